@@ -1,0 +1,282 @@
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// One running world: its objects, clock, per-frame lists, routines and engine systems. Creating a
+/// runtime makes it the current one on this thread; scene objects made afterwards belong to it.
+/// </summary>
+/// <remarks>
+/// A frame (<see cref="Step()"/>) runs: input systems; first-frame hooks of behaviours enabled before the
+/// frame; fixed steps (FixedUpdate, then physics), 0 or more, 0.02 s of game time each; Update; the
+/// systems after Update (navigation); routines and delayed calls; tweens; animation; LateUpdate; the
+/// systems after LateUpdate; the frame's destructions; end-of-frame systems. Per-frame lists run in the
+/// order behaviours were enabled, which for a scene built top-down is hierarchy order.
+/// </remarks>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<IFrameSystem>[] _systems;
+    private readonly Dictionary<Type, object> _services = new();
+    private double _fixedAccumulator;
+    private float _timeScale = 1f;
+    private bool _inFixedStep;
+    private bool _quitting;
+
+    public Runtime(IClock? clock = null)
+    {
+        Clock = clock ?? new ManualClock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+        _current = this;
+    }
+
+    /// <summary>The runtime of this thread: the last one created or made current.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime exists on this thread; create one first.");
+
+    public static Runtime? CurrentOrNull => _current;
+
+    public IClock Clock { get; set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Let exceptions from hooks, routines and tweens escape instead of logging them (tests turn this on).</summary>
+    public bool ThrowOnHookException { get; set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>A frame never counts more than this much game time, so a long hitch does not run away.</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Game-time seconds of this frame; the fixed step inside fixed steps.</summary>
+    public float DeltaTime => _inFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public double GameTime { get; private set; }
+
+    public double RealTime { get; private set; }
+
+    public double FixedTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public bool InFrame { get; private set; }
+
+    public bool IsQuitting => _quitting;
+
+    public int RoutineCount => Routines.Count;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Raised when the application pauses (true) or resumes (false), after the behaviours heard it.</summary>
+    public event Action<bool>? Paused;
+
+    /// <summary>Raised when the application quits, after the behaviours' quit hooks and before objects are torn down.</summary>
+    public event Action? Quitting;
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Adds a system that runs in <paramref name="phase"/> every frame (every fixed step for <see cref="FramePhase.FixedStep"/>).</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+
+    /// <summary>The runtime's single instance of a service, made on first use by <paramref name="create"/>.</summary>
+    public T GetService<T>(Func<Runtime, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame, taking the real time that passed from the clock.</summary>
+    public void Step() => Step(Clock.NextFrameDelta());
+
+    /// <summary>Runs one frame in which <paramref name="realDelta"/> real seconds passed.</summary>
+    public void Step(double realDelta)
+    {
+        _current = this;
+        if (realDelta < 0) realDelta = 0;
+        UnscaledDeltaTime = (float)realDelta;
+        FrameDeltaTime = (float)Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        FrameCount++;
+        GameTime += FrameDeltaTime;
+        RealTime += realDelta;
+        InFrame = true;
+        try
+        {
+            RunSystems(FramePhase.Input);
+            Lifecycle.RunStarts();
+            RunFixedSteps();
+            Lifecycle.RunUpdate();
+            RunSystems(FramePhase.AfterUpdate);
+            Routines.Tick();
+            RunSystems(FramePhase.Tweens);
+            RunSystems(FramePhase.Animation);
+            Lifecycle.RunLate();
+            RunSystems(FramePhase.AfterLateUpdate);
+            ProcessDestroys();
+            Lifecycle.Compact();
+            RunSystems(FramePhase.EndOfFrame);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds (checked before each frame); false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Tells every behaviour that the application paused or resumed.</summary>
+    public void Pause(bool paused)
+    {
+        _current = this;
+        ForEachRoot(r => Lifecycle.BroadcastPause(paused, r));
+        Paused?.Invoke(paused);
+    }
+
+    /// <summary>
+    /// Quits: every behaviour hears the quit hook, then <see cref="Quitting"/> is raised (the preferences
+    /// flush there), then every object is destroyed. Runs once.
+    /// </summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _current = this;
+        _quitting = true;
+        ForEachRoot(r => Lifecycle.BroadcastQuit(r));
+        Quitting?.Invoke();
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count) _roots[i].DestroyNowInternal();
+        }
+    }
+
+    /// <summary>Destroys every root object not kept across loads, at once, then runs <paramref name="build"/> to make the new scene.</summary>
+    public void LoadScene(Action? build = null)
+    {
+        _current = this;
+        var doomed = new List<SceneObject>();
+        foreach (var r in _roots)
+            if (!r.KeepsAcrossLoads) doomed.Add(r);
+        foreach (var r in doomed) EngineObject.DestroyImmediate(r);
+        build?.Invoke();
+    }
+
+    /// <summary>Every live, awake component of type T in the scene, in hierarchy order (for tests and tools, not per frame).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots.ToArray()) r.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void ScheduleDestroy(EngineObject obj)
+    {
+        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+
+    private void ForEachRoot(Action<SceneObject> action)
+    {
+        var snapshot = _roots.ToArray();
+        foreach (var r in snapshot) action(r);
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += FrameDeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= FixedDeltaTime - 1e-6 && steps < MaxFixedStepsPerFrame)
+        {
+            _inFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixed();
+                RunSystems(FramePhase.FixedStep);
+            }
+            finally
+            {
+                _inFixedStep = false;
+            }
+            _fixedAccumulator -= FixedDeltaTime;
+            FixedTime += FixedDeltaTime;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > FixedDeltaTime) _fixedAccumulator = 0;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Run(this);
+            }
+            catch (Exception e) when (!ThrowOnHookException)
+            {
+                Log.Error($"{phase} system {list[i].GetType().Name} failed: {e}");
+            }
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (EngineObject.IsAlive(o)) EngineObject.DestroyImmediate(o);
+        }
+        _destroyQueue.Clear();
+    }
+}

@@ -1,0 +1,189 @@
+namespace CouchMonsters.Engine.Tests.Core;
+
+public class LifecycleTests : TestScene
+{
+    private readonly List<string> _journal = new();
+
+    [Fact]
+    public void EveryCreationHookOfTheSceneRunsBeforeAnyFirstFrameHook()
+    {
+        var root = new SceneObject("root");
+        Recorder.On(root, "root", _journal);
+        var child = new SceneObject("child", root.Transform);
+        Recorder.On(child, "child", _journal);
+
+        Step();
+
+        int lastAwake = _journal.FindLastIndex(s => s.EndsWith(".Awake"));
+        int firstStart = _journal.FindIndex(s => s.EndsWith(".Start"));
+        Assert.True(lastAwake < firstStart);
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "root.Start", "child.Start" },
+            _journal.Where(s => !s.Contains("Update")).ToArray());
+    }
+
+    [Fact]
+    public void FirstFrameHookRunsBeforeThatBehavioursFirstUpdateAndOnlyOnce()
+    {
+        var o = new SceneObject("o");
+        Recorder.On(o, "o", _journal);
+        Step(3);
+        var own = _journal.Where(s => s is "o.Start" or "o.Update").ToArray();
+        Assert.Equal(new[] { "o.Start", "o.Update", "o.Update", "o.Update" }, own);
+    }
+
+    [Fact]
+    public void ObjectCreatedDuringAFrameStartsOnTheNextFrame()
+    {
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        spawner.Journal = _journal;
+        Step();
+        Assert.Contains("spawned.Awake", _journal);
+        Assert.DoesNotContain("spawned.Start", _journal);
+        Step();
+        Assert.Contains("spawned.Start", _journal);
+    }
+
+    [Fact]
+    public void InactiveObjectRunsNoHookUntilActivatedAndDisabledBehaviourGetsNoStart()
+    {
+        var o = new SceneObject("o");
+        o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        r.Journal = _journal;
+        r.Label = "o";
+        Step();
+        Assert.Empty(_journal);
+
+        r.Enabled = false;
+        o.SetActive(true);
+        Step(2);
+        Assert.Equal(new[] { "o.Awake" }, _journal);
+
+        r.Enabled = true;
+        Step();
+        Assert.Equal(new[] { "o.Awake", "o.OnEnable", "o.Start", "o.Update", "o.LateUpdate" },
+            _journal.Where(s => s != "o.FixedUpdate").ToArray());
+    }
+
+    [Fact]
+    public void FrameOrderIsFixedThenUpdateThenRoutinesThenLate()
+    {
+        Clock.FrameStep = 0.02;
+        var o = new SceneObject("o");
+        var r = Recorder.On(o, "o", _journal);
+        Step();
+        _journal.Clear();
+        r.CallLater(0f, () => _journal.Add("delayed"));
+        Step();
+        Assert.Equal(new[] { "o.FixedUpdate", "o.Update", "delayed", "o.LateUpdate" }, _journal);
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    {
+        var target = new SceneObject("target");
+        Recorder.On(target, "target", _journal);
+        var killer = new SceneObject("killer").AddComponent<Killer>();
+        killer.Victim = target;
+        killer.Journal = _journal;
+        Step();
+
+        // Same frame: the victim still updates after the Destroy call, then goes at the end of the frame.
+        Assert.Equal(new[] { "target.Update", "killer.Destroy", "target.LateUpdate", "target.OnDisable", "target.OnDestroy" },
+            _journal.Where(s => !s.EndsWith("Awake") && !s.EndsWith("OnEnable") && !s.EndsWith("Start") && !s.EndsWith("FixedUpdate")).ToArray());
+        Assert.True(target.IsDestroyed);
+        Assert.True(target == null);
+        Assert.DoesNotContain(Runtime.Roots, r => r.Name == "target");
+    }
+
+    [Fact]
+    public void DestroyImmediateRunsHooksInsideTheCall()
+    {
+        var o = new SceneObject("o");
+        Recorder.On(o, "o", _journal);
+        EngineObject.DestroyImmediate(o);
+        Assert.Equal(new[] { "o.Awake", "o.OnEnable", "o.OnDisable", "o.OnDestroy" }, _journal);
+    }
+
+    [Fact]
+    public void DestroyHookRunsOnlyForObjectsThatWereAwoken()
+    {
+        var o = new SceneObject("o");
+        o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        r.Journal = _journal;
+        EngineObject.Destroy(o);
+        Step();
+        Assert.Empty(_journal);
+    }
+
+    [Fact]
+    public void PauseAndQuitReachEveryBehaviour()
+    {
+        var a = new SceneObject("a");
+        Recorder.On(a, "a", _journal);
+        Recorder.On(new SceneObject("b", a.Transform), "b", _journal);
+        bool flushed = false;
+        Runtime.Quitting += () => flushed = _journal.Contains("b.Quit");
+        _journal.Clear();
+
+        Runtime.Pause(true);
+        Runtime.Quit();
+
+        Assert.Equal(new[] { "a.Pause(True)", "b.Pause(True)", "a.Quit", "b.Quit" }, _journal.Take(4).ToArray());
+        Assert.True(flushed);
+        Assert.Contains("a.OnDestroy", _journal);
+        Assert.Empty(Runtime.Roots);
+    }
+
+    [Fact]
+    public void LoadSceneReplacesEverythingButKeptObjects()
+    {
+        var kept = new SceneObject("kept");
+        kept.KeepAcrossLoads();
+        var gone = new SceneObject("gone");
+        Runtime.LoadScene(() => _ = new SceneObject("fresh"));
+        Assert.True(gone.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal(new[] { "kept", "fresh" }, Runtime.Roots.Select(r => r.Name).ToArray());
+    }
+
+    [Fact]
+    public void OnlyBehavioursWithPerFrameHooksAreCalledPerFrame()
+    {
+        for (int i = 0; i < 10; i++) new SceneObject($"idle{i}").AddComponent<Idle>();
+        new SceneObject("busy").AddComponent<Recorder>();
+        Step();
+        Assert.Equal(1, Runtime.Lifecycle.UpdateCount);
+    }
+
+    private sealed class Idle : Behaviour;
+
+    private sealed class Spawner : Behaviour
+    {
+        public List<string> Journal = new();
+        private bool _done;
+
+        protected override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            var o = new SceneObject("spawned");
+            Recorder.On(o, "spawned", Journal);
+        }
+    }
+
+    private sealed class Killer : Behaviour
+    {
+        public SceneObject? Victim;
+        public List<string> Journal = new();
+
+        protected override void Update()
+        {
+            if (Victim is null || Victim.IsDestroyed) return;
+            Journal.Add("killer.Destroy");
+            Destroy(Victim);
+            Victim = null;
+        }
+    }
+}
