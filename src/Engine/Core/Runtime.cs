@@ -11,7 +11,7 @@ namespace CouchMonsters.Engine;
 /// systems after LateUpdate; the frame's destructions; end-of-frame systems. Per-frame lists run in the
 /// order behaviours were enabled, which for a scene built top-down is hierarchy order.
 /// </remarks>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     [ThreadStatic] private static Runtime? _current;
 
