@@ -130,12 +130,18 @@ internal sealed class ScreenKeyboardSystem : IFrameSystem
 
     public void Run(Runtime runtime)
     {
-        if (_active is null)
+        // Keys typed while no keyboard is up (or after one closed) are dropped, never kept for the next one.
+        if (_active is null || !_active.Active)
         {
+            _active = null;
             Input.Clear();
             return;
         }
         while (_active.Active && Input.TryTake(out char c)) _active.Feed(c);
-        if (!_active.Active) _active = null;
+        if (!_active.Active)
+        {
+            _active = null;
+            Input.Clear();
+        }
     }
 }
