@@ -71,6 +71,6 @@ public sealed class DataFolder
     {
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return xdg;
-        return System.IO.Path.Combine(home, ".local", "share");
+        return string.IsNullOrEmpty(home) ? "" : System.IO.Path.Combine(home, ".local", "share");
     }
 }

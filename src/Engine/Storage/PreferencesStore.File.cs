@@ -14,10 +14,10 @@ public sealed partial class PreferencesStore
 {
     public const double DefaultFlushDelay = 0.5;
 
-    private static readonly long StartTimestamp = Stopwatch.GetTimestamp();
-
     // Frame times summed in doubles land a hair short of the delay (30 frames of 1/60 s); forgive that much.
     private const double DelayTolerance = 1e-9;
+
+    private static readonly long StartTimestamp = Stopwatch.GetTimestamp();
 
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private string? _filePath;

@@ -3,17 +3,20 @@ namespace CouchMonsters.Engine.Tests.Storage;
 public sealed class DataFolderTests
 {
     [Theory]
-    [InlineData("/data/xdg", "/data/xdg")]
-    [InlineData("", "/home/ann/.local/share")]
-    [InlineData(null, "/home/ann/.local/share")]
-    [InlineData("relative/dir", "/home/ann/.local/share")]
-    public void TheDefaultFolderOnLinuxFollowsXdgDataHome(string? xdg, string expectedRoot)
+    [InlineData("/data/xdg", "/home/ann", "/data/xdg")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share")]
+    [InlineData("relative/dir", "/home/ann", "/home/ann/.local/share")]
+    [InlineData(null, "", "")]
+    public void TheDefaultFolderOnLinuxFollowsXdgDataHome(string? xdg, string home, string expectedRoot)
     {
-        Assert.Equal(expectedRoot, DataFolder.XdgDataHome(name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ann"));
+        Func<string, string?> environment = name => name == "XDG_DATA_HOME" ? xdg : null;
+        Assert.Equal(expectedRoot, DataFolder.XdgDataHome(environment, home));
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal(Path.Combine(expectedRoot, "CouchMonsters"),
-                DataFolder.DefaultPath(name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ann"));
+            // With neither a home nor XDG_DATA_HOME the data goes to the temporary folder, never to a relative path.
+            string root = expectedRoot.Length == 0 ? Path.GetTempPath() : expectedRoot;
+            Assert.Equal(Path.Combine(root, "CouchMonsters"), DataFolder.DefaultPath(environment, home));
         }
     }
 
