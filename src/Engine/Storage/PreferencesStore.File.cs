@@ -76,6 +76,7 @@ public sealed partial class PreferencesStore
         RestartDelayClock();
     }
 
+    /// <summary>Stops flushing with the runtime it was attached to; unsaved changes wait for <see cref="Save"/> or the next late set.</summary>
     public void Detach()
     {
         if (_runtime is null) return;

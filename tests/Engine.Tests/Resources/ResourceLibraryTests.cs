@@ -151,6 +151,21 @@ public sealed class ResourceLibraryTests : TestScene, IDisposable
         Assert.Single(_log.Lines(LogLevel.Error, "\"Data/Sub/Deep\""));
     }
 
+    public sealed record Recipe(string Text);
+
+    [Fact]
+    public void AnAddedFileTypeLoadsByItsExtensionsAndAFileItCannotDecodeIsAnError()
+    {
+        _folder.Write("resources/Sounds/Recipes/beep.recipe", "sine 440");
+        _folder.Write("resources/Sounds/Recipes/bad.recipe", "");
+        _library.AddFileType([".recipe"], static (bytes, _) => bytes.Length == 0 ? null : new Recipe(System.Text.Encoding.UTF8.GetString(bytes)));
+
+        Assert.Equal(new Recipe("sine 440"), _library.Load<Recipe>("Sounds/Recipes/beep"));
+        Assert.Null(_library.Load<Recipe>("Sounds/Recipes/bad"));
+        Assert.Single(_log.Lines(LogLevel.Error, "\"Sounds/Recipes/bad\""));
+        Assert.Equal(new[] { "beep" }, _library.LoadAll<Recipe>("Sounds").ConvertAll(e => e.Name));
+    }
+
     [Fact]
     public void RegisteringUnderABadPathIsLoggedAndIgnored()
     {
