@@ -40,10 +40,7 @@ public abstract class ADataManager : BVBehaviour
     }
 
     /// <summary>Asks the preferences to reach storage now.</summary>
-    public void ForceSave()
-    {
-        // TODO: call the preferences' save-now operation once file persistence lands in the engine.
-    }
+    public void ForceSave() => Preferences.Save();
 
     public int GetInt(string key, int defaultValue)
     {
