@@ -105,6 +105,12 @@ internal sealed partial class TweenState
         }
         Elapsed += dt;
         if (Duration <= 0f || (!Endless && Elapsed >= Duration * Loops)) return true;
+        if (Endless && Elapsed >= 2f * Duration)
+        {
+            // An endless tween forgets whole pairs of cycles, so its clock keeps its precision over hours of play.
+            float pair = 2f * Duration;
+            Elapsed -= pair * MathF.Floor(Elapsed / pair);
+        }
 
         int cycle = (int)(Elapsed / Duration);
         float p = (Elapsed - cycle * Duration) / Duration;

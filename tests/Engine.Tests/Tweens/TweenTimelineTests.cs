@@ -60,7 +60,7 @@ public class TweenTimelineTests : TweenTestScene
         var t = TweenValue(2f, 5f, 0.5f).SetLoops(-1, type).OnComplete(() => done = true);
         StepSeconds(10.25);
         Assert.True(t.IsActive);
-        Assert.InRange(Value, 2.1f, 4.9f);
+        Assert.Equal(4.25f, Value, 2); // halfway through a cycle: out-quad gives 0.75 of the way
 
         t.Complete();
 
