@@ -130,10 +130,9 @@ public sealed class TweenManager : IFrameSystem
             t.DelayLeft = 0f;
             t.ApplyFinal();
         }
-        catch (Exception e) when (!_runtime.ThrowOnHookException)
+        catch (Exception e)
         {
-            Log.Error($"Tween of {Describe(t)} failed while completing: {e}");
-            if (t.Generation == generation) Release(t);
+            Fail(t, generation, e, "while completing");
             return;
         }
         if (t.Generation != generation) return;
@@ -152,10 +151,9 @@ public sealed class TweenManager : IFrameSystem
             if (t.Generation != generation) return;
             if (done) t.ApplyFinal();
         }
-        catch (Exception e) when (!_runtime.ThrowOnHookException)
+        catch (Exception e)
         {
-            Log.Error($"Tween of {Describe(t)} failed and was stopped: {e}");
-            if (t.Generation == generation) Release(t);
+            Fail(t, generation, e, "and was stopped");
             return;
         }
         if (t.Generation != generation || !t.Started) return;
@@ -164,6 +162,15 @@ public sealed class TweenManager : IFrameSystem
         var completed = t.Completed;
         Release(t);
         Invoke(completed, t);
+    }
+
+    /// <summary>A tween whose value could not be read or written stops; the failure is logged, or thrown when tests ask for it.</summary>
+    private void Fail(TweenState t, int generation, Exception e, string what)
+    {
+        string who = Describe(t);
+        if (t.Generation == generation) Release(t);
+        if (_runtime.ThrowOnHookException) throw new InvalidOperationException($"Tween of {who} failed {what}.", e);
+        Log.Error($"Tween of {who} failed {what}: {e}");
     }
 
     private void Invoke(Action? callback, TweenState t)

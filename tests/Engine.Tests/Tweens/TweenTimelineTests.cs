@@ -201,7 +201,7 @@ public class TweenTimelineTests : TweenTestScene
     }
 
     [Fact]
-    public void FailingCallbackIsLoggedAndOtherTweensRunOn()
+    public void FailingCallbackOrSetterIsLoggedAndOtherTweensRunOn()
     {
         Runtime.ThrowOnHookException = false;
         var errors = new List<string>();
@@ -209,10 +209,13 @@ public class TweenTimelineTests : TweenTestScene
         float other = 0f;
         Tween.To(() => other, v => other = v, 1f, 0.5f);
         TweenValue(0f, 1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
+        var broken = Tween.To(() => 0f, _ => throw new InvalidOperationException("bad setter"), 1f, 1f);
 
         StepSeconds(1);
 
         Assert.Contains(errors, e => e.Contains("boom"));
+        Assert.Single(errors, e => e.Contains("bad setter"));
+        Assert.False(broken.IsActive);
         Assert.Equal(1f, other);
     }
 
