@@ -121,6 +121,22 @@ public class TransformTweenTests : TweenTestScene
         Assert.True(late < early * 0.5f, $"early {early}, late {late}");
     }
 
+    [Fact]
+    public void ShakeWithAStrengthPerAxisMovesOnlyAlongThoseAxes()
+    {
+        GameRandom.Seed(11);
+        _t.ShakePosition(0.5f, new Vector3(0f, 1f, 0f));
+        float largestY = 0f;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            Step();
+            Assert.Equal(0f, _t.LocalPosition.X);
+            Assert.Equal(0f, _t.LocalPosition.Z);
+            largestY = MathF.Max(largestY, MathF.Abs(_t.LocalPosition.Y));
+        }
+        Assert.True(largestY > 0.05f);
+    }
+
     // Euler Y from 0: the shortest way to 270 turns back through 315; full turns go forward through 135 (and 360 is one whole turn).
     [Theory]
     [InlineData(RotateMode.Shortest, 270f, 315f)]

@@ -142,6 +142,20 @@ public class TweenTimelineTests : TweenTestScene
     }
 
     [Fact]
+    public void FinishedTweensGoBackToACappedPoolAndAreReused()
+    {
+        for (int i = 0; i < 5000; i++) Tween.To(() => 0f, _ => { }, 1f, 0f);
+        Step();
+        Assert.Equal(0, Running);
+        Assert.Equal(4096, Runtime.Tweens.PooledCount);
+
+        for (int i = 0; i < 10; i++) TweenValue(0f, 1f, 1f);
+
+        Assert.Equal(4086, Runtime.Tweens.PooledCount);
+        Assert.Equal(10, Running);
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesGameTimeTweensAndTheirDelaysButNotRealTimeOnes()
     {
         float game = 0f, delayed = 0f, real = 0f;
