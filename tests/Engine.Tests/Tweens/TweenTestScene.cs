@@ -15,9 +15,3 @@ public class TweenTestScene : TestScene
 
     protected int Running => TweenManager.Of(Runtime).RunningCount;
 }
-
-/// <summary>Anything with a colour, as a material would be.</summary>
-public sealed class Swatch : IColored
-{
-    public Color Color { get; set; } = Color.White;
-}
