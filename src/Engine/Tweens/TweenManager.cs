@@ -137,8 +137,9 @@ public sealed class TweenManager : IFrameSystem
         }
         if (t.Generation != generation) return;
         var completed = t.Completed;
+        var kind = t.Kind;
         Release(t);
-        Invoke(completed, t);
+        Invoke(completed, kind);
     }
 
     private void Step(TweenState t, float dt)
@@ -157,11 +158,12 @@ public sealed class TweenManager : IFrameSystem
             return;
         }
         if (t.Generation != generation || !t.Started) return;
-        Invoke(t.Updated, t);
+        Invoke(t.Updated, t.Kind);
         if (!done || t.Generation != generation) return;
         var completed = t.Completed;
+        var kind = t.Kind;
         Release(t);
-        Invoke(completed, t);
+        Invoke(completed, kind);
     }
 
     /// <summary>A tween whose value could not be read or written stops; the failure is logged, or thrown when tests ask for it.</summary>
@@ -173,7 +175,8 @@ public sealed class TweenManager : IFrameSystem
         Log.Error($"Tween of {who} failed {what}: {e}");
     }
 
-    private void Invoke(Action? callback, TweenState t)
+    // The tween may already be back in the pool (or reused) when its completion runs, so only its kind is passed.
+    private void Invoke(Action? callback, TweenKind kind)
     {
         if (callback is null) return;
         try
@@ -182,7 +185,7 @@ public sealed class TweenManager : IFrameSystem
         }
         catch (Exception e) when (!_runtime.ThrowOnHookException)
         {
-            Log.Error($"Tween callback of {Describe(t)} failed: {e}");
+            Log.Error($"Callback of a {kind} tween failed: {e}");
         }
     }
 
