@@ -29,6 +29,7 @@ internal sealed class CanvasLayout
         // Results of the last layout.
         public Rect LayoutRect;
         public Rect Drawn;
+        public Rect Hit;
         public float Sx, Sy, Tx, Ty;
         public float Alpha;
         public bool Interactable;
@@ -84,7 +85,7 @@ internal sealed class CanvasLayout
         {
             ref var n = ref _nodes[i];
             if (n.Graphic is null || !n.Graphic.BlocksPointer || !n.Blocks || !n.Graphic.IsActiveAndEnabled) continue;
-            if (!n.Drawn.Contains(p)) continue;
+            if (!n.Hit.Contains(p)) continue;
             if (n.Clipped && !n.Clip.Contains(p)) continue;
             return i;
         }
@@ -251,6 +252,7 @@ internal sealed class CanvasLayout
         }
         ArrangeChildren(ref n, 0);
         n.Drawn = Apply(ref n, n.LayoutRect);
+        n.Hit = n.Drawn;
         n.Alpha = n.Group?.Alpha ?? 1f;
         n.Interactable = n.Group?.Interactable ?? true;
         n.Blocks = n.Group?.BlocksPointer ?? true;
@@ -278,6 +280,8 @@ internal sealed class CanvasLayout
         n.Tx = parent.Tx + parent.Sx * px * (1f - kx);
         n.Ty = parent.Ty + parent.Sy * py * (1f - ky);
         n.Drawn = Apply(ref n, n.LayoutRect);
+        // The press squash is only a look: the element keeps taking touches over its full size.
+        n.Hit = k == 1f ? n.Drawn : Grow(n.Drawn, pivot, 1f / k);
 
         if (n.Group is { } g)
         {
@@ -309,6 +313,12 @@ internal sealed class CanvasLayout
             _scratch[count++] = childRect;
         }
         group.Arrange(rect, new ReadOnlySpan<UIRect>(_scratch, 0, count));
+    }
+
+    private static Rect Grow(Rect r, Vector2 pivot, float k)
+    {
+        float px = r.X + r.Width * pivot.X, py = r.Y + r.Height * pivot.Y;
+        return new Rect(px + (r.X - px) * k, py + (r.Y - py) * k, r.Width * k, r.Height * k);
     }
 
     private static Rect Apply(ref Node n, Rect r) => new(r.X * n.Sx + n.Tx, r.Y * n.Sy + n.Ty, r.Width * n.Sx, r.Height * n.Sy);
