@@ -187,17 +187,19 @@ internal sealed class CanvasLayout
         for (int c = 0; c < so.ComponentCount; c++)
         {
             var comp = so.GetComponentAt(c);
-            if (comp is Behaviour b && !b.IsActiveAndEnabled && comp is not UIRect) continue;
+            // Graphics, groups and layouts mark the structure changed when switched on or off, so disabled ones
+            // can be left out; press and drag targets are checked for being enabled when a touch reaches them.
+            bool on = comp is not Behaviour b || b.IsActiveAndEnabled;
             switch (comp)
             {
                 case UIRect r: n.Rect = r; break;
-                case Graphic g: n.Graphic ??= g; break;
-                case PanelGroup pg: n.Group = pg; break;
-                case LayoutGroup lg: n.LayoutGroup = lg; break;
+                case Graphic g when on: n.Graphic ??= g; break;
+                case PanelGroup pg when on: n.Group = pg; break;
+                case LayoutGroup lg when on: n.LayoutGroup = lg; break;
             }
             if (comp is IPointerTarget p) n.Pointer ??= p;
             if (comp is IDragTarget d) n.Drag ??= d;
-            if (comp is ScrollView) n.ClipsChildren = true;
+            if (comp is ScrollView && on) n.ClipsChildren = true;
         }
         for (int c = 0; c < t.ChildCount; c++)
         {
