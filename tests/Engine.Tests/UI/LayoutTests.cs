@@ -178,6 +178,28 @@ public class LayoutTests : UIFixture
         Assert.Equal(1f, Vector3.Distance(right, bar.Transform.Position), 3);
     }
 
+    [Fact]
+    public void CopiesOfATemplateKeepTheirRectangleAndLookButNotTheListeners()
+    {
+        var template = SceneObject.CreateTemplate("ButtonMonster");
+        var r = template.AddComponent<UIRect>();
+        r.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        r.AnchoredPosition = new Vector2(120, -80);
+        r.SizeDelta = new Vector2(200, 150);
+        var image = template.AddComponent<Image>();
+        image.Color = Color.Blue;
+        image.FillAmount = 0.4f;
+        var button = template.AddComponent<Button>();
+        button.OnClick.AddListener(() => { });
+
+        var copy = EngineObject.Instantiate(template, CanvasObject.Transform, false);
+        Step();
+        Assert.Equal(new Rect(20, 2688 - 155, 200, 150), copy.GetComponent<UIRect>()!.LayoutRect);
+        Assert.Equal(Color.Blue, copy.GetComponent<Image>()!.Color);
+        Assert.Equal(0.4f, copy.GetComponent<Image>()!.FillAmount);
+        Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.ListenerCount);
+    }
+
     private Graphic[] Sources()
     {
         var items = Canvas.DrawItems;
