@@ -26,6 +26,8 @@ public sealed class UISystem : IFrameSystem
     private IDragTarget? _dragTarget;
     private bool _dragging;
 
+    private long _checkedFrame = -1, _checkedLayoutStamp = -1, _checkedStructureStamp = -1;
+
     internal UISystem(Runtime runtime)
     {
         _runtime = runtime;
@@ -62,7 +64,9 @@ public sealed class UISystem : IFrameSystem
     /// <summary>Whether a screen position (pixels, origin bottom-left) lies on an element that blocks the pointer.</summary>
     public bool IsOverUI(Vector2 position)
     {
-        EnsureLayout();
+        // PERF: inside a frame the input phase has already checked the layout; check again only if a UI setting changed since.
+        if (!_runtime.InFrame || _checkedFrame != _runtime.FrameCount || _checkedLayoutStamp != LayoutStamp || _checkedStructureStamp != StructureStamp)
+            EnsureLayout();
         return HitTest(position, out _, out _);
     }
 
@@ -145,6 +149,9 @@ public sealed class UISystem : IFrameSystem
     public void EnsureLayout()
     {
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].Layout.Update(Screen);
+        _checkedFrame = _runtime.FrameCount;
+        _checkedLayoutStamp = LayoutStamp;
+        _checkedStructureStamp = StructureStamp;
     }
 
     private static int Compare(Canvas a, Canvas b)

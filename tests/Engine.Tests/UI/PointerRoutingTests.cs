@@ -83,6 +83,48 @@ public class PointerRoutingTests : UIFixture
     }
 
     [Fact]
+    public void HiddenMenuTakesNoTouchesUntilShownAgain()
+    {
+        var menu = UIFixture.Element("MenuWin", CanvasObject.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var next = MakeButton("bNext", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 150), menu.Transform);
+        int clicks = 0;
+        next.OnClick.AddListener(() => clicks++);
+        var (_, gesture) = RecordPan();
+        Step();
+
+        menu.SceneObject.SetActive(false);
+        Pointer.Tap(_centre);
+        Assert.Equal(0, clicks);
+        Assert.Equal(["Began", "Ended"], gesture);
+        Assert.Equal(0, Canvas.DrawItems.Length);
+
+        menu.SceneObject.SetActive(true);
+        Pointer.Tap(_centre);
+        Assert.Equal(1, clicks);
+        Assert.Equal(2, gesture.Count);
+    }
+
+    [Fact]
+    public void CanvasWithTheHigherSortOrderTakesTheTouchFirst()
+    {
+        var hud = MakeButton("bHud", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var overlayObject = new SceneObject("Overlay");
+        overlayObject.AddComponent<UIRect>();
+        var overlay = overlayObject.AddComponent<Canvas>();
+        var popup = MakeButton("bClose", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300), overlayObject.Transform);
+        var clicked = new List<string>();
+        hud.OnClick.AddListener(() => clicked.Add("hud"));
+        popup.OnClick.AddListener(() => clicked.Add("popup"));
+        overlay.SortOrder = 10;
+        Step();
+        Pointer.Tap(_centre);
+        overlay.SortOrder = -10;
+        Pointer.Tap(_centre);
+        Assert.Equal(["popup", "hud"], clicked);
+        Assert.Same(overlay, Runtime.UI.Canvases[0]);
+    }
+
+    [Fact]
     public void ButtonSquashesWhilePressedAndComesBack()
     {
         var button = MakeButton("b", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
