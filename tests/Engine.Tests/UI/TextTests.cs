@@ -19,6 +19,17 @@ public class TextTests : UIFixture
         Assert.InRange(font.Ascent + font.Descent, 0.999f, 1.001f);
     }
 
+    /// <summary>Advance widths read from the shipped font's tables by hand (hmtx width / (ascender 881 + descender 234) x 100).</summary>
+    [Theory]
+    [InlineData('A', 63.0493f)]
+    [InlineData(' ', 26.2780f)]
+    [InlineData('W', 84.1256f)]
+    [InlineData('Ж', 92.2870f)]
+    [InlineData('я', 52.0179f)]
+    [InlineData('é', 55.0673f)]
+    public void AdvancesMatchTheFontFile(char c, float advanceAt100)
+        => Assert.Equal(advanceAt100, Font.Default.Advance(c, 100f), 3);
+
     [Fact]
     public void MissingOrDamagedFontLogsOnceAndMeasuresApproximately()
     {
