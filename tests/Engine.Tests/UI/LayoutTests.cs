@@ -200,6 +200,17 @@ public class LayoutTests : UIFixture
         Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.ListenerCount);
     }
 
+    [Fact]
+    public void ElementDestroyedDuringAFrameIsGoneFromTheDrawListWhenTheFrameEnds()
+    {
+        var image = Element("drop", CanvasObject.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
+        Step();
+        Assert.Equal(1, Canvas.DrawItems.Length);
+        EngineObject.Destroy(image.SceneObject);
+        Step();
+        Assert.Equal(0, Canvas.DrawItems.Length);
+    }
+
     private Graphic[] Sources()
     {
         var items = Canvas.DrawItems;
