@@ -270,6 +270,10 @@ internal sealed class CanvasLayout
             ArrangeChildren(ref n, self);
             n.LayoutRect = n.Rect is { } fitted ? fitted.Place(parent.LayoutRect) : parent.LayoutRect;
         }
+        // The Transform's local position moves the element (and its children) from its laid-out place, in canvas units:
+        // tweens and game code slide UI elements through it.
+        Vector3 lp = n.T.LocalPosition;
+        if (lp.X != 0f || lp.Y != 0f) n.LayoutRect = new Rect(n.LayoutRect.X + lp.X, n.LayoutRect.Y + lp.Y, n.LayoutRect.Width, n.LayoutRect.Height);
 
         // Own scale (Transform and press squash) around the pivot.
         Vector3 ls = n.T.LocalScale;

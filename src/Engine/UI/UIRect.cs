@@ -9,7 +9,8 @@ namespace CouchMonsters.Engine;
 /// <see cref="OffsetMax"/> the upper-right's; equivalently <see cref="AnchoredPosition"/> places the pivot relative
 /// to the anchors' pivot point and <see cref="SizeDelta"/> is the size minus the anchors' span:
 /// OffsetMin = AnchoredPosition - SizeDelta * Pivot, OffsetMax = AnchoredPosition + SizeDelta * (1 - Pivot).
-/// The Transform's local scale scales what is drawn around the pivot; its position is not used by the layout.
+/// The Transform's local position moves the laid-out rectangle (and its children) by that many canvas units, and its
+/// local scale scales what is drawn around the pivot; on a world canvas the root's Transform places the canvas in 3D.
 /// </summary>
 public sealed class UIRect : Behaviour
 {

@@ -6,8 +6,8 @@ namespace CouchMonsters.Engine;
 /// The UI of one runtime. In the input phase it drains the pointer: the topmost active, pointer-blocking element of
 /// the screen canvases under a new touch takes that whole touch (press, release, click when released on the same
 /// element, or a drag for a slider or a scrolling list); a touch that starts on no element goes to the registered
-/// pan gestures instead. After LateUpdate, and again at the end of the frame, it lays the canvases out (only what
-/// changed) so the platform can draw them.
+/// pan gestures instead. At the end of the frame it lays the canvases out (only what changed) so the platform can
+/// draw them.
 /// World canvases are drawn but take no touches.
 /// </summary>
 public sealed class UISystem : IFrameSystem
@@ -34,8 +34,8 @@ public sealed class UISystem : IFrameSystem
         _runtime = runtime;
         _layoutPass = new LayoutPass(this);
         runtime.AddSystem(FramePhase.Input, this);
-        runtime.AddSystem(FramePhase.AfterLateUpdate, _layoutPass);
-        // Again after the frame's destructions, so the platform never draws an element destroyed this frame.
+        // Laid out after the frame's destructions (later than LateUpdate and the tweens), so the platform never draws
+        // an element destroyed this frame and every change made during the frame is in the picture.
         runtime.AddSystem(FramePhase.EndOfFrame, _layoutPass);
     }
 

@@ -96,6 +96,23 @@ public class LayoutTests : UIFixture
     }
 
     [Fact]
+    public void LocalPositionSlidesAnElementAndItsChildrenFromTheirLaidOutPlace()
+    {
+        Runtime.Screen.SetSize(624, 1344);
+        var gauge = Element("gauge", CanvasObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 60));
+        var arrow = Element("arrow", gauge.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 80));
+        var tip = Element("tip", arrow.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(10, 10));
+        Step();
+        Rect before = tip.DrawnRect;
+
+        arrow.Transform.LocalPosition = new Vector3(-400, 0, 0); // the left end of the gauge
+        Step();
+        Assert.Equal(gauge.LayoutRect.X - 10, arrow.LayoutRect.X, 3);
+        Assert.Equal(before.X - 200, tip.DrawnRect.X, 3); // half-scale screen: 400 canvas units are 200 pixels
+        Assert.Equal(before.Y, tip.DrawnRect.Y, 3);
+    }
+
+    [Fact]
     public void VerticalListStacksFromTheTopAndGrowsWithItsContent()
     {
         var list = Element("list", CanvasObject.Transform, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(500, 0));
