@@ -84,8 +84,8 @@ internal sealed class CanvasLayout
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var n = ref _nodes[i];
-            if (n.Graphic is null || !n.Graphic.BlocksPointer || !n.Blocks || !n.Graphic.IsActiveAndEnabled) continue;
-            if (!n.Hit.Contains(p)) continue;
+            if (n.Graphic is null || !n.Hit.Contains(p)) continue;
+            if (!n.Graphic.BlocksPointer || !n.Blocks || !n.Graphic.IsActiveAndEnabled) continue;
             if (n.Clipped && !n.Clip.Contains(p)) continue;
             return i;
         }
@@ -97,7 +97,7 @@ internal sealed class CanvasLayout
     {
         for (int i = node; i >= 0; i = _nodes[i].Parent)
         {
-            if (_nodes[i].Pointer is { } p && ((Behaviour)p).IsActiveAndEnabled)
+            if (_nodes[i].Pointer is { } p && IsOn(p))
             {
                 interactable = p.IsInteractable && _nodes[i].Interactable;
                 return p;
@@ -110,7 +110,7 @@ internal sealed class CanvasLayout
     public IDragTarget? DragTargetAt(int node)
     {
         for (int i = node; i >= 0; i = _nodes[i].Parent)
-            if (_nodes[i].Drag is { } d && ((Behaviour)d).IsActiveAndEnabled && d.IsInteractable && _nodes[i].Interactable) return d;
+            if (_nodes[i].Drag is { } d && IsOn(d) && d.IsInteractable && _nodes[i].Interactable) return d;
         return null;
     }
 
@@ -121,6 +121,8 @@ internal sealed class CanvasLayout
             if (ReferenceEquals(_nodes[i].Rect, rect)) return new Vector2(_nodes[i].Sx, _nodes[i].Sy);
         return new Vector2(_canvas.ScaleFactor, _canvas.ScaleFactor);
     }
+
+    private static bool IsOn(object target) => target is not Behaviour b || b.IsActiveAndEnabled;
 
     private bool StillValid()
     {

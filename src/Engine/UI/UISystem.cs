@@ -67,8 +67,8 @@ public sealed class UISystem : IFrameSystem
     /// <summary>Whether a screen position (pixels, origin bottom-left) lies on an element that blocks the pointer.</summary>
     public bool IsOverUI(Vector2 position)
     {
-        // PERF: inside a frame the input phase has already checked the layout; check again only if a UI setting changed since.
-        if (!_runtime.InFrame || _checkedFrame != _runtime.FrameCount || _checkedLayoutStamp != LayoutStamp || _checkedStructureStamp != StructureStamp)
+        // PERF: the layout was checked this frame already; check again only if a UI setting or activation changed since.
+        if (_checkedFrame != _runtime.FrameCount || _checkedLayoutStamp != LayoutStamp || _checkedStructureStamp != StructureStamp)
             EnsureLayout();
         return HitTest(position, out _, out _);
     }
@@ -264,7 +264,7 @@ public sealed class UISystem : IFrameSystem
 
     private PointerEventData Event(Vector2 position) => new(position, _pressPosition, position - _lastPosition, _touchId);
 
-    private static bool Alive(object target) => target is Behaviour b && b.IsActiveAndEnabled;
+    private static bool Alive(object target) => target is not Behaviour b || b.IsActiveAndEnabled;
 
     private void StepSquashes(float realDelta)
     {
