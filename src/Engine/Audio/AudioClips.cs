@@ -1,0 +1,80 @@
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// Loads clips from files: a sound recipe (".json", rendered by the synthesizer), a WAV file (".wav", read by
+/// our own parser) or any other format the platform can decode (".ogg" on the desktop, see <see cref="Decoder"/>).
+/// A missing or damaged file logs an error and gives no clip; nothing throws.
+/// </summary>
+public static class AudioClips
+{
+    /// <summary>Decodes formats the engine does not read itself; the platform sets it. Null headless.</summary>
+    public static Func<string, AudioClip?>? Decoder { get; set; }
+
+    /// <summary>The clip in <paramref name="path"/>, named after the file without its extension; null (and an error line) when it cannot be read.</summary>
+    public static AudioClip? Load(string path)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        switch (ext)
+        {
+            case ".json":
+                return ReadRecipe(path) is { } recipe ? SoundSynth.Render(recipe, name) : null;
+            case ".wav":
+                return WavFile.Load(path, name);
+            default:
+                if (Decoder is { } decode) return decode(path);
+                Log.Error($"Audio: no decoder for '{path}' here.");
+                return null;
+        }
+    }
+
+    /// <summary>The recipe in <paramref name="path"/>; null (and an error line) when it cannot be read or is not valid.</summary>
+    public static SoundRecipe? ReadRecipe(string path)
+    {
+        try
+        {
+            return SoundRecipe.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio: cannot read the sound recipe '{path}': {e.Message}");
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"Audio: the sound recipe '{path}' is not valid: {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every clip in <paramref name="folder"/> (not its subfolders) by file name without extension, rendered on
+    /// worker threads. Files are taken in ordinal name order, so when two share a name (a recipe and a WAV file)
+    /// the later one wins. A missing folder logs an error and gives an empty catalogue.
+    /// </summary>
+    public static Dictionary<string, AudioClip> LoadFolder(string folder)
+    {
+        var result = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+        {
+            Log.Error($"Audio: the sound folder '{folder}' does not exist.");
+            return result;
+        }
+        var files = Directory.GetFiles(folder);
+        Array.Sort(files, StringComparer.Ordinal);
+        // Recipes are rendered together, cut into voices across the worker threads; other files are read beside them.
+        var recipes = new SoundRecipe?[files.Length];
+        var names = new string[files.Length];
+        var clips = new AudioClip?[files.Length];
+        Parallel.For(0, files.Length, i =>
+        {
+            names[i] = Path.GetFileNameWithoutExtension(files[i]);
+            if (Path.GetExtension(files[i]).Equals(".json", StringComparison.OrdinalIgnoreCase)) recipes[i] = ReadRecipe(files[i]);
+            else clips[i] = Load(files[i]);
+        });
+        var rendered = SoundSynth.RenderAll(recipes, names);
+        for (int i = 0; i < files.Length; i++) clips[i] ??= rendered[i];
+        for (int i = 0; i < files.Length; i++)
+            if (clips[i] is { } clip) result[clip.Name] = clip;
+        return result;
+    }
+}
