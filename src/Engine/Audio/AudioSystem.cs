@@ -73,7 +73,8 @@ public sealed class AudioSystem : IFrameSystem
             {
                 v.Position += dt * v.Pitch;
                 float length = v.Clip!.Length;
-                if (v.Position >= length)
+                // Half a millisecond of slack: sixty frames of 1/60 s add up to a hair under one second in floats.
+                if (v.Position >= length - 0.0005f)
                 {
                     if (v.Loop && length > 0f) v.Position %= length;
                     else
