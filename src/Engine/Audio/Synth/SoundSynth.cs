@@ -23,14 +23,13 @@ public static class SoundSynth
     public static AudioClip Render(SoundRecipe recipe, string name)
     {
         var plan = Plan(recipe, name);
-        var buffers = new float[plan.Voices.Count][];
-        for (int v = 0; v < buffers.Length; v++) buffers[v] = RenderVoice(plan, v);
-        return Finish(plan, buffers);
+        for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
+        return Finish(plan, []);
     }
 
     /// <summary>
-    /// Renders many recipes at once on worker threads. The work is cut by voice, longest first, so one long
-    /// piece of music does not hold the others up. Entries whose recipe is null stay null.
+    /// Renders many recipes at once on worker threads, longest first. A long recipe (music) is cut into one job
+    /// per voice so it does not hold the others up; a short one is one job. Entries whose recipe is null stay null.
     /// </summary>
     public static AudioClip?[] RenderAll(IReadOnlyList<SoundRecipe?> recipes, IReadOnlyList<string> names)
     {
@@ -41,24 +40,44 @@ public static class SoundSynth
             if (recipes[i] is not { } r) continue;
             var plan = Plan(r, names[i]);
             plans[i] = plan;
-            for (int v = 0; v < plan.Voices.Count; v++) jobs.Add((plan.VoiceSeconds[v], i, v));
+            float total = 0f;
+            foreach (var seconds in plan.VoiceSeconds) total += seconds;
+            if (total < SplitSeconds) jobs.Add((total, i, -1));
+            else for (int v = 0; v < plan.Voices.Count; v++) jobs.Add((plan.VoiceSeconds[v], i, v));
         }
         jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
-        var buffers = new float[recipes.Count][][];
-        for (int i = 0; i < plans.Length; i++) buffers[i] = plans[i] is { } p ? new float[p.Voices.Count][] : [];
-        // One job at a time per worker, longest first: the default chunking would hand one thread several long voices.
+        var split = new float[recipes.Count][][];
+        for (int i = 0; i < plans.Length; i++) split[i] = [];
+        foreach (var job in jobs)
+            if (job.Voice >= 0 && split[job.Plan].Length == 0) split[job.Plan] = new float[plans[job.Plan]!.Voices.Count][];
+        // One job at a time per worker: the default chunking would hand one thread several long ones.
         Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), job =>
-            buffers[job.Plan][job.Voice] = RenderVoice(plans[job.Plan]!, job.Voice));
+        {
+            var plan = plans[job.Plan]!;
+            if (job.Voice < 0)
+            {
+                for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
+                return;
+            }
+            // Voices of one recipe render side by side, each into its own rented buffer, summed when all are done.
+            var buffer = ArrayPool<float>.Shared.Rent(plan.RenderFrames);
+            Array.Clear(buffer, 0, plan.RenderFrames);
+            RenderVoice(plan, job.Voice, buffer);
+            split[job.Plan][job.Voice] = buffer;
+        });
         var clips = new AudioClip?[recipes.Count];
         Parallel.For(0, plans.Length, i =>
         {
-            if (plans[i] is { } p) clips[i] = Finish(p, buffers[i]);
+            if (plans[i] is { } p) clips[i] = Finish(p, split[i]);
         });
         return clips;
     }
 
+    /// <summary>Voice-seconds from which a recipe is worth splitting across threads.</summary>
+    private const float SplitSeconds = 6f;
+
     private sealed record RenderPlan(SoundRecipe Recipe, string Name, List<VoiceRecipe> Voices, List<NoteEvent>[] Notes,
-        float[] VoiceSeconds, int Frames, int RenderFrames);
+        float[] VoiceSeconds, int Frames, int RenderFrames, float[] Mix);
 
     private static RenderPlan Plan(SoundRecipe recipe, string name)
     {
@@ -82,49 +101,42 @@ public static class SoundSynth
         int frames = Math.Max(1, (int)MathF.Ceiling(length * rate));
         // Loops render their tail past the end too, then fold it back onto the start.
         int renderFrames = recipe.Loop ? Math.Max(frames, (int)MathF.Ceiling(end * rate)) + (int)rate : frames;
-        return new RenderPlan(recipe, name, voices, notes, seconds, frames, renderFrames);
+        return new RenderPlan(recipe, name, voices, notes, seconds, frames, renderFrames, new float[renderFrames]);
     }
 
-    // Voice buffers are rented and given back once summed: the catalogue would otherwise churn the large-object heap.
-    private static float[] RenderVoice(RenderPlan plan, int v)
+    private static void RenderVoice(RenderPlan plan, int v, float[] into)
     {
-        var mix = ArrayPool<float>.Shared.Rent(plan.RenderFrames);
-        Array.Clear(mix, 0, plan.RenderFrames);
         var notes = plan.Notes[v];
         for (int n = 0; n < notes.Count; n++)
-            RenderNote(plan.Voices[v], notes[n], mix, plan.RenderFrames, plan.Recipe.SampleRate, (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1));
-        return mix;
+            RenderNote(plan.Voices[v], notes[n], into, plan.RenderFrames, plan.Recipe.SampleRate, (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1));
     }
 
-    private static AudioClip Finish(RenderPlan plan, float[][] voices)
+    private static AudioClip Finish(RenderPlan plan, float[]?[] voices)
     {
         var recipe = plan.Recipe;
         float rate = recipe.SampleRate;
-        int frames = plan.Frames;
-        var output = new float[frames];
-        bool direct = !recipe.Loop && recipe.Echo is null && recipe.Drive <= 0f;
-        if (direct)
+        var mix = plan.Mix;
+        for (int v = 0; v < voices.Length; v++)
         {
-            for (int v = 0; v < voices.Length; v++) Add(output, voices[v], frames);
+            if (voices[v] is not { } buffer) continue;
+            Add(mix, buffer, plan.RenderFrames);
+            ArrayPool<float>.Shared.Return(buffer);
         }
-        else
+        if (recipe.Echo is { } e) ApplyEcho(mix, plan.RenderFrames, e, rate);
+        if (recipe.Drive > 0f)
         {
-            var mix = ArrayPool<float>.Shared.Rent(plan.RenderFrames);
-            Array.Clear(mix, 0, plan.RenderFrames);
-            for (int v = 0; v < voices.Length; v++) Add(mix, voices[v], plan.RenderFrames);
-            if (recipe.Echo is { } e) ApplyEcho(mix, plan.RenderFrames, e, rate);
-            if (recipe.Drive > 0f)
-            {
-                var clip = new SoftClipper(recipe.Drive);
-                for (int i = 0; i < plan.RenderFrames; i++) mix[i] = clip.Apply(mix[i]);
-            }
+            var clip = new SoftClipper(recipe.Drive);
+            for (int i = 0; i < mix.Length; i++) mix[i] = clip.Apply(mix[i]);
+        }
+        var output = mix;
+        if (recipe.Loop)
+        {
             // A loop folds what rings past its end back onto its start.
-            for (int i = 0; i < plan.RenderFrames; i++) output[i % frames] += mix[i];
-            ArrayPool<float>.Shared.Return(mix);
+            output = new float[plan.Frames];
+            for (int i = 0; i < mix.Length; i++) output[i % plan.Frames] += mix[i];
         }
-        for (int v = 0; v < voices.Length; v++) ArrayPool<float>.Shared.Return(voices[v]);
         float peak = RemoveOffset(output, rate);
-        Finalise(output, peak < 1e-9f ? 0f : recipe.Peak / peak, recipe.Loop ? 0 : Math.Min((int)(EndFade * rate), frames / 2));
+        Finalise(output, peak < 1e-9f ? 0f : recipe.Peak / peak, recipe.Loop ? 0 : Math.Min((int)(EndFade * rate), output.Length / 2));
         return AudioClip.FromRendered(plan.Name, output, recipe.SampleRate);
     }
 
