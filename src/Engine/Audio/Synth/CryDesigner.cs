@@ -25,7 +25,7 @@ internal static class CryDesigner
         var rng = new Random(cry.Seed * 9973 + 17);
         float size = cry.Size;
         float f0 = 1150f * MathF.Pow(2f, -size * 3.1f);
-        float syllableLength = 0.11f + size * 0.16f;
+        float syllableLength = 0.07f + size * 0.11f;
         float vibRate = 5.5f + rng.NextSingle() * 3f - size * 1.5f;
         float vibDepth = 0.15f + rng.NextSingle() * 0.25f;
         float formant = 900f + (1f - size) * 1500f + rng.NextSingle() * 400f;
@@ -33,7 +33,9 @@ internal static class CryDesigner
         int syllables = 1 + rng.Next(3);
         var baseContour = Contours[(int)cry.Mood];
         var contour = new float[baseContour.Length];
-        for (int i = 0; i < contour.Length; i++) contour[i] = baseContour[i] + (rng.NextSingle() - 0.5f) * 3f;
+        // Small voices swing wider, like a squeak; big ones move less.
+        float swing = 1.3f - size * 0.5f;
+        for (int i = 0; i < contour.Length; i++) contour[i] = (baseContour[i] + (rng.NextSingle() - 0.5f) * 3f) * swing;
         float stepSemis = (rng.NextSingle() - 0.5f) * 8f;
         bool reedy = rng.NextSingle() < 0.5f;
 
@@ -59,14 +61,16 @@ internal static class CryDesigner
         for (int s = 0; s < syllables; s++)
         {
             float hz = f0 * MathF.Pow(2f, stepSemis * s / 12f);
-            float length = syllableLength * (s == syllables - 1 ? 1.35f : 0.8f);
+            // Short pick-up syllables, a drawn-out last one.
+            float length = syllableLength * (s == syllables - 1 ? 1.6f : 0.75f);
             AddSyllable(voices, hz, t, length, contour, vibRate, vibDepth, formant, roughness, reedy, size, 1f);
             if (cry.Grand)
             {
                 AddSyllable(voices, hz * 0.667f, t, length, contour, vibRate * 0.8f, vibDepth, formant * 0.7f, roughness, !reedy, size, 0.6f);
                 AddSyllable(voices, hz * 0.5f, t + 0.01f, length, contour, vibRate * 0.6f, vibDepth * 0.5f, formant * 0.5f, roughness, true, size, 0.45f);
             }
-            t += length + 0.035f + size * 0.03f;
+            // The gap leaves room for the release, so the syllables are heard apart.
+            t += length + 0.08f + size * 0.08f;
         }
         voices.AddRange(extra);
         return voices;
