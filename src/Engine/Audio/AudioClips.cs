@@ -77,4 +77,10 @@ public static class AudioClips
             if (clips[i] is { } clip) result[clip.Name] = clip;
         return result;
     }
+
+    /// <summary>
+    /// <see cref="LoadFolder"/> on a worker thread. Start it as early as the process can (before the window
+    /// opens) and take the result where the catalogue is made: the rendering then overlaps the start-up.
+    /// </summary>
+    public static Task<Dictionary<string, AudioClip>> LoadFolderAsync(string folder) => Task.Run(() => LoadFolder(folder));
 }

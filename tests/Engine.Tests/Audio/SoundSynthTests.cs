@@ -102,6 +102,8 @@ public class SoundSynthTests
             Assert.Equal(["Good", "Recorded"], clips.Keys.Order());
             Assert.Contains(errors, e => e.Contains("Broken.json"));
             Assert.Empty(AudioClips.LoadFolder(Path.Combine(dir, "missing")));
+            var early = AudioClips.LoadFolderAsync(dir).GetAwaiter().GetResult();
+            Assert.True(early["Good"].Samples.SequenceEqual(clips["Good"].Samples));
         }
         finally
         {

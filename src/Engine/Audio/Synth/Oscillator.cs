@@ -152,6 +152,7 @@ internal struct VoiceFilter
         _ic1 = _ic2 = _a1 = _a2 = _a3 = _pole = 0f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetCutoff(float hertz, float sampleRate)
     {
         float fc = Math.Clamp(hertz, 10f, sampleRate * 0.45f);

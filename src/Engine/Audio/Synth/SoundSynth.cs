@@ -111,6 +111,7 @@ public static class SoundSynth
             RenderNote(plan.Voices[v], notes[n], into, plan.RenderFrames, plan.Recipe.SampleRate, (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Finish(RenderPlan plan, float[]?[] voices)
     {
         var recipe = plan.Recipe;
@@ -140,6 +141,7 @@ public static class SoundSynth
         return AudioClip.FromRendered(plan.Name, output, recipe.SampleRate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Add(float[] into, float[] from, int count)
     {
         var a = into.AsSpan(0, count);
@@ -247,6 +249,7 @@ public static class SoundSynth
     }
 
     /// <summary>The envelope while the note is held.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Level(float t, float attack, EnvelopeRecipe env)
     {
         if (t < attack)
@@ -260,6 +263,7 @@ public static class SoundSynth
         return env.S;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PitchFactor(VoiceRecipe v, float t, float gate)
     {
         float semis = 0f;
@@ -339,6 +343,7 @@ public static class SoundSynth
     private static float Squared(float x) => x <= 0f ? 0f : x * x;
 
     /// <summary>A gentle high-pass at 20 Hz (pulses and drive leave no offset that would thump at the ends); returns the peak after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RemoveOffset(float[] s, float rate)
     {
         float r = 1f - 2f * MathF.PI * 20f / rate;
@@ -355,6 +360,7 @@ public static class SoundSynth
     }
 
     /// <summary>Scales to the recipe's peak and fades <paramref name="fade"/> samples in and out at the ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Finalise(float[] s, float scale, int fade)
     {
         for (int i = 0; i < s.Length; i++) s[i] *= scale;
