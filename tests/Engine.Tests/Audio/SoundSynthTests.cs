@@ -86,7 +86,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void Folder_loading_skips_a_bad_recipe_with_an_error_and_keeps_the_rest()
+    public async Task Folder_loading_skips_a_bad_recipe_with_an_error_and_keeps_the_rest()
     {
         string dir = Path.Combine(Path.GetTempPath(), $"sounds-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -102,7 +102,7 @@ public class SoundSynthTests
             Assert.Equal(["Good", "Recorded"], clips.Keys.Order());
             Assert.Contains(errors, e => e.Contains("Broken.json"));
             Assert.Empty(AudioClips.LoadFolder(Path.Combine(dir, "missing")));
-            var early = AudioClips.LoadFolderAsync(dir).GetAwaiter().GetResult();
+            var early = await AudioClips.LoadFolderAsync(dir);
             Assert.True(early["Good"].Samples.SequenceEqual(clips["Good"].Samples));
         }
         finally
