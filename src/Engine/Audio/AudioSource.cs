@@ -37,7 +37,7 @@ public sealed class AudioSource : Behaviour
     public float Pitch { get => _pitch; set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.05f, 8f); }
 
     /// <summary>Whether <see cref="Play"/> repeats the clip until stopped.</summary>
-    [Serialized] public bool Loop;
+    public bool Loop;
 
     /// <summary>0: heard the same everywhere; 1: fully positional.</summary>
     public float SpatialBlend { get => _spatialBlend; set => _spatialBlend = Mathf.Clamp01(value); }

@@ -190,6 +190,26 @@ public class AudioSourceTests : TestScene
         Assert.Equal(0, Runtime.Audio.PlayingVoices);
     }
 
+    [Fact]
+    public void A_copy_keeps_the_settings_but_not_the_playing_voice()
+    {
+        var s = Source();
+        s.Volume = 0.3f;
+        s.Pitch = 1.4f;
+        s.SpatialBlend = 1f;
+        s.MaxDistance = 12f;
+        s.Loop = true;
+        s.Rolloff = AudioRolloff.Custom;
+        s.Play();
+        var copy = EngineObject.Instantiate(s.SceneObject, null, true).GetComponent<AudioSource>()!;
+        Assert.Same(s.Clip, copy.Clip);
+        Assert.Equal((0.3f, 1.4f, 1f, 12f, true, AudioRolloff.Custom), (copy.Volume, copy.Pitch, copy.SpatialBlend, copy.MaxDistance, copy.Loop, copy.Rolloff));
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        Step(1);
+        Assert.Equal(2, Runtime.Audio.PlayingVoices);
+    }
+
     private sealed class RecordingOutput : IAudioOutput
     {
         public readonly List<string> Calls = new();
