@@ -44,5 +44,5 @@ public class AudioBench
 
     [Benchmark]
     public int LoadSoundCatalogue()
-        => AudioClips.LoadFolder(Path.Combine(Sounds, "Effects")).Count + AudioClips.LoadFolder(Path.Combine(Sounds, "Musics")).Count;
+        => AudioClips.LoadFolders([Path.Combine(Sounds, "Effects"), Path.Combine(Sounds, "Musics")])[0].Count;
 }

@@ -82,8 +82,8 @@ int Time(int runs)
         var sw = Stopwatch.StartNew();
         count = 0;
         seconds = 0;
-        foreach (var folder in folders)
-            foreach (var clip in AudioClips.LoadFolder(folder).Values)
+        foreach (var catalogue in AudioClips.LoadFolders(folders))
+            foreach (var clip in catalogue.Values)
             {
                 count++;
                 seconds += clip.Length;

@@ -51,36 +51,52 @@ public static class AudioClips
     /// worker threads. Files are taken in ordinal name order, so when two share a name (a recipe and a WAV file)
     /// the later one wins. A missing folder logs an error and gives an empty catalogue.
     /// </summary>
-    public static Dictionary<string, AudioClip> LoadFolder(string folder)
+    public static Dictionary<string, AudioClip> LoadFolder(string folder) => LoadFolders([folder])[0];
+
+    /// <summary>
+    /// <see cref="LoadFolder"/> for several folders at once, one catalogue per folder, in the order given; all
+    /// their recipes are rendered in one batch, so a long piece of music in one folder overlaps the other's effects.
+    /// </summary>
+    public static Dictionary<string, AudioClip>[] LoadFolders(IReadOnlyList<string> folders)
     {
-        var result = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        if (!Directory.Exists(folder))
+        var result = new Dictionary<string, AudioClip>[folders.Count];
+        var files = new List<string>();
+        var owner = new List<int>();
+        for (int f = 0; f < folders.Count; f++)
         {
-            Log.Error($"Audio: the sound folder '{folder}' does not exist.");
-            return result;
+            result[f] = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            if (!Directory.Exists(folders[f]))
+            {
+                Log.Error($"Audio: the sound folder '{folders[f]}' does not exist.");
+                continue;
+            }
+            var inFolder = Directory.GetFiles(folders[f]);
+            Array.Sort(inFolder, StringComparer.Ordinal);
+            foreach (var file in inFolder)
+            {
+                files.Add(file);
+                owner.Add(f);
+            }
         }
-        var files = Directory.GetFiles(folder);
-        Array.Sort(files, StringComparer.Ordinal);
-        // Recipes are rendered together, cut into voices across the worker threads; other files are read beside them.
-        var recipes = new SoundRecipe?[files.Length];
-        var names = new string[files.Length];
-        var clips = new AudioClip?[files.Length];
-        Parallel.For(0, files.Length, i =>
+        // Recipes are rendered together, cut into jobs across the worker threads; other files are read beside them.
+        var recipes = new SoundRecipe?[files.Count];
+        var names = new string[files.Count];
+        var clips = new AudioClip?[files.Count];
+        Parallel.For(0, files.Count, i =>
         {
             names[i] = Path.GetFileNameWithoutExtension(files[i]);
             if (Path.GetExtension(files[i]).Equals(".json", StringComparison.OrdinalIgnoreCase)) recipes[i] = ReadRecipe(files[i]);
             else clips[i] = Load(files[i]);
         });
         var rendered = SoundSynth.RenderAll(recipes, names);
-        for (int i = 0; i < files.Length; i++) clips[i] ??= rendered[i];
-        for (int i = 0; i < files.Length; i++)
-            if (clips[i] is { } clip) result[clip.Name] = clip;
+        for (int i = 0; i < files.Count; i++)
+            if ((clips[i] ?? rendered[i]) is { } clip) result[owner[i]][clip.Name] = clip;
         return result;
     }
 
     /// <summary>
-    /// <see cref="LoadFolder"/> on a worker thread. Start it as early as the process can (before the window
+    /// <see cref="LoadFolders"/> on a worker thread. Start it as early as the process can (before the window
     /// opens) and take the result where the catalogue is made: the rendering then overlaps the start-up.
     /// </summary>
-    public static Task<Dictionary<string, AudioClip>> LoadFolderAsync(string folder) => Task.Run(() => LoadFolder(folder));
+    public static Task<Dictionary<string, AudioClip>[]> LoadFoldersAsync(IReadOnlyList<string> folders) => Task.Run(() => LoadFolders(folders));
 }

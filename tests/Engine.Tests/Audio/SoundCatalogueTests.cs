@@ -6,8 +6,9 @@ public sealed class SoundCatalogueFixture
     public SoundCatalogueFixture()
     {
         string root = Path.Combine(AppContext.BaseDirectory, "resources", "Sounds");
-        Effects = AudioClips.LoadFolder(Path.Combine(root, "Effects"));
-        Musics = AudioClips.LoadFolder(Path.Combine(root, "Musics"));
+        var folders = AudioClips.LoadFolders([Path.Combine(root, "Effects"), Path.Combine(root, "Musics")]);
+        Effects = folders[0];
+        Musics = folders[1];
     }
 
     public Dictionary<string, AudioClip> Effects { get; }

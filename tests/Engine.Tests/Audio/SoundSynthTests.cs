@@ -102,8 +102,9 @@ public class SoundSynthTests
             Assert.Equal(["Good", "Recorded"], clips.Keys.Order());
             Assert.Contains(errors, e => e.Contains("Broken.json"));
             Assert.Empty(AudioClips.LoadFolder(Path.Combine(dir, "missing")));
-            var early = await AudioClips.LoadFolderAsync(dir);
-            Assert.True(early["Good"].Samples.SequenceEqual(clips["Good"].Samples));
+            var early = await AudioClips.LoadFoldersAsync([dir, Path.Combine(dir, "missing")]);
+            Assert.True(early[0]["Good"].Samples.SequenceEqual(clips["Good"].Samples));
+            Assert.Empty(early[1]);
         }
         finally
         {

@@ -34,22 +34,39 @@ public static class SoundSynth
     public static AudioClip?[] RenderAll(IReadOnlyList<SoundRecipe?> recipes, IReadOnlyList<string> names)
     {
         var plans = new RenderPlan?[recipes.Count];
-        var jobs = new List<(float Cost, int Plan, int Voice)>();
+        var jobs = new List<Job>();
+        var pieces = new List<Piece>[recipes.Count];
         for (int i = 0; i < recipes.Count; i++)
         {
+            pieces[i] = new List<Piece>();
             if (recipes[i] is not { } r) continue;
             var plan = Plan(r, names[i]);
             plans[i] = plan;
             float total = 0f;
             foreach (var seconds in plan.VoiceSeconds) total += seconds;
-            if (total < SplitSeconds) jobs.Add((total, i, -1));
-            else for (int v = 0; v < plan.Voices.Count; v++) jobs.Add((plan.VoiceSeconds[v], i, v));
+            if (total < SplitSeconds)
+            {
+                jobs.Add(new Job(total, i, -1, 0, 0));
+                continue;
+            }
+            // A long recipe is cut into runs of notes of one voice, each a job with a buffer just long enough for it.
+            for (int v = 0; v < plan.Voices.Count; v++)
+            {
+                var notes = plan.Notes[v];
+                float release = MathF.Max(plan.Voices[v].Env.R, MinRelease);
+                int from = 0;
+                float cost = 0f;
+                for (int n = 0; n < notes.Count; n++)
+                {
+                    cost += notes[n].Gate + release;
+                    if (cost < ChunkSeconds && n < notes.Count - 1) continue;
+                    jobs.Add(new Job(cost, i, v, from, n + 1));
+                    from = n + 1;
+                    cost = 0f;
+                }
+            }
         }
         jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
-        var split = new float[recipes.Count][][];
-        for (int i = 0; i < plans.Length; i++) split[i] = [];
-        foreach (var job in jobs)
-            if (job.Voice >= 0 && split[job.Plan].Length == 0) split[job.Plan] = new float[plans[job.Plan]!.Voices.Count][];
         // One job at a time per worker: the default chunking would hand one thread several long ones.
         Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), job =>
         {
@@ -59,19 +76,34 @@ public static class SoundSynth
                 for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
                 return;
             }
-            // Voices of one recipe render side by side, each into its own rented buffer, summed when all are done.
-            var buffer = ArrayPool<float>.Shared.Rent(plan.RenderFrames);
-            Array.Clear(buffer, 0, plan.RenderFrames);
-            RenderVoice(plan, job.Voice, buffer);
-            split[job.Plan][job.Voice] = buffer;
+            var (start, end) = SpanOf(plan, job.Voice, job.From, job.To);
+            var buffer = ArrayPool<float>.Shared.Rent(Math.Max(1, end - start));
+            Array.Clear(buffer, 0, end - start);
+            RenderNotes(plan, job.Voice, job.From, job.To, buffer, start);
+            lock (pieces[job.Plan]) pieces[job.Plan].Add(new Piece(buffer, start, end - start));
         });
         var clips = new AudioClip?[recipes.Count];
         Parallel.For(0, plans.Length, i =>
         {
-            if (plans[i] is { } p) clips[i] = Finish(p, split[i]);
+            if (plans[i] is not { } p) return;
+            foreach (var piece in pieces[i])
+            {
+                var into = p.Mix.AsSpan(piece.Start, piece.Length);
+                var from = piece.Buffer.AsSpan(0, piece.Length);
+                for (int k = 0; k < into.Length; k++) into[k] += from[k];
+                ArrayPool<float>.Shared.Return(piece.Buffer);
+            }
+            clips[i] = Finish(p, []);
         });
         return clips;
     }
+
+    private readonly record struct Job(float Cost, int Plan, int Voice, int From, int To);
+
+    private readonly record struct Piece(float[] Buffer, int Start, int Length);
+
+    /// <summary>Note-seconds per job of a long recipe.</summary>
+    private const float ChunkSeconds = 2f;
 
     /// <summary>Voice-seconds from which a recipe is worth splitting across threads.</summary>
     private const float SplitSeconds = 6f;
@@ -104,11 +136,29 @@ public static class SoundSynth
         return new RenderPlan(recipe, name, voices, notes, seconds, frames, renderFrames, new float[renderFrames]);
     }
 
-    private static void RenderVoice(RenderPlan plan, int v, float[] into)
+    private static void RenderVoice(RenderPlan plan, int v, float[] into) => RenderNotes(plan, v, 0, plan.Notes[v].Count, into, 0);
+
+    private static void RenderNotes(RenderPlan plan, int v, int from, int to, float[] into, int offset)
     {
         var notes = plan.Notes[v];
-        for (int n = 0; n < notes.Count; n++)
-            RenderNote(plan.Voices[v], notes[n], into, plan.RenderFrames, plan.Recipe.SampleRate, (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1));
+        for (int n = from; n < to; n++)
+            RenderNote(plan.Voices[v], notes[n], into, offset, plan.RenderFrames, plan.Recipe.SampleRate, (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1));
+    }
+
+    /// <summary>The samples that notes <paramref name="from"/> to <paramref name="to"/> of a voice reach, releases included.</summary>
+    private static (int Start, int End) SpanOf(RenderPlan plan, int v, int from, int to)
+    {
+        float rate = plan.Recipe.SampleRate;
+        float release = MathF.Max(plan.Voices[v].Env.R, MinRelease);
+        int start = int.MaxValue, end = 0;
+        var notes = plan.Notes[v];
+        for (int n = from; n < to; n++)
+        {
+            int first = (int)(notes[n].Start * rate);
+            start = Math.Min(start, first);
+            end = Math.Max(end, first + (int)((notes[n].Gate + release) * rate) + 1);
+        }
+        return (Math.Min(start, plan.RenderFrames), Math.Min(end, plan.RenderFrames));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -188,7 +238,8 @@ public static class SoundSynth
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RenderNote(VoiceRecipe voice, NoteEvent note, float[] mix, int frameLimit, float rate, uint seed)
+    /// <summary>Adds one note to <paramref name="mix"/>, whose first sample is sample <paramref name="offset"/> of the clip.</summary>
+    private static void RenderNote(VoiceRecipe voice, NoteEvent note, float[] mix, int offset, int frameLimit, float rate, uint seed)
     {
         var env = voice.Env;
         float attack = MathF.Max(env.A, MinAttack);
@@ -216,6 +267,7 @@ public static class SoundSynth
         var clipper = new SoftClipper(voice.Drive);
 
         Span<float> block = stackalloc float[ControlBlock];
+        float levelNext = 0f;
         double step = note.Hertz * PitchFactor(voice, 0f, note.Gate) * invRate;
         for (int b = 0; b < count; b += ControlBlock)
         {
@@ -235,18 +287,22 @@ public static class SoundSynth
             if (withSub) sub.Add(x, step * 0.5, stepDelta * 0.5, voice.Sub, rate);
             filter.Process(x);
             if (driven) for (int i = 0; i < n; i++) x[i] = clipper.Apply(x[i]);
-            var target = mix.AsSpan(first + b, n);
+            // The envelope, like pitch and cutoff, moves at the control rate: a straight line across each block.
+            float level = levelNext;
+            levelNext = Envelope(t0 + ControlBlock * invRate, attack, release, env, note.Gate, gateLevel);
+            float levelStep = (levelNext - level) / ControlBlock;
+            var target = mix.AsSpan(first - offset + b, n);
             for (int i = 0; i < n; i++)
             {
-                float t = t0 + i * invRate;
-                float level = t < note.Gate
-                    ? Level(t, attack, env)
-                    : gateLevel * Squared(1f - (t - note.Gate) / release);
                 target[i] += x[i] * level * gain;
+                level += levelStep;
             }
             step = next;
         }
     }
+
+    private static float Envelope(float t, float attack, float release, EnvelopeRecipe env, float gate, float gateLevel)
+        => t < gate ? Level(t, attack, env) : gateLevel * Squared(1f - (t - gate) / release);
 
     /// <summary>The envelope while the note is held.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
