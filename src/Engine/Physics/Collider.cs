@@ -16,11 +16,8 @@ public abstract class Collider : Behaviour
 
     [Serialized] private bool _isTrigger;
 
-    /// <summary>Surface friction; two surfaces combine as the larger. Characters and walls want 0, floors 0.4 or more.</summary>
-    public float Friction = 0.4f;
-
-    /// <summary>How much of the speed along the normal a contact gives back (0 none, 1 all).</summary>
-    public float Bounciness;
+    [Serialized] private float _friction = 0.4f;
+    [Serialized] private float _bounciness;
 
     internal readonly List<RigidBodyShape> Shapes = new();
     internal readonly int Id = NextId();
@@ -54,6 +51,23 @@ public abstract class Collider : Behaviour
             }
             else _isTrigger = value;
         }
+    }
+
+    /// <summary>
+    /// Surface friction, 0..1; two surfaces combine as the larger. Characters and walls want 0, floors 0.4
+    /// or more. A body with several colliders takes its first collider's surface.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = Math.Clamp(value, 0f, 1f); _world?.RefreshMaterial(this); }
+    }
+
+    /// <summary>How much of the speed along the normal a contact gives back (0 none, 1 all).</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = Math.Clamp(value, 0f, 1f); _world?.RefreshMaterial(this); }
     }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>

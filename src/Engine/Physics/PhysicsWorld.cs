@@ -157,8 +157,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         RefreshMass(rb);
         if (!rb.IsKinematic)
         {
-            body.Velocity = rb.Velocity.ToJ();
-            body.AngularVelocity = rb.AngularVelocity.ToJ();
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
     }
 
@@ -193,6 +193,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         if (body is null || rb.IsKinematic) return;
         if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
         else body.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity, 1f / rb.Mass, true);
+    }
+
+    internal void RefreshMaterial(Collider c)
+    {
+        if (c.Body is not null) ApplyMaterial(c.Body, c.AttachedRigidbody, c);
     }
 
     private static Rigidbody? FindBodyFor(Collider c)
@@ -275,8 +280,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
     {
         // A body with several colliders takes the surface of its first one.
         if (rb is not null && rb.Colliders.Count > 0 && rb.Colliders[0] != c) return;
-        body.Friction = Math.Clamp(c.Friction, 0f, 1f);
-        body.Restitution = Math.Clamp(c.Bounciness, 0f, 1f);
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
     }
 
     /// <summary>Re-reads a collider's transform: a static one moves its own body; all follow scale and offset changes.</summary>

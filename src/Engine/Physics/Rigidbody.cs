@@ -118,6 +118,10 @@ public sealed class Rigidbody : Behaviour
 
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
+    internal Vector3 StoredVelocity => _velocity;
+
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
     protected override void OnEnable()
     {
         _world = PhysicsWorld.Of(Runtime);
