@@ -210,6 +210,34 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
+    public void Copies_of_a_template_body_are_separate_bodies_with_its_settings()
+    {
+        Floor(0.4f);
+        var template = SceneObject.CreateTemplate("Piece");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 2, 1);
+        box.Friction = 0.9f;
+        var trigger = template.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        template.AddComponent<Rigidbody>().Mass = 3f;
+        Assert.Equal(1, World.ColliderCount); // the floor: a template never joins the world
+
+        var a = EngineObject.Instantiate(template, new Vector3(-3, 2, 0), Quaternion.Identity, null);
+        var b = EngineObject.Instantiate(template, new Vector3(3, 4, 0), Quaternion.Identity, null);
+        Seconds(3f);
+
+        Assert.Equal(2, World.BodyCount);
+        Assert.Equal(5, World.ColliderCount);
+        foreach (var copy in new[] { a, b })
+        {
+            Assert.Equal(1f, copy.Transform.Position.Y, 1);
+            Assert.Equal(3f, copy.GetComponent<Rigidbody>()!.Mass);
+            Assert.Equal(0.9f, copy.GetComponent<BoxCollider>()!.Friction);
+            Assert.True(copy.GetComponent<SphereCollider>()!.IsTrigger);
+        }
+    }
+
+    [Fact]
     public void Mass_of_zero_is_refused_with_a_warning()
     {
         var warnings = new List<string>();
