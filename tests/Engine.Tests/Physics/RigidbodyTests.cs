@@ -238,6 +238,22 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
+    public void Resting_body_that_grows_wakes_and_stands_on_its_new_size()
+    {
+        Floor(0.4f);
+        var ball = Body<SphereCollider>("Monster", new Vector3(0, 0.5f, 0));
+        Seconds(3f);
+        Assert.True(ball.IsSleeping);
+
+        ball.Transform.LocalScale = new Vector3(2, 2, 2);
+        Seconds(2f);
+
+        Assert.Equal(1f, ball.Transform.Position.Y, 1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(3f, hit.Distance, 1);
+    }
+
+    [Fact]
     public void Mass_of_zero_is_refused_with_a_warning()
     {
         var warnings = new List<string>();
