@@ -7,7 +7,7 @@ namespace CouchMonsters.Bench;
 /// <summary>
 /// 200 dynamic bodies (boxes and spheres) and 60 ray casts a frame. "Settled": the bodies rest in a pile
 /// on a floor and fall asleep. "Awake": the same bodies bounce forever without gravity in a closed pen
-/// with elastic walls, so every one is simulated every step. Each operation is one fixed step, one
+/// with elastic walls and sleeping off, so every one is simulated every step. Each operation is one fixed step, one
 /// frame (60 Hz clock, so 0 or 1 fixed steps, plus the rays in Update), or the 60 rays alone.
 /// </summary>
 [MemoryDiagnoser]
@@ -69,7 +69,9 @@ public class PhysicsBench
 
     private static void BuildPen(GameRandom random)
     {
-        PhysicsWorld.Of(Runtime.Current).Gravity = Vector3.Zero;
+        var world = PhysicsWorld.Of(Runtime.Current);
+        world.Gravity = Vector3.Zero;
+        world.AllowSleeping = false;
         const float half = 10f;
         Static("Floor", new Vector3(0, -0.5f, 0), new Vector3(2 * half, 1, 2 * half), 0f, 1f);
         Static("Roof", new Vector3(0, 2 * half + 0.5f, 0), new Vector3(2 * half, 1, 2 * half), 0f, 1f);

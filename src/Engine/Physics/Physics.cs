@@ -5,7 +5,9 @@ namespace CouchMonsters.Engine;
 /// <summary>
 /// Physics queries on the current runtime's world. Rays ignore trigger colliders unless
 /// <c>hitTriggers</c> is true, because the game's rays look for solid things; a ray never reports a
-/// collider it starts inside. Distances are measured along the (normalised) direction.
+/// collider it starts inside. Distances are measured along the (normalised) direction. Queries see
+/// colliders where they were at the last fixed step or at the frame's first query, whichever came
+/// later; <see cref="SyncTransforms"/> makes them see a move made since.
 /// </summary>
 public static class Physics
 {
@@ -41,6 +43,6 @@ public static class Physics
         return list.ToArray();
     }
 
-    /// <summary>Reads moved transforms into the solver now (queries and steps do it themselves).</summary>
+    /// <summary>Reads transforms moved since the last step or the frame's first query into the solver now.</summary>
     public static void SyncTransforms() => World.SyncTransforms();
 }

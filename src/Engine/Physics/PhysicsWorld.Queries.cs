@@ -68,7 +68,8 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(maxDistance > 0f))
             return false;
-        SyncTransforms();
+        // PERF: moved transforms are read once a frame for queries (a full pass costs about as much as a ray).
+        if (_syncedFrame != _runtime.FrameCount) SyncTransforms();
         dir = (direction / len).ToJ();
         _rayMask = layerMask;
         _rayTriggers = hitTriggers;

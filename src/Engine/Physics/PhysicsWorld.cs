@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
     private readonly List<Collider> _scratchColliders = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
+    private long _syncedFrame = -1;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -54,6 +55,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Whether resting bodies fall asleep (on by default). A sleeping body costs almost nothing until something wakes it.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     public void Run(Runtime runtime)
     {
         float dt = runtime.FixedDeltaTime;
@@ -66,9 +74,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         FlushEvents();
     }
 
-    /// <summary>Reads every transform that moved since the last look into the solver; queries do this first.</summary>
+    /// <summary>
+    /// Reads every transform that moved since the last look into the solver. Each fixed step does this,
+    /// and so does the first query of each frame; call it after moving colliders to query them again in
+    /// the same frame.
+    /// </summary>
     public void SyncTransforms()
     {
+        _syncedFrame = _runtime.FrameCount;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];

@@ -89,25 +89,45 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Static_collider_follows_its_transform_and_scale()
+    public void Static_collider_follows_its_transform_and_scale_from_the_next_frame()
     {
         var box = Box("Box", new Vector3(0, 0, 10), Vector3.One);
 
         box.Transform.Position = new Vector3(0, 0, 20);
+        Step();
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Forward, out var moved));
         Assert.Equal(19.5f, moved.Distance, 3);
 
         box.Transform.LocalScale = new Vector3(1, 1, 4);
+        Step();
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Forward, out var scaled));
         Assert.Equal(18f, scaled.Distance, 3);
 
         box.Center = new Vector3(0, 0, -1);
+        Step();
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Forward, out var shifted));
         Assert.Equal(14f, shifted.Distance, 3);
 
         box.Transform.Rotation = Rotation.Euler(0, 90, 0);
+        Step();
         Assert.True(Engine.Physics.Raycast(new Vector3(-10, 0, 20), Vector3.UnitX, out var turned));
         Assert.Equal(4f, turned.Distance, 3);
+    }
+
+    [Fact]
+    public void Move_made_after_the_frames_first_query_is_seen_once_synced()
+    {
+        var box = Box("Box", new Vector3(0, 0, 10), Vector3.One);
+        Step();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Forward, out _));
+
+        box.Transform.Position = new Vector3(0, 0, 20);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Forward, out var stale));
+        Engine.Physics.SyncTransforms();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Forward, out var synced));
+
+        Assert.Equal(9.5f, stale.Distance, 3);
+        Assert.Equal(19.5f, synced.Distance, 3);
     }
 
     [Theory]

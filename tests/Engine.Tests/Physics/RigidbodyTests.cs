@@ -164,6 +164,7 @@ public class RigidbodyTests : PhysicsScene
         Assert.Equal(new Vector3(0, 2, 0), rb.Transform.Position);
 
         rb.Transform.Position = new Vector3(0, 2, 8);
+        Engine.Physics.SyncTransforms();
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, out var hit));
         Assert.Equal(7.5f, hit.Distance, 3);
         Step();
