@@ -7,8 +7,9 @@ namespace CouchMonsters.Engine;
 /// <summary>
 /// Makes its object (and the colliders on it and on children without a body of their own) move under
 /// physics. After each fixed step the body writes its pose to the object's transform; moving the
-/// transform from code teleports the body. Kinematic bodies ignore forces and gravity, follow their
-/// transform and push dynamic bodies out of the way. Values set while the object is inactive are kept.
+/// transform from code teleports the body. Kinematic bodies ignore forces and gravity and follow their
+/// transform, or move at their own velocity, pushing dynamic bodies in the way (use the velocity for moving
+/// platforms: a teleport carries nothing along). Values set while the object is inactive are kept.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {

@@ -172,6 +172,21 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
+    public void Kinematic_body_moving_at_its_velocity_pushes_a_dynamic_body()
+    {
+        Floor(0.4f);
+        var pusher = Body<BoxCollider>("Pusher", new Vector3(-3, 0.5f, 0));
+        pusher.IsKinematic = true;
+        var crate = Body<BoxCollider>("Crate", new Vector3(0, 0.5f, 0));
+
+        pusher.Velocity = new Vector3(2, 0, 0);
+        Seconds(3f);
+
+        Assert.Equal(3f, pusher.Transform.Position.X, 1);
+        Assert.True(crate.Transform.Position.X > 3.9f, $"crate at {crate.Transform.Position.X}");
+    }
+
+    [Fact]
     public void Body_carries_colliders_of_its_children_and_drops_them_when_it_goes()
     {
         World.Gravity = Vector3.Zero;
