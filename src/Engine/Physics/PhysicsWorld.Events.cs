@@ -185,9 +185,17 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            SendTrigger(e.A.SceneObject, e.B, e.Enter);
-            SendTrigger(e.B.SceneObject, e.A, e.Enter);
+            SendTriggerToOwners(e.A, e.B, e.Enter);
+            SendTriggerToOwners(e.B, e.A, e.Enter);
         }
+    }
+
+    /// <summary>A trigger report reaches the collider's object and, for a collider on a child, its body's object too.</summary>
+    private void SendTriggerToOwners(Collider self, Collider other, bool enter)
+    {
+        SendTrigger(self.SceneObject, other, enter);
+        var rb = self.AttachedRigidbody;
+        if (rb is not null && rb.SceneObject != self.SceneObject) SendTrigger(rb.SceneObject, other, enter);
     }
 
     private static SceneObject Receiver(Collider c) => c.AttachedRigidbody is { } rb ? rb.SceneObject : c.SceneObject;

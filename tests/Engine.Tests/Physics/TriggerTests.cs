@@ -85,6 +85,26 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
+    public void Trigger_on_a_child_of_a_body_reports_to_the_child_and_to_the_body()
+    {
+        World.Gravity = Vector3.Zero;
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).SceneObject.AddComponent<ContactLog>();
+        var root = new SceneObject("Droppable");
+        root.Transform.Position = new Vector3(0, 0, -6);
+        var sensor = new SceneObject("Sensor", root.Transform);
+        sensor.AddComponent<SphereCollider>();
+        var sensorLog = sensor.AddComponent<ContactLog>();
+        var rootLog = root.AddComponent<ContactLog>();
+        root.AddComponent<Rigidbody>().Velocity = new Vector3(0, 0, 4);
+
+        Seconds(1.5f);
+
+        Assert.Equal(new[] { "enter:Sensor" }, zone.Entries);
+        Assert.Equal(new[] { "enter:Zone" }, sensorLog.Entries);
+        Assert.Equal(new[] { "enter:Zone" }, rootLog.Entries);
+    }
+
+    [Fact]
     public void Static_colliders_inside_a_static_trigger_report_nothing()
     {
         World.Gravity = Vector3.Zero;
