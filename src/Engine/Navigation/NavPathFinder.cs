@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// A* over a <see cref="NavGrid"/>. Its arrays are made once per grid and reused by every search: a
+/// search stamps the cells it touches with its own number instead of clearing them.
+/// </summary>
+internal sealed class NavPathFinder
+{
+    private const float Diagonal = 1.41421356f;
+
+    private readonly NavGrid _grid;
+    private float[]? _cost;
+    private int[]? _parent;
+    private int[]? _stamp;
+    private bool[]? _closed;
+    private int[]? _heap;
+    private float[]? _heapKey;
+    private int _heapCount;
+    private int _search;
+    private readonly List<int> _cells = new(256);
+
+    public NavPathFinder(NavGrid grid) => _grid = grid;
+
+    public bool Find(Vector3 start, Vector3 end, List<Vector3> corners, out bool complete)
+    {
+        corners.Clear();
+        complete = false;
+        var g = _grid;
+        int from = g.CellAt(start.X, start.Z);
+        if (from < 0 || !g.Walkable(from)) return false;
+        int goal = g.CellAt(end.X, end.Z);
+        if (goal >= 0 && !g.Walkable(goal)) goal = -1;
+        if (goal < 0 && g.SamplePosition(end, 4f * g.CellSize, out var snap))
+        {
+            end = snap.Position;
+            goal = g.CellAt(end.X, end.Z);
+        }
+        Ensure();
+        int reached = Search(from, goal, end);
+        complete = reached == goal;
+        if (!complete)
+        {
+            end = g.CellPoint(reached);
+        }
+        else
+        {
+            end.Y = g.Height(goal);
+        }
+
+        _cells.Clear();
+        for (int c = reached; c != from; c = _parent![c]) _cells.Add(c);
+        _cells.Reverse();
+
+        // Straighten: keep a cell only when the last kept corner cannot see the one after it.
+        corners.Add(start);
+        var anchor = start;
+        for (int k = 0; k < _cells.Count; k++)
+        {
+            var next = k + 1 < _cells.Count ? g.CellPoint(_cells[k + 1]) : end;
+            if (g.LineOfSight(anchor, next)) continue;
+            anchor = g.CellPoint(_cells[k]);
+            corners.Add(anchor);
+        }
+        corners.Add(end);
+        return true;
+    }
+
+    private void Ensure()
+    {
+        int n = _grid.CellCount;
+        if (_cost is not null) return;
+        _cost = new float[n];
+        _parent = new int[n];
+        _stamp = new int[n];
+        _closed = new bool[n];
+        _heap = new int[Math.Max(64, n / 4)];
+        _heapKey = new float[_heap.Length];
+    }
+
+    /// <summary>Returns the goal cell when it was reached, else the explored cell nearest to the end point.</summary>
+    private int Search(int from, int goal, Vector3 end)
+    {
+        var g = _grid;
+        int w = g.Width, d = g.Depth;
+        var endFlat = new Vector2(end.X, end.Z);
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_stamp!);
+            _search = 1;
+        }
+        _heapCount = 0;
+        Open(from, 0f, -1, endFlat);
+        int best = from;
+        float bestH = Heuristic(from, endFlat);
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            if (_closed![cur]) continue;
+            _closed[cur] = true;
+            if (cur == goal) return cur;
+            float h = Heuristic(cur, endFlat);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = cur;
+            }
+            int cx = cur % w, cz = cur / w;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if ((uint)nx >= (uint)w || (uint)nz >= (uint)d) continue;
+                    int n = nz * w + nx;
+                    if (!g.Walkable(n)) continue;
+                    // No corner cutting: a diagonal step needs both side cells walkable.
+                    if (dx != 0 && dz != 0 && (!g.Walkable(cz * w + nx) || !g.Walkable(nz * w + cx))) continue;
+                    float cost = _cost![cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (_stamp![n] == _search && (_closed[n] || cost >= _cost[n])) continue;
+                    Open(n, cost, cur, endFlat);
+                }
+        }
+        return goal >= 0 && _stamp![goal] == _search && _closed![goal] ? goal : best;
+    }
+
+    private float Heuristic(int cell, Vector2 end)
+    {
+        var c = _grid.CellCentre(cell % _grid.Width, cell / _grid.Width);
+        float dx = MathF.Abs(c.X - end.X) / _grid.CellSize, dz = MathF.Abs(c.Y - end.Y) / _grid.CellSize;
+        return MathF.Max(dx, dz) + (Diagonal - 1f) * MathF.Min(dx, dz);
+    }
+
+    private void Open(int cell, float cost, int parent, Vector2 end)
+    {
+        if (_stamp![cell] != _search)
+        {
+            _stamp[cell] = _search;
+            _closed![cell] = false;
+        }
+        _cost![cell] = cost;
+        _parent![cell] = parent;
+        Push(cell, cost + Heuristic(cell, end));
+    }
+
+    // A cell can sit in the heap more than once (each time its cost drops); stale entries are skipped when popped.
+    private void Push(int cell, float key)
+    {
+        if (_heapCount == _heap!.Length)
+        {
+            Array.Resize(ref _heap, _heap.Length * 2);
+            Array.Resize(ref _heapKey, _heap.Length);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_heapKey![p] <= key) break;
+            _heap[i] = _heap[p];
+            _heapKey[i] = _heapKey[p];
+            i = p;
+        }
+        _heap[i] = cell;
+        _heapKey![i] = key;
+    }
+
+    private int Pop()
+    {
+        int top = _heap![0];
+        int last = --_heapCount;
+        if (last == 0) return top;
+        int cell = _heap[last];
+        float key = _heapKey![last];
+        int i = 0;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= last) break;
+            if (c + 1 < last && _heapKey[c + 1] < _heapKey[c]) c++;
+            if (_heapKey[c] >= key) break;
+            _heap[i] = _heap[c];
+            _heapKey[i] = _heapKey[c];
+            i = c;
+        }
+        _heap[i] = cell;
+        _heapKey[i] = key;
+        return top;
+    }
+}
