@@ -106,8 +106,9 @@ public sealed class NavGrid
         int cx1 = (int)MathF.Floor((point.X + maxDistance - Origin.X) / CellSize);
         int cz0 = (int)MathF.Floor((point.Z - maxDistance - Origin.Y) / CellSize);
         int cz1 = (int)MathF.Floor((point.Z + maxDistance - Origin.Y) / CellSize);
-        cx0 = Math.Max(cx0, 0); cz0 = Math.Max(cz0, 0);
-        cx1 = Math.Min(cx1, Width - 1); cz1 = Math.Min(cz1, Depth - 1);
+        // One cell more on each side: a cell whose edge lies exactly at the radius counts.
+        cx0 = Math.Max(cx0 - 1, 0); cz0 = Math.Max(cz0 - 1, 0);
+        cx1 = Math.Min(cx1 + 1, Width - 1); cz1 = Math.Min(cz1 + 1, Depth - 1);
         float best = float.PositiveInfinity;
         Vector3 bestPoint = default;
         for (int z = cz0; z <= cz1; z++)
