@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace CouchMonsters.Engine;
@@ -8,14 +9,14 @@ namespace CouchMonsters.Engine;
 /// </summary>
 internal static class AnimationEventHandlers
 {
-    private static readonly Dictionary<(Type, string), Handler?> Cache = new();
+    // Shared by every runtime; tests run runtimes on several threads at once.
+    private static readonly ConcurrentDictionary<(Type, string), Handler?> Cache = new();
 
     public static Handler? Get(Type type, string name)
     {
         if (Cache.TryGetValue((type, name), out var h)) return h;
         h = Find(type, name);
-        Cache[(type, name)] = h;
-        return h;
+        return Cache.GetOrAdd((type, name), h);
     }
 
     private static Handler? Find(Type type, string name)

@@ -28,7 +28,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>Whether the agent turns its object towards its motion.</summary>
     public bool UpdateRotation = true;
 
-    [NotCopied] public bool IsStopped;
+    /// <summary>While set, the agent brakes to a halt and keeps its path; cleared, it walks on.</summary>
+    public bool IsStopped;
 
     private readonly List<Vector3> _corners = new(32);
     private Vector3 _destination;

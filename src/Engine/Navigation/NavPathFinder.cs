@@ -75,7 +75,7 @@ internal sealed class NavPathFinder
         _parent = new int[n];
         _stamp = new int[n];
         _closed = new bool[n];
-        _heap = new int[Math.Max(64, n / 4)];
+        _heap = new int[Math.Max(64, n)];
         _heapKey = new float[_heap.Length];
     }
 
