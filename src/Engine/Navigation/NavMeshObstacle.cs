@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace CouchMonsters.Engine;
 
-public enum NavObstacleShape
-{
-    Box,
-    Circle,
-}
-
 /// <summary>
 /// A shape cut out of the walkable areas (widened by the agents' radius) when the navigation mesh is built.
 /// Moving it afterwards changes nothing until the mesh is rebuilt.

@@ -64,19 +64,23 @@ public class AnimatorTests : TestScene
         Assert.Equal(2, handlers.Calls.Count);
     }
 
-    [Fact]
-    public void Condition_waits_for_exit_time()
+    [Theory]
+    [InlineData(1f, 1f, 30)]
+    [InlineData(2f, 1f, 15)]
+    [InlineData(1f, 0.5f, 60)]
+    public void Condition_waits_for_exit_time_at_the_state_and_animator_speed(float stateSpeed, float animatorSpeed, int framesToFinish)
     {
         var c = new AnimatorController().AddParameter("Walk", AnimatorParameterType.Bool);
         var idle = c.AddState("Idle");
-        var attack = c.AddState("Attack", new AnimationClip("attack") { Length = 0.5f });
+        var attack = c.AddState("Attack", new AnimationClip("attack") { Length = 0.5f }, stateSpeed);
         attack.AddTransition(idle).When("Walk").WithExitTime(1f);
         var (animator, _) = Make(c);
+        animator.Speed = animatorSpeed;
         animator.Play("Attack");
         animator.SetBool("Walk", true);
-        Step(20);
+        Step(framesToFinish - 2);
         Assert.True(animator.IsInState("Attack"));
-        Step(12);
+        Step(3);
         Assert.True(animator.IsInState("Idle"));
     }
 

@@ -73,6 +73,30 @@ public class NavAgentTests : TestScene
         Assert.False(agent.PathComplete);
     }
 
+    /// <summary>Chases a point by setting the destination in every Update, as a follower does, and reads the distance in LateUpdate.</summary>
+    public sealed class Chaser : Behaviour
+    {
+        public Vector3 Target;
+        public float SeenInLateUpdate = -1f;
+
+        protected override void Update() => GetComponent<NavAgent>()!.Destination = Target;
+
+        protected override void LateUpdate() => SeenInLateUpdate = GetComponent<NavAgent>()!.RemainingDistance;
+    }
+
+    [Fact]
+    public void Destination_set_every_frame_is_planned_before_the_agent_moves()
+    {
+        Floor();
+        var agent = Agent(new Vector3(-8f, 0f, -8f));
+        var chaser = agent.SceneObject.AddComponent<Chaser>();
+        chaser.Target = new Vector3(8f, 0f, -8f);
+        Step(2);
+        Assert.Equal(16f, chaser.SeenInLateUpdate, 0.1f);
+        RunUntil(() => chaser.SeenInLateUpdate < 0.01f, 600);
+        Assert.Equal(8f, agent.Transform.Position.X, 0.01f);
+    }
+
     [Fact]
     public void Stopped_agent_brakes_and_resumes()
     {
