@@ -67,19 +67,36 @@ public sealed class NavGrid
         }
 
         var grid = new NavGrid(min, cellSize, width, depth);
-        for (int z = 0; z < depth; z++)
-            for (int x = 0; x < width; x++)
-            {
-                var c = grid.CellCentre(x, z);
-                float height = float.NegativeInfinity;
-                foreach (var (outline, h) in areas)
-                    if (h > height && NavGeometry.Contains(outline, c)) height = h;
-                if (float.IsNegativeInfinity(height) || Blocked(obstacles, c, agentRadius)) continue;
-                int i = z * width + x;
-                grid._walkable[i] = true;
-                grid._height[i] = height;
-                grid.WalkableCount++;
-            }
+        var heights = grid._height;
+        Array.Fill(heights, float.NegativeInfinity);
+        // Each shape is tested only against the cells of its own bounding box.
+        foreach (var (outline, h) in areas)
+        {
+            grid.CellRange(outline, 0f, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = z * width + x;
+                    if (h > heights[i] && NavGeometry.Contains(outline, grid.CellCentre(x, z))) heights[i] = h;
+                }
+        }
+        for (int i = 0; i < heights.Length; i++) grid._walkable[i] = !float.IsNegativeInfinity(heights[i]);
+        foreach (var (outline, radius) in obstacles)
+        {
+            float reach = radius + agentRadius;
+            grid.CellRange(outline, reach, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = z * width + x;
+                    if (grid._walkable[i] && Blocks(outline, radius, grid.CellCentre(x, z), agentRadius)) grid._walkable[i] = false;
+                }
+        }
+        for (int i = 0; i < heights.Length; i++)
+        {
+            if (grid._walkable[i]) grid.WalkableCount++;
+            else heights[i] = 0f;
+        }
         return grid;
     }
 
@@ -190,19 +207,25 @@ public sealed class NavGrid
         return p;
     }
 
-    private static bool Blocked(IReadOnlyList<(List<Vector2> Outline, float Radius)> obstacles, Vector2 c, float agentRadius)
+    private static bool Blocks(List<Vector2> outline, float radius, Vector2 c, float agentRadius)
     {
-        foreach (var (outline, radius) in obstacles)
+        if (outline.Count == 1) return Vector2.Distance(outline[0], c) < radius + agentRadius;
+        return outline.Count >= 3 && (NavGeometry.Contains(outline, c) || NavGeometry.DistanceToOutline(outline, c) < agentRadius);
+    }
+
+    /// <summary>The cells whose centres may lie within <paramref name="margin"/> of the outline's bounding box, clamped to the grid.</summary>
+    private void CellRange(List<Vector2> outline, float margin, out int x0, out int z0, out int x1, out int z1)
+    {
+        var lo = new Vector2(float.PositiveInfinity);
+        var hi = new Vector2(float.NegativeInfinity);
+        foreach (var p in outline)
         {
-            if (outline.Count == 1)
-            {
-                if (Vector2.Distance(outline[0], c) < radius + agentRadius) return true;
-            }
-            else if (outline.Count >= 3 && (NavGeometry.Contains(outline, c) || NavGeometry.DistanceToOutline(outline, c) < agentRadius))
-            {
-                return true;
-            }
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
         }
-        return false;
+        x0 = Math.Max(0, (int)MathF.Floor((lo.X - margin - Origin.X) / CellSize) - 1);
+        z0 = Math.Max(0, (int)MathF.Floor((lo.Y - margin - Origin.Y) / CellSize) - 1);
+        x1 = Math.Min(Width - 1, (int)MathF.Floor((hi.X + margin - Origin.X) / CellSize) + 1);
+        z1 = Math.Min(Depth - 1, (int)MathF.Floor((hi.Y + margin - Origin.Y) / CellSize) + 1);
     }
 }
