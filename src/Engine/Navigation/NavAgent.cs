@@ -122,13 +122,16 @@ public sealed class NavAgent : Behaviour
             Transform.Position = position;
             return false;
         }
-        return Place(NavigationSystem.For(Runtime).Grid, position);
+        if (Place(NavigationSystem.For(Runtime).Grid, position)) return true;
+        Transform.Position = position;
+        return false;
     }
 
     internal void Tick(NavGrid grid, float dt)
     {
         var pos = Transform.Position;
-        if (!grid.IsWalkable(pos, HeightTolerance) && !Place(grid, pos)) return;
+        if (grid.IsWalkable(pos, HeightTolerance)) _onMesh = true;
+        else if (!Place(grid, pos)) return;
         pos = Transform.Position;
         if (_pending)
         {
@@ -175,7 +178,7 @@ public sealed class NavAgent : Behaviour
         _velocity = (next - pos) / dt;
         _velocity.Y = 0f;
         if (velocity == Vector3.Zero) _velocity = Vector3.Zero;
-        Transform.Position = next;
+        if (next != pos) Transform.Position = next;
 
         if (UpdateRotation)
         {
@@ -196,7 +199,6 @@ public sealed class NavAgent : Behaviour
             _onMesh = true;
             return true;
         }
-        Transform.Position = position;
         _onMesh = false;
         return false;
     }

@@ -146,12 +146,17 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Agent_far_from_any_area_is_not_on_the_mesh()
+    public void Agent_goes_on_the_mesh_once_an_area_appears_under_it_and_not_when_far()
     {
+        var early = Agent(new Vector3(5f, 0f, 5f));
+        var far = Agent(new Vector3(50f, 0f, 50f));
+        Assert.False(early.IsOnNavMesh);
         Floor();
-        var agent = Agent(new Vector3(50f, 0f, 50f));
-        Assert.False(agent.IsOnNavMesh);
+        Step();
+        Assert.True(early.IsOnNavMesh);
+        Assert.True(early.SetDestination(new Vector3(5f, 0f, 8f)));
+        Assert.False(far.IsOnNavMesh);
         Step(3);
-        Assert.Equal(new Vector3(50f, 0f, 50f), agent.Transform.Position);
+        Assert.Equal(new Vector3(50f, 0f, 50f), far.Transform.Position);
     }
 }
