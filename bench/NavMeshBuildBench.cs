@@ -30,6 +30,7 @@ public class NavMeshBuildBench
         }
         _navigation = NavigationSystem.For(_runtime);
         _navigation.Rebuild();
+        PathAcross(); // the search arrays are made on the first search
     }
 
     [Benchmark]

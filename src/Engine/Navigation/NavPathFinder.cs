@@ -20,6 +20,7 @@ internal sealed class NavPathFinder
     private int _heapCount;
     private int _search;
     private readonly List<int> _cells = new(256);
+    private readonly List<int> _turns = new(64);
 
     public NavPathFinder(NavGrid grid) => _grid = grid;
 
@@ -53,14 +54,21 @@ internal sealed class NavPathFinder
         for (int c = reached; c != from; c = _parent![c]) _cells.Add(c);
         _cells.Reverse();
 
-        // Straighten: keep a cell only when the last kept corner cannot see the one after it.
+        // Straighten: only the cells where the grid path turns can be corners; keep one only when the last
+        // kept corner cannot see the next turn (the run of cells between two turns is straight and open).
+        _turns.Clear();
+        for (int k = 0; k + 1 < _cells.Count; k++)
+        {
+            int before = k == 0 ? from : _cells[k - 1];
+            if (_cells[k] - before != _cells[k + 1] - _cells[k]) _turns.Add(_cells[k]);
+        }
         corners.Add(start);
         var anchor = start;
-        for (int k = 0; k < _cells.Count; k++)
+        for (int j = 0; j < _turns.Count; j++)
         {
-            var next = k + 1 < _cells.Count ? g.CellPoint(_cells[k + 1]) : end;
+            var next = j + 1 < _turns.Count ? g.CellPoint(_turns[j + 1]) : end;
             if (g.LineOfSight(anchor, next)) continue;
-            anchor = g.CellPoint(_cells[k]);
+            anchor = g.CellPoint(_turns[j]);
             corners.Add(anchor);
         }
         corners.Add(end);
@@ -141,7 +149,8 @@ internal sealed class NavPathFinder
         }
         _cost![cell] = cost;
         _parent![cell] = parent;
-        Push(cell, cost + Heuristic(cell, end));
+        // Ties go to the cell nearer the end, so an open field is not searched wide.
+        Push(cell, cost + Heuristic(cell, end) * 1.001f);
     }
 
     // A cell can sit in the heap more than once (each time its cost drops); stale entries are skipped when popped.

@@ -37,8 +37,9 @@ public class NavAgentTests : TestScene
         Step();
         Assert.False(agent.PathPending);
         float first = agent.RemainingDistance;
-        // Around the 12-wide wall is far longer than the straight 12 units through it.
-        Assert.True(first > 16f, $"path length {first}");
+        // Around the 12-wide wall (widened by the agents' radius) and no farther: about 2 x 8 + 2.4.
+        Assert.InRange(first, 18f, 19.5f);
+        Assert.InRange(agent.Corners.Count, 3, 5);
 
         float last = first;
         float minClearance = float.PositiveInfinity;
