@@ -176,6 +176,8 @@ public sealed class NavGrid
 
     internal bool Walkable(int index) => _walkable[index];
 
+    internal bool[] WalkableCells => _walkable;
+
     internal float Height(int index) => _height[index];
 
     internal int CellAt(float x, float z)

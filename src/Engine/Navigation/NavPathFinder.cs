@@ -92,55 +92,67 @@ internal sealed class NavPathFinder
     {
         var g = _grid;
         int w = g.Width, d = g.Depth;
-        var endFlat = new Vector2(end.X, end.Z);
+        var walkable = g.WalkableCells;
+        var cost = _cost!;
+        var stamp = _stamp!;
+        var closed = _closed!;
+        // The end in cell units, so that the estimate works on cell coordinates.
+        float ex = (end.X - g.Origin.X) / g.CellSize - 0.5f, ez = (end.Z - g.Origin.Y) / g.CellSize - 0.5f;
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_stamp!);
+            Array.Clear(stamp);
             _search = 1;
         }
+        int search = _search;
         _heapCount = 0;
-        Open(from, 0f, -1, endFlat);
+        Open(from, 0f, -1, Estimate(from % w - ex, from / w - ez));
         int best = from;
-        float bestH = Heuristic(from, endFlat);
+        float bestH = float.PositiveInfinity;
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_closed![cur]) continue;
-            _closed[cur] = true;
+            if (closed[cur]) continue;
+            closed[cur] = true;
             if (cur == goal) return cur;
-            float h = Heuristic(cur, endFlat);
+            int cx = cur % w, cz = cur / w;
+            float h = Estimate(cx - ex, cz - ez);
             if (h < bestH)
             {
                 bestH = h;
                 best = cur;
             }
-            int cx = cur % w, cz = cur / w;
+            float here = cost[cur];
             for (int dz = -1; dz <= 1; dz++)
+            {
+                int nz = cz + dz;
+                if ((uint)nz >= (uint)d) continue;
                 for (int dx = -1; dx <= 1; dx++)
                 {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if ((uint)nx >= (uint)w || (uint)nz >= (uint)d) continue;
+                    int nx = cx + dx;
+                    if ((dx | dz) == 0 || (uint)nx >= (uint)w) continue;
                     int n = nz * w + nx;
-                    if (!g.Walkable(n)) continue;
+                    if (!walkable[n]) continue;
+                    bool diagonal = dx != 0 && dz != 0;
                     // No corner cutting: a diagonal step needs both side cells walkable.
-                    if (dx != 0 && dz != 0 && (!g.Walkable(cz * w + nx) || !g.Walkable(nz * w + cx))) continue;
-                    float cost = _cost![cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (_stamp![n] == _search && (_closed[n] || cost >= _cost[n])) continue;
-                    Open(n, cost, cur, endFlat);
+                    if (diagonal && (!walkable[cz * w + nx] || !walkable[nz * w + cx])) continue;
+                    float c = here + (diagonal ? Diagonal : 1f);
+                    if (stamp[n] == search && (closed[n] || c >= cost[n])) continue;
+                    Open(n, c, cur, Estimate(nx - ex, nz - ez));
                 }
+            }
         }
-        return goal >= 0 && _stamp![goal] == _search && _closed![goal] ? goal : best;
+        return goal >= 0 && stamp[goal] == search && closed[goal] ? goal : best;
     }
 
-    private float Heuristic(int cell, Vector2 end)
+    /// <summary>Octile distance in cells, weighted a little so that ties go to the cell nearer the end and an open field is not searched wide.</summary>
+    private static float Estimate(float dx, float dz)
     {
-        var c = _grid.CellCentre(cell % _grid.Width, cell / _grid.Width);
-        float dx = MathF.Abs(c.X - end.X) / _grid.CellSize, dz = MathF.Abs(c.Y - end.Y) / _grid.CellSize;
-        return MathF.Max(dx, dz) + (Diagonal - 1f) * MathF.Min(dx, dz);
+        dx = MathF.Abs(dx);
+        dz = MathF.Abs(dz);
+        return (MathF.Max(dx, dz) + (Diagonal - 1f) * MathF.Min(dx, dz)) * 1.05f;
     }
 
-    private void Open(int cell, float cost, int parent, Vector2 end)
+    private void Open(int cell, float cost, int parent, float estimate)
     {
         if (_stamp![cell] != _search)
         {
@@ -149,8 +161,7 @@ internal sealed class NavPathFinder
         }
         _cost![cell] = cost;
         _parent![cell] = parent;
-        // Ties go to the cell nearer the end, so an open field is not searched wide.
-        Push(cell, cost + Heuristic(cell, end) * 1.001f);
+        Push(cell, cost + estimate);
     }
 
     // A cell can sit in the heap more than once (each time its cost drops); stale entries are skipped when popped.
