@@ -1,4 +1,3 @@
-using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
 namespace CouchMonsters;
@@ -16,7 +15,7 @@ public static class MapTemplates
         {
             var template = SceneObject.CreateTemplate("Map" + i);
             var map = template.AddComponent<Map>();
-            map.nursery = template.AddChildObject("Nursery");
+            map.nursery = new SceneObject("Nursery", template.Transform);
             map.nursery.SetActive(false);
             Resources.Register(ResourcesManager.PATH_MAP + "Map" + i, template);
         }
