@@ -1,0 +1,27 @@
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// The scene's lighting apart from its lights: hemisphere ambient (sky colour from above, ground colour
+/// from below) and distance fog. Fog takes the drawing camera's background colour unless told otherwise,
+/// so far things fade into the sky.
+/// </summary>
+public sealed class RenderSettings
+{
+    public Color AmbientSky { get; set; } = new(0.55f, 0.62f, 0.75f);
+
+    public Color AmbientGround { get; set; } = new(0.42f, 0.36f, 0.30f);
+
+    public bool FogEnabled { get; set; } = true;
+
+    /// <summary>Distance from the camera where fog begins.</summary>
+    public float FogStart { get; set; } = 20f;
+
+    /// <summary>Distance from the camera where fog is complete.</summary>
+    public float FogEnd { get; set; } = 80f;
+
+    /// <summary>When set, the fog's colour; when null, each camera's background colour.</summary>
+    public Color? FogColor { get; set; }
+
+    /// <summary>Darkness of blob shadows at their centre, 0..1.</summary>
+    public float BlobShadowStrength { get; set; } = 0.45f;
+}
