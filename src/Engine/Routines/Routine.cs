@@ -8,6 +8,7 @@ internal sealed class Routine
     internal enum WaitKind { Frame, GameTime, RealTime, Until, While, Child }
 
     public int Generation;
+    public int Slot = -1;
     public bool Active;
     public Behaviour? Owner;
     public IEnumerator? Body;

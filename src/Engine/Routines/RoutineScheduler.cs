@@ -47,11 +47,21 @@ internal sealed class RoutineScheduler
             if (r is null || !r.Active) continue;
             if (Ready(r, frame)) Resume(r);
         }
-        if (_holes)
+        if (_holes) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _running.Count; i++)
         {
-            _running.RemoveAll(static r => r is null);
-            _holes = false;
+            var r = _running[i];
+            if (r is null) continue;
+            r.Slot = w;
+            _running[w++] = r;
         }
+        _running.RemoveRange(w, _running.Count - w);
+        _holes = false;
     }
 
     private bool Ready(Routine r, long frame)
@@ -168,6 +178,7 @@ internal sealed class RoutineScheduler
         r.Wait = Routine.WaitKind.Frame;
         r.YieldFrame = _runtime.FrameCount;
         (owner.OwnedRoutines ??= new List<Routine>(2)).Add(r);
+        r.Slot = _running.Count;
         _running.Add(r);
         Count++;
         return r;
@@ -179,8 +190,12 @@ internal sealed class RoutineScheduler
         r.Active = false;
         r.Generation++;
         r.Owner?.OwnedRoutines?.Remove(r);
-        int idx = _running.IndexOf(r);
-        if (idx >= 0) { _running[idx] = null; _holes = true; }
+        if (r.Slot >= 0 && r.Slot < _running.Count && ReferenceEquals(_running[r.Slot], r))
+        {
+            _running[r.Slot] = null;
+            _holes = true;
+        }
+        r.Slot = -1;
         r.Owner = null;
         r.Body = null;
         r.Callback = null;
