@@ -65,6 +65,9 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>How many enabled outlines draw around this renderer; the platform draws outlined renderers after their rims.</summary>
+    public int OutlineCount { get; internal set; }
+
     internal int RegisteredIndex
     {
         get => _registeredIndex;

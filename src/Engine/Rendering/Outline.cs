@@ -19,8 +19,9 @@ public sealed class Outline : Behaviour
     /// <summary>Looks for the object's renderers again (after renderers were added to it or its children).</summary>
     public void Refresh()
     {
-        _renderers.Clear();
+        Release();
         SceneObject.GetComponentsInChildren(_renderers);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].OutlineCount++;
     }
 
     protected override void OnEnable()
@@ -29,5 +30,16 @@ public sealed class Outline : Behaviour
         OutlineList.Of(SceneObject.Runtime).Add(this);
     }
 
-    protected override void OnDisable() => OutlineList.Of(SceneObject.Runtime).Remove(this);
+    protected override void OnDisable()
+    {
+        Release();
+        OutlineList.Of(SceneObject.Runtime).Remove(this);
+    }
+
+    private void Release()
+    {
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_renderers[i].OutlineCount > 0) _renderers[i].OutlineCount--;
+        _renderers.Clear();
+    }
 }

@@ -7,9 +7,9 @@ namespace CouchMonsters.Engine;
 /// </summary>
 public sealed class RenderSettings
 {
-    public Color AmbientSky { get; set; } = new(0.55f, 0.62f, 0.75f);
+    public Color AmbientSky { get; set; } = new(0.40f, 0.46f, 0.56f);
 
-    public Color AmbientGround { get; set; } = new(0.42f, 0.36f, 0.30f);
+    public Color AmbientGround { get; set; } = new(0.30f, 0.26f, 0.22f);
 
     public bool FogEnabled { get; set; } = true;
 

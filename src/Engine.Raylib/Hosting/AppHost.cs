@@ -1,0 +1,134 @@
+using System.CommandLine;
+
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>
+/// Starts an application on the engine: reads the command line, makes the runtime, lets the caller build
+/// its scene, then runs frames in the window (or headless) and returns the process exit code.
+/// <code>
+/// --frames N         quit after N frames
+/// --screenshot FILE  save the last frame as PNG (needs --frames)
+/// --data-dir DIR     folder for the preferences and the log
+/// --headless         the same frame loop without a window (60 Hz manual clock)
+/// --seed S           seed the game's random numbers
+/// --uncapped         no vertical sync or frame cap (for measuring)
+/// --stats            print frame figures when the run ends
+/// </code>
+/// </summary>
+public static class AppHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+
+    public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene)
+        => Run(args, title, buildScene, []);
+
+    /// <summary>As <see cref="Run(string[], string, Action{Runtime, AppOptions})"/>, with options of the caller's own, read through <see cref="AppOptions.GetValue{T}"/>.</summary>
+    public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene, IReadOnlyList<Option> extraOptions)
+    {
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the preferences and the log." };
+        var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window." };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "No vertical sync or frame cap." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame figures when the run ends." };
+
+        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats };
+        for (int i = 0; i < extraOptions.Count; i++) root.Options.Add(extraOptions[i]);
+
+        int exit = ExitOk;
+        root.SetAction(result =>
+        {
+            if (result.GetValue(frames) is < 0)
+            {
+                Console.Error.WriteLine("--frames must be 0 or more.");
+                exit = ExitFailed;
+                return;
+            }
+            var options = new AppOptions
+            {
+                Frames = result.GetValue(frames),
+                ScreenshotPath = result.GetValue(screenshot),
+                DataDirectory = result.GetValue(dataDir),
+                ResolvedDataDirectory = ResolveDataDirectory(result.GetValue(dataDir), title),
+                Headless = result.GetValue(headless),
+                Seed = result.GetValue(seed),
+                Stats = result.GetValue(stats),
+                ParseResult = result,
+            };
+            exit = RunWith(options, title, buildScene, result.GetValue(uncapped));
+        });
+
+        var parsed = root.Parse(args);
+        int code = parsed.Invoke();
+        return code != 0 ? code : exit;
+    }
+
+    private static int RunWith(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.ResolvedDataDirectory);
+            Log.OpenFile(Path.Combine(options.ResolvedDataDirectory, "log.txt"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warn($"No log file in '{options.ResolvedDataDirectory}': {e.Message}");
+        }
+        if (options.Seed is { } s) GameRandom.Seed(s);
+        var recorder = options.Stats ? new FrameRecorder() : null;
+        try
+        {
+            return options.Headless ? RunHeadless(options, buildScene, recorder) : RunWindow(options, title, buildScene, uncapped, recorder);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The application stopped on an error: {e}");
+            return ExitFailed;
+        }
+        finally
+        {
+            if (recorder is not null) Console.WriteLine(recorder.Summary());
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
+    {
+        var runtime = new Runtime(new ManualClock(1.0 / 60.0));
+        buildScene(runtime, options);
+        if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
+        long frame = 0;
+        while (!runtime.IsQuitting && (options.Frames is not { } n || frame < n))
+        {
+            recorder?.BeginFrame();
+            runtime.Step();
+            frame++;
+            recorder?.EndFrame(0);
+        }
+        runtime.Quit();
+        return ExitOk;
+    }
+
+    private static int RunWindow(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder)
+    {
+        if (options.ScreenshotPath is not null && options.Frames is null)
+            Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
+        using var window = new GameWindow(title, capFrameRate: !uncapped);
+        var runtime = new Runtime(new SystemClock());
+        runtime.GetService(_ => window);
+        buildScene(runtime, options);
+        window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
+        return ExitOk;
+    }
+
+    private static string ResolveDataDirectory(string? given, string title)
+    {
+        if (!string.IsNullOrWhiteSpace(given)) return Path.GetFullPath(given);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = AppContext.BaseDirectory;
+        var folder = new string(Array.FindAll(title.ToCharArray(), char.IsLetterOrDigit));
+        return Path.Combine(baseDir, folder.Length > 0 ? folder : "Game");
+    }
+}

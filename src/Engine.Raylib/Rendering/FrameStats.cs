@@ -1,0 +1,10 @@
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>What the renderer did in the last frame.</summary>
+public struct FrameStats
+{
+    public int DrawCalls;
+    public int Cameras;
+    public int StaticBatches;
+    public int MergedRenderers;
+}
