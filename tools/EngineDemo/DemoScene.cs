@@ -14,7 +14,8 @@ internal static class DemoScene
     public static readonly Color Sky = new(0.37254903f, 0.8392157f, 1f);
     public static readonly Color Grass = Color.FromHex("#7CCB5B");
 
-    public static void Build()
+    /// <summary>Builds the scene; with <paramref name="probePath"/> it also writes where three unoccluded primitives show on screen.</summary>
+    public static void Build(string? probePath = null)
     {
         MainCamera(new Vector3(0f, 5.2f, -6.6f), new Vector3(28f, 0f, 0f), Sky);
         KeyLight();
@@ -35,16 +36,27 @@ internal static class DemoScene
         };
         Place("Water", MeshBuilder.Build("water", b => b.Plane(new Vector2(3f, 30f))), water, new Vector3(2.9f, 0.01f, 18f), isStatic: true);
 
-        BuildPrimitives();
+        var primitives = BuildPrimitives();
         var monster = BuildMonster(new Vector3(0f, 0f, -0.6f));
         BuildBar(monster.Transform);
 
         var glass = new Material(new Color(0.55f, 0.8f, 1f, 0.45f), "glass") { Transparent = true };
         var box = Place("Glass Box", MeshBuilder.Build("glass", b => b.RoundedBox(new Vector3(1.2f, 1.2f, 1.2f), 0.15f)), glass, new Vector3(-1.5f, 0.6f, 0.6f));
         box.SceneObject.AddComponent<Spin>().DegreesPerSecond = new Vector3(0f, 25f, 0f);
+
+        if (probePath is not null)
+        {
+            var probe = new SceneObject("Screen Probe").AddComponent<ScreenProbe>();
+            probe.Path = probePath;
+            for (int i = 0; i < primitives.Count; i++)
+            {
+                var r = primitives[i];
+                if (r.Name is "Cone" or "Cylinder" or "Capsule") probe.Targets.Add((r.Name, r.Transform, r.SharedMaterial!.Color));
+            }
+        }
     }
 
-    private static void BuildPrimitives()
+    private static List<MeshRenderer> BuildPrimitives()
     {
         var row = new (string Name, Mesh Mesh, string Colour, float Y)[]
         {
@@ -55,16 +67,19 @@ internal static class DemoScene
             ("Cone", MeshBuilder.Build("cone", b => b.Cone(0.5f, 1.2f)), "#FFD93D", 0.6f),
             ("Box", MeshBuilder.Build("box", b => b.Box(new Vector3(0.9f, 0.9f, 0.9f))), "#F7F1E3", 0.45f),
         };
+        var made = new List<MeshRenderer>();
         for (int i = 0; i < row.Length; i++)
         {
             // Two rows of three behind the monster: the portrait screen is narrow and deep.
             float x = -1.9f + (i % 3) * 1.9f, z = 2.6f + (i / 3) * 2.6f + (i % 3 == 1 ? 0.6f : 0f);
             var r = Place(row[i].Name, row[i].Mesh, new Material(Color.FromHex(row[i].Colour), row[i].Name), new Vector3(x, row[i].Y, z));
             r.CastBlobShadow = true;
+            made.Add(r);
         }
         var torus = Place("Torus", MeshBuilder.Build("torus", b => b.Torus(0.6f, 0.2f)), new Material(Color.FromHex("#FF5E57"), "torus"), new Vector3(1.7f, 1.1f, 0.2f));
         torus.CastBlobShadow = true;
         torus.SceneObject.AddComponent<Spin>().DegreesPerSecond = new Vector3(40f, 60f, 0f);
+        return made;
     }
 
     private static MeshRenderer BuildMonster(Vector3 at)

@@ -9,6 +9,7 @@ var benchStatic = new Option<int>("--bench-static") { Description = "Measuring s
 var benchMoving = new Option<int>("--bench-moving") { Description = "Measuring scene: this many moving renderers." };
 var noMerge = new Option<bool>("--no-merge") { Description = "Draw static renderers one by one." };
 var floor = new Option<bool>("--floor") { Description = "Draw the measuring scene with raylib alone." };
+var probe = new Option<string?>("--probe") { Description = "Write where known objects show on screen to this file when the run ends." };
 
 if (args.Contains("--floor")) return RaylibFloor.Run(args);
 
@@ -16,6 +17,6 @@ return AppHost.Run(args, "Couch Monsters engine demo", (runtime, options) =>
 {
     int s = options.GetValue(benchStatic), m = options.GetValue(benchMoving);
     if (s > 0 || m > 0) BenchScene.Build(s, m);
-    else DemoScene.Build();
+    else DemoScene.Build(options.GetValue(probe));
     if (options.GetValue(noMerge) && runtime.FindService<GameWindow>() is { } window) window.Renderer.MergeStatic = false;
-}, [benchStatic, benchMoving, noMerge, floor]);
+}, [benchStatic, benchMoving, noMerge, floor, probe]);
