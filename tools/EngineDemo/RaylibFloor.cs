@@ -62,21 +62,21 @@ internal static class RaylibFloor
             RL.EndDrawing();
             times[f] = watch.Elapsed.TotalMilliseconds;
             if (f == 0) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            if (f == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (f >= 30) drawCalls += calls;
+            if (f == 120) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (f >= 120) drawCalls += calls;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         RL.UnloadModel(box);
         RL.UnloadModel(sphere);
         RL.CloseWindow();
 
-        var steady = times.AsSpan(Math.Min(30, frames)).ToArray();
+        var steady = times.AsSpan(Math.Min(120, frames)).ToArray();
         Array.Sort(steady);
         double median = steady.Length == 0 ? double.NaN : steady[steady.Length / 2];
         using var p = Process.GetCurrentProcess();
-        int n = Math.Max(1, frames - 30);
+        int n = Math.Max(1, frames - 120);
         Console.WriteLine(FormattableString.Invariant(
-            $"floor: frames {frames}, median frame {median:F2} ms, draw calls {(double)drawCalls / n:F1}/frame, first frame {firstFrame:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {(double)allocated / n:F1} B/frame"));
+            $"floor: frames {frames}, median frame {median:F3} ms, draw calls {(double)drawCalls / n:F1}/frame, first frame {firstFrame:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {(double)allocated / n:F2} B/frame ({allocated} B over {n} steady frames)"));
         return 0;
     }
 

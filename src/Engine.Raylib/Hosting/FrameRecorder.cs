@@ -8,7 +8,8 @@ namespace CouchMonsters.Engine.Raylib;
 /// </summary>
 public sealed class FrameRecorder
 {
-    private const int WarmUpFrames = 30;
+    // Long enough for the JIT's second tier to settle, which allocates on the main thread for a while.
+    private const int WarmUpFrames = 120;
 
     private readonly double[] _times;
     private int _count;
@@ -63,6 +64,6 @@ public sealed class FrameRecorder
     {
         using var p = Process.GetCurrentProcess();
         return FormattableString.Invariant(
-            $"frames {_frames}, median frame {MedianFrameMilliseconds:F2} ms, draw calls {DrawCallsPerFrame:F1}/frame, first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F1} B/frame over {_steadyFrames} steady frames");
+            $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame, first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
     }
 }
