@@ -39,6 +39,7 @@ internal static class DemoScene
         var primitives = BuildPrimitives();
         var monster = BuildMonster(new Vector3(0f, 0f, -0.6f));
         BuildBar(monster.Transform);
+        BuildPortrait(monster.Transform);
 
         var glass = new Material(new Color(0.55f, 0.8f, 1f, 0.45f), "glass") { Transparent = true };
         var box = Place("Glass Box", MeshBuilder.Build("glass", b => b.RoundedBox(new Vector3(1.2f, 1.2f, 1.2f), 0.15f)), glass, new Vector3(-1.5f, 0.6f, 0.6f));
@@ -107,6 +108,31 @@ internal static class DemoScene
         outline.Color = Color.FromHex("#FFE066");
         outline.Width = 0.04f;
         return r;
+    }
+
+    // The monster's portrait, drawn once into a picture by a camera of its own and shown on a sign.
+    private static void BuildPortrait(Transform monster)
+    {
+        var picture = new RenderTexture(256, 256, "portrait");
+        var camObject = new SceneObject("Portrait Camera");
+        camObject.Transform.Position = monster.Position + new Vector3(0.9f, 1.5f, -2.6f);
+        camObject.Transform.LookAt(monster.Position + new Vector3(0f, 0.8f, 0f));
+        var cam = camObject.AddComponent<Camera>();
+        cam.TargetTexture = picture;
+        cam.FieldOfView = 40f;
+        cam.BackgroundColor = Color.FromHex("#FFE8A3");
+        cam.Enabled = false;
+        cam.RenderOnce();
+
+        var wood = new Material(Color.FromHex("#A0522D"), "sign wood");
+        var sign = new SceneObject("Portrait Sign");
+        sign.Transform.Position = new Vector3(-2.3f, 0f, 7.5f);
+        sign.Transform.EulerAngles = new Vector3(0f, -15f, 0f);
+        Place("Post", MeshBuilder.Build("sign post", b => b.Cylinder(0.07f, 2.2f, 10)), wood, new Vector3(0f, 1.1f, 0.08f), sign.Transform);
+        Place("Board", MeshBuilder.Build("sign board", b => b.RoundedBox(new Vector3(1.5f, 1.5f, 0.1f), 0.06f, 2)), wood, new Vector3(0f, 2.2f, 0f), sign.Transform);
+        var shown = new Material(Color.White, "portrait") { Unlit = true, RenderSource = picture };
+        var face = MeshBuilder.Build("portrait", b => b.Plane(new Vector2(1.3f, 1.3f), transform: Matrix4x4.CreateRotationX(-MathF.PI / 2f)));
+        Place("Picture", face, shown, new Vector3(0f, 2.2f, -0.06f), sign.Transform);
     }
 
     // A world-space health bar over the monster, turned to face the camera.

@@ -274,23 +274,32 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBlobShadows(RenderWorld world, Camera cam)
     {
         if (!_meshes.TryGet(_shadowQuad, out var quad)) return;
-        float strength = world.Settings.BlobShadowStrength;
-        _shadowMaterial.Color = new Color(0f, 0f, 0f, strength);
+        var settings = world.Settings;
         bool begun = false;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.CastBlobShadow || r.Mesh is null || !Visible(cam, r.SceneObject.Layer)) continue;
+            var b = r.WorldBounds;
+            float ground = settings.GroundHeight;
+            float height = b.Min.Y - ground;
+            if (height < -0.05f)
+            {
+                ground = b.Min.Y;
+                height = 0f;
+            }
+            float fade = settings.BlobShadowFadeHeight > 0f ? Mathf.Clamp01(1f - MathF.Max(height, 0f) / settings.BlobShadowFadeHeight) : 1f;
+            if (fade <= 0f) continue;
             if (!begun)
             {
                 BeginBlended();
                 begun = true;
             }
-            var b = r.WorldBounds;
-            float size = r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f;
-            // Just above the lowest point of the object, so it lies on the ground it stands on.
-            var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.02f, b.Center.Z);
+            _shadowMaterial.Color = new Color(0f, 0f, 0f, settings.BlobShadowStrength * fade);
+            float size = (r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f) * (0.75f + 0.25f * fade);
+            // Just above the ground, so it never fights with it for depth.
+            var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.02f, b.Center.Z);
             DrawLit(quad, _shadowMaterial, Space.ModelMatrix(place));
         }
         if (begun) EndBlended();
@@ -359,9 +368,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawLit(RlMesh mesh, Material m, Matrix4x4 model)
     {
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(m.Color);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _white : _textures.Get(m.Texture);
         var offset = m.OffsetAt(_time);
-        RL.SetShaderValue(_lit, _locUv, new Vector4(m.TextureScale.X, m.TextureScale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, offset.X, offset.Y);
+        if (m.RenderSource is { PlatformHandle: RenderTexture2D rt })
+        {
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = rt.Texture;
+            // A drawn picture's rows start at the bottom, unlike an image's: undo the shader's flip.
+            uv = new Vector4(uv.X, -uv.Y, uv.Z, 1f - uv.W);
+        }
+        else _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _white : _textures.Get(m.Texture);
+        RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_lit, _locEmission, Space.ToVector3(m.Emission), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         RL.DrawMesh(mesh, _litMaterial, model);

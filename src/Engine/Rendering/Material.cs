@@ -40,6 +40,9 @@ public sealed class Material : IColored
 
     public Texture? Texture { get; set; }
 
+    /// <summary>When set, the surface shows what a camera drew into this picture instead of <see cref="Texture"/> (a screen in the world).</summary>
+    public RenderTexture? RenderSource { get; set; }
+
     /// <summary>How many times the texture repeats across the mesh's UVs.</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
@@ -79,6 +82,7 @@ public sealed class Material : IColored
         _color = _color,
         Emission = Emission,
         Texture = Texture,
+        RenderSource = RenderSource,
         TextureScale = TextureScale,
         TextureOffset = TextureOffset,
         TextureScroll = TextureScroll,

@@ -22,6 +22,15 @@ public sealed class RenderSettings
     /// <summary>When set, the fog's colour; when null, each camera's background colour.</summary>
     public Color? FogColor { get; set; }
 
+    /// <summary>
+    /// Height of the ground that blob shadows fall on. An object above it casts its blob there, fainter
+    /// the higher it is; an object whose bottom is below it (in a pit) casts it under its own bottom.
+    /// </summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>Height above the ground at which a blob shadow has faded out.</summary>
+    public float BlobShadowFadeHeight { get; set; } = 3f;
+
     /// <summary>Darkness of blob shadows at their centre, 0..1.</summary>
     public float BlobShadowStrength { get; set; } = 0.45f;
 }
