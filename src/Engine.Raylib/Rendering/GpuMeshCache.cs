@@ -74,20 +74,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             var idx = mesh.Indices;
             gpu.Indices = (ushort*)RL.MemAlloc((uint)(idx.Length * sizeof(ushort)));
-            for (int t = 0; t < idx.Length; t += 3)
-            {
-                // Mirroring into raylib's space turns clockwise fronts into counter-clockwise ones: swap two corners.
-                gpu.Indices[t] = (ushort)idx[t];
-                gpu.Indices[t + 1] = (ushort)idx[t + 2];
-                gpu.Indices[t + 2] = (ushort)idx[t + 1];
-            }
+            for (int i = 0; i < idx.Length; i++) gpu.Indices[i] = (ushort)Reorder(idx, i);
         }
         RL.UploadMesh(ref gpu, false);
         return true;
     }
 
-    // The source vertex of corner i of the unindexed copy, with the same winding swap as above.
-    private static int Reorder(int[] indices, int i)
+    /// <summary>
+    /// The vertex at corner <paramref name="i"/> of the triangle list as raylib gets it. The flip into
+    /// raylib's space mirrors geometry, turning clockwise fronts into counter-clockwise ones that raylib
+    /// would cull as backs, so each triangle's last two corners swap.
+    /// </summary>
+    internal static int Reorder(int[] indices, int i)
     {
         int corner = i % 3;
         int t = i - corner;
