@@ -42,7 +42,7 @@ public sealed class GameWindow : IDisposable
         var world = RenderWorld.Of(runtime);
         long drawn = 0;
         bool saved = false;
-        while (!runtime.IsQuitting)
+        while (!runtime.IsQuitting && frames is not 0)
         {
             if (RL.WindowShouldClose()) break;
             recorder?.BeginFrame();
