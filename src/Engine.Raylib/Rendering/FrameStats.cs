@@ -7,4 +7,6 @@ public struct FrameStats
     public int Cameras;
     public int StaticBatches;
     public int MergedRenderers;
+    /// <summary>Renderers and merged meshes left out because they were outside a camera's view.</summary>
+    public int Culled;
 }

@@ -39,8 +39,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
 
     private Matrix4x4 _viewProjection;
+    // The drawing camera in engine space, for culling: world to view matrix and the view cone's slopes.
+    private Matrix4x4 _engineView;
+    private float _tanHalfY, _tanHalfX, _near, _far;
     private Vector3 _eye;
     private double _time;
+    // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
+    private RenderTexture? _drawingInto;
     private FrameStats _stats;
 
     public SceneRenderer()
@@ -128,7 +133,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var target = cam.TargetTexture!;
         RL.BeginTextureMode(GetTarget(target));
+        _drawingInto = target;
         RenderCamera(world, cam, target.Width, target.Height);
+        _drawingInto = null;
         RL.EndTextureMode();
         target.RenderCount++;
     }
@@ -160,6 +167,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         _viewProjection = Raymath.MatrixMultiply(view, projection);
+        _engineView = cam.ViewMatrix;
+        _tanHalfY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _tanHalfX = _tanHalfY * w / h;
+        _near = cam.NearClip;
+        _far = cam.FarClip;
 
         SetSceneUniforms(world, cam);
         DrawOpaque(world, cam);
@@ -202,7 +214,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var b = batches[i];
                 if (!Visible(cam, b.Layer)) continue;
-                if (b.Material.Transparent) continue;
+                if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
                 if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(gpu, b.Material, Space.WorldModelMatrix);
             }
         }
@@ -215,11 +227,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(cam, r.SceneObject.Layer) || r.Mesh is null) continue;
             if (material.RenderQueue >= Material.TransparentQueue)
             {
+                if (!InView(r.WorldBounds)) continue;
                 AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
                 continue;
             }
             if (r.Static && MergeStatic) continue;
             if (r.OutlineCount > 0) continue;
+            if (!InView(r.WorldBounds)) continue;
             if (_meshes.TryGet(r.Mesh, out var gpu)) DrawLit(gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
         }
     }
@@ -370,7 +384,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(m.Color);
         var offset = m.OffsetAt(_time);
         var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, offset.X, offset.Y);
-        if (m.RenderSource is { PlatformHandle: RenderTexture2D rt })
+        if (m.RenderSource is { PlatformHandle: RenderTexture2D rt } && m.RenderSource != _drawingInto)
         {
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = rt.Texture;
             // A drawn picture's rows start at the bottom, unlike an image's: undo the shader's flip.
@@ -382,6 +396,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         RL.DrawMesh(mesh, _litMaterial, model);
         _stats.DrawCalls++;
+    }
+
+    // Whether a world-space box may show in the drawing camera: its bounding sphere against the view cone.
+    private bool InView(in Bounds b)
+    {
+        float radius = b.Extents.Length();
+        var c = Vector3.Transform(b.Center, _engineView);
+        // Distance from the centre to each side plane of the cone (planes through the eye, slopes tanHalf).
+        float sx = 1f / MathF.Sqrt(1f + _tanHalfX * _tanHalfX), sy = 1f / MathF.Sqrt(1f + _tanHalfY * _tanHalfY);
+        bool outside = c.Z + radius < _near || c.Z - radius > _far
+            || (MathF.Abs(c.X) - c.Z * _tanHalfX) * sx > radius
+            || (MathF.Abs(c.Y) - c.Z * _tanHalfY) * sy > radius;
+        if (outside) _stats.Culled++;
+        return !outside;
     }
 
     private static bool Visible(Camera cam, int layer) => (cam.CullingMask & (1 << layer)) != 0;
