@@ -10,7 +10,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public static class Log
 {
     private static readonly Lock Gate = new();
-    private static readonly List<Action<LogLevel, string>> Listeners = new();
+    private static readonly List<Listener> Listeners = new();
     private static StreamWriter? _file;
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -22,7 +22,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] listeners;
+        Listener[] listeners;
         lock (Gate)
         {
             if (level >= ConsoleLevel)
@@ -37,7 +37,9 @@ public static class Log
             if (Listeners.Count == 0) return;
             listeners = Listeners.ToArray();
         }
-        foreach (var l in listeners) l(level, message);
+        int thread = Environment.CurrentManagedThreadId;
+        foreach (var l in listeners)
+            if (l.Thread is null || l.Thread == thread) l.Action(level, message);
     }
 
     /// <summary>Starts writing the log to <paramref name="path"/> (appending); the previous file, if any, is closed.</summary>
@@ -68,11 +70,16 @@ public static class Log
         }
     }
 
-    /// <summary>Adds a listener; dispose the result to remove it.</summary>
-    public static IDisposable Listen(Action<LogLevel, string> listener)
+    /// <summary>
+    /// Adds a listener for the lines written on the calling thread (so that tests running side by side
+    /// each see only their own lines), or on every thread with <paramref name="allThreads"/>.
+    /// Dispose the result to remove it.
+    /// </summary>
+    public static IDisposable Listen(Action<LogLevel, string> listener, bool allThreads = false)
     {
-        lock (Gate) Listeners.Add(listener);
-        return new Subscription(listener);
+        var entry = new Listener(listener, allThreads ? null : Environment.CurrentManagedThreadId);
+        lock (Gate) Listeners.Add(entry);
+        return new Subscription(entry);
     }
 
     private static string Tag(LogLevel level) => level switch
@@ -83,7 +90,9 @@ public static class Log
         _ => "ERROR",
     };
 
-    private sealed class Subscription(Action<LogLevel, string> listener) : IDisposable
+    private sealed record Listener(Action<LogLevel, string> Action, int? Thread);
+
+    private sealed class Subscription(Listener listener) : IDisposable
     {
         public void Dispose()
         {

@@ -14,4 +14,7 @@ public static class Preferences
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes unsaved changes to the preferences file now (a store without a file has nothing to write).</summary>
+    public static bool Save() => Store.Save();
 }

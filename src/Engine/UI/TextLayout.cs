@@ -1,0 +1,62 @@
+namespace CouchMonsters.Engine;
+
+/// <summary>One line of a laid-out text: where it starts in the content, how many characters, its width in pixels.</summary>
+internal readonly record struct LineSpan(int Start, int Length, float Width);
+
+/// <summary>Breaks text into lines: at '\n' always, and with wrapping on at the last space that fits (a word
+/// longer than the width is broken between characters). Trailing spaces of a wrapped line take no width.</summary>
+internal static class TextLayout
+{
+    public static void Break(string text, Font font, float size, bool wrap, float width, List<LineSpan> lines)
+    {
+        lines.Clear();
+        int lineStart = 0;
+        float lineWidth = 0;
+        int lastSpace = -1;
+        float widthAtSpace = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int at = i;
+            char c = text[i];
+            if (c == '\n')
+            {
+                lines.Add(new LineSpan(lineStart, i - lineStart, lineWidth));
+                lineStart = i + 1;
+                lineWidth = 0;
+                lastSpace = -1;
+                continue;
+            }
+            float advance = font.Advance(Font.CodepointAt(text, ref i), size);
+            if (wrap && c != ' ' && lineWidth + advance > width && i > lineStart)
+            {
+                if (lastSpace >= lineStart)
+                {
+                    lines.Add(new LineSpan(lineStart, lastSpace - lineStart, widthAtSpace));
+                    lineStart = lastSpace + 1;
+                    lineWidth = font.Measure(text.AsSpan(lineStart, at - lineStart), size);
+                }
+                else if (at > lineStart)
+                {
+                    lines.Add(new LineSpan(lineStart, at - lineStart, lineWidth));
+                    lineStart = at;
+                    lineWidth = 0;
+                }
+                lastSpace = -1;
+            }
+            if (c == ' ')
+            {
+                lastSpace = at;
+                widthAtSpace = lineWidth;
+            }
+            lineWidth += advance;
+        }
+        lines.Add(new LineSpan(lineStart, text.Length - lineStart, lineWidth));
+    }
+
+    public static float WidestLine(List<LineSpan> lines)
+    {
+        float w = 0;
+        for (int i = 0; i < lines.Count; i++) w = MathF.Max(w, lines[i].Width);
+        return w;
+    }
+}

@@ -1,0 +1,51 @@
+using Brenvik.Kelstra;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters;
+
+/// <summary>
+/// Builds the game's scene in the order its scripts rely on: the toolkit root first (it survives scene
+/// loads); then the five services (game, store, resource catalogue, player, camera), which register when
+/// created; then the menus and the rest. On the first frame the game enters its home state.
+/// </summary>
+public static class GameScene
+{
+    public static void Build(Runtime runtime) => Build(runtime, BVConfig.Load());
+
+    public static void Build(Runtime runtime, BVConfig config)
+    {
+        runtime.MakeCurrent();
+        ToolkitScene.Build(config);
+        MapTemplates.Register(TemplateLibrary.Of(runtime));
+
+        var gameObject = new SceneObject("Game");
+        var game = gameObject.AddComponent<Game>();
+        new SceneObject("DataManager").AddComponent<DataManager>();
+
+        var resources = new SceneObject("ResourcesManager");
+        resources.SetActive(false);
+        var catalogue = resources.AddComponent<ResourcesManager>();
+        catalogue.numberMaps = MapTemplates.COUNT;
+        catalogue.ignoreFirstMapRandom = 0;
+        resources.SetActive(true);
+
+        new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
+        new SceneObject("Cam").AddComponent<Cam>();
+
+        var canvas = new SceneObject("Canvas");
+        game.menuHome = Menu<MenuHome>(canvas);
+        game.menuGame = Menu<MenuGame>(canvas);
+        game.menuLose = Menu<MenuLose>(canvas);
+        game.menuWin = Menu<MenuWin>(canvas);
+        game.menuAdopt = Menu<MenuAdopt>(canvas);
+        game.menuFight = Menu<MenuFight>(canvas);
+        game.menuFightEnd = Menu<MenuFightEnd>(canvas);
+        game.menuPet = Menu<MenuPet>(canvas);
+        game.menuGoHome = Menu<MenuGoHome>(canvas);
+        game.menuQuests = Menu<MenuQuests>(canvas);
+        game.menuUltimate = Menu<MenuUltimate>(canvas);
+        game.menuNursery = Menu<MenuNursery>(canvas);
+    }
+
+    private static T Menu<T>(SceneObject canvas) where T : AMenu, new() => canvas.AddChildObject<T>();
+}

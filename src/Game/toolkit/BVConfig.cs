@@ -1,0 +1,171 @@
+using System.Reflection;
+using System.Text.Json;
+using CouchMonsters.Engine;
+
+namespace Brenvik.Kelstra;
+
+/// <summary>
+/// The toolkit's settings: feature switches, ad pacing and the ids, keys and tokens of the outside services.
+/// Read once from resources/BVConfig.json; every id, key and token can also come from an environment
+/// variable named BVCONFIG_ followed by the field name in capitals (BVCONFIG_ANDROIDINTERSTITIAL), which
+/// wins over the file. None of these values is ever written to the log.
+/// </summary>
+public class BVConfig
+{
+    public const string VERSION = "1.33.2";
+    public const string FILE_NAME = "BVConfig.json";
+    public const string ENVIRONMENT_PREFIX = "BVCONFIG_";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public string gameBvId = "";
+    public bool Vibration;
+    public bool VibrationDebugLog;
+    public bool SoundEffect;
+    public bool SoundMusic;
+    public bool NotifAuthorizationAlert = true;
+    public bool NotifAuthorizationBadge = true;
+    public bool NotifAuthorizationSound = true;
+    public List<BVNotification> NotificationsAuto = new();
+    public int ABVersion = 1;
+    public string ABForcedSample = "";
+    public List<string> ABSamples = new();
+    public bool ABDebugLog = true;
+    public bool RateBoxShow;
+    public bool BannerDisplayOnInit = true;
+    public bool BannerDisplayOnInitEditor = true;
+    public float InterstitialInterval = 20f;
+    public BVLogCategories activeLogs;
+    public string Name = "";
+    public string SocialAppId = "";
+    public string SocialClientToken = "";
+    public string appleId = "";
+    public bool MmpPartnerOne = true;
+    public string MmpPartnerOneAppToken = "";
+    public bool MmpPartnerTwo = true;
+    public string AdNetworkAndroidAppId = "";
+    public string AdNetworkIosAppId = "";
+    public string AndroidInterstitial = "";
+    public string AndroidRewarded = "";
+    public string AndroidBanner = "";
+    public string IosInterstitial = "";
+    public string IosRewarded = "";
+    public string IosBanner = "";
+    public string BiddingAndroidAppID = "";
+    public string BiddingAndroidInterstitial = "";
+    public string BiddingAndroidRewarded = "";
+    public string BiddingAndroidBanner = "";
+    public string BiddingIosAppID = "";
+    public string BiddingIosInterstitial = "";
+    public string BiddingIosRewarded = "";
+    public string BiddingIosBanner = "";
+
+    /// <summary>The fields that hold ids, keys and tokens: each can be set from the environment, none is logged.</summary>
+    public static readonly string[] SecretFields =
+    [
+        nameof(gameBvId), nameof(SocialAppId), nameof(SocialClientToken), nameof(appleId), nameof(MmpPartnerOneAppToken),
+        nameof(AdNetworkAndroidAppId), nameof(AdNetworkIosAppId),
+        nameof(AndroidInterstitial), nameof(AndroidRewarded), nameof(AndroidBanner),
+        nameof(IosInterstitial), nameof(IosRewarded), nameof(IosBanner),
+        nameof(BiddingAndroidAppID), nameof(BiddingAndroidInterstitial), nameof(BiddingAndroidRewarded), nameof(BiddingAndroidBanner),
+        nameof(BiddingIosAppID), nameof(BiddingIosInterstitial), nameof(BiddingIosRewarded), nameof(BiddingIosBanner),
+    ];
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "resources", FILE_NAME);
+
+    /// <summary>The name of the environment variable that overrides <paramref name="field"/>.</summary>
+    public static string EnvironmentName(string field) => ENVIRONMENT_PREFIX + field.ToUpperInvariant();
+
+    /// <summary>
+    /// Reads the configuration file, then applies the environment. A missing or damaged file gives one
+    /// error line and the values a new configuration starts with.
+    /// </summary>
+    public static BVConfig Load(string? path = null, Func<string, string?>? environment = null)
+    {
+        path ??= DefaultPath;
+        var config = Parse(ReadConfigText(path)) ?? new BVConfig();
+        config.ApplyEnvironment(environment ?? Environment.GetEnvironmentVariable);
+        return config;
+    }
+
+    /// <summary>Prints a configuration warning.</summary>
+    public static void LogWarning(string message) => Log.Warn("[Kelstra][CONFIG]" + message);
+
+    // Kept apart so the source can move to the engine's resource loader without touching the rest.
+    internal static string? ReadConfigText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Kelstra][CONFIG] {FILE_NAME} could not be read ({e.GetType().Name}); using the default settings.");
+            return null;
+        }
+    }
+
+    private static BVConfig? Parse(string? text)
+    {
+        if (text is null) return null;
+        try
+        {
+            var config = JsonSerializer.Deserialize<BVConfig>(text, Options);
+            if (config is null) Log.Error($"[Kelstra][CONFIG] {FILE_NAME} holds no settings; using the default settings.");
+            else config.FillMissingLists();
+            return config;
+        }
+        catch (JsonException e)
+        {
+            // The parser's message can quote the file's text, which may hold keys: give the position only.
+            Log.Error($"[Kelstra][CONFIG] {FILE_NAME} is damaged near line {(e.LineNumber ?? 0) + 1}; using the default settings.");
+            return null;
+        }
+    }
+
+    private void FillMissingLists()
+    {
+        NotificationsAuto ??= new();
+        ABSamples ??= new();
+        foreach (var name in SecretFields)
+        {
+            var f = typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!;
+            f.SetValue(this, f.GetValue(this) ?? "");
+        }
+        gameBvId ??= "";
+        ABForcedSample ??= "";
+        Name ??= "";
+    }
+
+    private void ApplyEnvironment(Func<string, string?> environment)
+    {
+        foreach (var name in SecretFields)
+        {
+            var value = environment(EnvironmentName(name));
+            if (string.IsNullOrEmpty(value)) continue;
+            typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.SetValue(this, value);
+        }
+    }
+
+    /// <summary>Lists the settings without their ids, keys and tokens.</summary>
+    public override string ToString() => $"BVConfig {VERSION} (ids, keys and tokens hidden)";
+}
+
+/// <summary>A local notification the toolkit may schedule.</summary>
+public class BVNotification
+{
+    public string key = "";
+    public string title = "";
+    public string message = "";
+    public int minutes;
+    public bool repeats;
+    public bool optionAlert;
+    public bool optionSound;
+    public bool optionBadge;
+    public int numberBadge;
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using CouchMonsters.Engine;
+
+namespace Brenvik.Kelstra;
+
+/// <summary>
+/// The toolkit root. It survives scene loads (a second root removes itself when created), holds the toolkit
+/// managers that sit under it, counts app launches, registers the 20th-launch and day-1 retention events with
+/// the measurement partners, and relays the game's level-started and level-finished signals.
+/// </summary>
+public class BVManager : BaseManager
+{
+    public const string VERSION = "0.1.0";
+    public const string PLAYER_LAUNCH_COUNT = "BV_PLAYER_LAUNCH_COUNT";
+    public const string PLAYER_GAME_COUNT = "BV_PLAYER_GAME_COUNT";
+    public const string PLAYER_FIRST_DAY = "BV_PLAYER_FIRST_DAY";
+    public const string PLAYER_RETENTION_D = "BV_PLAYER_RETENTION_D";
+    public const string NO_DATE = "NoDate";
+    public const int LAUNCH_EVENT_COUNT = 20;
+
+    private static BVManager? _instance;
+
+    /// <summary>The settings; the scene sets them before the root is created.</summary>
+    public BVConfig bvConfig = new();
+
+    public static BVManager? instance => _instance;
+
+    /// <summary>Today's date source; tests replace it to simulate days.</summary>
+    internal static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
+    public bool HasGameStarted { get; private set; }
+
+    public BVDataManager dataManager { get; private set; } = null!;
+    public MmpManager mmpManager { get; private set; } = null!;
+    public AnalyticsManager analyticsManager { get; private set; } = null!;
+    public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
+
+    private PreferencesStore Store => SceneObject.Runtime.Preferences;
+
+    protected override void Awake()
+    {
+        if (_instance != null)
+        {
+            DestroyImmediate(SceneObject);
+            return;
+        }
+        _instance = this;
+        base.Awake();
+        SceneObject.KeepAcrossLoads();
+
+        dataManager = GetComponentInChildren<BVDataManager>()!;
+        mmpManager = GetComponentInChildren<MmpManager>()!;
+        analyticsManager = GetComponentInChildren<AnalyticsManager>()!;
+        analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
+
+        int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
+        Store.SetInt(PLAYER_LAUNCH_COUNT, launches);
+        if (launches == LAUNCH_EVENT_COUNT) OnMmpsInit(static m => m.SendEvent("20_game_launch"));
+        CheckMmpRetentionEvent(1);
+
+#if !DEBUG
+        bvConfig.activeLogs = BVLogCategories.None;
+        bvConfig.ABDebugLog = false;
+#endif
+        Log.Info("[Kelstra] BVManager : Initialize !");
+    }
+
+    public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
+
+    public int GetPlayerLaunchCount() => Store.GetInt(PLAYER_LAUNCH_COUNT, 0);
+
+    /// <summary>A level begins; ignored while one is already in progress.</summary>
+    public void OnGameStarted(int level)
+    {
+        if (HasGameStarted) return;
+        HasGameStarted = true;
+        if (analyticsManager != null) analyticsManager.OnGameStarted(level);
+        Store.SetInt(PLAYER_GAME_COUNT, Store.GetInt(PLAYER_GAME_COUNT, 0) + 1);
+    }
+
+    /// <summary>A level ends; ignored when none is in progress.</summary>
+    public void OnGameFinished(bool levelComplete, float score)
+    {
+        if (!HasGameStarted) return;
+        HasGameStarted = false;
+        if (analyticsManager != null) analyticsManager.OnGameFinished(levelComplete, score);
+        if (dataManager != null) dataManager.IncrementLevelPlayed(levelComplete);
+    }
+
+    private void CheckMmpRetentionEvent(int day)
+    {
+        var marker = PLAYER_RETENTION_D + day.ToString(CultureInfo.InvariantCulture);
+        if (Store.GetInt(marker, 0) == 1) return;
+
+        var culture = CultureInfo.InvariantCulture;
+        var today = UtcNow().ToString("d", culture);
+        var firstDay = Store.GetString(PLAYER_FIRST_DAY, NO_DATE);
+        if (firstDay == NO_DATE)
+        {
+            firstDay = today;
+            Store.SetString(PLAYER_FIRST_DAY, firstDay);
+        }
+        if (!DateTime.TryParseExact(firstDay, "d", culture, DateTimeStyles.None, out var first))
+        {
+            Log.Error($"[Kelstra] Saved value '{PLAYER_FIRST_DAY}' is not a date; the day-{day} retention check is skipped.");
+            return;
+        }
+        if (first.AddDays(day).ToString("d", culture) != today) return;
+
+        var eventName = "retention_d" + day.ToString(CultureInfo.InvariantCulture);
+        OnMmpsInit(m => m.SendEvent(eventName));
+        Store.SetInt(marker, 1);
+    }
+
+    private void OnMmpsInit(Action<MmpManager> send)
+    {
+        if (mmpManager == null)
+        {
+            Log.Warn("[Kelstra] BVManager : no MmpManager under the root; measurement events are not sent.");
+            return;
+        }
+        var mmp = mmpManager;
+        mmp.OnMmpsInit += () => send(mmp);
+    }
+}

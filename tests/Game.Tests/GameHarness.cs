@@ -1,0 +1,111 @@
+using Brenvik.Kelstra;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters.Tests;
+
+/// <summary>
+/// The real game scene, headless, on a 60 Hz manual clock with a fresh in-memory preferences store. Step
+/// frames, run until a condition holds, read state; <see cref="Relaunch"/> quits and starts the app again on
+/// the same preferences, optionally on another calendar day. Every log line is kept in <see cref="Logs"/>.
+/// </summary>
+public class GameHarness : IDisposable
+{
+    private readonly IDisposable _logSubscription;
+    private DateTime _today = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+
+    public GameHarness()
+    {
+        _logSubscription = Log.Listen((level, line) => { lock (Logs) Logs.Add((level, line)); });
+        BVManager.UtcNow = () => _today;
+        Preferences = new PreferencesStore();
+        Runtime = NewRuntime();
+    }
+
+    public Runtime Runtime { get; private set; }
+
+    public ManualClock Clock { get; private set; } = null!;
+
+    public PreferencesStore Preferences { get; }
+
+    public BVConfig Config { get; set; } = new();
+
+    public List<(LogLevel Level, string Line)> Logs { get; } = new();
+
+    public Game Game => BVBehaviour.game;
+
+    public DataManager Store => BVBehaviour.dataManager;
+
+    public BVManager Toolkit => BVBehaviour.bvManager;
+
+    /// <summary>Builds the game scene (call once per launch).</summary>
+    public GameHarness Build()
+    {
+        GameScene.Build(Runtime, Config);
+        return this;
+    }
+
+    /// <summary>Builds the scene and runs its first frame, which enters the home state.</summary>
+    public GameHarness Start()
+    {
+        Build();
+        Step();
+        return this;
+    }
+
+    public void Step(int frames = 1) => Runtime.Step(frames);
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 600)
+        => Assert.True(Runtime.RunUntil(condition, maxFrames), $"condition not reached within {maxFrames} frames");
+
+    /// <summary>Quits the app and launches it again on the same preferences, <paramref name="daysLater"/> days on.</summary>
+    public GameHarness Relaunch(int daysLater = 0)
+    {
+        Runtime.Quit();
+        _today = _today.AddDays(daysLater);
+        Runtime = NewRuntime();
+        return Start();
+    }
+
+    public bool Logged(string text) => Count(text) > 0;
+
+    public int Count(string text)
+    {
+        lock (Logs) return Logs.Count(l => l.Line.Contains(text, StringComparison.Ordinal));
+    }
+
+    public List<string> Errors()
+    {
+        lock (Logs) return Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Line).ToList();
+    }
+
+    /// <summary>Direct children of the game object with this name.</summary>
+    public int ChildrenNamed(string name)
+    {
+        int n = 0;
+        var t = Game.Transform;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).SceneObject.Name == name) n++;
+        return n;
+    }
+
+    public int MapsUnderGame()
+    {
+        int n = 0;
+        var t = Game.Transform;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).SceneObject.GetComponent<Map>() != null) n++;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Quit();
+        BVManager.UtcNow = static () => DateTime.UtcNow;
+        _logSubscription.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private Runtime NewRuntime()
+    {
+        Clock = new ManualClock(1.0 / 60.0);
+        return new Runtime(Clock) { ThrowOnHookException = true, Preferences = Preferences };
+    }
+}
