@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using CouchMonsters.Engine;
+
 namespace CouchMonsters.Platform.Tests;
 
 public class WindowSmokeTests
@@ -33,7 +35,7 @@ public class WindowSmokeTests
         var top = image[image.Width / 2, 3];
         Assert.True(Distance(top, sky) < 12, $"sky pixel {top} is not the background {sky}");
 
-        Assert.Equal(4, probe.Length);
+        Assert.Equal(5, probe.Length);
         for (int i = 1; i < probe.Length; i++)
         {
             var f = probe[i].Split(' ');
@@ -55,7 +57,7 @@ public class WindowSmokeTests
         int exit = run.Run("--headless", "--frames", "20", "--seed", "7", "--data-dir", run.File("data"));
 
         Assert.True(exit == 0, $"demo exited with {exit}:\n{run.Output}");
-        Assert.True(File.Exists(run.File(Path.Combine("data", "log.txt"))));
+        Assert.True(File.Exists(run.File(Path.Combine("data", DataFolder.LogFileName))));
     }
 
     [Theory]

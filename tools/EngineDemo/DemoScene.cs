@@ -17,7 +17,7 @@ internal static class DemoScene
     /// <summary>Builds the scene; with <paramref name="probePath"/> it also writes where three unoccluded primitives show on screen.</summary>
     public static void Build(string? probePath = null)
     {
-        MainCamera(new Vector3(0f, 5.2f, -6.6f), new Vector3(28f, 0f, 0f), Sky);
+        var camera = MainCamera(new Vector3(0f, 5.2f, -6.6f), new Vector3(28f, 0f, 0f), Sky);
         KeyLight();
         var settings = RenderWorld.Current.Settings;
         settings.FogStart = 12f;
@@ -38,7 +38,8 @@ internal static class DemoScene
 
         var primitives = BuildPrimitives();
         var monster = BuildMonster(new Vector3(0f, 0f, -0.6f));
-        BuildBar(monster.Transform);
+        DemoUI.BuildWorldBar(monster.Transform, camera.Transform);
+        var button = DemoUI.BuildScreenPanel();
         BuildPortrait(monster.Transform);
 
         var glass = new Material(new Color(0.55f, 0.8f, 1f, 0.45f), "glass") { Transparent = true };
@@ -54,6 +55,7 @@ internal static class DemoScene
                 var r = primitives[i];
                 if (r.Name is "Cone" or "Cylinder" or "Capsule") probe.Targets.Add((r.Name, r.Transform, r.SharedMaterial!.Color));
             }
+            probe.Elements.Add(("Button", button, DemoUI.ButtonColour));
         }
     }
 
@@ -133,20 +135,6 @@ internal static class DemoScene
         var shown = new Material(Color.White, "portrait") { Unlit = true, RenderSource = picture };
         var face = MeshBuilder.Build("portrait", b => b.Plane(new Vector2(1.3f, 1.3f), transform: Matrix4x4.CreateRotationX(-MathF.PI / 2f)));
         Place("Picture", face, shown, new Vector3(0f, 2.2f, -0.06f), sign.Transform);
-    }
-
-    // A world-space health bar over the monster, turned to face the camera.
-    private static void BuildBar(Transform monster)
-    {
-        var holder = new SceneObject("Stats Bar", monster);
-        holder.Transform.LocalPosition = new Vector3(0f, 2.05f, 0f);
-        var look = holder.AddComponent<LookAtConstraint>();
-        look.FaceAway = true;
-        var frame = new Material(Color.FromHex("#2D3436"), "bar frame") { Unlit = true };
-        var fill = new Material(Color.FromHex("#55E07A"), "bar fill") { Unlit = true };
-        Place("Frame", MeshBuilder.Build("bar frame", b => b.RoundedBox(new Vector3(1.3f, 0.22f, 0.04f), 0.08f, 3)), frame, Vector3.Zero, holder.Transform);
-        var bar = Place("Fill", MeshBuilder.Build("bar fill", b => b.RoundedBox(new Vector3(0.8f, 0.13f, 0.04f), 0.05f, 3)), fill, new Vector3(-0.2f, 0f, -0.015f), holder.Transform);
-        bar.SceneObject.Layer = 0;
     }
 
     private static void BuildFences()

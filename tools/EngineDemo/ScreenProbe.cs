@@ -7,13 +7,16 @@ namespace CouchMonsters.EngineDemo;
 /// <summary>
 /// Writes, when the application quits, where known objects appear on screen and the colour they should
 /// show there, so that a test can check a screenshot against the scene: one line per object,
-/// "name x y #RRGGBB" with screen pixels from the bottom left, after a "screen W H #SKY" line.
+/// "name x y #RRGGBB" (3D objects, then screen UI elements) with screen pixels from the bottom left, after a "screen W H #SKY" line.
 /// </summary>
 public sealed class ScreenProbe : Behaviour
 {
     public string Path = "";
 
     public readonly List<(string Name, Transform Target, Color Colour)> Targets = [];
+
+    /// <summary>Screen UI elements: the centre of their drawn rectangle.</summary>
+    public readonly List<(string Name, UIRect Element, Color Colour)> Elements = [];
 
     protected override void OnApplicationQuit()
     {
@@ -26,6 +29,12 @@ public sealed class ScreenProbe : Behaviour
             if (!EngineObject.IsAlive(target)) continue;
             var p = cam.WorldToScreenPoint(target.Position);
             sb.AppendLine(CultureInfo.InvariantCulture, $"{name} {p.X:F1} {p.Y:F1} {Hex(colour)}");
+        }
+        foreach (var (name, element, colour) in Elements)
+        {
+            if (!EngineObject.IsAlive(element)) continue;
+            var c = element.DrawnRect.Center;
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{name} {c.X:F1} {c.Y:F1} {Hex(colour)}");
         }
         try
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using RL = Raylib_cs.Raylib;
 
 namespace CouchMonsters.Engine.Raylib;
 
@@ -8,7 +9,7 @@ namespace CouchMonsters.Engine.Raylib;
 /// <code>
 /// --frames N         quit after N frames
 /// --screenshot FILE  save the last frame as PNG (needs --frames)
-/// --data-dir DIR     folder for the preferences and the log
+/// --data-dir DIR     folder for the preferences file and the log (default: the user's data folder)
 /// --headless         the same frame loop without a window (60 Hz manual clock)
 /// --seed S           seed the game's random numbers
 /// --uncapped         no vertical sync or frame cap (for measuring)
@@ -51,7 +52,7 @@ public static class AppHost
                 Frames = result.GetValue(frames),
                 ScreenshotPath = result.GetValue(screenshot),
                 DataDirectory = result.GetValue(dataDir),
-                ResolvedDataDirectory = ResolveDataDirectory(result.GetValue(dataDir), title),
+                ResolvedDataDirectory = ResolveDataDirectory(result.GetValue(dataDir)),
                 Headless = result.GetValue(headless),
                 Seed = result.GetValue(seed),
                 Stats = result.GetValue(stats),
@@ -67,20 +68,13 @@ public static class AppHost
 
     private static int RunWith(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped)
     {
-        try
-        {
-            Directory.CreateDirectory(options.ResolvedDataDirectory);
-            Log.OpenFile(Path.Combine(options.ResolvedDataDirectory, "log.txt"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warn($"No log file in '{options.ResolvedDataDirectory}': {e.Message}");
-        }
+        var folder = new DataFolder(options.ResolvedDataDirectory);
+        folder.OpenLog();
         if (options.Seed is { } s) GameRandom.Seed(s);
         var recorder = options.Stats ? new FrameRecorder() : null;
         try
         {
-            return options.Headless ? RunHeadless(options, buildScene, recorder) : RunWindow(options, title, buildScene, uncapped, recorder);
+            return options.Headless ? RunHeadless(options, folder, buildScene, recorder) : RunWindow(options, folder, title, buildScene, uncapped, recorder);
         }
         catch (Exception e)
         {
@@ -94,9 +88,10 @@ public static class AppHost
         }
     }
 
-    private static int RunHeadless(AppOptions options, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
+    private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
     {
         var runtime = new Runtime(new ManualClock(1.0 / 60.0));
+        PreferencesStore.Open(folder).AttachTo(runtime);
         buildScene(runtime, options);
         if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
         long frame = 0;
@@ -111,24 +106,19 @@ public static class AppHost
         return ExitOk;
     }
 
-    private static int RunWindow(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder)
+    private static int RunWindow(AppOptions options, DataFolder folder, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder)
     {
         if (options.ScreenshotPath is not null && options.Frames is null)
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
         using var window = new GameWindow(title, capFrameRate: !uncapped);
         var runtime = new Runtime(new SystemClock());
+        PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
+        runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
         window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
         return ExitOk;
     }
 
-    private static string ResolveDataDirectory(string? given, string title)
-    {
-        if (!string.IsNullOrWhiteSpace(given)) return Path.GetFullPath(given);
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = AppContext.BaseDirectory;
-        var folder = new string(Array.FindAll(title.ToCharArray(), char.IsLetterOrDigit));
-        return Path.Combine(baseDir, folder.Length > 0 ? folder : "Game");
-    }
+    private static string ResolveDataDirectory(string? given) => new DataFolder(given).Path;
 }

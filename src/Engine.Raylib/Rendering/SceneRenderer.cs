@@ -72,6 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _outlineMaterial = RL.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
 
+        UI = new UIRenderer(_textures, GetTexture);
         _shadowQuad = MeshBuilder.Build("blob shadow", static b => b.Plane(Vector2.One));
         _shadowMaterial = new Material(Color.Black, "blob shadow") { Transparent = true, Unlit = true, Texture = MakeBlobTexture() };
     }
@@ -80,6 +81,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool MergeStatic { get; set; } = true;
 
     public FrameStats LastFrame => _stats;
+
+    /// <summary>Draws the UI's canvases (world canvases are drawn by each camera, screen canvases by the window after the cameras).</summary>
+    public UIRenderer UI { get; }
 
     /// <summary>Draws every camera of <paramref name="world"/>. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(RenderWorld world, double gameTime, int screenWidth, int screenHeight)
@@ -115,6 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        UI.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         RL.UnloadShader(_lit);
@@ -178,9 +183,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawOutlines(world, cam);
         DrawBlobShadows(world, cam);
         DrawTransparent(world, cam);
+        if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui) UI.DrawWorldCanvases(ui);
 
         RL.EndMode3D();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // Back to the whole target for whatever draws next (the framebuffer size raylib keeps may be a texture's).
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     private void SetSceneUniforms(RenderWorld world, Camera cam)

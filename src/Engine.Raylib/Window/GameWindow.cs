@@ -20,18 +20,16 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (capFrameRate) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Warnings stay quiet: raylib reports every oversized accented glyph of a font at each size it loads.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitWindow(ReferenceWidth / 4, ReferenceHeight / 4, title);
         FitToDesktop();
         RL.SetWindowMinSize(ReferenceWidth / 8, ReferenceHeight / 8);
         RL.SetTargetFPS(capFrameRate ? 60 : 0);
         _renderer = new SceneRenderer();
-        Pointer = new PointerAdapter();
     }
 
     public SceneRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(GameWindow));
-
-    public PointerAdapter Pointer { get; }
 
     /// <summary>
     /// Runs frames until the window is closed, the runtime quits or <paramref name="frames"/> frames were
@@ -47,14 +45,14 @@ public sealed class GameWindow : IDisposable
             if (RL.WindowShouldClose()) break;
             recorder?.BeginFrame();
             int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-            world.ScreenWidth = w;
-            world.ScreenHeight = h;
-            Pointer.Poll(runtime.RealTime);
+            runtime.Screen.SetSize(w, h);
+            PointerAdapter.Poll(runtime.Pointer);
             runtime.Step();
             if (runtime.IsQuitting) break;
 
             RL.BeginDrawing();
             Renderer.Render(world, runtime.GameTime, w, h);
+            Renderer.UI.DrawScreenCanvases(runtime.UI, h);
             drawn++;
             bool last = frames is { } n && drawn >= n;
             if (last && screenshotPath is not null)
@@ -62,7 +60,7 @@ public sealed class GameWindow : IDisposable
                 saved = SaveScreenshot(screenshotPath);
             }
             RL.EndDrawing();
-            recorder?.EndFrame(Renderer.LastFrame.DrawCalls);
+            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls);
             if (last) break;
         }
         if (screenshotPath is not null && !saved) Log.Warn($"No screenshot saved: the run ended before frame {frames?.ToString() ?? "(none given)"}.");

@@ -33,6 +33,9 @@ public sealed class Camera : Behaviour
     private ViewRect _viewport = ViewRect.Full;
     private float _depth;
     private bool _renderRequested;
+    // PERF: the view matrix is kept until the camera's placement changes (conversions run many times a frame).
+    private Matrix4x4 _view;
+    private int _viewVersion = int.MinValue;
 
     /// <summary>The enabled main camera of the current runtime (see <see cref="RenderWorld.MainCamera"/>).</summary>
     public static Camera? Main => Runtime.CurrentOrNull is { } rt ? RenderWorld.Of(rt).MainCamera : null;
@@ -78,9 +81,12 @@ public sealed class Camera : Behaviour
         get
         {
             var t = Transform;
+            if (t.Version == _viewVersion) return _view;
             // Scale of the camera's object does not change what it sees.
             var world = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-            return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
+            _view = Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
+            _viewVersion = t.Version;
+            return _view;
         }
     }
 

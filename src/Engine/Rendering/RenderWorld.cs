@@ -24,12 +24,27 @@ public sealed class RenderWorld
     /// <summary>Rises whenever the set of static renderers or one of their materials changes: merged geometry must be rebuilt.</summary>
     public int StaticVersion { get; private set; }
 
-    /// <summary>Pixel size of the screen that cameras without a target draw into. The platform sets it each frame; headless runs may set it.</summary>
-    public int ScreenWidth { get; set; } = 1248;
+    private readonly Runtime _runtime;
 
-    public int ScreenHeight { get; set; } = 2688;
+    private RenderWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
 
-    public static RenderWorld Of(Runtime runtime) => runtime.GetService(static _ => new RenderWorld());
+    /// <summary>Pixel size of the screen that cameras without a target draw into: the runtime's screen, which the platform sets each frame.</summary>
+    public int ScreenWidth
+    {
+        get => _runtime.ScreenWidth;
+        set => _runtime.ScreenWidth = value;
+    }
+
+    public int ScreenHeight
+    {
+        get => _runtime.ScreenHeight;
+        set => _runtime.ScreenHeight = value;
+    }
+
+    public static RenderWorld Of(Runtime runtime) => runtime.GetService(static rt => new RenderWorld(rt));
 
     /// <summary>The render world of the current runtime.</summary>
     public static RenderWorld Current => Of(Runtime.Current);
