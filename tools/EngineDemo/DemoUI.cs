@@ -29,13 +29,24 @@ internal static class DemoUI
         titleText.Alignment = TextAlignment.MiddleCenter;
         titleText.Color = Color.FromHex("#3D3D5C");
 
-        var button = Element("Play Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 200f), new Vector2(0.5f, 0f));
+        var button = Element("Play Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(-60f, 70f), new Vector2(640f, 200f), new Vector2(0.5f, 0f));
         var buttonImage = button.SceneObject.AddComponent<Image>();
         buttonImage.Sprite = rounded;
         buttonImage.Type = ImageType.Sliced;
         buttonImage.Color = ButtonColour;
         var b = button.SceneObject.AddComponent<Button>();
         b.TargetGraphic = buttonImage;
+
+        // A cooldown ring beside the button: a radial fill of a round sprite.
+        var ring = Element("Cooldown", panel.Transform, new Vector2(1f, 0f), new Vector2(-110f, 170f), new Vector2(150f, 150f), new Vector2(0.5f, 0.5f));
+        var ringImage = ring.SceneObject.AddComponent<Image>();
+        ringImage.Sprite = RoundedSprite(96, 48);
+        ringImage.Type = ImageType.Filled;
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillOrigin = FillOrigin.RadialTop;
+        ringImage.FillClockwise = true;
+        ringImage.FillAmount = 0.7f;
+        ringImage.Color = Color.FromHex("#6C5CE7");
 
         var label = Element("Label", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 160f), new Vector2(0.5f, 0.5f));
         var labelText = label.SceneObject.AddComponent<Text>();

@@ -225,16 +225,19 @@ public sealed unsafe class UIRenderer : IDisposable
         float sweep = 360f * amount * (item.FillClockwise ? 1f : -1f);
         int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / RadialStepDegrees));
         var centre = r.Center;
+        // Quads with a repeated corner, as raylib draws its own triangles: starting a triangle batch would
+        // drop the texture set for it.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = EdgePoint(r, centre, start);
         for (int i = 1; i <= steps; i++)
         {
             var next = EdgePoint(r, centre, start + sweep * i / steps);
-            // raylib's 2D space turns the winding around; culling is off for the UI, so order does not matter.
+            // Culling is off for the UI, so the winding does not matter.
             Vertex(tex, src, r, centre, height);
             Vertex(tex, src, r, prev, height);
+            Vertex(tex, src, r, next, height);
             Vertex(tex, src, r, next, height);
             prev = next;
         }
