@@ -7,7 +7,7 @@ namespace CouchMonsters;
 /// The resource catalogue, reachable as <see cref="BVBehaviour.resourcesManager"/>. Here: the choice of the
 /// map to play. Map templates Maps/Map0, Maps/Map1, ... are loaded on first use and kept.
 /// </summary>
-public class ResourcesManager : BVBehaviour
+public class ResourcesManager : AResourcesManager
 {
     public const string PATH_MAP = "Maps/";
 

@@ -1,0 +1,214 @@
+using System.Text.Json;
+
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// Reads the JSON of a sound recipe into its model by hand: field names are matched without regard to case, an
+/// unknown field or a value of the wrong type is an error that names it. (A hand reader over the document
+/// model keeps the catalogue's first load fast: no serializer code is compiled at start-up.)
+/// </summary>
+internal static class RecipeReader
+{
+    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    public static SoundRecipe Read(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, Options);
+            return Recipe(doc.RootElement);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+    }
+
+    private static SoundRecipe Recipe(JsonElement e)
+    {
+        var r = new SoundRecipe();
+        foreach (var p in Fields(e, "recipe"))
+        {
+            var v = p.Value;
+            switch (p.Name.ToLowerInvariant())
+            {
+                case "samplerate": r.SampleRate = Int(v, p.Name); break;
+                case "peak": r.Peak = Float(v, p.Name); break;
+                case "length": r.Length = Float(v, p.Name); break;
+                case "loop": r.Loop = Bool(v, p.Name); break;
+                case "step": r.Step = Float(v, p.Name); break;
+                case "seed": r.Seed = Int(v, p.Name); break;
+                case "drive": r.Drive = Float(v, p.Name); break;
+                case "echo": r.Echo = Echo(v); break;
+                case "cry": r.Cry = Cry(v); break;
+                case "voices":
+                    if (v.ValueKind != JsonValueKind.Array) throw Wrong(p.Name, "an array");
+                    foreach (var item in v.EnumerateArray()) r.Voices.Add(Voice(item));
+                    break;
+                default: throw Unknown(p.Name, "recipe");
+            }
+        }
+        return r;
+    }
+
+    private static VoiceRecipe Voice(JsonElement e)
+    {
+        var r = new VoiceRecipe();
+        foreach (var p in Fields(e, "voice"))
+        {
+            var v = p.Value;
+            switch (p.Name.ToLowerInvariant())
+            {
+                case "wave": r.Wave = Enum<Waveform>(v, p.Name); break;
+                case "duty": r.Duty = Float(v, p.Name); break;
+                case "density": r.Density = Float(v, p.Name); break;
+                case "gain": r.Gain = Float(v, p.Name); break;
+                case "freq": r.Freq = Float(v, p.Name); break;
+                case "note": r.Note = String(v, p.Name); break;
+                case "detune": r.Detune = Float(v, p.Name); break;
+                case "sub": r.Sub = Float(v, p.Name); break;
+                case "start": r.Start = Float(v, p.Name); break;
+                case "duration": r.Duration = Float(v, p.Name); break;
+                case "pattern": r.Pattern = String(v, p.Name); break;
+                case "step": r.Step = Float(v, p.Name); break;
+                case "repeat": r.Repeat = Int(v, p.Name); break;
+                case "gate": r.Gate = Float(v, p.Name); break;
+                case "drive": r.Drive = Float(v, p.Name); break;
+                case "env":
+                    foreach (var q in Fields(v, "env"))
+                    {
+                        switch (q.Name.ToLowerInvariant())
+                        {
+                            case "a": r.Env.A = Float(q.Value, "env.a"); break;
+                            case "d": r.Env.D = Float(q.Value, "env.d"); break;
+                            case "s": r.Env.S = Float(q.Value, "env.s"); break;
+                            case "r": r.Env.R = Float(q.Value, "env.r"); break;
+                            default: throw Unknown(q.Name, "env");
+                        }
+                    }
+                    break;
+                case "sweep":
+                    r.Sweep = new SweepRecipe();
+                    foreach (var q in Fields(v, "sweep"))
+                    {
+                        switch (q.Name.ToLowerInvariant())
+                        {
+                            case "semis": r.Sweep.Semis = Float(q.Value, "sweep.semis"); break;
+                            case "time": r.Sweep.Time = Float(q.Value, "sweep.time"); break;
+                            case "shape": r.Sweep.Shape = Float(q.Value, "sweep.shape"); break;
+                            default: throw Unknown(q.Name, "sweep");
+                        }
+                    }
+                    break;
+                case "contour":
+                    r.Contour = new ContourRecipe();
+                    foreach (var q in Fields(v, "contour"))
+                    {
+                        switch (q.Name.ToLowerInvariant())
+                        {
+                            case "semis":
+                                if (q.Value.ValueKind != JsonValueKind.Array) throw Wrong("contour.semis", "an array of numbers");
+                                var list = new List<float>();
+                                foreach (var x in q.Value.EnumerateArray()) list.Add(Float(x, "contour.semis"));
+                                r.Contour.Semis = list.ToArray();
+                                break;
+                            case "time": r.Contour.Time = Float(q.Value, "contour.time"); break;
+                            default: throw Unknown(q.Name, "contour");
+                        }
+                    }
+                    break;
+                case "vibrato":
+                    r.Vibrato = new VibratoRecipe();
+                    foreach (var q in Fields(v, "vibrato"))
+                    {
+                        switch (q.Name.ToLowerInvariant())
+                        {
+                            case "rate": r.Vibrato.Rate = Float(q.Value, "vibrato.rate"); break;
+                            case "depth": r.Vibrato.Depth = Float(q.Value, "vibrato.depth"); break;
+                            case "delay": r.Vibrato.Delay = Float(q.Value, "vibrato.delay"); break;
+                            default: throw Unknown(q.Name, "vibrato");
+                        }
+                    }
+                    break;
+                case "filter":
+                    r.Filter = new FilterRecipe();
+                    foreach (var q in Fields(v, "filter"))
+                    {
+                        switch (q.Name.ToLowerInvariant())
+                        {
+                            case "type": r.Filter.Type = Enum<FilterKind>(q.Value, "filter.type"); break;
+                            case "cutoff": r.Filter.Cutoff = Float(q.Value, "filter.cutoff"); break;
+                            case "to": r.Filter.To = Float(q.Value, "filter.to"); break;
+                            case "q": r.Filter.Q = Float(q.Value, "filter.q"); break;
+                            default: throw Unknown(q.Name, "filter");
+                        }
+                    }
+                    break;
+                default: throw Unknown(p.Name, "voice");
+            }
+        }
+        return r;
+    }
+
+    private static EchoRecipe Echo(JsonElement e)
+    {
+        var r = new EchoRecipe();
+        foreach (var q in Fields(e, "echo"))
+        {
+            switch (q.Name.ToLowerInvariant())
+            {
+                case "delay": r.Delay = Float(q.Value, "echo.delay"); break;
+                case "feedback": r.Feedback = Float(q.Value, "echo.feedback"); break;
+                case "mix": r.Mix = Float(q.Value, "echo.mix"); break;
+                default: throw Unknown(q.Name, "echo");
+            }
+        }
+        return r;
+    }
+
+    private static CryRecipe Cry(JsonElement e)
+    {
+        var r = new CryRecipe();
+        foreach (var q in Fields(e, "cry"))
+        {
+            switch (q.Name.ToLowerInvariant())
+            {
+                case "size": r.Size = Float(q.Value, "cry.size"); break;
+                case "mood": r.Mood = Enum<CryMood>(q.Value, "cry.mood"); break;
+                case "seed": r.Seed = Int(q.Value, "cry.seed"); break;
+                case "evolved": r.Evolved = Bool(q.Value, "cry.evolved"); break;
+                case "grand": r.Grand = Bool(q.Value, "cry.grand"); break;
+                default: throw Unknown(q.Name, "cry");
+            }
+        }
+        return r;
+    }
+
+    private static JsonElement.ObjectEnumerator Fields(JsonElement e, string what)
+        => e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw Wrong(what, "an object");
+
+    private static float Float(JsonElement v, string name)
+        => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) ? f : throw Wrong(name, "a number");
+
+    private static int Int(JsonElement v, string name)
+        => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Wrong(name, "a whole number");
+
+    private static bool Bool(JsonElement v, string name) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Wrong(name, "true or false"),
+    };
+
+    private static string String(JsonElement v, string name)
+        => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Wrong(name, "a text");
+
+    private static T Enum<T>(JsonElement v, string name) where T : struct, System.Enum
+        => v.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(v.GetString(), ignoreCase: true, out var value) && System.Enum.IsDefined(value)
+            ? value
+            : throw new FormatException($"{name}: '{v}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+
+    private static FormatException Wrong(string name, string expected) => new($"{name} must be {expected}");
+
+    private static FormatException Unknown(string name, string where) => new($"unknown field '{name}' in the {where}");
+}

@@ -1,0 +1,430 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// The game's synthesizer: renders a <see cref="SoundRecipe"/> to a mono <see cref="AudioClip"/>. Rendering
+/// is a pure function of the recipe (noise is seeded), safe to run on several threads at once, and meant for
+/// load time, not for a frame.
+/// </summary>
+public static class SoundSynth
+{
+    private const float MinAttack = 0.002f;
+    private const float MinRelease = 0.006f;
+    private const float EndFade = 0.004f;
+    // Pitch and cutoff move smoothly, so they are computed every few samples and held (pitch: interpolated) between.
+    private const int ControlBlock = 16;
+
+    private readonly record struct NoteEvent(float Start, float Gate, float Hertz, float Velocity);
+
+    /// <summary>Renders <paramref name="recipe"/> on the calling thread.</summary>
+    public static AudioClip Render(SoundRecipe recipe, string name)
+    {
+        var plan = Plan(recipe, name);
+        for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
+        return Finish(plan, []);
+    }
+
+    /// <summary>
+    /// Renders many recipes at once on worker threads, longest first. A long recipe (music) is cut into one job
+    /// per voice so it does not hold the others up; a short one is one job. Entries whose recipe is null stay null.
+    /// </summary>
+    public static AudioClip?[] RenderAll(IReadOnlyList<SoundRecipe?> recipes, IReadOnlyList<string> names)
+    {
+        var plans = new RenderPlan?[recipes.Count];
+        var jobs = new List<Job>();
+        var pieces = new List<Piece>[recipes.Count];
+        for (int i = 0; i < recipes.Count; i++)
+        {
+            pieces[i] = new List<Piece>();
+            if (recipes[i] is not { } r) continue;
+            var plan = Plan(r, names[i]);
+            plans[i] = plan;
+            float total = 0f;
+            foreach (var seconds in plan.VoiceSeconds) total += seconds;
+            if (total < SplitSeconds)
+            {
+                jobs.Add(new Job(total, i, -1, 0, 0));
+                continue;
+            }
+            // A long recipe is cut into runs of notes of one voice, each a job with a buffer just long enough for it.
+            for (int v = 0; v < plan.Voices.Count; v++)
+            {
+                var notes = plan.Notes[v];
+                float release = MathF.Max(plan.Voices[v].Env.R, MinRelease);
+                int from = 0;
+                float cost = 0f;
+                for (int n = 0; n < notes.Count; n++)
+                {
+                    cost += notes[n].Gate + release;
+                    if (cost < ChunkSeconds && n < notes.Count - 1) continue;
+                    jobs.Add(new Job(cost, i, v, from, n + 1));
+                    from = n + 1;
+                    cost = 0f;
+                }
+            }
+        }
+        jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
+        // One job at a time per worker: the default chunking would hand one thread several long ones.
+        Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), job =>
+        {
+            var plan = plans[job.Plan]!;
+            if (job.Voice < 0)
+            {
+                for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
+                return;
+            }
+            var (start, end) = SpanOf(plan, job.Voice, job.From, job.To);
+            var buffer = ArrayPool<float>.Shared.Rent(Math.Max(1, end - start));
+            Array.Clear(buffer, 0, end - start);
+            RenderNotes(plan, job.Voice, job.From, job.To, buffer, start);
+            lock (pieces[job.Plan]) pieces[job.Plan].Add(new Piece(buffer, start, end - start));
+        });
+        var clips = new AudioClip?[recipes.Count];
+        Parallel.For(0, plans.Length, i =>
+        {
+            if (plans[i] is not { } p) return;
+            foreach (var piece in pieces[i])
+            {
+                var into = p.Mix.AsSpan(piece.Start, piece.Length);
+                var from = piece.Buffer.AsSpan(0, piece.Length);
+                for (int k = 0; k < into.Length; k++) into[k] += from[k];
+                ArrayPool<float>.Shared.Return(piece.Buffer);
+            }
+            clips[i] = Finish(p, []);
+        });
+        return clips;
+    }
+
+    private readonly record struct Job(float Cost, int Plan, int Voice, int From, int To);
+
+    private readonly record struct Piece(float[] Buffer, int Start, int Length);
+
+    /// <summary>Note-seconds per job of a long recipe.</summary>
+    private const float ChunkSeconds = 2f;
+
+    /// <summary>Voice-seconds from which a recipe is worth splitting across threads.</summary>
+    private const float SplitSeconds = 6f;
+
+    private sealed record RenderPlan(SoundRecipe Recipe, string Name, List<VoiceRecipe> Voices, List<NoteEvent>[] Notes,
+        float[] VoiceSeconds, int Frames, int RenderFrames, float[] Mix);
+
+    private static RenderPlan Plan(SoundRecipe recipe, string name)
+    {
+        var voices = recipe.Cry is null ? recipe.Voices : CryDesigner.Design(recipe.Cry, recipe.Voices);
+        float rate = recipe.SampleRate;
+        var notes = new List<NoteEvent>[voices.Count];
+        var seconds = new float[voices.Count];
+        float end = 0f;
+        for (int v = 0; v < voices.Count; v++)
+        {
+            notes[v] = NotesOf(voices[v], recipe);
+            float release = MathF.Max(voices[v].Env.R, MinRelease);
+            foreach (var n in notes[v])
+            {
+                end = MathF.Max(end, n.Start + n.Gate + release);
+                seconds[v] += n.Gate + release;
+            }
+        }
+        if (recipe.Echo is { } echo) end += EchoTail(echo);
+        float length = recipe.Length > 0f ? recipe.Length : end;
+        int frames = Math.Max(1, (int)MathF.Ceiling(length * rate));
+        // Loops render their tail past the end too, then fold it back onto the start.
+        int renderFrames = recipe.Loop ? Math.Max(frames, (int)MathF.Ceiling(end * rate)) + (int)rate : frames;
+        return new RenderPlan(recipe, name, voices, notes, seconds, frames, renderFrames, new float[renderFrames]);
+    }
+
+    private static void RenderVoice(RenderPlan plan, int v, float[] into) => RenderNotes(plan, v, 0, plan.Notes[v].Count, into, 0);
+
+    private static void RenderNotes(RenderPlan plan, int v, int from, int to, float[] into, int offset)
+    {
+        var notes = plan.Notes[v];
+        for (int n = from; n < to; n++)
+            RenderNote(plan.Voices[v], notes[n], into, offset, plan.RenderFrames, plan.Recipe.SampleRate, (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1));
+    }
+
+    /// <summary>The samples that notes <paramref name="from"/> to <paramref name="to"/> of a voice reach, releases included.</summary>
+    private static (int Start, int End) SpanOf(RenderPlan plan, int v, int from, int to)
+    {
+        float rate = plan.Recipe.SampleRate;
+        float release = MathF.Max(plan.Voices[v].Env.R, MinRelease);
+        int start = int.MaxValue, end = 0;
+        var notes = plan.Notes[v];
+        for (int n = from; n < to; n++)
+        {
+            int first = (int)(notes[n].Start * rate);
+            start = Math.Min(start, first);
+            end = Math.Max(end, first + (int)((notes[n].Gate + release) * rate) + 1);
+        }
+        return (Math.Min(start, plan.RenderFrames), Math.Min(end, plan.RenderFrames));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static AudioClip Finish(RenderPlan plan, float[]?[] voices)
+    {
+        var recipe = plan.Recipe;
+        float rate = recipe.SampleRate;
+        var mix = plan.Mix;
+        for (int v = 0; v < voices.Length; v++)
+        {
+            if (voices[v] is not { } buffer) continue;
+            Add(mix, buffer, plan.RenderFrames);
+            ArrayPool<float>.Shared.Return(buffer);
+        }
+        if (recipe.Echo is { } e) ApplyEcho(mix, plan.RenderFrames, e, rate);
+        if (recipe.Drive > 0f)
+        {
+            var clip = new SoftClipper(recipe.Drive);
+            for (int i = 0; i < mix.Length; i++) mix[i] = clip.Apply(mix[i]);
+        }
+        var output = mix;
+        if (recipe.Loop)
+        {
+            // A loop folds what rings past its end back onto its start.
+            output = new float[plan.Frames];
+            for (int i = 0; i < mix.Length; i++) output[i % plan.Frames] += mix[i];
+        }
+        float peak = RemoveOffset(output, rate);
+        Finalise(output, peak < 1e-9f ? 0f : recipe.Peak / peak, recipe.Loop ? 0 : Math.Min((int)(EndFade * rate), output.Length / 2));
+        return AudioClip.FromRendered(plan.Name, output, recipe.SampleRate);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Add(float[] into, float[] from, int count)
+    {
+        var a = into.AsSpan(0, count);
+        var b = from.AsSpan(0, count);
+        for (int i = 0; i < a.Length; i++) a[i] += b[i];
+    }
+
+    private static List<NoteEvent> NotesOf(VoiceRecipe voice, SoundRecipe recipe)
+    {
+        float baseHz = voice.Note is not null && NoteName.TryParse(voice.Note, out float hz) ? hz : voice.Freq;
+        var list = new List<NoteEvent>();
+        if (voice.Pattern is null)
+        {
+            list.Add(new NoteEvent(voice.Start, voice.Duration, baseHz, 1f));
+            return list;
+        }
+        var steps = NoteName.ParsePattern(voice.Pattern, "pattern");
+        float step = voice.Step > 0f ? voice.Step : recipe.Step;
+        float t = voice.Start;
+        int open = -1;
+        for (int r = 0; r < voice.Repeat; r++)
+        {
+            foreach (var s in steps)
+            {
+                switch (s.Kind)
+                {
+                    case NoteName.StepKind.Note:
+                        float f = s.Absolute ? s.Value : baseHz * MathF.Pow(2f, s.Value / 12f);
+                        list.Add(new NoteEvent(t, step * voice.Gate, f, s.Velocity));
+                        open = list.Count - 1;
+                        break;
+                    case NoteName.StepKind.Hold when open >= 0:
+                        var held = list[open];
+                        list[open] = held with { Gate = held.Gate + step };
+                        break;
+                    default:
+                        open = -1;
+                        break;
+                }
+                t += step;
+            }
+        }
+        return list;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Adds one note to <paramref name="mix"/>, whose first sample is sample <paramref name="offset"/> of the clip.</summary>
+    private static void RenderNote(VoiceRecipe voice, NoteEvent note, float[] mix, int offset, int frameLimit, float rate, uint seed)
+    {
+        var env = voice.Env;
+        float attack = MathF.Max(env.A, MinAttack);
+        float release = MathF.Max(env.R, MinRelease);
+        float total = note.Gate + release;
+        int first = (int)(note.Start * rate);
+        int count = Math.Min((int)(total * rate), frameLimit - first);
+        if (count <= 0) return;
+
+        var osc = new Oscillator(voice.Wave, voice.Duty, voice.Density, seed);
+        var thick = new Oscillator(voice.Wave, voice.Duty, voice.Density, seed * 2654435761u + 7, 0.37);
+        var sub = new Oscillator(Waveform.Sine, 0.5f, 0f, 1);
+        float thickRatio = MathF.Pow(2f, voice.Detune / 1200f);
+        var filterSpec = voice.Filter;
+        var filter = new VoiceFilter(filterSpec?.Type ?? FilterKind.None, filterSpec?.Q ?? 0.707f);
+        float cutFrom = filterSpec?.Cutoff ?? 0f;
+        float cutTo = filterSpec is { To: > 0f } ? filterSpec.To : cutFrom;
+        float gateLevel = Level(note.Gate, attack, env);
+        float gain = voice.Gain * note.Velocity;
+        float invRate = 1f / rate;
+        bool noise = voice.Wave is Waveform.Noise or Waveform.Pink or Waveform.Crackle;
+        bool detuned = voice.Detune != 0f;
+        bool withSub = voice.Sub > 0f && !noise;
+        bool driven = voice.Drive > 0f;
+        var clipper = new SoftClipper(voice.Drive);
+
+        Span<float> block = stackalloc float[ControlBlock];
+        float levelNext = 0f;
+        double step = note.Hertz * PitchFactor(voice, 0f, note.Gate) * invRate;
+        for (int b = 0; b < count; b += ControlBlock)
+        {
+            int n = Math.Min(ControlBlock, count - b);
+            var x = block[..n];
+            x.Clear();
+            float t0 = b * invRate;
+            if (filterSpec is not null) filter.SetCutoff(cutFrom * MathF.Pow(cutTo / cutFrom, Math.Min(t0 / total, 1f)), rate);
+            double next = note.Hertz * PitchFactor(voice, t0 + ControlBlock * invRate, note.Gate) * invRate;
+            double stepDelta = (next - step) / ControlBlock;
+            if (detuned)
+            {
+                osc.Add(x, step, stepDelta, 0.5f, rate);
+                thick.Add(x, step * thickRatio, stepDelta * thickRatio, 0.5f, rate);
+            }
+            else osc.Add(x, step, stepDelta, 1f, rate);
+            if (withSub) sub.Add(x, step * 0.5, stepDelta * 0.5, voice.Sub, rate);
+            filter.Process(x);
+            if (driven) for (int i = 0; i < n; i++) x[i] = clipper.Apply(x[i]);
+            // The envelope, like pitch and cutoff, moves at the control rate: a straight line across each block.
+            float level = levelNext;
+            levelNext = Envelope(t0 + ControlBlock * invRate, attack, release, env, note.Gate, gateLevel);
+            float levelStep = (levelNext - level) / ControlBlock;
+            var target = mix.AsSpan(first - offset + b, n);
+            for (int i = 0; i < n; i++)
+            {
+                target[i] += x[i] * level * gain;
+                level += levelStep;
+            }
+            step = next;
+        }
+    }
+
+    private static float Envelope(float t, float attack, float release, EnvelopeRecipe env, float gate, float gateLevel)
+        => t < gate ? Level(t, attack, env) : gateLevel * Squared(1f - (t - gate) / release);
+
+    /// <summary>The envelope while the note is held.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Level(float t, float attack, EnvelopeRecipe env)
+    {
+        if (t < attack)
+        {
+            // A smooth rise: no corner for the ear at the very start.
+            float u = t / attack;
+            return u * u * (3f - 2f * u);
+        }
+        t -= attack;
+        if (env.D > 0f && t < env.D) return 1f - (1f - env.S) * (t / env.D);
+        return env.S;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float PitchFactor(VoiceRecipe v, float t, float gate)
+    {
+        float semis = 0f;
+        if (v.Sweep is { } s && s.Semis != 0f)
+        {
+            float p = s.Time > 0f ? Math.Min(t / s.Time, 1f) : 1f;
+            if (s.Shape != 1f && s.Shape > 0f) p = MathF.Pow(p, s.Shape);
+            semis += s.Semis * p;
+        }
+        if (v.Contour is { } c)
+        {
+            var points = c.Semis;
+            float span = c.Time > 0f ? c.Time : MathF.Max(gate, 0.001f);
+            float x = Math.Min(t / span, 1f) * (points.Length - 1);
+            int i = Math.Min((int)x, points.Length - 1);
+            if (i >= points.Length - 1) semis += points[^1];
+            else
+            {
+                float u = x - i;
+                u = u * u * (3f - 2f * u);
+                semis += points[i] + (points[i + 1] - points[i]) * u;
+            }
+        }
+        if (v.Vibrato is { } vib && vib.Depth > 0f)
+        {
+            float fadeIn = t < vib.Delay ? 0f : Math.Min((t - vib.Delay) / 0.08f, 1f);
+            semis += vib.Depth * fadeIn * MathF.Sin(2f * MathF.PI * vib.Rate * t);
+        }
+        return semis == 0f ? 1f : MathF.Pow(2f, semis / 12f);
+    }
+
+    private static float EchoTail(EchoRecipe e)
+    {
+        float fb = Math.Clamp(e.Feedback, 0f, 0.9f);
+        int repeats = fb <= 0.01f ? 1 : (int)MathF.Ceiling(MathF.Log(0.02f) / MathF.Log(fb));
+        return e.Delay * Math.Clamp(repeats, 1, 24);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ApplyEcho(float[] mix, int length, EchoRecipe e, float rate)
+    {
+        int delay = Math.Max(1, (int)(e.Delay * rate));
+        float fb = Math.Clamp(e.Feedback, 0f, 0.9f);
+        float wet = Math.Clamp(e.Mix, 0f, 1f);
+        var line = ArrayPool<float>.Shared.Rent(length);
+        for (int i = 0; i < length; i++)
+        {
+            float delayed = i >= delay ? line[i - delay] : 0f;
+            line[i] = mix[i] + fb * delayed;
+            mix[i] += wet * delayed;
+        }
+        ArrayPool<float>.Shared.Return(line);
+    }
+
+    /// <summary>A smooth saturation curve (a rational fit of tanh), scaled so full scale stays full scale.</summary>
+    private readonly struct SoftClipper
+    {
+        private readonly float _k, _norm;
+
+        public SoftClipper(float drive)
+        {
+            _k = 1f + drive * 4f;
+            _norm = 1f / Shape(_k);
+        }
+
+        public float Apply(float x) => Shape(x * _k) * _norm;
+
+        private static float Shape(float x)
+        {
+            if (x > 3f) return 1f;
+            if (x < -3f) return -1f;
+            float x2 = x * x;
+            return x * (27f + x2) / (27f + 9f * x2);
+        }
+    }
+
+    private static float Squared(float x) => x <= 0f ? 0f : x * x;
+
+    /// <summary>A gentle high-pass at 20 Hz (pulses and drive leave no offset that would thump at the ends); returns the peak after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float RemoveOffset(float[] s, float rate)
+    {
+        float r = 1f - 2f * MathF.PI * 20f / rate;
+        float prevIn = 0f, prevOut = 0f, peak = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float y = s[i] - prevIn + r * prevOut;
+            prevIn = s[i];
+            prevOut = y;
+            s[i] = y;
+            peak = MathF.Max(peak, MathF.Abs(y));
+        }
+        return peak;
+    }
+
+    /// <summary>Scales to the recipe's peak and fades <paramref name="fade"/> samples in and out at the ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Finalise(float[] s, float scale, int fade)
+    {
+        for (int i = 0; i < s.Length; i++) s[i] *= scale;
+        for (int i = 0; i < fade; i++)
+        {
+            float g = (float)i / fade;
+            s[i] *= g;
+            s[s.Length - 1 - i] *= g;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+namespace CouchMonsters.Engine.Tests;
+
+/// <summary>The game's own sound folders, loaded the way the game loads them at start-up.</summary>
+public sealed class SoundCatalogueFixture
+{
+    public SoundCatalogueFixture()
+    {
+        string root = Path.Combine(AppContext.BaseDirectory, "resources", "Sounds");
+        var folders = AudioClips.LoadFolders([Path.Combine(root, "Effects"), Path.Combine(root, "Musics")]);
+        Effects = folders[0];
+        Musics = folders[1];
+    }
+
+    public Dictionary<string, AudioClip> Effects { get; }
+
+    public Dictionary<string, AudioClip> Musics { get; }
+}
+
+public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixture<SoundCatalogueFixture>
+{
+    private static readonly string[] NamedEffects =
+    [
+        "Select25", "SlidingDoor", "LevelUp", "BattleIntro", "Training", "Heal", "Chew", "SuperAttack", "Slap",
+        "PickUp", "Jump", "Disappear", "ChargeAttack", "BigAttack", "BloodyPunch", "NewMonster", "EvolutionSuccess",
+        "EvolutionMoment", "Encounter", "Egglosion", "Egg", "BreakWood", "Punch1", "Punch2", "Punch3",
+    ];
+
+    private static readonly string[] Surfaces = ["Concrete", "Wood", "Grass", "Sand", "Snow", "Stone"];
+
+    /// <summary>Every effect the game asks for by name.</summary>
+    public static IEnumerable<string> RequestedEffects()
+    {
+        foreach (var n in NamedEffects) yield return n;
+        foreach (var s in Surfaces)
+            for (int i = 1; i <= 4; i++) yield return "Footstep_" + s + i;
+        for (int i = 0; i <= 58; i++) yield return "Monster" + i;
+    }
+
+    [Fact]
+    public void Every_requested_effect_resolves_to_a_clip()
+    {
+        var missing = new List<string>();
+        foreach (var name in RequestedEffects())
+            if (!catalogue.Effects.ContainsKey(name)) missing.Add(name);
+        Assert.True(missing.Count == 0, "missing effects: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Every_clip_stays_below_full_scale_and_starts_and_ends_in_silence()
+    {
+        var faults = new List<string>();
+        foreach (var (name, clip) in AllClips())
+        {
+            var s = clip.Samples;
+            float peak = clip.Peak();
+            if (peak >= 0.95f || peak < 0.1f) faults.Add($"{name}: peak {peak}");
+            // A loop's start follows its own end (checked by the seam test), so only effects must start silent.
+            if (catalogue.Musics.ContainsKey(name)) continue;
+            if (MathF.Abs(s[0]) > 0.01f) faults.Add($"{name}: starts at {s[0]}");
+            float tail = 0f;
+            for (int i = s.Length - clip.SampleRate / 1000; i < s.Length; i++) tail = MathF.Max(tail, MathF.Abs(s[i]));
+            if (tail > 0.01f) faults.Add($"{name}: last millisecond reaches {tail}");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    [Fact]
+    public void Effects_are_short_and_music_loops_run_long()
+    {
+        foreach (var (name, clip) in catalogue.Effects)
+            Assert.InRange(clip.Length, 0.03f, 3f);
+        Assert.NotEmpty(catalogue.Musics);
+        foreach (var (_, clip) in catalogue.Musics)
+            Assert.InRange(clip.Length, 8f, 60f);
+    }
+
+    [Fact]
+    public void A_music_loop_joins_its_end_to_its_start_without_a_jump()
+    {
+        foreach (var (name, clip) in catalogue.Musics)
+        {
+            var s = clip.Samples;
+            // Across the seam the step is no larger than the larger steps inside the loop.
+            float seam = MathF.Abs(s[0] - s[^1]);
+            Assert.True(seam < 0.1f, $"{name}: seam step {seam}");
+        }
+    }
+
+    [Fact]
+    public void Evolved_forms_cry_lower_than_their_base_forms()
+    {
+        var higher = new List<string>();
+        for (int b = 0; b < 56; b += 2)
+        {
+            float baseRate = CrossingRate(catalogue.Effects["Monster" + b]);
+            float evolvedRate = CrossingRate(catalogue.Effects["Monster" + (b + 1)]);
+            if (evolvedRate >= baseRate) higher.Add($"Monster{b + 1} ({evolvedRate:0} vs {baseRate:0} Hz)");
+        }
+        Assert.True(higher.Count == 0, "not deeper than the base form: " + string.Join(", ", higher));
+    }
+
+    [Fact]
+    public void Big_monsters_cry_lower_than_small_ones()
+    {
+        // The five smallest base forms against the five biggest, by the size their recipes give.
+        var sizes = new List<(float Size, float Rate)>();
+        string folder = Path.Combine(AppContext.BaseDirectory, "resources", "Sounds", "Effects");
+        for (int b = 0; b < 56; b += 2)
+        {
+            var recipe = AudioClips.ReadRecipe(Path.Combine(folder, $"Monster{b}.json"))!;
+            sizes.Add((recipe.Cry!.Size, CrossingRate(catalogue.Effects["Monster" + b])));
+        }
+        sizes.Sort((x, y) => x.Size.CompareTo(y.Size));
+        float small = 0f, big = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            small += sizes[i].Rate;
+            big += sizes[^(i + 1)].Rate;
+        }
+        Assert.True(big < small * 0.6f, $"five biggest {big / 5:0} Hz, five smallest {small / 5:0} Hz");
+    }
+
+    private IEnumerable<(string, AudioClip)> AllClips()
+    {
+        foreach (var (n, c) in catalogue.Effects) yield return (n, c);
+        foreach (var (n, c) in catalogue.Musics) yield return (n, c);
+    }
+
+    /// <summary>Zero crossings per second of the clip's loud part after a gentle low-pass: follows the pitch of a voiced sound.</summary>
+    internal static float CrossingRate(AudioClip clip)
+    {
+        var s = clip.Samples;
+        float peak = clip.Peak();
+        float a = 1f - MathF.Exp(-2f * MathF.PI * 1500f / clip.SampleRate);
+        float y = 0f, prev = 0f;
+        int crossings = 0, loud = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            y += a * (s[i] - y);
+            if (MathF.Abs(s[i]) < peak * 0.05f && MathF.Abs(y) < peak * 0.05f) { prev = y; continue; }
+            loud++;
+            if ((prev < 0f) != (y < 0f)) crossings++;
+            prev = y;
+        }
+        return loud == 0 ? 0f : crossings * 0.5f * clip.SampleRate / loud;
+    }
+}

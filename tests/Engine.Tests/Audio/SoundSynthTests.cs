@@ -1,0 +1,127 @@
+namespace CouchMonsters.Engine.Tests;
+
+public class SoundSynthTests
+{
+    private static AudioClip Render(string json) => SoundSynth.Render(SoundRecipe.Parse(json), "test");
+
+    [Theory]
+    [InlineData("sine", 440f)]
+    [InlineData("triangle", 330f)]
+    [InlineData("square", 220f)]
+    [InlineData("saw", 523.25f)]
+    public void A_held_note_sounds_at_its_pitch(string wave, float hz)
+    {
+        var clip = Render($$"""{ "voices": [ { "wave": "{{wave}}", "freq": {{hz}}, "duration": 0.5, "filter": { "type": "low", "cutoff": {{hz * 1.5f}}, "q": 0.5 } } ] }""");
+        Assert.InRange(SoundCatalogueTests.CrossingRate(clip), hz * 0.97f, hz * 1.03f);
+    }
+
+    [Fact]
+    public void Note_names_and_pattern_steps_give_the_expected_pitches_and_length()
+    {
+        var clip = Render("""{ "voices": [ { "wave": "sine", "note": "A4", "pattern": "0 - . +12 -", "step": 0.1, "gate": 1, "env": { "r": 0.01 } } ] }""");
+        // Five steps of 0.1 s plus the release; the first note is A4 held two steps, the second A5.
+        Assert.InRange(clip.Length, 0.5f, 0.52f);
+        Assert.InRange(Rate(clip, 0.02f, 0.18f), 430f, 450f);
+        Assert.InRange(Rate(clip, 0.32f, 0.48f), 860f, 900f);
+        Assert.True(Loudness(clip, 0.22f, 0.28f) < 0.01f, "the rest is silent");
+    }
+
+    [Fact]
+    public void A_sweep_moves_the_pitch_by_its_semitones()
+    {
+        var clip = Render("""{ "voices": [ { "wave": "sine", "freq": 300, "duration": 0.6, "sweep": { "semis": 12, "time": 0.2 } } ] }""");
+        Assert.InRange(Rate(clip, 0.3f, 0.55f), 585f, 615f);
+    }
+
+    [Fact]
+    public void Output_is_normalised_to_the_recipe_peak_whatever_the_gains()
+    {
+        var clip = Render("""{ "peak": 0.5, "voices": [ { "wave": "square", "gain": 4, "duration": 0.2, "drive": 2 }, { "wave": "noise", "gain": 4, "duration": 0.2 } ] }""");
+        Assert.Equal(0.5f, clip.Peak(), 3);
+    }
+
+    [Fact]
+    public void Rendering_is_repeatable_and_seeds_change_the_noise()
+    {
+        const string a = """{ "seed": 1, "voices": [ { "wave": "noise", "duration": 0.1 } ] }""";
+        const string b = """{ "seed": 2, "voices": [ { "wave": "noise", "duration": 0.1 } ] }""";
+        Assert.True(Render(a).Samples.SequenceEqual(Render(a).Samples));
+        Assert.False(Render(a).Samples.SequenceEqual(Render(b).Samples));
+    }
+
+    [Fact]
+    public void Echo_repeats_the_sound_after_its_delay()
+    {
+        var dry = Render("""{ "voices": [ { "wave": "sine", "freq": 800, "duration": 0.05, "env": { "r": 0.01 } } ] }""");
+        var wet = Render("""{ "voices": [ { "wave": "sine", "freq": 800, "duration": 0.05, "env": { "r": 0.01 } } ], "echo": { "delay": 0.2, "feedback": 0.3, "mix": 0.5 } }""");
+        Assert.True(dry.Length < 0.1f);
+        Assert.True(Loudness(wet, 0.21f, 0.24f) > 0.1f, "the first repeat is heard");
+        Assert.True(Loudness(wet, 0.1f, 0.18f) < 0.01f, "silence between the sound and its repeat");
+    }
+
+    [Fact]
+    public void A_loop_is_exactly_its_length_and_carries_its_tail_to_the_start()
+    {
+        var clip = Render("""{ "length": 1, "loop": true, "voices": [ { "wave": "sine", "freq": 200, "start": 0.8, "duration": 0.4, "env": { "a": 0.01, "s": 1, "r": 0.01 } } ] }""");
+        Assert.Equal(44100, clip.Frames);
+        Assert.True(Loudness(clip, 0.05f, 0.15f) > 0.3f, "the note that crosses the end goes on at the start");
+    }
+
+    [Theory]
+    [InlineData("""{ "voices": [] }""", "voices or a cry")]
+    [InlineData("""{ "voices": [ { "wave": "kazoo" } ] }""", "wave")]
+    [InlineData("""{ "voices": [ { "freq": "high" } ] }""", "freq")]
+    [InlineData("""{ "voices": [ { "note": "H9" } ] }""", "H9")]
+    [InlineData("""{ "voices": [ { "pattern": "C4 ? E4" } ] }""", "'?'")]
+    [InlineData("""{ "voices": [ { "colour": 3 } ] }""", "colour")]
+    [InlineData("""{ "peak": 1.5, "voices": [ { } ] }""", "peak")]
+    [InlineData("""{ "voices": [ { "env": { "s": 2 } } ] }""", "sustain")]
+    [InlineData("""{ "cry": { "size": 3 } }""", "size")]
+    [InlineData("""{ "voices": [ { "duration": 0.1 } """, "")]
+    [InlineData("""[ 1, 2 ]""", "object")]
+    public void A_bad_recipe_is_refused_with_its_fault(string json, string mentioned)
+    {
+        var e = Assert.Throws<FormatException>(() => SoundRecipe.Parse(json));
+        Assert.Contains(mentioned, e.Message);
+    }
+
+    [Fact]
+    public async Task Folder_loading_skips_a_bad_recipe_with_an_error_and_keeps_the_rest()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"sounds-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var errors = new List<string>();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Good.json"), """{ "voices": [ { "duration": 0.1 } ] }""");
+            File.WriteAllText(Path.Combine(dir, "Broken.json"), """{ "voices": [ { "duration": """);
+            WavFile.Save(AudioClip.FromPcm("x", new float[100]), Path.Combine(dir, "Recorded.wav"));
+            Dictionary<string, AudioClip> clips;
+            using (Log.Listen((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); }))
+                clips = AudioClips.LoadFolder(dir);
+            Assert.Equal(["Good", "Recorded"], clips.Keys.Order());
+            Assert.Contains(errors, e => e.Contains("Broken.json"));
+            Assert.Empty(AudioClips.LoadFolder(Path.Combine(dir, "missing")));
+            var early = await AudioClips.LoadFoldersAsync([dir, Path.Combine(dir, "missing")]);
+            Assert.True(early[0]["Good"].Samples.SequenceEqual(clips["Good"].Samples));
+            Assert.Empty(early[1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static float Rate(AudioClip clip, float from, float to)
+    {
+        var part = AudioClip.FromPcm("part", clip.Samples[(int)(from * clip.SampleRate)..(int)(to * clip.SampleRate)].ToArray(), 1, clip.SampleRate);
+        return SoundCatalogueTests.CrossingRate(part);
+    }
+
+    private static float Loudness(AudioClip clip, float from, float to)
+    {
+        float peak = 0f;
+        for (int i = (int)(from * clip.SampleRate); i < (int)(to * clip.SampleRate); i++) peak = MathF.Max(peak, MathF.Abs(clip.Samples[i]));
+        return peak;
+    }
+}
