@@ -42,6 +42,20 @@ internal static class DemoScene
         var button = DemoUI.BuildScreenPanel();
         BuildPortrait(monster.Transform);
 
+        var sparkles = new SceneObject("Sparkles");
+        sparkles.Transform.Position = new Vector3(0f, 1.25f, 3.2f);
+        sparkles.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
+        var emitter = sparkles.AddComponent<ParticleEmitter>();
+        emitter.EmissionRate = 40f;
+        emitter.StartSpeed = 2.2f;
+        emitter.StartSize = 0.22f;
+        emitter.Lifetime = 1.4f;
+        emitter.GravityModifier = 0.5f;
+        emitter.ConeAngle = 30f;
+        emitter.ShapeRadius = 0.05f;
+        emitter.StartColor = Color.FromHex("#FFF3B0");
+        emitter.SimulationSpace = SimulationSpace.World;
+
         var glass = new Material(new Color(0.55f, 0.8f, 1f, 0.45f), "glass") { Transparent = true };
         var box = Place("Glass Box", MeshBuilder.Build("glass", b => b.RoundedBox(new Vector3(1.2f, 1.2f, 1.2f), 0.15f)), glass, new Vector3(-1.5f, 0.6f, 0.6f));
         box.SceneObject.AddComponent<Spin>().DegreesPerSecond = new Vector3(0f, 25f, 0f);

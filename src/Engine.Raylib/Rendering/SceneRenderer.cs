@@ -39,6 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
 
     private Matrix4x4 _viewProjection;
+    private Camera3D _camera3D;
     // The drawing camera in engine space, for culling: world to view matrix and the view cone's slopes.
     private Matrix4x4 _engineView;
     private float _tanHalfY, _tanHalfX, _near, _far;
@@ -165,7 +166,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _eye = Space.ToRaylib(t.Position);
         var target = Space.ToRaylib(t.Position + t.Forward);
         var up = Space.ToRaylib(t.Up);
-        RL.BeginMode3D(new Camera3D(_eye, target, up, cam.FieldOfView, CameraProjection.Perspective));
+        _camera3D = new Camera3D(_eye, target, up, cam.FieldOfView, CameraProjection.Perspective);
+        RL.BeginMode3D(_camera3D);
         Rlgl.Viewport(x, y, w, h);
         var view = Raymath.MatrixLookAt(_eye, target, up);
         var projection = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, (double)w / h, Math.Max(cam.NearClip, 1e-4f), cam.FarClip);
@@ -183,6 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawOutlines(world, cam);
         DrawBlobShadows(world, cam);
         DrawTransparent(world, cam);
+        DrawParticles(cam);
         if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui) UI.DrawWorldCanvases(ui);
 
         RL.EndMode3D();
@@ -359,6 +362,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         EndBlended();
         _transparentCount = 0;
+    }
+
+    // Every live particle as a camera-facing soft disc, blended over the scene without writing depth.
+    private void DrawParticles(Camera cam)
+    {
+        if (cam.SceneObject.Runtime.FindService<ParticleSimulation>() is not { Emitters: { Count: > 0 } emitters }) return;
+        var tex = _textures.Get(_shadowMaterial.Texture!);
+        BeginBlended();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (!e.IsActiveAndEnabled || !Visible(cam, e.SceneObject.Layer)) continue;
+            var particles = e.Particles;
+            for (int p = 0; p < particles.Length; p++)
+            {
+                ref readonly var part = ref particles[p];
+                if (part.Size <= 0f || part.Color.A <= 0f) continue;
+                RL.DrawBillboard(_camera3D, tex, Space.ToRaylib(part.Position), part.Size, Space.ToRaylib(part.Color));
+            }
+            _stats.DrawCalls++;
+        }
+        EndBlended();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void AddTransparent(MeshRenderer r, float distanceSquared)
