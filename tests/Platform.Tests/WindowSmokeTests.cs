@@ -49,6 +49,18 @@ public class WindowSmokeTests
         }
     }
 
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message()
+    {
+        using var run = new DemoRun();
+        File.WriteAllText(run.File("blocker"), "a file where a folder should be");
+
+        int exit = run.Run("--frames", "3", "--screenshot", run.File(Path.Combine("blocker", "shot.png")), "--data-dir", run.File("data"));
+
+        Assert.NotEqual(0, exit);
+        Assert.Contains("screenshot", run.Output, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void Headless_run_steps_the_frames_without_a_window_and_logs_to_the_data_folder()
     {

@@ -116,8 +116,7 @@ public static class AppHost
         runtime.GetService(_ => window);
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
-        window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
-        return ExitOk;
+        return window.Run(runtime, options.Frames, options.ScreenshotPath, recorder) ? ExitOk : ExitFailed;
     }
 
     private static string ResolveDataDirectory(string? given) => new DataFolder(given).Path;

@@ -33,9 +33,10 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Runs frames until the window is closed, the runtime quits or <paramref name="frames"/> frames were
-    /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given.
+    /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given. False when a screenshot
+    /// was asked for and none was written.
     /// </summary>
-    public void Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null)
+    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null)
     {
         var world = RenderWorld.Of(runtime);
         long drawn = 0;
@@ -63,8 +64,9 @@ public sealed class GameWindow : IDisposable
             recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls);
             if (last) break;
         }
-        if (screenshotPath is not null && !saved) Log.Warn($"No screenshot saved: the run ended before frame {frames?.ToString() ?? "(none given)"}.");
+        if (screenshotPath is not null && !saved) Log.Error($"No screenshot saved to {screenshotPath}.");
         runtime.Quit();
+        return screenshotPath is null || saved;
     }
 
     public void Dispose()
