@@ -14,6 +14,9 @@ internal sealed class ParticleSimulation : IFrameSystem
 
     public int Count => _emitters.Count;
 
+    /// <summary>The enabled emitters, for the platform to draw their particles.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+
     public void Add(ParticleEmitter e) => _emitters.Add(e);
 
     public void Remove(ParticleEmitter e) => _emitters.Remove(e);
