@@ -47,10 +47,11 @@ public class SoundResourcesManager : AResourcesManager
     /// that folder's render already started in this process; the catalogue made later takes its result.
     /// Call it as early as the process can.
     /// </summary>
-    public static Task Preload(string resourceFolder) => StartRender(resourceFolder).Task;
+    public static void Preload(string resourceFolder) => StartRender(resourceFolder);
 
     private static Render StartRender(string resourceFolder)
     {
+        resourceFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(resourceFolder));
         lock (Renders)
         {
             if (!Renders.TryGetValue(resourceFolder, out var render))
