@@ -1,0 +1,9 @@
+namespace CouchMonsters.Engine;
+
+public enum AnimatorParameterType
+{
+    Bool,
+    Trigger,
+    Float,
+    Int,
+}

@@ -1,0 +1,7 @@
+namespace CouchMonsters.Engine;
+
+public enum NavObstacleShape
+{
+    Box,
+    Circle,
+}

@@ -1,0 +1,9 @@
+namespace CouchMonsters.Engine;
+
+public enum SimulationSpace
+{
+    /// <summary>Particles move with the emitter's object.</summary>
+    Local,
+    /// <summary>Particles stay where they were emitted when the object moves.</summary>
+    World,
+}

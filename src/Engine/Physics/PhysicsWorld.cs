@@ -1,0 +1,379 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// The physics of one runtime, on the Jitter2 solver. Each fixed step, after the behaviours' FixedUpdate:
+/// moved transforms are read into the solver, pending forces applied, the solver steps (on this thread),
+/// bodies write their poses back to their transforms, then trigger and contact changes are reported to
+/// behaviours. Colliders and bodies join and leave through their enable hooks.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+    private long _syncedFrame = -1;
+
+    private PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World { BroadPhaseFilter = this };
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>The physics world of <paramref name="runtime"/>, made (and added to its fixed step) on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetService(static r =>
+    {
+        var w = new PhysicsWorld(r);
+        r.AddSystem(FramePhase.FixedStep, w);
+        return w;
+    });
+
+    /// <summary>Acceleration of every body that uses gravity; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Colliders in the world now (triggers included).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Whether resting bodies fall asleep (on by default). A sleeping body costs almost nothing until something wakes it.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    public void Run(Runtime runtime)
+    {
+        float dt = runtime.FixedDeltaTime;
+        if (dt <= 0f) return;
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++) PrepareBody(_bodies[i], dt);
+        _world.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+        DetectTriggers();
+        FlushEvents();
+    }
+
+    /// <summary>
+    /// Reads every transform that moved since the last look into the solver. Each fixed step does this,
+    /// and so does the first query of each frame; call it after moving colliders to query them again in
+    /// the same frame.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        _syncedFrame = _runtime.FrameCount;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Transform.Version != rb.SeenVersion) Teleport(rb);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Transform.Version != c.PlacedVersion || c.ShapeDirty) Place(c);
+        }
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        // Triggers never touch anything in the solver; their overlaps are found after each step instead.
+        if (a is RigidBodyShape sa && _shapeOwners.TryGetValue(sa, out var ca) && ca.IsTrigger) return false;
+        if (b is RigidBodyShape sb && _shapeOwners.TryGetValue(sb, out var cb) && cb.IsTrigger) return false;
+        return true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.WorldIndex >= 0) return;
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            c.TriggerIndex = _triggers.Count;
+            _triggers.Add(c);
+        }
+        var rb = FindBodyFor(c);
+        if (rb is not null && !c.CanMove)
+        {
+            Log.Warn($"Mesh collider on '{c.Name}' cannot move with the body of '{rb.Name}'; it stays static.");
+            rb = null;
+        }
+        Attach(c, rb);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.WorldIndex < 0) return;
+        EndPairsOf(c);
+        Detach(c);
+        SwapRemove(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
+        c.WorldIndex = -1;
+        if (c.TriggerIndex >= 0)
+        {
+            SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+            c.TriggerIndex = -1;
+        }
+        FlushEvents();
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.WorldIndex >= 0) return;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rb.Body = body;
+        rb.WorldIndex = _bodies.Count;
+        _bodies.Add(rb);
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
+        body.AllowedMotion = Rigidbody.AllowedAxes(rb.Constraints);
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+        body.BeginCollide += _onBeginCollide;
+        body.EndCollide += _onEndCollide;
+        rb.SeenVersion = rb.Transform.Version;
+        rb.DampingStep = -1f;
+
+        // Colliders already in the world below this body now ride on it.
+        _scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.WorldIndex < 0 || !c.CanMove || FindBodyFor(c) != rb) continue;
+            Detach(c);
+            Attach(c, rb);
+        }
+        _scratchColliders.Clear();
+        RefreshMass(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.WorldIndex < 0 || rb.Body is null) return;
+        EndContactsOf(rb);
+        var body = rb.Body;
+        SwapRemove(_bodies, rb.WorldIndex, static (x, i) => x.WorldIndex = i);
+        rb.WorldIndex = -1;
+
+        // Its colliders that stay enabled fall back to a parent body, or become static.
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.Colliders);
+        for (int i = 0; i < _scratchColliders.Count; i++) Detach(_scratchColliders[i]);
+        rb.Body = null;
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            Attach(c, c.CanMove ? FindBodyFor(c) : null);
+        }
+        _scratchColliders.Clear();
+        body.BeginCollide -= _onBeginCollide;
+        body.EndCollide -= _onEndCollide;
+        _world.Remove(body);
+        FlushEvents();
+    }
+
+    internal void RefreshMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null || rb.IsKinematic) return;
+        if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
+        else body.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity, 1f / rb.Mass, true);
+    }
+
+    internal void RefreshMaterial(Collider c)
+    {
+        if (c.Body is not null) ApplyMaterial(c.Body, c.AttachedRigidbody, c);
+    }
+
+    private static Rigidbody? FindBodyFor(Collider c)
+    {
+        var rb = c.GetComponentInParent<Rigidbody>();
+        return rb is not null && rb.Body is not null ? rb : null;
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        JBody body;
+        if (rb is null)
+        {
+            body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+            body.MotionType = MotionType.Static;
+            body.BeginCollide += _onBeginCollide;
+            body.EndCollide += _onEndCollide;
+            c.OwnsBody = true;
+        }
+        else
+        {
+            body = rb.Body!;
+            rb.Colliders.Add(c);
+            c.OwnsBody = false;
+        }
+        c.Body = body;
+        c.AttachedRigidbody = rb;
+        c.Placement = PlacementOf(c, rb);
+        c.PlacedVersion = c.Transform.Version;
+        c.ShapeDirty = false;
+        c.BuildShapes(c.Shapes, c.Placement);
+        AddShapes(c);
+        ApplyMaterial(body, rb, c);
+        if (rb is not null) RefreshMass(rb);
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        for (int i = 0; i < c.Shapes.Count; i++) _shapeOwners.Remove(c.Shapes[i]);
+        if (c.OwnsBody)
+        {
+            EndContactsOfBody(body);
+            body.BeginCollide -= _onBeginCollide;
+            body.EndCollide -= _onEndCollide;
+            _world.Remove(body);
+        }
+        else
+        {
+            for (int i = 0; i < c.Shapes.Count; i++) body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            var rb = c.AttachedRigidbody;
+            if (rb is not null)
+            {
+                rb.Colliders.Remove(c);
+                RefreshMass(rb);
+                body.SetActivationState(true);
+            }
+        }
+        c.Shapes.Clear();
+        c.Body = null;
+        c.AttachedRigidbody = null;
+        c.OwnsBody = false;
+    }
+
+    private void AddShapes(Collider c)
+    {
+        var body = c.Body!;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            _shapeOwners[c.Shapes[i]] = c;
+            body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private static void ApplyMaterial(JBody body, Rigidbody? rb, Collider c)
+    {
+        // A body with several colliders takes the surface of its first one.
+        if (rb is not null && rb.Colliders.Count > 0 && rb.Colliders[0] != c) return;
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+    }
+
+    /// <summary>Re-reads a collider's transform: a static one moves its own body; all follow scale and offset changes.</summary>
+    private void Place(Collider c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        if (c.OwnsBody)
+        {
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+        }
+        var p = PlacementOf(c, c.AttachedRigidbody);
+        c.PlacedVersion = c.Transform.Version;
+        if (!c.ShapeDirty && p.Equals(c.Placement)) return;
+        c.Placement = p;
+        c.ShapeDirty = false;
+        if (!c.UpdateShapes(c.Shapes, p))
+        {
+            var rb = c.AttachedRigidbody;
+            Detach(c);
+            Attach(c, rb);
+            return;
+        }
+        for (int i = 0; i < c.Shapes.Count; i++) c.Shapes[i].UpdateWorldBoundingBox();
+        if (c.AttachedRigidbody is { } owner) RefreshMass(owner);
+        body.SetActivationState(true);
+    }
+
+    private static ShapePlacement PlacementOf(Collider c, Rigidbody? rb)
+    {
+        var t = c.Transform;
+        var p = new ShapePlacement { Scale = t.LossyScale, Rotation = Quaternion.Identity };
+        if (rb is null || rb.Transform == t) return p;
+        var inv = Quaternion.Inverse(rb.Transform.Rotation);
+        p.Offset = Vector3.Transform(t.Position - rb.Transform.Position, inv);
+        p.Rotation = Quaternion.Normalize(inv * t.Rotation);
+        return p;
+    }
+
+    private static void Teleport(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+        rb.SeenVersion = rb.Transform.Version;
+        if (!body.IsActive) body.SetActivationState(true);
+    }
+
+    private static void PrepareBody(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        rb.ApplyDamping(dt);
+        if (rb.PendingVelocity != Vector3.Zero)
+        {
+            body.Velocity = (body.Velocity.ToV() + rb.PendingVelocity).ToJ();
+            rb.PendingVelocity = Vector3.Zero;
+            if (!body.IsActive) body.SetActivationState(true);
+        }
+    }
+
+    private static void WriteBack(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (!body.IsActive && rb.SeenVersion == rb.Transform.Version) return;
+        var t = rb.Transform;
+        t.Position = body.Position.ToV();
+        t.Rotation = body.Orientation.ToQ();
+        rb.SeenVersion = t.Version;
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using static CouchMonsters.Engine.Tests.Physics.PhysicsScene;
+
+namespace CouchMonsters.Engine.Tests.Physics;
+
+public class RigidbodyTests : PhysicsScene
+{
+    /// <summary>Sets the body's horizontal velocity every fixed step, keeping what gravity gives vertically.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public Vector3 Horizontal;
+        public int Steps;
+
+        protected override void FixedUpdate()
+        {
+            Steps++;
+            var rb = GetComponent<Rigidbody>()!;
+            rb.Velocity = new Vector3(Horizontal.X, rb.Velocity.Y, Horizontal.Z);
+        }
+    }
+
+    [Fact]
+    public void Body_falls_and_comes_to_rest_on_the_floor()
+    {
+        Floor(0.4f);
+        var box = Body<BoxCollider>("Box", new Vector3(0, 3, 0));
+
+        Seconds(0.5f);
+        Assert.True(box.Transform.Position.Y < 2f, "gravity moves the transform");
+        Seconds(2.5f);
+
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.True(box.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void Body_driven_by_horizontal_velocity_walks_the_distance_and_stops_at_a_wall()
+    {
+        Floor();
+        var wall = Box("Wall", new Vector3(6.5f, 1, 0), new Vector3(1, 4, 10));
+        wall.Friction = 0f;
+        var player = Body<CapsuleCollider>("Player", new Vector3(0, 1, 0), c => c.Friction = 0f);
+        player.Constraints = RigidbodyConstraints.FreezeRotation;
+        Seconds(0.5f);
+        float start = player.Transform.Position.X;
+        var walker = player.SceneObject.AddComponent<Walker>();
+        walker.Horizontal = new Vector3(3, 0, 0);
+
+        Seconds(1f);
+        Assert.InRange(walker.Steps, 48, 51);
+        Assert.Equal(3f * 0.02f * walker.Steps, player.Transform.Position.X - start, 2);
+        Assert.Equal(1f, player.Transform.Position.Y, 1);
+
+        Seconds(3f);
+        Assert.Equal(5.5f, player.Transform.Position.X, 1);
+        Assert.Equal(0f, Rotation.Angle(Quaternion.Identity, player.Transform.Rotation), 1);
+    }
+
+    [Fact]
+    public void Explosion_pushes_pieces_away_from_its_centre_and_harder_when_nearer()
+    {
+        World.Gravity = Vector3.Zero;
+        var center = new Vector3(0, 0, 0);
+        var near = Body<BoxCollider>("Near", new Vector3(1.5f, 0, 0), c => c.Size = new Vector3(0.2f, 0.2f, 0.2f));
+        var far = Body<BoxCollider>("Far", new Vector3(0, 0, -4), c => c.Size = new Vector3(0.2f, 0.2f, 0.2f));
+        var outside = Body<BoxCollider>("Outside", new Vector3(-8, 0, 0), c => c.Size = new Vector3(0.2f, 0.2f, 0.2f));
+        var starts = new[] { near.Position, far.Position, outside.Position };
+
+        foreach (var rb in new[] { near, far, outside }) rb.AddExplosionForce(350f, center, 7f, 0f);
+        Step(10);
+
+        Assert.True(Vector3.Dot(near.Transform.Position - starts[0], Vector3.UnitX) > 0.5f);
+        Assert.True(Vector3.Dot(far.Transform.Position - starts[1], -Vector3.UnitZ) > 0.2f);
+        Assert.True(near.Velocity.Length() > far.Velocity.Length());
+        Assert.Equal(starts[2], outside.Transform.Position);
+        // Force 350 for one 0.02 s step on 1 kg, scaled by (1 - 1.4 / 7) for the near face at 1.4.
+        Assert.Equal(350f * 0.02f * 0.8f, near.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void Upward_modifier_lifts_pieces_beside_the_blast()
+    {
+        World.Gravity = Vector3.Zero;
+        var piece = Body<SphereCollider>("Piece", new Vector3(2, 0, 0), c => c.Radius = 0.1f);
+
+        piece.AddExplosionForce(10f, Vector3.Zero, 7f, upwardsModifier: 2f, ForceMode.Impulse);
+
+        Assert.True(piece.Velocity.Y > 0f && piece.Velocity.X > 0f);
+        Assert.Equal(piece.Velocity.X, piece.Velocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 10f, 5f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 10f, 10f)]
+    [InlineData(ForceMode.Force, 2f, 100f, 1f)]
+    [InlineData(ForceMode.Acceleration, 2f, 100f, 2f)]
+    public void Force_modes_change_velocity_by_the_expected_amount(ForceMode mode, float mass, float amount, float expectedSpeed)
+    {
+        World.Gravity = Vector3.Zero;
+        var rb = Body<SphereCollider>("Ball", Vector3.Zero);
+        rb.Mass = mass;
+
+        rb.AddForce(new Vector3(amount, 0, 0), mode);
+        Step(2); // the first fixed step of the fixture's clock runs on its second frame
+
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Force_acts_for_one_step_only()
+    {
+        World.Gravity = Vector3.Zero;
+        var rb = Body<SphereCollider>("Ball", Vector3.Zero);
+
+        rb.AddForce(new Vector3(50, 0, 0));
+        Step(5);
+
+        Assert.Equal(1f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Plane_constrained_body_stays_in_its_plane_and_turns_only_about_z()
+    {
+        var rb = Body<BoxCollider>("Charge", new Vector3(0, 0, 3));
+        rb.Constraints = RigidbodyConstraints.Plane2D;
+
+        rb.AddForce(new Vector3(200, 600, 400));
+        rb.AngularVelocity = new Vector3(3, 3, 3);
+        Seconds(0.5f);
+
+        var p = rb.Transform.Position;
+        Assert.Equal(3f, p.Z, 4);
+        Assert.True(p.X > 0.5f && p.Y > 1f);
+        var e = rb.Transform.EulerAngles;
+        Assert.Equal(0f, Rotation.DeltaAngle(0f, e.X), 2);
+        Assert.Equal(0f, Rotation.DeltaAngle(0f, e.Y), 2);
+        Assert.True(MathF.Abs(Rotation.DeltaAngle(0f, e.Z)) > 10f);
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_and_none_keeps_its_speed()
+    {
+        World.Gravity = Vector3.Zero;
+        var dragged = Body<SphereCollider>("Dragged", Vector3.Zero);
+        var free = Body<SphereCollider>("Free", new Vector3(0, 10, 0));
+        dragged.Drag = 1f;
+        dragged.Velocity = free.Velocity = new Vector3(4, 0, 0);
+
+        Seconds(1f);
+
+        Assert.Equal(4f, free.Velocity.X, 3);
+        // Fifty steps of 1 / (1 + 0.02).
+        Assert.Equal(4f * MathF.Pow(1f / 1.02f, 50), dragged.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void Kinematic_body_ignores_gravity_and_forces_and_follows_its_transform()
+    {
+        var rb = Body<BoxCollider>("Platform", new Vector3(0, 2, 0));
+        rb.IsKinematic = true;
+
+        rb.AddForce(new Vector3(0, 0, 500), ForceMode.Impulse);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(0, 2, 0), rb.Transform.Position);
+
+        rb.Transform.Position = new Vector3(0, 2, 8);
+        Engine.Physics.SyncTransforms();
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(7.5f, hit.Distance, 3);
+        Step();
+        Assert.Equal(new Vector3(0, 2, 8), rb.Transform.Position);
+    }
+
+    [Fact]
+    public void Kinematic_body_moving_at_its_velocity_pushes_a_dynamic_body()
+    {
+        Floor(0.4f);
+        var pusher = Body<BoxCollider>("Pusher", new Vector3(-3, 0.5f, 0));
+        pusher.IsKinematic = true;
+        var crate = Body<BoxCollider>("Crate", new Vector3(0, 0.5f, 0));
+
+        pusher.Velocity = new Vector3(2, 0, 0);
+        Seconds(3f);
+
+        Assert.Equal(3f, pusher.Transform.Position.X, 1);
+        Assert.True(crate.Transform.Position.X > 3.9f, $"crate at {crate.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void Body_carries_colliders_of_its_children_and_drops_them_when_it_goes()
+    {
+        World.Gravity = Vector3.Zero;
+        var root = new SceneObject("Root");
+        var child = new SceneObject("Part", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var part = child.AddComponent<SphereCollider>();
+        var rb = root.AddComponent<Rigidbody>();
+
+        Assert.Same(rb, part.AttachedRigidbody);
+        rb.Velocity = new Vector3(5, 0, 0);
+        Seconds(1f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5, 10, 2), -Vector3.UnitY, out var hit));
+        Assert.Same(part, hit.Collider);
+
+        EngineObject.DestroyImmediate(rb);
+        Assert.Null(part.AttachedRigidbody);
+        Assert.True(part.IsInWorld);
+        Assert.Equal(0, World.BodyCount);
+    }
+
+    [Fact]
+    public void Body_keeps_its_values_across_deactivation()
+    {
+        World.Gravity = Vector3.Zero;
+        var rb = Body<SphereCollider>("Ball", Vector3.Zero);
+        rb.Velocity = new Vector3(0, 0, 2);
+        rb.SceneObject.SetActive(false);
+
+        Assert.Equal(0, World.BodyCount);
+        Seconds(1f);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
+
+        rb.SceneObject.SetActive(true);
+        Seconds(1f);
+        Assert.Equal(2f, rb.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_body_are_separate_bodies_with_its_settings()
+    {
+        Floor(0.4f);
+        var template = SceneObject.CreateTemplate("Piece");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 2, 1);
+        box.Friction = 0.9f;
+        var trigger = template.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        template.AddComponent<Rigidbody>().Mass = 3f;
+        Assert.Equal(1, World.ColliderCount); // the floor: a template never joins the world
+
+        var a = EngineObject.Instantiate(template, new Vector3(-3, 2, 0), Quaternion.Identity, null);
+        var b = EngineObject.Instantiate(template, new Vector3(3, 4, 0), Quaternion.Identity, null);
+        Seconds(3f);
+
+        Assert.Equal(2, World.BodyCount);
+        Assert.Equal(5, World.ColliderCount);
+        foreach (var copy in new[] { a, b })
+        {
+            Assert.Equal(1f, copy.Transform.Position.Y, 1);
+            Assert.Equal(3f, copy.GetComponent<Rigidbody>()!.Mass);
+            Assert.Equal(0.9f, copy.GetComponent<BoxCollider>()!.Friction);
+            Assert.True(copy.GetComponent<SphereCollider>()!.IsTrigger);
+        }
+    }
+
+    [Fact]
+    public void Resting_body_that_grows_wakes_and_stands_on_its_new_size()
+    {
+        Floor(0.4f);
+        var ball = Body<SphereCollider>("Monster", new Vector3(0, 0.5f, 0));
+        Seconds(3f);
+        Assert.True(ball.IsSleeping);
+
+        ball.Transform.LocalScale = new Vector3(2, 2, 2);
+        Seconds(2f);
+
+        Assert.Equal(1f, ball.Transform.Position.Y, 1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(3f, hit.Distance, 1);
+    }
+
+    [Fact]
+    public void Mass_of_zero_is_refused_with_a_warning()
+    {
+        var warnings = new List<string>();
+        using var _ = Log.Listen((level, text) => { if (level == LogLevel.Warning) warnings.Add(text); });
+        var rb = Body<SphereCollider>("Ball", Vector3.Zero);
+
+        rb.Mass = 0f;
+
+        Assert.Equal(1f, rb.Mass);
+        Assert.Single(warnings);
+    }
+}
