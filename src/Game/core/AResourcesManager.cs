@@ -1,89 +1,83 @@
-using System.Globalization;
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
 namespace CouchMonsters;
 
 /// <summary>
-/// Base of the resource catalogues (the game's, the toolkit's sounds and languages): loading from the
-/// packaged resources by path (one item, a numbered series, a whole folder as a name-keyed table, a JSON
-/// text) and a deferred release of resources that nothing references any more. Loads are synchronous, on
-/// the main thread; a miss gives none and a log line, never an exception.
+/// Base of the resource loaders (the game's catalogue, the toolkit's sound and language catalogues): one item,
+/// a numbered series, a whole folder as a name-keyed table, a JSON text, from the packaged resources; and a
+/// release of unreferenced resources deferred to the next frame, so that several requests in one frame
+/// cause one release.
 /// </summary>
 public abstract class AResourcesManager : BVBehaviour
 {
+    public const string LOG_TAG = "[Kelstra - Ressource Loader] ";
+
     private bool _needUnload;
 
-    private ResourceLibrary Library => SceneObject.Runtime.Resources;
+    /// <summary>How many releases ran; the deferred release is observable through it.</summary>
+    public int UnloadCount { get; private set; }
 
-    /// <summary>Runs every frame: carries out a release asked for on an earlier frame, once however often it was asked.</summary>
-    protected override void Update()
-    {
-        if (!_needUnload) return;
-        _needUnload = false;
-        // The resource library keeps no loaded copies (each load reads the file and the caller owns the
-        // result), so what nothing references any more is garbage: a collection releases it.
-        GC.Collect();
-        DebugLog("Unused resources released");
-    }
+    /// <summary>The packaged resource at <paramref name="path"/> of type T, or null (the loader logs the missing path).</summary>
+    public T? Load<T>(string path) where T : class => Resources.Load<T>(path);
 
-    /// <summary>The packaged resource at <paramref name="path"/> of type T, or none (with a log line).</summary>
-    public T? Load<T>(string path) where T : class => Library.Load<T>(path);
-
-    /// <summary>
-    /// <paramref name="path"/> followed by <paramref name="startIndex"/>, then the next number, and so on, up
-    /// to the first one that does not exist; the items in order.
-    /// </summary>
+    /// <summary>Loads path + startIndex, path + (startIndex + 1), ... until the first one that does not exist; returns them in order.</summary>
     public List<T> LoadIterator<T>(string path, int startIndex) where T : class
     {
         var items = new List<T>();
-        var library = Library;
         for (int i = startIndex; ; i++)
         {
-            var itemPath = path + i.ToString(CultureInfo.InvariantCulture);
-            if (!library.Exists<T>(itemPath)) break;
-            var item = library.Load<T>(itemPath);
+            string itemPath = path + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!Resources.Exists<T>(itemPath)) break;
+            var item = Resources.Load<T>(itemPath);
             if (item is null) break;
             items.Add(item);
         }
-        Log.Info("[" + path + "] : " + items.Count.ToString(CultureInfo.InvariantCulture) + " " + typeof(T).Name + " load !");
+        Log.Info("[" + path + "] : " + items.Count + " " + typeof(T).Name + " load !");
         return items;
     }
 
-    /// <summary>Every resource of type T under the folder <paramref name="path"/>, by name; a later item with the same name replaces an earlier one.</summary>
+    /// <summary>Every resource of type T under the folder <paramref name="path"/>, keyed by name; a later item with the same name replaces an earlier one.</summary>
     public Dictionary<string, T> LoadDictionary<T>(string path) where T : class
     {
         var table = new Dictionary<string, T>(StringComparer.Ordinal);
-        var entries = Library.LoadAll<T>(path);
-        for (int i = 0; i < entries.Count; i++) table[entries[i].Name] = entries[i].Value;
-        Log.Info("[" + path + "] : " + table.Count.ToString(CultureInfo.InvariantCulture) + " " + typeof(T).Name + " load !");
+        foreach (var entry in Resources.LoadAll<T>(path)) table[entry.Name] = entry.Value;
+        Log.Info("[" + path + "] : " + table.Count + " " + typeof(T).Name + " load !");
         return table;
     }
 
-    /// <summary>The text resource <paramref name="file"/> parsed into a T; none when it is missing (logged) or is not such JSON (logged by the loader).</summary>
-    public T? LoadJson<T>(string file)
+    /// <summary>The text resource <paramref name="file"/> parsed into a T; null with a log line when it is missing (or not valid JSON for T).</summary>
+    public T? LoadJson<T>(string file) where T : class
     {
-        if (!Library.Exists<string>(file))
+        if (!Resources.Exists<string>(file))
         {
-            Log.Warn("[JSON]: " + file + " not found !");
-            return default;
+            Log.Error("[JSON]: " + file + " not found !");
+            return null;
         }
-        return Library.LoadJson<T>(file);
+        return Resources.LoadJson<T>(file);
     }
 
-    /// <summary>Asks for the release of unreferenced resources; it happens on the next frame, once per frame at most.</summary>
+    /// <summary>Asks for a release of unreferenced resources; it happens on the next frame, once however often it was asked.</summary>
     public void UnloadUnusedAssets() => _needUnload = true;
 
-    /// <summary>Does nothing; kept for the callers that count resources in development.</summary>
     public void DebugCheckNbResources(string path, int nb)
     {
     }
 
-    /// <summary>Writes a resource-loader line, only when the toolkit's resource-loading logs are switched on.</summary>
     protected void DebugLog(string message)
     {
-        var root = BVManager.instance;
-        if (root == null || (root.bvConfig.activeLogs & BVLogCategories.KLResourceLoad) == 0) return;
-        Log.Info("[Kelstra - Ressource Loader] " + message);
+        var manager = bvManager;
+        if (manager != null && (manager.bvConfig.activeLogs & BVLogCategories.KLResourceLoad) != 0)
+            Log.Info(LOG_TAG + message);
+    }
+
+    protected override void Update()
+    {
+        if (!_needUnload) return;
+        _needUnload = false;
+        UnloadCount++;
+        // The engine keeps nothing loaded on its behalf (every load reads afresh and callers keep what they
+        // use), so the release is a collection of what nothing references any more.
+        GC.Collect(0, GCCollectionMode.Optimized, blocking: false);
     }
 }

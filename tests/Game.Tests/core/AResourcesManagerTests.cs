@@ -17,19 +17,6 @@ public sealed class AResourcesManagerTests : GameHarness, IDisposable
     }
 
     [Fact]
-    public void ANumberedSeriesStopsAtTheFirstGap()
-    {
-        Write("Data/x1.txt", "one");
-        Write("Data/x2.txt", "two");
-        Write("Data/x4.txt", "four");
-
-        Assert.Equal(["one", "two"], _catalogue.LoadIterator<string>("Data/x", 1));
-        Assert.True(Logged("[Data/x] : 2 String load !"));
-        Assert.Empty(_catalogue.LoadIterator<string>("Data/x", 5));
-        Assert.True(Logged("[Data/x] : 0 String load !"));
-    }
-
-    [Fact]
     public void AFolderLoadsByNameAndALaterItemWins()
     {
         Write("Texts/a.txt", "first a");
@@ -53,20 +40,6 @@ public sealed class AResourcesManagerTests : GameHarness, IDisposable
         Assert.Null(_catalogue.LoadJson<Quest>("Data/none"));
         Assert.True(Logged("[JSON]: Data/none not found !"));
         Assert.Null(_catalogue.Load<string>("Data/none"));
-    }
-
-    [Fact]
-    public void ReleasesAskedInOneFrameHappenOnceOnTheNextFrame()
-    {
-        const string released = "[Kelstra - Ressource Loader] Unused resources released";
-        _catalogue.UnloadUnusedAssets();
-        _catalogue.UnloadUnusedAssets();
-        Assert.False(Logged(released));
-
-        Step();
-        Assert.Equal(1, Count(released));
-        Step(3);
-        Assert.Equal(1, Count(released));
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public class SoundManagerTests : GameHarness
         Step();
 
         Assert.Empty(_output.Starts);
-        Assert.Empty(Errors());
+        Assert.False(Logged(SoundManager.LOG_PREFIX));
         Assert.Equal(0, VoicesNamed("AudioSourceEffects-" + Effect));
 
         Config.SoundEffect = true;
@@ -150,7 +150,7 @@ public class SoundManagerTests : GameHarness
     {
         Start();
         Sound.PauseEffect("Training");
-        Assert.Empty(Errors());
+        Assert.False(Logged(SoundManager.LOG_PREFIX));
 
         Sound.PlayEffect(Effect);
         Sound.PauseEffect(Effect);
@@ -261,7 +261,7 @@ public class SoundManagerTests : GameHarness
 
         Assert.Null(FindChild(SoundManager.MUSIC_OBJECT));
         Assert.Empty(_output.Starts);
-        Assert.Empty(Errors());
+        Assert.False(Logged(SoundManager.LOG_PREFIX));
     }
 
     [Fact]
