@@ -1,6 +1,10 @@
 using System.Globalization;
+using Brenvik.Kelstra;
 using CouchMonsters;
 using CouchMonsters.Engine;
+
+// The sound catalogue renders on worker threads from here on, while the rest of the start-up runs.
+SoundResourcesManager.Preload(ResourceLibrary.DefaultRootFolder);
 
 // A headless run of the game's scene: --headless --frames N --seed S --data-dir DIR.
 // TODO: hand over to the desktop platform's host (window, screenshots) once it lands.

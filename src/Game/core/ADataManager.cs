@@ -18,6 +18,8 @@ public abstract class ADataManager : BVBehaviour
     private readonly int _version;
     private readonly string _prefix;
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+    // PERF: stored keys formed once per caller key, so reading a switch on every sound request allocates nothing.
+    private readonly Dictionary<string, string> _storedKeys = new(StringComparer.Ordinal);
 
     protected ADataManager(string p, int v)
     {
@@ -27,7 +29,14 @@ public abstract class ADataManager : BVBehaviour
 
     private PreferencesStore Store => SceneObject.Runtime.Preferences;
 
-    public string GetKey(string key) => _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+    public string GetKey(string key)
+    {
+        key ??= "";
+        if (_storedKeys.TryGetValue(key, out var stored)) return stored;
+        stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+        _storedKeys[key] = stored;
+        return stored;
+    }
 
     public bool HasKey(string key) => Store.HasKey(GetKey(key));
 

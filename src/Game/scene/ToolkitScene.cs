@@ -17,6 +17,7 @@ public static class ToolkitScene
         root.AddComponent<BVManager>().bvConfig = config;
         root.AddChildObject<BVDataManager>("BVDataManager");
         root.AddChildObject<MmpManager>("MmpManager");
+        root.AddChildObject<SoundManager>("SoundManager");
         root.AddChildObject<AnalyticsManager>("AnalyticsManager");
         root.AddChildObject<AnalyticsServiceManager>("AnalyticsServiceManager");
         root.SetActive(true);

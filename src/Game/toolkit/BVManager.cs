@@ -34,6 +34,7 @@ public class BVManager : BaseManager
     public MmpManager mmpManager { get; private set; } = null!;
     public AnalyticsManager analyticsManager { get; private set; } = null!;
     public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
+    public SoundManager soundManager { get; private set; } = null!;
 
     private PreferencesStore Store => SceneObject.Runtime.Preferences;
 
@@ -52,6 +53,7 @@ public class BVManager : BaseManager
         mmpManager = GetComponentInChildren<MmpManager>()!;
         analyticsManager = GetComponentInChildren<AnalyticsManager>()!;
         analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
+        soundManager = GetComponentInChildren<SoundManager>()!;
 
         int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
         Store.SetInt(PLAYER_LAUNCH_COUNT, launches);

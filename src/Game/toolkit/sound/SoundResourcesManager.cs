@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using CouchMonsters;
+using CouchMonsters.Engine;
+
+namespace Brenvik.Kelstra;
+
+/// <summary>
+/// The sound catalogue: the effect clips of "Sounds/Effects" and the music clips of "Sounds/Musics", by
+/// clip name (when two files share a name, the one later in name order wins). The recipes are rendered by
+/// the synthesizer on worker threads from the moment this object is created (or earlier, see
+/// <see cref="Preload"/>); the first read of <see cref="effects"/> or <see cref="musics"/> waits for the
+/// render if it is still running, so the start-up cost overlaps the creation of the rest of the scene.
+/// The catalogue is rendered once per process and resource folder, and never reloaded.
+/// </summary>
+public class SoundResourcesManager : AResourcesManager
+{
+    public const string PATH_EFFECTS = "Sounds/Effects";
+    public const string PATH_MUSICS = "Sounds/Musics";
+
+    private static readonly Dictionary<string, Render> Renders = new(StringComparer.Ordinal);
+
+    private Render? _render;
+    private Dictionary<string, AudioClip>? _effects;
+    private Dictionary<string, AudioClip>? _musics;
+
+    /// <summary>Effect clips by name; the first read waits for the render to finish.</summary>
+    public Dictionary<string, AudioClip> effects => _effects ?? Take().effects;
+
+    /// <summary>Music clips by name; the first read waits for the render to finish.</summary>
+    public Dictionary<string, AudioClip> musics => _musics ?? Take().musics;
+
+    /// <summary>Milliseconds the main thread waited for the render when the catalogue was first read (0 when it was done).</summary>
+    public double WaitedMs { get; private set; }
+
+    /// <summary>Milliseconds from the start of the render to its end, on the worker threads.</summary>
+    public double RenderMs => _render?.ElapsedMs ?? 0;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _render = StartRender(SceneObject.Runtime.Resources.RootFolder);
+    }
+
+    /// <summary>
+    /// Starts rendering both sound folders under <paramref name="resourceFolder"/> on worker threads, unless
+    /// that folder's render already started in this process; the catalogue made later takes its result.
+    /// Call it as early as the process can.
+    /// </summary>
+    public static void Preload(string resourceFolder) => StartRender(resourceFolder);
+
+    private static Render StartRender(string resourceFolder)
+    {
+        resourceFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(resourceFolder));
+        lock (Renders)
+        {
+            if (!Renders.TryGetValue(resourceFolder, out var render))
+            {
+                render = new Render(resourceFolder);
+                Renders[resourceFolder] = render;
+            }
+            return render;
+        }
+    }
+
+    private (Dictionary<string, AudioClip> effects, Dictionary<string, AudioClip> musics) Take()
+    {
+        _render ??= StartRender(SceneObject.Runtime.Resources.RootFolder);
+        var clock = Stopwatch.StartNew();
+        Dictionary<string, AudioClip>[]? folders = null;
+        try
+        {
+            folders = _render.Task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("[SOUNDMANAGER] the sound catalogue could not be rendered: " + e.Message);
+        }
+        WaitedMs = clock.Elapsed.TotalMilliseconds;
+        _effects = folders?[0] ?? new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        _musics = folders?[1] ?? new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        Log.Info("[" + PATH_EFFECTS + "] : " + _effects.Count.ToString(CultureInfo.InvariantCulture) + " AudioClip load !");
+        Log.Info("[" + PATH_MUSICS + "] : " + _musics.Count.ToString(CultureInfo.InvariantCulture) + " AudioClip load !");
+        DebugLog("Sounds rendered in " + RenderMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms, waited "
+            + WaitedMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
+        return (_effects, _musics);
+    }
+
+    // One render of both folders, shared by every catalogue made on the same resource folder.
+    private sealed class Render
+    {
+        public Render(string resourceFolder)
+        {
+            var clock = Stopwatch.StartNew();
+            string[] folders = [Path.Combine(resourceFolder, PATH_EFFECTS), Path.Combine(resourceFolder, PATH_MUSICS)];
+            Task = AudioClips.LoadFoldersAsync(folders).ContinueWith(t =>
+            {
+                ElapsedMs = clock.Elapsed.TotalMilliseconds;
+                return t.GetAwaiter().GetResult();
+            }, TaskScheduler.Default);
+        }
+
+        public Task<Dictionary<string, AudioClip>[]> Task { get; }
+
+        public double ElapsedMs { get; private set; }
+    }
+}
