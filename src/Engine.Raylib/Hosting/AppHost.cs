@@ -103,6 +103,8 @@ public static class AppHost
             recorder?.EndFrame(0);
         }
         runtime.Quit();
+        // Values set while the scene was torn down come after the quit flush: write them too.
+        runtime.Preferences.Save();
         return ExitOk;
     }
 
@@ -116,7 +118,10 @@ public static class AppHost
         runtime.GetService(_ => window);
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
-        return window.Run(runtime, options.Frames, options.ScreenshotPath, recorder) ? ExitOk : ExitFailed;
+        bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
+        // Values set while the scene was torn down come after the quit flush: write them too.
+        runtime.Preferences.Save();
+        return ok ? ExitOk : ExitFailed;
     }
 
     private static string ResolveDataDirectory(string? given) => new DataFolder(given).Path;
