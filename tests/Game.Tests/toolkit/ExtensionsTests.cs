@@ -91,4 +91,32 @@ public class ExtensionsTests : GameHarness
         Assert.Equal(Color.Red, copy.Texture.GetPixel(1, 2));
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), copy.Pivot);
     }
+
+    [Theory]
+    [InlineData("left", 10f, 10f, 20f, -30f, -40f)]
+    [InlineData("right", 10f, 0f, 20f, -10f, -40f)]
+    [InlineData("top", 10f, 0f, 20f, -30f, -10f)]
+    [InlineData("bottom", 10f, 0f, 10f, -30f, -40f)]
+    public void EachInsetChangesOnlyItsOwnEdge(string edge, float value, float minX, float minY, float maxX, float maxY)
+    {
+        Start();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new SceneObject("Panel", canvas.Transform).AddComponent<UIRect>();
+        panel.AnchorMin = System.Numerics.Vector2.Zero;
+        panel.AnchorMax = System.Numerics.Vector2.One;
+        panel.OffsetMin = new System.Numerics.Vector2(0f, 20f);
+        panel.OffsetMax = new System.Numerics.Vector2(-30f, -40f);
+
+        switch (edge)
+        {
+            case "left": panel.SetLeft(value); break;
+            case "right": panel.SetRight(value); break;
+            case "top": panel.SetTop(value); break;
+            default: panel.SetBottom(value); break;
+        }
+
+        Assert.Equal(new System.Numerics.Vector2(minX, minY), panel.OffsetMin);
+        Assert.Equal(new System.Numerics.Vector2(maxX, maxY), panel.OffsetMax);
+    }
 }
