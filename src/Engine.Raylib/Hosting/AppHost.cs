@@ -1,0 +1,124 @@
+using System.CommandLine;
+using RL = Raylib_cs.Raylib;
+
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>
+/// Starts an application on the engine: reads the command line, makes the runtime, lets the caller build
+/// its scene, then runs frames in the window (or headless) and returns the process exit code.
+/// <code>
+/// --frames N         quit after N frames
+/// --screenshot FILE  save the last frame as PNG (needs --frames)
+/// --data-dir DIR     folder for the preferences file and the log (default: the user's data folder)
+/// --headless         the same frame loop without a window (60 Hz manual clock)
+/// --seed S           seed the game's random numbers
+/// --uncapped         no vertical sync or frame cap (for measuring)
+/// --stats            print frame figures when the run ends
+/// </code>
+/// </summary>
+public static class AppHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+
+    public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene)
+        => Run(args, title, buildScene, []);
+
+    /// <summary>As <see cref="Run(string[], string, Action{Runtime, AppOptions})"/>, with options of the caller's own, read through <see cref="AppOptions.GetValue{T}"/>.</summary>
+    public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene, IReadOnlyList<Option> extraOptions)
+    {
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the preferences and the log." };
+        var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window." };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "No vertical sync or frame cap." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame figures when the run ends." };
+
+        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats };
+        for (int i = 0; i < extraOptions.Count; i++) root.Options.Add(extraOptions[i]);
+
+        int exit = ExitOk;
+        root.SetAction(result =>
+        {
+            if (result.GetValue(frames) is < 0)
+            {
+                Console.Error.WriteLine("--frames must be 0 or more.");
+                exit = ExitFailed;
+                return;
+            }
+            var options = new AppOptions
+            {
+                Frames = result.GetValue(frames),
+                ScreenshotPath = result.GetValue(screenshot),
+                DataDirectory = result.GetValue(dataDir),
+                ResolvedDataDirectory = ResolveDataDirectory(result.GetValue(dataDir)),
+                Headless = result.GetValue(headless),
+                Seed = result.GetValue(seed),
+                Stats = result.GetValue(stats),
+                ParseResult = result,
+            };
+            exit = RunWith(options, title, buildScene, result.GetValue(uncapped));
+        });
+
+        var parsed = root.Parse(args);
+        int code = parsed.Invoke();
+        return code != 0 ? code : exit;
+    }
+
+    private static int RunWith(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped)
+    {
+        var folder = new DataFolder(options.ResolvedDataDirectory);
+        folder.OpenLog();
+        if (options.Seed is { } s) GameRandom.Seed(s);
+        var recorder = options.Stats ? new FrameRecorder() : null;
+        try
+        {
+            return options.Headless ? RunHeadless(options, folder, buildScene, recorder) : RunWindow(options, folder, title, buildScene, uncapped, recorder);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The application stopped on an error: {e}");
+            return ExitFailed;
+        }
+        finally
+        {
+            if (recorder is not null) Console.WriteLine(recorder.Summary());
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
+    {
+        var runtime = new Runtime(new ManualClock(1.0 / 60.0));
+        PreferencesStore.Open(folder).AttachTo(runtime);
+        buildScene(runtime, options);
+        if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
+        long frame = 0;
+        while (!runtime.IsQuitting && (options.Frames is not { } n || frame < n))
+        {
+            recorder?.BeginFrame();
+            runtime.Step();
+            frame++;
+            recorder?.EndFrame(0);
+        }
+        runtime.Quit();
+        return ExitOk;
+    }
+
+    private static int RunWindow(AppOptions options, DataFolder folder, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder)
+    {
+        if (options.ScreenshotPath is not null && options.Frames is null)
+            Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
+        using var window = new GameWindow(title, capFrameRate: !uncapped);
+        var runtime = new Runtime(new SystemClock());
+        PreferencesStore.Open(folder).AttachTo(runtime);
+        runtime.GetService(_ => window);
+        runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        buildScene(runtime, options);
+        window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
+        return ExitOk;
+    }
+
+    private static string ResolveDataDirectory(string? given) => new DataFolder(given).Path;
+}

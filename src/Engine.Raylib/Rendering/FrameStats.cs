@@ -1,0 +1,12 @@
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>What the renderer did in the last frame.</summary>
+public struct FrameStats
+{
+    public int DrawCalls;
+    public int Cameras;
+    public int StaticBatches;
+    public int MergedRenderers;
+    /// <summary>Renderers and merged meshes left out because they were outside a camera's view.</summary>
+    public int Culled;
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU once, and again only when their <see cref="Mesh.Version"/> rises.
+/// Needs the window's GL context.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class Entry
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public bool Valid;
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded form of <paramref name="mesh"/>; false for a mesh with nothing to draw.</summary>
+    public bool TryGet(Mesh mesh, out RlMesh gpu)
+    {
+        if (!_entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Version = int.MinValue };
+            _entries[mesh] = e;
+        }
+        if (e.Version != mesh.Version)
+        {
+            if (e.Valid) RL.UnloadMesh(e.Mesh);
+            e.Valid = Upload(mesh, out e.Mesh);
+            e.Version = mesh.Version;
+        }
+        gpu = e.Mesh;
+        return e.Valid;
+    }
+
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again (merged geometry that was rebuilt).</summary>
+    public void Release(Mesh mesh)
+    {
+        if (_entries.Remove(mesh, out var e) && e.Valid) RL.UnloadMesh(e.Mesh);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+            if (e.Valid) RL.UnloadMesh(e.Mesh);
+        _entries.Clear();
+    }
+
+    private static bool Upload(Mesh mesh, out RlMesh gpu)
+    {
+        gpu = default;
+        if (mesh.TriangleCount == 0) return false;
+        // Small meshes keep their index list (16-bit in raylib); bigger ones are drawn as plain triangles.
+        bool indexed = mesh.VertexCount <= ushort.MaxValue;
+        int count = indexed ? mesh.VertexCount : mesh.Indices.Length;
+        gpu.VertexCount = count;
+        gpu.TriangleCount = mesh.TriangleCount;
+        gpu.Vertices = (float*)RL.MemAlloc((uint)(count * 3 * sizeof(float)));
+        gpu.Normals = (float*)RL.MemAlloc((uint)(count * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)RL.MemAlloc((uint)(count * 2 * sizeof(float)));
+        gpu.Colors = (byte*)RL.MemAlloc((uint)(count * 4));
+        for (int i = 0; i < count; i++)
+        {
+            int src = indexed ? i : Reorder(mesh.Indices, i);
+            Write(gpu, i, mesh.Positions[src], mesh.Normals[src], mesh.Uvs[src], mesh.Colors[src]);
+        }
+        if (indexed)
+        {
+            var idx = mesh.Indices;
+            gpu.Indices = (ushort*)RL.MemAlloc((uint)(idx.Length * sizeof(ushort)));
+            for (int i = 0; i < idx.Length; i++) gpu.Indices[i] = (ushort)Reorder(idx, i);
+        }
+        RL.UploadMesh(ref gpu, false);
+        return true;
+    }
+
+    /// <summary>
+    /// The vertex at corner <paramref name="i"/> of the triangle list as raylib gets it. The flip into
+    /// raylib's space mirrors geometry, turning clockwise fronts into counter-clockwise ones that raylib
+    /// would cull as backs, so each triangle's last two corners swap.
+    /// </summary>
+    internal static int Reorder(int[] indices, int i)
+    {
+        int corner = i % 3;
+        int t = i - corner;
+        return indices[t + (corner == 0 ? 0 : 3 - corner)];
+    }
+
+    private static void Write(RlMesh gpu, int i, Vector3 p, Vector3 n, Vector2 uv, Color c)
+    {
+        // Vertex data stays in engine object space; the model matrix does the flip (see Space).
+        gpu.Vertices[i * 3] = p.X;
+        gpu.Vertices[i * 3 + 1] = p.Y;
+        gpu.Vertices[i * 3 + 2] = p.Z;
+        gpu.Normals[i * 3] = n.X;
+        gpu.Normals[i * 3 + 1] = n.Y;
+        gpu.Normals[i * 3 + 2] = n.Z;
+        gpu.TexCoords[i * 2] = uv.X;
+        gpu.TexCoords[i * 2 + 1] = uv.Y;
+        var rc = Space.ToRaylib(c);
+        gpu.Colors[i * 4] = rc.R;
+        gpu.Colors[i * 4 + 1] = rc.G;
+        gpu.Colors[i * 4 + 2] = rc.B;
+        gpu.Colors[i * 4 + 3] = rc.A;
+    }
+}

@@ -1,0 +1,442 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="RenderWorld"/> with raylib: every enabled camera in depth order (cameras with a
+/// target texture first), opaque surfaces, outlines, blob shadows, then transparent surfaces from far to
+/// near. Static renderers are drawn from merged meshes. Create it after the window is open.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly StaticBatcher _batcher;
+    private readonly Shader _lit;
+    private readonly Shader _outline;
+    private RlMaterial _litMaterial;
+    private RlMaterial _outlineMaterial;
+    private readonly RlTexture _white;
+    private readonly Material _fallback = new(Color.White, "default");
+    private readonly Material _shadowMaterial;
+    private readonly Mesh _shadowQuad;
+
+    // Uniform locations of the lit shader.
+    private readonly int _locEmission, _locUnlit, _locUv, _locLightDir, _locLightColor, _locSky, _locGround,
+        _locViewPos, _locFogColor, _locFogRange, _locOutlineVp, _locOutlineWidth;
+
+    // Reused every frame for the far-to-near sort of transparent surfaces.
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private float[] _transparentKeys = new float[64];
+    private int _transparentCount;
+
+    private Matrix4x4 _viewProjection;
+    // The drawing camera in engine space, for culling: world to view matrix and the view cone's slopes.
+    private Matrix4x4 _engineView;
+    private float _tanHalfY, _tanHalfX, _near, _far;
+    private Vector3 _eye;
+    private double _time;
+    // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
+    private RenderTexture? _drawingInto;
+    private FrameStats _stats;
+
+    public SceneRenderer()
+    {
+        _batcher = new StaticBatcher(_meshes);
+        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _outline = RL.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
+        _locEmission = RL.GetShaderLocation(_lit, "emission");
+        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
+        _locUv = RL.GetShaderLocation(_lit, "uvTransform");
+        _locLightDir = RL.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
+        _locSky = RL.GetShaderLocation(_lit, "ambientSky");
+        _locGround = RL.GetShaderLocation(_lit, "ambientGround");
+        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
+        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
+        _locOutlineVp = RL.GetShaderLocation(_outline, "viewProjection");
+        _locOutlineWidth = RL.GetShaderLocation(_outline, "width");
+
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _litMaterial = RL.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _outlineMaterial = RL.LoadMaterialDefault();
+        _outlineMaterial.Shader = _outline;
+
+        UI = new UIRenderer(_textures, GetTexture);
+        _shadowQuad = MeshBuilder.Build("blob shadow", static b => b.Plane(Vector2.One));
+        _shadowMaterial = new Material(Color.Black, "blob shadow") { Transparent = true, Unlit = true, Texture = MakeBlobTexture() };
+    }
+
+    /// <summary>Whether static renderers are merged (on by default; off draws each one alone, for comparison).</summary>
+    public bool MergeStatic { get; set; } = true;
+
+    public FrameStats LastFrame => _stats;
+
+    /// <summary>Draws the UI's canvases (world canvases are drawn by each camera, screen canvases by the window after the cameras).</summary>
+    public UIRenderer UI { get; }
+
+    /// <summary>Draws every camera of <paramref name="world"/>. Call between BeginDrawing and EndDrawing.</summary>
+    public void Render(RenderWorld world, double gameTime, int screenWidth, int screenHeight)
+    {
+        _time = gameTime;
+        _stats = default;
+        if (MergeStatic) _batcher.Update(world, _fallback);
+
+        // Pictures first (portraits), so screen cameras can show them this frame.
+        var requests = world.RenderRequests;
+        for (int i = 0; i < requests.Count; i++)
+            if (requests[i].TargetTexture is not null) RenderToTexture(world, requests[i]);
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture is not null && !cameras[i].RenderRequested) RenderToTexture(world, cameras[i]);
+        world.ClearRenderRequests();
+
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture is null) RenderCamera(world, cameras[i], screenWidth, screenHeight);
+
+        if (MergeStatic)
+        {
+            _stats.StaticBatches = _batcher.Batches.Count;
+            _stats.MergedRenderers = _batcher.MergedRenderers;
+        }
+    }
+
+    /// <summary>The GPU texture a render texture draws into (made on first use), for the UI to show.</summary>
+    public RlTexture GetTexture(RenderTexture target) => GetTarget(target).Texture;
+
+    /// <summary>The GPU copy of an engine texture, uploaded when needed.</summary>
+    public RlTexture GetTexture(Texture texture) => _textures.Get(texture);
+
+    public void Dispose()
+    {
+        UI.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        RL.UnloadShader(_lit);
+        RL.UnloadShader(_outline);
+    }
+
+    private static RenderTexture2D GetTarget(RenderTexture target)
+    {
+        if (target.PlatformHandle is RenderTexture2D rt) return rt;
+        rt = RL.LoadRenderTexture(target.Width, target.Height);
+        target.PlatformHandle = rt;
+        return rt;
+    }
+
+    private void RenderToTexture(RenderWorld world, Camera cam)
+    {
+        var target = cam.TargetTexture!;
+        RL.BeginTextureMode(GetTarget(target));
+        _drawingInto = target;
+        RenderCamera(world, cam, target.Width, target.Height);
+        _drawingInto = null;
+        RL.EndTextureMode();
+        target.RenderCount++;
+    }
+
+    private void RenderCamera(RenderWorld world, Camera cam, int targetWidth, int targetHeight)
+    {
+        _stats.Cameras++;
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(vp.X * targetWidth), y = (int)MathF.Round(vp.Y * targetHeight);
+        int w = Math.Max(1, (int)MathF.Round(vp.Width * targetWidth)), h = Math.Max(1, (int)MathF.Round(vp.Height * targetHeight));
+
+        Rlgl.DrawRenderBatchActive();
+        if (cam.ClearColor)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            RL.ClearBackground(Space.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
+            Rlgl.DisableScissorTest();
+        }
+
+        var t = cam.Transform;
+        _eye = Space.ToRaylib(t.Position);
+        var target = Space.ToRaylib(t.Position + t.Forward);
+        var up = Space.ToRaylib(t.Up);
+        RL.BeginMode3D(new Camera3D(_eye, target, up, cam.FieldOfView, CameraProjection.Perspective));
+        Rlgl.Viewport(x, y, w, h);
+        var view = Raymath.MatrixLookAt(_eye, target, up);
+        var projection = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, (double)w / h, Math.Max(cam.NearClip, 1e-4f), cam.FarClip);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        _viewProjection = Raymath.MatrixMultiply(view, projection);
+        _engineView = cam.ViewMatrix;
+        _tanHalfY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _tanHalfX = _tanHalfY * w / h;
+        _near = cam.NearClip;
+        _far = cam.FarClip;
+
+        SetSceneUniforms(world, cam);
+        DrawOpaque(world, cam);
+        DrawOutlines(world, cam);
+        DrawBlobShadows(world, cam);
+        DrawTransparent(world, cam);
+        if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui) UI.DrawWorldCanvases(ui);
+
+        RL.EndMode3D();
+        // Back to the whole target for whatever draws next (the framebuffer size raylib keeps may be a texture's).
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private void SetSceneUniforms(RenderWorld world, Camera cam)
+    {
+        var s = world.Settings;
+        var light = world.MainLight;
+        var dir = light is null ? -Vector3.UnitY : Space.ToRaylib(Vector3.Normalize(light.Direction));
+        var color = light is null ? Vector3.Zero : Space.ToVector3(light.Color) * light.Intensity;
+        RL.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locLightColor, color, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locSky, Space.ToVector3(s.AmbientSky), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locGround, Space.ToVector3(s.AmbientGround), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locViewPos, _eye, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locFogColor, Space.ToVector3(s.FogColor ?? cam.BackgroundColor), ShaderUniformDataType.Vec3);
+        var range = s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero;
+        RL.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawOpaque(RenderWorld world, Camera cam)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        _transparentCount = 0;
+
+        if (MergeStatic)
+        {
+            var batches = _batcher.Batches;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (!Visible(cam, b.Layer)) continue;
+                if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
+                if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(gpu, b.Material, Space.WorldModelMatrix);
+            }
+        }
+
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.SharedMaterial ?? _fallback;
+            if (!Visible(cam, r.SceneObject.Layer) || r.Mesh is null) continue;
+            if (material.RenderQueue >= Material.TransparentQueue)
+            {
+                if (!InView(r.WorldBounds)) continue;
+                AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
+                continue;
+            }
+            if (r.Static && MergeStatic) continue;
+            if (r.OutlineCount > 0) continue;
+            if (!InView(r.WorldBounds)) continue;
+            if (_meshes.TryGet(r.Mesh, out var gpu)) DrawLit(gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+        }
+    }
+
+    // Outlined renderers draw after everything else that is opaque: first their rims (the mesh pushed out
+    // along its normals, front faces culled, depth tested but not written), then the renderers over them,
+    // so only the rim outside the whole silhouette stays, also where parts of the model overlap.
+    private void DrawOutlines(RenderWorld world, Camera cam)
+    {
+        var outlines = OutlineList.Of(cam.SceneObject.Runtime).Items;
+        if (outlines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetCullFace(CullFront);
+        RL.SetShaderValueMatrix(_outline, _locOutlineVp, _viewProjection);
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var o = outlines[i];
+            RL.SetShaderValue(_outline, _locOutlineWidth, o.Width, ShaderUniformDataType.Float);
+            _outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(o.Color);
+            var list = o.Renderers;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var r = list[j];
+                if (!Drawable(cam, r, out var gpu)) continue;
+                RL.DrawMesh(gpu, _outlineMaterial, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+                _stats.DrawCalls++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var list = outlines[i].Renderers;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var r = list[j];
+                var material = r.SharedMaterial ?? _fallback;
+                if (material.RenderQueue >= Material.TransparentQueue || !Drawable(cam, r, out var gpu)) continue;
+                DrawLit(gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+            }
+        }
+    }
+
+    private bool Drawable(Camera cam, MeshRenderer r, out RlMesh gpu)
+    {
+        gpu = default;
+        return r.IsActiveAndEnabled && r.Mesh is { } mesh && Visible(cam, r.SceneObject.Layer) && _meshes.TryGet(mesh, out gpu);
+    }
+
+    private void DrawBlobShadows(RenderWorld world, Camera cam)
+    {
+        if (!_meshes.TryGet(_shadowQuad, out var quad)) return;
+        var settings = world.Settings;
+        bool begun = false;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastBlobShadow || r.Mesh is null || !Visible(cam, r.SceneObject.Layer)) continue;
+            var b = r.WorldBounds;
+            float ground = settings.GroundHeight;
+            float height = b.Min.Y - ground;
+            if (height < -0.05f)
+            {
+                ground = b.Min.Y;
+                height = 0f;
+            }
+            float fade = settings.BlobShadowFadeHeight > 0f ? Mathf.Clamp01(1f - MathF.Max(height, 0f) / settings.BlobShadowFadeHeight) : 1f;
+            if (fade <= 0f) continue;
+            if (!begun)
+            {
+                BeginBlended();
+                begun = true;
+            }
+            _shadowMaterial.Color = new Color(0f, 0f, 0f, settings.BlobShadowStrength * fade);
+            float size = (r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f) * (0.75f + 0.25f * fade);
+            // Just above the ground, so it never fights with it for depth.
+            var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.02f, b.Center.Z);
+            DrawLit(quad, _shadowMaterial, Space.ModelMatrix(place));
+        }
+        if (begun) EndBlended();
+    }
+
+    private void DrawTransparent(RenderWorld world, Camera cam)
+    {
+        if (MergeStatic)
+        {
+            // Merged transparent geometry cannot be sorted per object; it draws first among the see-through.
+            var batches = _batcher.Batches;
+            bool any = false;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (!b.Material.Transparent || !Visible(cam, b.Layer) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+                if (!any)
+                {
+                    BeginBlended();
+                    any = true;
+                }
+                DrawLit(gpu, b.Material, Space.WorldModelMatrix);
+            }
+            if (any) EndBlended();
+        }
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        BeginBlended();
+        // Keys are negative squared distances: the farthest sorts first.
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            var r = _transparent[i];
+            if (r.Static && MergeStatic) continue;
+            if (_meshes.TryGet(r.Mesh!, out var gpu)) DrawLit(gpu, r.SharedMaterial ?? _fallback, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+            _transparent[i] = null!;
+        }
+        EndBlended();
+        _transparentCount = 0;
+    }
+
+    private void AddTransparent(MeshRenderer r, float distanceSquared)
+    {
+        if (_transparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+            Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
+        }
+        _transparent[_transparentCount] = r;
+        _transparentKeys[_transparentCount] = -distanceSquared;
+        _transparentCount++;
+    }
+
+    private static void BeginBlended()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void EndBlended()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLit(RlMesh mesh, Material m, Matrix4x4 model)
+    {
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(m.Color);
+        var offset = m.OffsetAt(_time);
+        var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, offset.X, offset.Y);
+        if (m.RenderSource is { PlatformHandle: RenderTexture2D rt } && m.RenderSource != _drawingInto)
+        {
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = rt.Texture;
+            // A drawn picture's rows start at the bottom, unlike an image's: undo the shader's flip.
+            uv = new Vector4(uv.X, -uv.Y, uv.Z, 1f - uv.W);
+        }
+        else _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _white : _textures.Get(m.Texture);
+        RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_lit, _locEmission, Space.ToVector3(m.Emission), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.DrawMesh(mesh, _litMaterial, model);
+        _stats.DrawCalls++;
+    }
+
+    // Whether a world-space box may show in the drawing camera: its bounding sphere against the view cone.
+    private bool InView(in Bounds b)
+    {
+        float radius = b.Extents.Length();
+        var c = Vector3.Transform(b.Center, _engineView);
+        // Distance from the centre to each side plane of the cone (planes through the eye, slopes tanHalf).
+        float sx = 1f / MathF.Sqrt(1f + _tanHalfX * _tanHalfX), sy = 1f / MathF.Sqrt(1f + _tanHalfY * _tanHalfY);
+        bool outside = c.Z + radius < _near || c.Z - radius > _far
+            || (MathF.Abs(c.X) - c.Z * _tanHalfX) * sx > radius
+            || (MathF.Abs(c.Y) - c.Z * _tanHalfY) * sy > radius;
+        if (outside) _stats.Culled++;
+        return !outside;
+    }
+
+    private static bool Visible(Camera cam, int layer) => (cam.CullingMask & (1 << layer)) != 0;
+
+    // A white disc whose alpha falls off smoothly to the rim: the soft blob under characters.
+    private static Texture MakeBlobTexture()
+    {
+        const int size = 64;
+        var tex = new Texture(size, size, "blob shadow") { Wrap = TextureWrap.Clamp };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathf.Clamp01(1f - d);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        }
+        tex.MarkChanged();
+        return tex;
+    }
+}

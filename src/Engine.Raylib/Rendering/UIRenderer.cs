@@ -1,0 +1,310 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlFont = Raylib_cs.Font;
+using RlRect = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>
+/// Draws the UI's canvases from their draw lists: images (sprites, tints, nine-slice, fills), solid panels and
+/// texts with the TrueType fonts, rasterised at the exact pixel size asked for so they stay sharp at any window
+/// size. Screen canvases draw over the 3D picture in their sort order; world canvases draw inside the 3D pass.
+/// </summary>
+public sealed unsafe class UIRenderer : IDisposable
+{
+    private const float RadialStepDegrees = 6f;
+
+    private readonly GpuTextureCache _textures;
+    private readonly Func<RenderTexture, RlTexture> _renderTextures;
+    private readonly Dictionary<(Font, int), RlFont> _fonts = [];
+    private readonly RlTexture _white;
+    private int _drawCalls;
+
+    internal UIRenderer(GpuTextureCache textures, Func<RenderTexture, RlTexture> renderTextures)
+    {
+        _textures = textures;
+        _renderTextures = renderTextures;
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public int LastDrawCalls => _drawCalls;
+
+    /// <summary>Draws every screen canvas of <paramref name="ui"/> over the frame. Call inside BeginDrawing, after the 3D pass.</summary>
+    public void DrawScreenCanvases(UISystem ui, int screenHeight)
+    {
+        _drawCalls = 0;
+        ui.EnsureLayout();
+        var canvases = ui.Canvases;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].Mode == CanvasMode.Screen) DrawCanvas(canvases[i], screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws the world canvases in the current 3D camera (after opaque surfaces, depth tested, not written).</summary>
+    public void DrawWorldCanvases(UISystem ui)
+    {
+        var canvases = ui.Canvases;
+        bool begun = false;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.Mode != CanvasMode.World) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                begun = true;
+            }
+            // Canvas units have Y up; the 2D calls below draw Y down, so the matrix flips Y back.
+            Rlgl.PushMatrix();
+            var m = Space.ModelMatrix(Matrix4x4.CreateScale(1f, -1f, 1f) * c.WorldMatrix);
+            Rlgl.MultMatrixf(m);
+            DrawCanvas(c, 0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        if (!begun) return;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) RL.UnloadFont(f);
+        _fonts.Clear();
+    }
+
+    // Rectangles arrive with Y up from the bottom; raylib's 2D calls take Y down from the top: y' = height - y.
+    private void DrawCanvas(Canvas canvas, int height)
+    {
+        var items = canvas.DrawItems;
+        var lines = canvas.TextLines;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Color.A <= 0f) continue;
+            if (item.Clipped)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var c = item.ClipRect;
+                if (height > 0) RL.BeginScissorMode((int)c.X, (int)(height - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+            if (item.Kind == UIDrawKind.Image) DrawImage(item, height);
+            else DrawText(item, lines, height);
+            if (item.Clipped && height > 0) RL.EndScissorMode();
+        }
+    }
+
+    private void DrawImage(in UIDrawItem item, int height)
+    {
+        var tint = Space.ToRaylib(item.Color);
+        var r = item.Rect;
+        var sprite = item.Sprite;
+        RlTexture tex;
+        RlRect src;
+        if (sprite is null)
+        {
+            tex = _white;
+            src = new RlRect(0, 0, 1, 1);
+        }
+        else if (sprite.RenderSource is RenderTexture rt)
+        {
+            tex = _renderTextures(rt);
+            // A drawn picture is stored bottom row first: a negative height reads it upright.
+            src = new RlRect(0, 0, rt.Width, -rt.Height);
+        }
+        else
+        {
+            tex = _textures.Get(sprite.Texture);
+            src = new RlRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        }
+
+        if (item.ImageType == ImageType.Sliced && sprite is { HasBorder: true } && sprite.RenderSource is null)
+        {
+            DrawSliced(tex, sprite, item.Border, r, height, tint);
+            return;
+        }
+        if (item.ImageType == ImageType.Filled)
+        {
+            float amount = Mathf.Clamp01(item.FillAmount);
+            if (amount <= 0f) return;
+            if (item.FillMethod == FillMethod.Radial360)
+            {
+                if (amount < 1f)
+                {
+                    DrawRadial(tex, src, item, r, height, tint, amount);
+                    return;
+                }
+            }
+            else Crop(ref r, ref src, item.FillMethod == FillMethod.Horizontal, item.FillOrigin == FillOrigin.Right, amount);
+        }
+        Quad(tex, src, r, height, tint);
+    }
+
+    // Keeps the filled part: along X (from the left, or the right) or along Y (from the bottom, or the top).
+    private static void Crop(ref Rect r, ref RlRect src, bool horizontal, bool fromFar, float amount)
+    {
+        if (horizontal)
+        {
+            float w = r.Width * amount, sw = src.Width * amount;
+            if (fromFar)
+            {
+                r = new Rect(r.XMax - w, r.Y, w, r.Height);
+                src = new RlRect(src.X + src.Width - sw, src.Y, sw, src.Height);
+            }
+            else
+            {
+                r = new Rect(r.X, r.Y, w, r.Height);
+                src = new RlRect(src.X, src.Y, sw, src.Height);
+            }
+        }
+        else
+        {
+            float h = r.Height * amount, sh = src.Height * amount;
+            // Source rows run downwards: the bottom of the picture is the end of the source rectangle.
+            if (fromFar)
+            {
+                r = new Rect(r.X, r.YMax - h, r.Width, h);
+                src = new RlRect(src.X, src.Y, src.Width, sh);
+            }
+            else
+            {
+                r = new Rect(r.X, r.Y, r.Width, h);
+                src = new RlRect(src.X, src.Y + src.Height - sh, src.Width, sh);
+            }
+        }
+    }
+
+    private void Quad(RlTexture tex, RlRect src, Rect r, int height, Raylib_cs.Color tint)
+    {
+        var dst = new RlRect(r.X, height - r.YMax, r.Width, r.Height);
+        RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+        _drawCalls++;
+    }
+
+    // Nine-slice: corners keep their size, edges stretch one way, the middle both; source borders in texture
+    // pixels, destination borders in the rectangle's units.
+    private void DrawSliced(RlTexture tex, Sprite sprite, Vector4 border, Rect r, int height, Raylib_cs.Color tint)
+    {
+        var sb = sprite.Border; // left, bottom, right, top
+        float dl = MathF.Min(border.X, r.Width * 0.5f), dr = MathF.Min(border.Z, r.Width * 0.5f);
+        float db = MathF.Min(border.Y, r.Height * 0.5f), dt = MathF.Min(border.W, r.Height * 0.5f);
+        Span<float> sx = [sprite.X, sprite.X + sb.X, sprite.X + sprite.Width - sb.Z, sprite.X + sprite.Width];
+        Span<float> sy = [sprite.Y, sprite.Y + sb.W, sprite.Y + sprite.Height - sb.Y, sprite.Y + sprite.Height]; // top to bottom
+        Span<float> dx = [r.X, r.X + dl, r.XMax - dr, r.XMax];
+        Span<float> dy = [r.YMax, r.YMax - dt, r.Y + db, r.Y]; // top to bottom, Y up
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row] - dy[row + 1];
+                if (w <= 0f || h <= 0f) continue;
+                var src = new RlRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Quad(tex, src, new Rect(dx[col], dy[row + 1], w, h), height, tint);
+            }
+        }
+    }
+
+    // A pie of the picture: a fan of triangles from the centre to the rectangle's edge, clockwise or not,
+    // starting at the origin's side (bottom, right, top or left).
+    private void DrawRadial(RlTexture tex, RlRect src, in UIDrawItem item, Rect r, int height, Raylib_cs.Color tint, float amount)
+    {
+        float start = item.FillOrigin switch
+        {
+            FillOrigin.RadialRight => 90f,
+            FillOrigin.RadialTop => 0f,
+            FillOrigin.RadialLeft => 270f,
+            _ => 180f,
+        };
+        float sweep = 360f * amount * (item.FillClockwise ? 1f : -1f);
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / RadialStepDegrees));
+        var centre = r.Center;
+        // Quads with a repeated corner, as raylib draws its own triangles: starting a triangle batch would
+        // drop the texture set for it.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = EdgePoint(r, centre, start);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = EdgePoint(r, centre, start + sweep * i / steps);
+            // Culling is off for the UI, so the winding does not matter.
+            Vertex(tex, src, r, centre, height);
+            Vertex(tex, src, r, prev, height);
+            Vertex(tex, src, r, next, height);
+            Vertex(tex, src, r, next, height);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _drawCalls++;
+    }
+
+    private static Vector2 EdgePoint(Rect r, Vector2 centre, float degreesFromUp)
+    {
+        float a = degreesFromUp * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        float tx = MathF.Abs(dir.X) > 1e-6f ? hw / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? hh / MathF.Abs(dir.Y) : float.MaxValue;
+        return centre + dir * MathF.Min(tx, ty);
+    }
+
+    private static void Vertex(RlTexture tex, RlRect src, Rect r, Vector2 p, int height)
+    {
+        float u = (p.X - r.X) / MathF.Max(r.Width, 1e-6f), v = (r.YMax - p.Y) / MathF.Max(r.Height, 1e-6f);
+        Rlgl.TexCoord2f((src.X + u * src.Width) / tex.Width, (src.Y + v * src.Height) / tex.Height);
+        Rlgl.Vertex2f(p.X, height - p.Y);
+    }
+
+    private void DrawText(in UIDrawItem item, ReadOnlySpan<UITextLine> lines, int height)
+    {
+        var font = item.Font ?? Font.Default;
+        int end = Math.Min(lines.Length, item.FirstLine + item.LineCount);
+        for (int i = item.FirstLine; i < end; i++)
+        {
+            ref readonly var line = ref lines[i];
+            if (string.IsNullOrEmpty(line.Text) || line.Size < 1f) continue;
+            var rl = GetFont(font, line.Size, out float scale);
+            float size = line.Size * scale;
+            var tint = Space.ToRaylib(line.Color);
+            float x = line.X, top = height - line.Top;
+            var text = line.Text.AsSpan();
+            for (int c = 0; c < text.Length; c++)
+            {
+                int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length && char.IsLowSurrogate(text[c + 1])
+                    ? char.ConvertToUtf32(text[c], text[++c])
+                    : text[c];
+                if (cp != ' ') RL.DrawTextCodepoint(rl, cp, new Vector2(x, top), size, tint);
+                // Advances come from the same metrics the layout measured with, so text fits its box exactly.
+                x += font.Advance(cp, line.Size);
+            }
+            _drawCalls++;
+        }
+    }
+
+    // A raylib font rasterised at the requested pixel size (whole pixels), made once per size.
+    private RlFont GetFont(Font font, float size, out float scale)
+    {
+        int px = Math.Max(4, (int)MathF.Round(size));
+        scale = 1f;
+        if (_fonts.TryGetValue((font, px), out var f)) return f;
+        if (font.Path is null || !File.Exists(font.Path) || font.Codepoints.Length == 0)
+        {
+            f = RL.GetFontDefault();
+        }
+        else
+        {
+            f = RL.LoadFontEx(font.Path, px, font.Codepoints, font.Codepoints.Length);
+            RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        _fonts[(font, px)] = f;
+        return f;
+    }
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: portrait with the phone's 1248 x 2688 proportions, sized to fit the desktop,
+/// resizable, 60 frames per second with vertical sync. <see cref="Run"/> drives the engine's frame loop
+/// and draws each frame; closing the window quits the runtime (its quit hooks run and the preferences flush).
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int ReferenceWidth = 1248;
+    public const int ReferenceHeight = 2688;
+
+    private SceneRenderer? _renderer;
+
+    public GameWindow(string title, bool capFrameRate = true)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (capFrameRate) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        // Warnings stay quiet: raylib reports every oversized accented glyph of a font at each size it loads.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.InitWindow(ReferenceWidth / 4, ReferenceHeight / 4, title);
+        FitToDesktop();
+        RL.SetWindowMinSize(ReferenceWidth / 8, ReferenceHeight / 8);
+        RL.SetTargetFPS(capFrameRate ? 60 : 0);
+        _renderer = new SceneRenderer();
+    }
+
+    public SceneRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(GameWindow));
+
+    /// <summary>
+    /// Runs frames until the window is closed, the runtime quits or <paramref name="frames"/> frames were
+    /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given.
+    /// </summary>
+    public void Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null)
+    {
+        var world = RenderWorld.Of(runtime);
+        long drawn = 0;
+        bool saved = false;
+        while (!runtime.IsQuitting && frames is not 0)
+        {
+            if (RL.WindowShouldClose()) break;
+            recorder?.BeginFrame();
+            int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+            runtime.Screen.SetSize(w, h);
+            PointerAdapter.Poll(runtime.Pointer);
+            runtime.Step();
+            if (runtime.IsQuitting) break;
+
+            RL.BeginDrawing();
+            Renderer.Render(world, runtime.GameTime, w, h);
+            Renderer.UI.DrawScreenCanvases(runtime.UI, h);
+            drawn++;
+            bool last = frames is { } n && drawn >= n;
+            if (last && screenshotPath is not null)
+            {
+                saved = SaveScreenshot(screenshotPath);
+            }
+            RL.EndDrawing();
+            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls);
+            if (last) break;
+        }
+        if (screenshotPath is not null && !saved) Log.Warn($"No screenshot saved: the run ended before frame {frames?.ToString() ?? "(none given)"}.");
+        runtime.Quit();
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Could not write the screenshot to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // Portrait, as tall as most of the desktop allows, with the phone's proportions.
+    private static void FitToDesktop()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mh = RL.GetMonitorHeight(monitor), mw = RL.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0) return;
+        int h = (int)(mh * 0.85f);
+        int w = h * ReferenceWidth / ReferenceHeight;
+        if (w > mw * 0.9f)
+        {
+            w = (int)(mw * 0.9f);
+            h = w * ReferenceHeight / ReferenceWidth;
+        }
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+}

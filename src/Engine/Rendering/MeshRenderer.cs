@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace CouchMonsters.Engine;
+
+/// <summary>
+/// Draws the mesh of the object's <see cref="MeshFilter"/> with a material while it is active and enabled.
+/// Registers with the scene's <see cref="RenderWorld"/> in OnEnable and leaves it in OnDisable.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    /// <summary>The material shared with every other renderer that was given it.</summary>
+    public Material? SharedMaterial;
+
+    /// <summary>
+    /// Set for objects that never move: the platform merges them with the other static renderers of the
+    /// same material into a few big meshes. Moving a static object after it was merged is not shown.
+    /// </summary>
+    public bool Static;
+
+    /// <summary>Draws a soft dark blob on the ground under the object (characters, pickups).</summary>
+    public bool CastBlobShadow;
+
+    /// <summary>Diameter of the blob shadow in world units; 0 takes the width of the object's bounds.</summary>
+    public float BlobShadowSize;
+
+    // Not copied: a copy shares the material until it asks for its own.
+    private bool _ownsMaterial;
+    private MeshFilter? _filter;
+    private int _registeredIndex = -1;
+
+    /// <summary>
+    /// This renderer's own material: on first access the shared one is copied, so that changing it
+    /// changes this renderer alone. Setting it makes the given material this renderer's own.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial || SharedMaterial is null)
+            {
+                SharedMaterial = SharedMaterial is null ? new Material() : SharedMaterial.Clone();
+                _ownsMaterial = true;
+                RenderWorld.NoteStaticChange(this);
+            }
+            return SharedMaterial;
+        }
+        set
+        {
+            SharedMaterial = value;
+            _ownsMaterial = true;
+            RenderWorld.NoteStaticChange(this);
+        }
+    }
+
+    public Mesh? Mesh => (_filter ??= GetComponent<MeshFilter>())?.Mesh;
+
+    /// <summary>The mesh's bounds in world space (empty at the object's position without a mesh).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
+            return mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        }
+    }
+
+    /// <summary>How many enabled outlines draw around this renderer; the platform draws outlined renderers after their rims.</summary>
+    public int OutlineCount { get; internal set; }
+
+    internal int RegisteredIndex
+    {
+        get => _registeredIndex;
+        set => _registeredIndex = value;
+    }
+
+    protected override void OnEnable() => RenderWorld.Of(SceneObject.Runtime).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Runtime).Remove(this);
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using CouchMonsters.Engine;
+using CouchMonsters.Engine.Raylib;
+
+namespace CouchMonsters.Platform.Tests;
+
+/// <summary>The platform's CPU side, which needs no window: the space flip, winding, static merging and pointer coordinates.</summary>
+public class SpaceAndBatchingTests
+{
+    [Fact]
+    public void Model_matrix_puts_engine_points_where_raylib_expects_them()
+    {
+        var m = Matrix4x4.CreateScale(2f, 1f, 0.5f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(20f, 130f, -10f)) * Matrix4x4.CreateTranslation(3f, -1f, 7f);
+        var p = new Vector3(0.3f, 1.2f, -0.8f);
+
+        // raylib multiplies column vectors by the matrix it reads, which is our matrix transposed.
+        var rl = Matrix4x4.Transpose(Space.ModelMatrix(m));
+        var v = Vector4.Transform(new Vector4(p, 1f), rl);
+        var expected = Vector3.Transform(p, m) * new Vector3(1f, 1f, -1f);
+
+        Assert.True(Vector3.Distance(new Vector3(v.X, v.Y, v.Z), expected) < 1e-4f, $"{v} vs {expected}");
+    }
+
+    [Fact]
+    public void Triangles_handed_to_raylib_wind_counter_clockwise_seen_from_their_front()
+    {
+        var mesh = MeshBuilder.Build("parts", b => b.RoundedBox(Vector3.One, 0.2f).Sphere(0.5f, transform: Matrix4x4.CreateTranslation(2f, 0f, 0f)));
+
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = Flip(mesh.Positions[GpuMeshCache.Reorder(mesh.Indices, t)]);
+            var b = Flip(mesh.Positions[GpuMeshCache.Reorder(mesh.Indices, t + 1)]);
+            var c = Flip(mesh.Positions[GpuMeshCache.Reorder(mesh.Indices, t + 2)]);
+            var normal = Flip(mesh.Normals[mesh.Indices[t]] + mesh.Normals[mesh.Indices[t + 1]] + mesh.Normals[mesh.Indices[t + 2]]);
+            // Right-handed: a counter-clockwise front face has its edges' cross product along its normal.
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), normal) > 0f, $"triangle {t / 3} would be culled");
+        }
+    }
+
+    [Fact]
+    public void Static_renderers_merge_per_material_and_rebuild_when_the_set_changes()
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        var world = RenderWorld.Of(runtime);
+        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
+        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 64, 48));
+        var materials = new[] { new Material(Color.Red), new Material(Color.Blue) };
+        var statics = new List<MeshRenderer>();
+        for (int i = 0; i < 300; i++) statics.Add(Make(i % 3 == 0 ? ball : box, materials[i % 2], new Vector3(i, 0f, 0f), isStatic: true));
+        for (int i = 0; i < 20; i++) Make(box, materials[0], Vector3.Zero, isStatic: false);
+        using var meshes = new GpuMeshCache();
+        var batcher = new StaticBatcher(meshes);
+
+        batcher.Update(world, new Material());
+
+        Assert.Equal(300, batcher.MergedRenderers);
+        int vertices = 0;
+        foreach (var b in batcher.Batches)
+        {
+            Assert.True(b.Mesh.VertexCount <= ushort.MaxValue);
+            vertices += b.Mesh.VertexCount;
+        }
+        Assert.Equal(100 * ball.VertexCount + 200 * box.VertexCount, vertices);
+        // Each colour holds 50 spheres of 3,185 vertices and 100 boxes, about 162,000 vertices: three 16-bit meshes each.
+        Assert.Equal(6, batcher.Batches.Count);
+        Assert.Equal(3, batcher.Batches.Count(b => b.Material == materials[0]));
+        // Merged geometry sits where the objects stand.
+        float maxX = float.MinValue;
+        foreach (var b in batcher.Batches) maxX = MathF.Max(maxX, b.Mesh.Bounds.Max.X);
+        Assert.Equal(299.5f, maxX, 3);
+
+        var before = batcher.Batches[0].Mesh;
+        statics[299].Enabled = false;
+        batcher.Update(world, new Material());
+        Assert.Equal(299, batcher.MergedRenderers);
+        Assert.DoesNotContain(batcher.Batches, b => ReferenceEquals(b.Mesh, before));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1000, 1000, 0f, 1000f)]
+    [InlineData(100f, 900f, 1000, 1000, 100f, 100f)]
+    [InlineData(50f, 250f, 500, 1000, 100f, 500f)]
+    public void Pointer_positions_turn_y_up_and_scale_to_render_pixels(float mx, float my, int windowHeight, int renderHeight, float x, float y)
+    {
+        var p = PointerAdapter.ToScreen(new Vector2(mx, my), windowHeight, renderHeight);
+
+        Assert.Equal(new Vector2(x, y), p);
+    }
+
+    private static MeshRenderer Make(Mesh mesh, Material material, Vector3 at, bool isStatic)
+    {
+        var go = new SceneObject("part");
+        go.Transform.Position = at;
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        r.Static = isStatic;
+        return r;
+    }
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+}

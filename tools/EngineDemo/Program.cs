@@ -1,0 +1,22 @@
+using System.CommandLine;
+using CouchMonsters.Engine;
+using CouchMonsters.Engine.Raylib;
+using CouchMonsters.EngineDemo;
+
+// The engine's own demo scene; --bench-static / --bench-moving swap it for the measuring scene, and
+// --floor draws that scene with raylib's own calls only, as the floor to compare the engine with.
+var benchStatic = new Option<int>("--bench-static") { Description = "Measuring scene: this many static renderers." };
+var benchMoving = new Option<int>("--bench-moving") { Description = "Measuring scene: this many moving renderers." };
+var noMerge = new Option<bool>("--no-merge") { Description = "Draw static renderers one by one." };
+var floor = new Option<bool>("--floor") { Description = "Draw the measuring scene with raylib alone." };
+var probe = new Option<string?>("--probe") { Description = "Write where known objects show on screen to this file when the run ends." };
+
+if (args.Contains("--floor")) return RaylibFloor.Run(args);
+
+return AppHost.Run(args, "Couch Monsters engine demo", (runtime, options) =>
+{
+    int s = options.GetValue(benchStatic), m = options.GetValue(benchMoving);
+    if (s > 0 || m > 0) BenchScene.Build(s, m);
+    else DemoScene.Build(options.GetValue(probe));
+    if (options.GetValue(noMerge) && runtime.FindService<GameWindow>() is { } window) window.Renderer.MergeStatic = false;
+}, [benchStatic, benchMoving, noMerge, floor, probe]);
