@@ -57,7 +57,7 @@ public class PhysicsBench
         return _rays.Cast();
     }
 
-    private static void BuildPile()
+    internal static void BuildPile()
     {
         Static("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), 0.5f, 0f);
         for (int i = 0; i < Bodies; i++)
@@ -67,7 +67,7 @@ public class PhysicsBench
         }
     }
 
-    private static void BuildPen(GameRandom random)
+    internal static void BuildPen(GameRandom random)
     {
         var world = PhysicsWorld.Of(Runtime.Current);
         world.Gravity = Vector3.Zero;

@@ -38,7 +38,7 @@ public class WorldFrameBench
         runtime.Step();
     }
 
-    private static Runtime Build(int agents, int emitters, int animators)
+    internal static Runtime Build(int agents, int emitters, int animators, Action? more = null)
     {
         var runtime = new Runtime(new ManualClock(1.0 / 60.0));
         GameRandom.Seed(7);
@@ -77,6 +77,7 @@ public class WorldFrameBench
             o.AddComponent<Footsteps>();
             o.AddComponent<Animator>().Controller = controller;
         }
+        more?.Invoke();
         runtime.Step(300);
         return runtime;
     }

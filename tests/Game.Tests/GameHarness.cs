@@ -52,6 +52,30 @@ public class GameHarness : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// After <see cref="Build"/>, before the first frame: puts a fresh catalogue in place of the scene's, with
+    /// the scene's tables, set up by <paramref name="configure"/> before its creation hook runs (which sizes
+    /// its map slots from numberMaps).
+    /// </summary>
+    public ResourcesManager ReplaceCatalogue(Action<ResourcesManager> configure)
+    {
+        var old = BVBehaviour.resourcesManager;
+        var holder = new SceneObject("ResourcesManager");
+        holder.SetActive(false);
+        var catalogue = holder.AddComponent<ResourcesManager>();
+        catalogue.numberMaps = old.numberMaps;
+        catalogue.ignoreFirstMapRandom = old.ignoreFirstMapRandom;
+        catalogue.templates = old.templates;
+        catalogue.FX = old.FX;
+        catalogue.arena = old.arena;
+        catalogue.colosseum = old.colosseum;
+        catalogue.icons = old.icons;
+        configure(catalogue);
+        EngineObject.DestroyImmediate(old.SceneObject);
+        holder.SetActive(true);
+        return catalogue;
+    }
+
     public void Step(int frames = 1) => Runtime.Step(frames);
 
     public void RunUntil(Func<bool> condition, int maxFrames = 600)

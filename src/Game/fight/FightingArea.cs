@@ -25,4 +25,14 @@ public partial class FightingArea : BVBehaviour
 
     /// <summary>The stage's decor, one per element in the order of <see cref="Elements"/>; only the current one is active.</summary>
     public SceneObject[] themes = [];
+
+    /// <summary>Shows the decor of <paramref name="element"/> and hides every other one.</summary>
+    public void SetTheme(Elements element)
+    {
+        int index = (int)element;
+        for (int i = 0; i < themes.Length; i++)
+        {
+            if (themes[i] != null) themes[i].SetActive(i == index);
+        }
+    }
 }

@@ -16,7 +16,7 @@ public static class GameScene
     {
         runtime.MakeCurrent();
         ToolkitScene.Build(config);
-        MapTemplates.Register(TemplateLibrary.Of(runtime));
+        MapTemplates.Register();
 
         var gameObject = new SceneObject("Game");
         var game = gameObject.AddComponent<Game>();
@@ -26,7 +26,8 @@ public static class GameScene
         resources.SetActive(false);
         var catalogue = resources.AddComponent<ResourcesManager>();
         catalogue.numberMaps = MapTemplates.COUNT;
-        catalogue.ignoreFirstMapRandom = 0;
+        // Past the last map a new map is drawn at random, never map 0, which only level 1 plays.
+        catalogue.ignoreFirstMapRandom = 1;
         resources.SetActive(true);
 
         new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
@@ -35,6 +36,9 @@ public static class GameScene
         var canvas = new SceneObject("Canvas");
         game.menuHome = Menu<MenuHome>(canvas);
         game.menuGame = Menu<MenuGame>(canvas);
+        game.menuGame.menuArena = game.menuGame.SceneObject.AddChildObject<MenuArena>();
+        game.menuGame.menuArena.Hide();
+        game.menuGame.buttonHome = game.menuGame.SceneObject.AddChildObject<MenuGoHome>("ButtonHome");
         game.menuLose = Menu<MenuLose>(canvas);
         game.menuWin = Menu<MenuWin>(canvas);
         game.menuAdopt = Menu<MenuAdopt>(canvas);

@@ -6,4 +6,13 @@ namespace CouchMonsters;
 public partial class ArenaArea : BVBehaviour
 {
     public Transform playerSpot = null!;
+
+    /// <summary>Entering the arena: the player takes the arena's spot and facing.</summary>
+    public void InitArena()
+    {
+        // TODO: play "BattleIntro" through the toolkit's sound manager once the toolkit has one.
+        player.Transform.Position = playerSpot.Position;
+        player.Transform.Rotation = playerSpot.Rotation;
+        // TODO: send the selected monster into the arena (Monster.GoToArena) with the monsters.
+    }
 }

@@ -2,7 +2,11 @@ using CouchMonsters.Engine;
 
 namespace CouchMonsters;
 
-/// <summary>The portal of an arena that opens when the arena's boss is beaten.</summary>
+/// <summary>
+/// The portal of an arena that opens when the arena's boss is beaten. When the player then goes home, the
+/// map moves on to the next arena. The door listens to both go-home prompts until the first go-home, and
+/// stops listening when it is destroyed with its map.
+/// </summary>
 public partial class BossDoor : BVBehaviour
 {
     /// <summary>The portal, inactive until the boss is beaten.</summary>
@@ -12,4 +16,49 @@ public partial class BossDoor : BVBehaviour
     public Duo? boss;
 
     [NotCopied] public bool isBossDead;
+
+    private Action? _onBossDie;
+    private Action? _onGoHome;
+    private MenuGoHome? _panelHome;
+    private MenuGoHome? _buttonHome;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _onBossDie = OnBossDie;
+        _onGoHome = OnGoHome;
+        if (boss != null) boss.onBossDie += _onBossDie;
+        _panelHome = game.menuGoHome;
+        _buttonHome = game.menuGame.buttonHome;
+        _panelHome.onGoHome += _onGoHome;
+        _buttonHome.onGoHome += _onGoHome;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (boss is not null) boss.onBossDie -= _onBossDie;
+        StopListeningForGoHome();
+        base.OnDestroy();
+    }
+
+    private void OnBossDie()
+    {
+        portal.SetActive(true);
+        isBossDead = true;
+    }
+
+    private void OnGoHome()
+    {
+        if (isBossDead) game.map!.ChangeArena();
+        StopListeningForGoHome();
+    }
+
+    private void StopListeningForGoHome()
+    {
+        // Plain reference checks: a prompt destroyed first (the game shutting down) still drops the handler.
+        if (_panelHome is not null) _panelHome.onGoHome -= _onGoHome;
+        if (_buttonHome is not null) _buttonHome.onGoHome -= _onGoHome;
+        _panelHome = null;
+        _buttonHome = null;
+    }
 }

@@ -5,4 +5,16 @@ public partial class Duo : Selectable
 {
     /// <summary>The trainer's element (its arena for a boss).</summary>
     public Elements element;
+
+    /// <summary>Listeners called when this trainer, an arena boss, is defeated (the map's boss door).</summary>
+    public Action? onBossDie;
+
+    /// <summary>
+    /// Renews a trainer that is still standing when the player goes home or adopts a monster; with
+    /// <paramref name="fullReset"/> it also gets a fresh monster.
+    /// </summary>
+    public void Reset(bool fullReset)
+    {
+        // TODO: the renewal (warning off, fresh monster, skin, walking again) comes with the trainers.
+    }
 }
