@@ -16,21 +16,16 @@ public static class MapTemplates
     public const string PATH_ARENA = "Arenas/";
     public const string PATH_COLOSSEUM = "Colosseums/";
 
-    /// <summary>Builds every template and registers it with the engine's resource loader. Runs once, when the scene is built.</summary>
+    // PERF: building all the templates takes about half a second, so it happens once per process and every
+    // runtime registers the same templates: a template takes part in no lifecycle, nothing changes it after
+    // it is built, and a copy is made in the runtime that asks for it.
+    private static readonly Lazy<(string Path, SceneObject Template)[]> Built = new(BuildAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Registers every template with the engine's resource loader (building them on the first call of the process). Runs when the scene is built.</summary>
     public static void Register()
     {
-        for (int i = 0; i < COUNT; i++)
-        {
-            var template = MapBuilder.Build(i, MapThemes.All[i % MapThemes.All.Length]);
-            MapAtmosphere.AddTo(template, MapThemes.All[i % MapThemes.All.Length]);
-            Add(ResourcesManager.PATH_MAP + "Map" + i.ToString(CultureInfo.InvariantCulture), template);
-        }
-        for (int i = 0; i < ArenaBuilder.ArenaElements.Length; i++)
-        {
-            var element = ArenaBuilder.ArenaElements[i];
-            Add(PATH_COLOSSEUM + element, ArenaBuilder.Colosseum(element));
-            Add(PATH_ARENA + element, ArenaBuilder.Area(element));
-        }
+        var built = Built.Value;
+        for (int i = 0; i < built.Length; i++) Resources.Register(built[i].Path, built[i].Template);
     }
 
     /// <summary>
@@ -66,5 +61,22 @@ public static class MapTemplates
         return null;
     }
 
-    private static void Add(string path, SceneObject template) => Resources.Register(path, template);
+    private static (string, SceneObject)[] BuildAll()
+    {
+        var built = new List<(string, SceneObject)>();
+        for (int i = 0; i < COUNT; i++)
+        {
+            var theme = MapThemes.All[i % MapThemes.All.Length];
+            var template = MapBuilder.Build(i, theme);
+            MapAtmosphere.AddTo(template, theme);
+            built.Add((ResourcesManager.PATH_MAP + "Map" + i.ToString(CultureInfo.InvariantCulture), template));
+        }
+        for (int i = 0; i < ArenaBuilder.ArenaElements.Length; i++)
+        {
+            var element = ArenaBuilder.ArenaElements[i];
+            built.Add((PATH_COLOSSEUM + element, ArenaBuilder.Colosseum(element)));
+            built.Add((PATH_ARENA + element, ArenaBuilder.Area(element)));
+        }
+        return [.. built];
+    }
 }
