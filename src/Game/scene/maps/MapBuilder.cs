@@ -128,7 +128,7 @@ public static class MapBuilder
             for (int i = 0; i < 18; i++)
             {
                 float x = StreetCentreX + ((i * 53) % 9 - 4) * 1.1f, z = STREET_NEAR + 3f + i * 3.7f;
-                s.Cylinder(0.9f + (i % 3) * 0.3f, 0.01f, 14, Matrix4x4.CreateScale(1.4f, 1f, 1f) * Matrix4x4.CreateTranslation(x, 0.012f, z), i % 2 == 0 ? light : dark);
+                s.Cylinder(0.9f + (i % 3) * 0.3f, 0.01f, 24, Matrix4x4.CreateScale(1.4f, 1f, 1f) * Matrix4x4.CreateTranslation(x, 0.012f, z), i % 2 == 0 ? light : dark);
             }
         }
         // Kerbs along both sides, broken where the street opens to the yard, the nursery and the stage.
@@ -174,7 +174,7 @@ public static class MapBuilder
     private static void Views(Transform root)
     {
         var views = new SceneObject("views", root).Transform;
-        Diorama.Looking("street", views, new Vector3(StreetCentreX + 2.5f, 0f, STREET_NEAR + 1.5f), new Vector3(StreetCentreX - 1f, -0.5f, STREET_NEAR + 30f));
+        Diorama.Looking("street", views, new Vector3(STREET_RIGHT - 1.5f, 0f, STREET_NEAR + 2f), new Vector3(STREET_LEFT + 1f, -0.8f, 16f));
         Diorama.Looking("streetFar", views, new Vector3(StreetCentreX, 0f, STREET_FAR - 1.5f), new Vector3(StreetCentreX, 0f, STREET_NEAR));
         Diorama.Looking("colosseum", views, new Vector3(StreetCentreX + 2f, 0f, STREET_FAR - 14f), ColosseumCentre + new Vector3(0f, 3f, 0f));
         Diorama.Looking("shopView", views, new Vector3(STREET_RIGHT - 1.5f, 0f, 12f), new Vector3(STREET_LEFT - 3f, 0f, 15f));

@@ -36,13 +36,13 @@ public sealed record MapTheme(
 
     public Color RoomFloor { get; init; } = Color.FromHex("#C98F5A");
 
-    public Color AmbientSky { get; init; } = new(0.56f, 0.62f, 0.72f);
+    public Color AmbientSky { get; init; } = new(0.48f, 0.53f, 0.62f);
 
-    public Color AmbientGround { get; init; } = new(0.46f, 0.38f, 0.30f);
+    public Color AmbientGround { get; init; } = new(0.40f, 0.33f, 0.27f);
 
     public Color LightColor { get; init; } = new(1f, 0.94f, 0.82f);
 
-    public float LightIntensity { get; init; } = 0.8f;
+    public float LightIntensity { get; init; } = 0.68f;
 
     /// <summary>Euler angles of the key light: from above, behind the home camera's left.</summary>
     public Vector3 LightEuler { get; init; } = new(52f, 28f, 0f);

@@ -23,13 +23,13 @@ public static class MapThemes
         RoomWall = Color.FromHex("#E8F7F5"),
         RoomFloor = Color.FromHex("#D9B07A"),
         Beach = true,
-        AmbientSky = new Color(0.66f, 0.76f, 0.82f),
-        AmbientGround = new Color(0.55f, 0.48f, 0.36f),
+        AmbientSky = new Color(0.52f, 0.60f, 0.66f),
+        AmbientGround = new Color(0.45f, 0.39f, 0.30f),
     };
 
     public static readonly MapTheme Forest = new(
         "Forest",
-        Ground: Color.FromHex("#5DAE4B"), Street: Color.FromHex("#9C7A50"), Wall: Color.FromHex("#C78B55"),
+        Ground: Color.FromHex("#5DAE4B"), Street: Color.FromHex("#7FA653"), Wall: Color.FromHex("#C78B55"),
         Roof: Color.FromHex("#6E8B3D"), Accent: Color.FromHex("#F2A541"), Foliage: Color.FromHex("#2F8F4E"),
         Trim: Color.FromHex("#F5E6C8"), Sky: Color.FromHex("#B7E4C7"),
         StreetSurface: Surfaces.Grass, YardSurface: Surfaces.Wood, Trees: TreeStyle.Pine, Ends: StreetEnd.Rocks)
@@ -39,7 +39,7 @@ public static class MapThemes
         Woodland = true,
         FogStart = 20f,
         FogEnd = 95f,
-        AmbientSky = new Color(0.55f, 0.66f, 0.60f),
+        AmbientSky = new Color(0.46f, 0.56f, 0.50f),
     };
 
     public static readonly MapTheme SnowyTown = new(
@@ -52,8 +52,8 @@ public static class MapThemes
         RoomWall = Color.FromHex("#F4E1D2"),
         RoomFloor = Color.FromHex("#A8714D"),
         Snowy = true,
-        AmbientSky = new Color(0.70f, 0.76f, 0.86f),
-        AmbientGround = new Color(0.55f, 0.56f, 0.62f),
+        AmbientSky = new Color(0.50f, 0.55f, 0.64f),
+        AmbientGround = new Color(0.42f, 0.43f, 0.50f),
         LightColor = new Color(1f, 0.92f, 0.84f),
         FogStart = 22f,
         FogEnd = 100f,
@@ -61,7 +61,7 @@ public static class MapThemes
 
     public static readonly MapTheme DesertMarket = new(
         "DesertMarket",
-        Ground: Color.FromHex("#DDA75C"), Street: Color.FromHex("#CF9350"), Wall: Color.FromHex("#F3D2A2"),
+        Ground: Color.FromHex("#DDA75C"), Street: Color.FromHex("#D9B382"), Wall: Color.FromHex("#F3D2A2"),
         Roof: Color.FromHex("#C8553D"), Accent: Color.FromHex("#2A9D8F"), Foliage: Color.FromHex("#5FAE57"),
         Trim: Color.FromHex("#8D5A3B"), Sky: Color.FromHex("#FFD9A0"),
         StreetSurface: Surfaces.Sand, YardSurface: Surfaces.Stone, Trees: TreeStyle.Cactus, Ends: StreetEnd.Wall)
@@ -69,10 +69,10 @@ public static class MapThemes
         RoomWall = Color.FromHex("#FBE3C0"),
         RoomFloor = Color.FromHex("#B5754A"),
         Awnings = true,
-        AmbientSky = new Color(0.72f, 0.64f, 0.55f),
-        AmbientGround = new Color(0.58f, 0.42f, 0.28f),
+        AmbientSky = new Color(0.55f, 0.49f, 0.43f),
+        AmbientGround = new Color(0.46f, 0.34f, 0.24f),
         LightColor = new Color(1f, 0.9f, 0.74f),
-        LightIntensity = 0.85f,
+        LightIntensity = 0.7f,
     };
 
     public static readonly MapTheme CityDusk = new(
@@ -86,10 +86,10 @@ public static class MapThemes
         RoomFloor = Color.FromHex("#8B5E4A"),
         LitWindows = true,
         Tall = true,
-        AmbientSky = new Color(0.56f, 0.50f, 0.66f),
-        AmbientGround = new Color(0.52f, 0.36f, 0.34f),
+        AmbientSky = new Color(0.50f, 0.45f, 0.60f),
+        AmbientGround = new Color(0.46f, 0.32f, 0.30f),
         LightColor = new Color(1f, 0.74f, 0.55f),
-        LightIntensity = 0.75f,
+        LightIntensity = 0.7f,
         LightEuler = new Vector3(30f, 35f, 0f),
         FogStart = 22f,
         FogEnd = 105f,
