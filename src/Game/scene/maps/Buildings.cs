@@ -57,7 +57,7 @@ public static class Buildings
     public static void Gable(Diorama d, Matrix4x4 m, Vector3 size, Color roof, bool snowy)
     {
         float half = size.Z * 0.5f + 0.35f;
-        float rise = size.Z * 0.35f;
+        float rise = MathF.Min(size.Z * 0.32f, 3.5f);
         float slope = MathF.Sqrt(half * half + rise * rise);
         float pitch = MathF.Atan2(rise, half) * (180f / MathF.PI);
         for (int side = -1; side <= 1; side += 2)
@@ -72,12 +72,15 @@ public static class Buildings
                 d.S.RoundedBox(new Vector3(size.X + 0.4f, 0.12f, slope * 0.85f), 0.05f, 1, cap, Color.FromHex("#F4F8FF"));
             }
         }
-        // The triangular gable ends, as a stack of narrowing boxes.
-        for (int i = 0; i < 4; i++)
+        // The space under the roof, as a stack of narrowing boxes that stay inside the roof's slopes.
+        const int steps = 6;
+        var fill = Color.Lerp(roof, Color.White, 0.55f);
+        for (int i = 0; i < steps - 1; i++)
         {
-            float t = (i + 0.5f) / 4f;
-            var wallColour = Color.Lerp(roof, Color.White, 0.55f);
-            d.S.Box(new Vector3(size.X - 0.02f, rise / 4f, size.Z * (1f - t)), Matrix4x4.CreateTranslation(0f, size.Y + rise * t, 0f) * m, wallColour);
+            float width = 2f * half * (1f - (i + 1f) / steps) - 0.1f;
+            if (width <= 0f) break;
+            float bottom = rise * i / steps;
+            d.S.Box(new Vector3(size.X - 0.02f, rise / steps, MathF.Min(width, size.Z)), Matrix4x4.CreateTranslation(0f, size.Y + bottom + rise / steps * 0.5f, 0f) * m, fill);
         }
     }
 

@@ -177,7 +177,7 @@ public static class MapBuilder
         Diorama.Looking("street", views, new Vector3(STREET_RIGHT - 1.5f, 0f, STREET_NEAR + 2f), new Vector3(STREET_LEFT + 1f, -0.8f, 16f));
         Diorama.Looking("streetFar", views, new Vector3(StreetCentreX, 0f, STREET_FAR - 1.5f), new Vector3(StreetCentreX, 0f, STREET_NEAR));
         Diorama.Looking("colosseum", views, new Vector3(StreetCentreX + 2f, 0f, STREET_FAR - 14f), ColosseumCentre + new Vector3(0f, 3f, 0f));
-        Diorama.Looking("shopView", views, new Vector3(STREET_RIGHT - 1.5f, 0f, 12f), new Vector3(STREET_LEFT - 3f, 0f, 15f));
+        Diorama.Looking("shopView", views, new Vector3(STREET_RIGHT - 1.5f, 0f, 10f), new Vector3(STREET_LEFT - 3f, 0f, 6f));
         Diorama.Looking("nurseryView", views, new Vector3(STREET_LEFT + 2f, 0f, 13f), new Vector3((NURSERY_LEFT + NURSERY_RIGHT) * 0.5f, 0f, 20f));
         Diorama.Looking("stageView", views, new Vector3(STREET_LEFT + 1.5f, 0f, 34f), StageCentre);
         Diorama.Looking("homeDoor", views, new Vector3(StreetCentreX - 2f, 0f, DOOR_Z + 6f), new Vector3(ROOM_LEFT, 0f, DOOR_Z));
