@@ -128,7 +128,9 @@ public static class MapBuilder
             for (int i = 0; i < 18; i++)
             {
                 float x = StreetCentreX + ((i * 53) % 9 - 4) * 1.1f, z = STREET_NEAR + 3f + i * 3.7f;
-                s.Cylinder(0.9f + (i % 3) * 0.3f, 0.01f, 24, Matrix4x4.CreateScale(1.4f, 1f, 1f) * Matrix4x4.CreateTranslation(x, 0.012f, z), i % 2 == 0 ? light : dark);
+                // Soft, very flat mounds: no side walls to draw dark rims on the ground.
+                float r = 0.9f + (i % 3) * 0.3f;
+                s.Sphere(1f, 16, 6, Matrix4x4.CreateScale(r * 1.4f, 0.02f, r) * Matrix4x4.CreateTranslation(x, 0.004f, z), Color.Lerp(theme.Street, i % 2 == 0 ? Color.White : Color.Black, 0.06f));
             }
         }
         // Kerbs along both sides, broken where the street opens to the yard, the nursery and the stage.
