@@ -128,9 +128,9 @@ public static class MapBuilder
             for (int i = 0; i < 18; i++)
             {
                 float x = StreetCentreX + ((i * 53) % 9 - 4) * 1.1f, z = STREET_NEAR + 3f + i * 3.7f;
-                // Soft, very flat mounds: no side walls to draw dark rims on the ground.
+                // Flat discs facing up: no side walls to draw rims on the ground.
                 float r = 0.9f + (i % 3) * 0.3f;
-                s.Sphere(1f, 16, 6, Matrix4x4.CreateScale(r * 1.4f, 0.02f, r) * Matrix4x4.CreateTranslation(x, 0.004f, z), Color.Lerp(theme.Street, i % 2 == 0 ? Color.White : Color.Black, 0.06f));
+                s.Append(Disc, Matrix4x4.CreateScale(r * 1.4f, 1f, r) * Matrix4x4.CreateTranslation(x, 0.006f + i * 0.0004f, z), Color.Lerp(theme.Street, i % 2 == 0 ? Color.White : Color.Black, 0.07f));
             }
         }
         // Kerbs along both sides, broken where the street opens to the yard, the nursery and the stage.
@@ -144,6 +144,36 @@ public static class MapBuilder
             if (i < RightOpenings.Length) from = RightOpenings[i].To;
         }
         return street;
+    }
+
+    // A unit disc lying flat, its normals up: patches of paint, sand or snow on a ground.
+    private static readonly Mesh Disc = MakeDisc(20);
+
+    private static Mesh MakeDisc(int segments)
+    {
+        var positions = new Vector3[segments + 1];
+        var normals = new Vector3[segments + 1];
+        var uvs = new Vector2[segments + 1];
+        var colors = new Color[segments + 1];
+        var indices = new int[segments * 3];
+        for (int i = 0; i <= segments; i++)
+        {
+            normals[i] = Vector3.UnitY;
+            colors[i] = Color.White;
+            if (i == 0) continue;
+            float a = (i - 1) * 2f * MathF.PI / segments;
+            positions[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            uvs[i] = new Vector2(0.5f + positions[i].X * 0.5f, 0.5f + positions[i].Z * 0.5f);
+        }
+        uvs[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            // Wound so that the face is seen from above.
+            indices[i * 3] = 0;
+            indices[i * 3 + 1] = 1 + (i + 1) % segments;
+            indices[i * 3 + 2] = 1 + i;
+        }
+        return new Mesh("disc", positions, normals, uvs, colors, indices);
     }
 
     private static SceneObject Shops(Diorama d, MapTheme theme, MapMaterials mats, Transform root)
@@ -183,7 +213,6 @@ public static class MapBuilder
         Diorama.Looking("nurseryView", views, new Vector3(STREET_LEFT + 2f, 0f, 13f), new Vector3((NURSERY_LEFT + NURSERY_RIGHT) * 0.5f, 0f, 20f));
         Diorama.Looking("stageView", views, new Vector3(STREET_LEFT + 1.5f, 0f, 34f), StageCentre);
         Diorama.Looking("homeDoor", views, new Vector3(StreetCentreX - 2f, 0f, DOOR_Z + 6f), new Vector3(ROOM_LEFT, 0f, DOOR_Z));
-        Diorama.Looking("arena", views, ArenaCentre + new Vector3(0f, 0f, -ARENA_RADIUS + 2f), ArenaCentre + new Vector3(0f, 0f, ARENA_RADIUS));
     }
 
     /// <summary>Houses, trees, lamps and the theme's props along the street; the ends of the street.</summary>
@@ -329,6 +358,8 @@ public static class MapBuilder
             float dist = 68f + (i * 37 % 5) * 6f;
             var p = centre + new Vector3(MathF.Sin(ang) * dist, 0f, MathF.Cos(ang) * dist);
             float size = 14f + (i * 53 % 7) * 3f;
+            // Keep the hills off the arena area, which lies out there too.
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(ArenaCentre.X, ArenaCentre.Z)) < size * 1.6f + ARENA_RADIUS + 8f) continue;
             var tone = i % 2 == 0 ? near : Color.Lerp(near, Color.Black, 0.08f);
             if (theme.Tall)
                 d.S.Box(new Vector3(size * 0.6f, size * 1.6f, size * 0.6f), Matrix4x4.CreateTranslation(p + new Vector3(0f, size * 0.8f, 0f)), Color.Lerp(theme.Roof, theme.Sky, 0.35f + (i % 3) * 0.1f));

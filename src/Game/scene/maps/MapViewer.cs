@@ -9,6 +9,7 @@ namespace CouchMonsters;
 /// camera, adds the key light, and whenever the game places a new map copy, lights the scene with the map's
 /// atmosphere and puts the camera on a named spot of the map, at eye height for a spot where someone stands
 /// ("playerPos", "views/street", a couch) and exactly on a camera spot ("cameraSpot1", "specialAttackSpot").
+/// A spot of the arena area ("playerSpot") makes the map's arena area first, as going to the arena does.
 /// </summary>
 public sealed class MapViewer : Behaviour
 {
@@ -63,6 +64,12 @@ public sealed class MapViewer : Behaviour
     public void Place(Map map)
     {
         var target = Find(map, spot);
+        if (target == null)
+        {
+            // Not on the map: perhaps in the arena area ("playerSpot", "bossDoor"), made as going to the arena makes it.
+            map.CreateOrActivateArenaArea();
+            target = Find(map, spot);
+        }
         if (target == null)
         {
             Log.Warn($"MapViewer: no spot \"{spot}\" in {map.Name}; looking from {DEFAULT_SPOT}.");
