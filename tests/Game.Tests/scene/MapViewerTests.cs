@@ -21,6 +21,7 @@ public class MapViewerTests : GameHarness
     [InlineData("street", true)]
     [InlineData("fightingArea/cameraSpots/cameraSpot1", false)]
     [InlineData("specialAttackSpot", false)]
+    [InlineData("playerSpot", true)] // in the arena area, which the viewer makes
     public void The_camera_stands_on_the_named_spot_of_the_chosen_map(string spot, bool atEyeHeight)
     {
         Show(2, spot);

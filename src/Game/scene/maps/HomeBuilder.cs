@@ -56,7 +56,7 @@ public static class HomeBuilder
             var tone = i % 2 == 0 ? theme.RoomFloor : Color.Lerp(theme.RoomFloor, Color.White, 0.1f);
             s.Box(new Vector3(width / boards - 0.03f, 0.1f, depth), Matrix4x4.CreateTranslation(x, -0.05f, centre.Z), tone);
         }
-        s.Box(new Vector3(width + 1f, 0.3f, depth + 1f), Matrix4x4.CreateTranslation(centre.X, -0.25f, centre.Z), Color.Lerp(theme.RoomFloor, Color.Black, 0.3f));
+        s.Box(new Vector3(width + 1f, 0.3f, depth + 1f), Matrix4x4.CreateTranslation(centre.X, -0.17f, centre.Z), Color.Lerp(theme.RoomFloor, Color.Black, 0.3f));
         // A round rug in front of the player.
         s.Cylinder(2.3f, 0.03f, 32, Matrix4x4.CreateScale(1.2f, 1f, 0.8f) * Matrix4x4.CreateTranslation(PlayerSpot + new Vector3(0f, 0.02f, 1.3f)), theme.Accent);
         s.Cylinder(1.7f, 0.04f, 32, Matrix4x4.CreateScale(1.2f, 1f, 0.8f) * Matrix4x4.CreateTranslation(PlayerSpot + new Vector3(0f, 0.03f, 1.3f)), Color.Lerp(theme.Accent, Color.White, 0.35f));

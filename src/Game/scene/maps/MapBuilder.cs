@@ -243,7 +243,9 @@ public static class MapBuilder
         }
         float[] gapTrees = [11.5f, 27.5f, 45f];
         for (int i = 0; i < gapTrees.Length; i++) Props.Tree(d, theme, new Vector3(STREET_RIGHT + 1.6f, 0f, gapTrees[i]), 1.1f);
-        Props.Tree(d, theme, new Vector3(STREET_LEFT - 1.2f, 0f, 1.3f), 0.9f);
+        // The map's own trees in the gaps between the left side's buildings, in front of them.
+        float[] leftGaps = [1.3f, 17.3f, 27.3f, 35f, 42.5f];
+        for (int i = 0; i < leftGaps.Length; i++) Props.Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), 0.95f + (i % 2) * 0.1f);
         // Lamps along both kerbs, just inside the street.
         var pole = theme.LitWindows ? Color.FromHex("#2E2B45") : Color.Lerp(theme.Trim, Color.Black, 0.5f);
         var bulb = theme.LitWindows ? Color.FromHex("#FFE29A") : Color.FromHex("#FFF6D8");
