@@ -78,10 +78,22 @@ public class MapTemplateTests : GameHarness
             Assert.True(shop.Find("trigger")!.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
         }
 
-        Assert.True(map.SceneObject.GetComponentInChildren<GoArena>()!.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.True(map.SceneObject.GetComponentInChildren<GoHome>()!.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
+        var arenaZone = map.SceneObject.GetComponentInChildren<GoArena>()!.SceneObject.GetComponent<BoxCollider>()!;
+        var homeZone = map.SceneObject.GetComponentInChildren<GoHome>()!.SceneObject.GetComponent<BoxCollider>()!;
+        Assert.True(arenaZone.IsTrigger);
+        Assert.True(homeZone.IsTrigger);
+        // The walk out ends on the street outside both zones, so no prompt opens the moment the player arrives.
+        var streetEnd = map.GetPath()[^1].Position + Vector3.UnitY;
+        Assert.False(Inside(homeZone, streetEnd), "the walk out ends in the way-home zone");
+        Assert.False(Inside(arenaZone, streetEnd), "the walk out ends in the arena zone");
         // The map's creation built the colosseum of the stored element (Wood) in the trash.
         Assert.NotNull(Game.trash!.FindDeep("ColosseumWood"));
+    }
+
+    private static bool Inside(Collider zone, Vector3 p)
+    {
+        var (min, max) = zone.Bounds;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
     }
 
     [Theory]
