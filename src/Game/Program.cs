@@ -1,50 +1,19 @@
-using System.Globalization;
+using System.CommandLine;
 using Brenvik.Kelstra;
 using CouchMonsters;
 using CouchMonsters.Engine;
+using CouchMonsters.Engine.Raylib;
 
-// The sound catalogue renders on worker threads from here on, while the rest of the start-up runs.
+// The sound catalogue renders on worker threads from here on, while the window opens and the scene is built.
 SoundResourcesManager.Preload(ResourceLibrary.DefaultRootFolder);
 
-// A headless run of the game's scene: --headless --frames N --seed S --data-dir DIR.
-// TODO: hand over to the desktop platform's host (window, screenshots) once it lands.
-int frames = 600;
-int? seed = null;
-string? dataDir = null;
-bool headless = false;
+// The game in its window (or headless with --headless). --map N plays map N whatever the level, and
+// --spot NAME puts the camera on a named spot of the map, for looking at places and for screenshots.
+var map = new Option<int?>("--map") { Description = "Play this map (0 to 5) instead of the level's." };
+var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
 
-for (int i = 0; i < args.Length; i++)
+return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
 {
-    switch (args[i])
-    {
-        case "--headless":
-            headless = true;
-            break;
-        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0:
-            frames = f;
-            i++;
-            break;
-        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
-            seed = s;
-            i++;
-            break;
-        case "--data-dir" when i + 1 < args.Length:
-            dataDir = args[++i];
-            break;
-        default:
-            Console.Error.WriteLine($"Unknown or incomplete option '{args[i]}'. Options: --headless --frames N --seed S --data-dir DIR");
-            return 2;
-    }
-}
-
-if (dataDir is not null) Log.OpenFile(Path.Combine(dataDir, "game.log"));
-if (!headless) Log.Warn("The window is not available in this build yet; running headless.");
-if (seed is { } value) GameRandom.Seed(value);
-
-var runtime = new Runtime(new ManualClock(1.0 / 60.0));
-GameScene.Build(runtime);
-runtime.Step(frames);
-Log.Info($"Ran {runtime.FrameCount} frames; game state {BVBehaviour.game.state}.");
-runtime.Quit();
-Log.CloseFile();
-return 0;
+    GameScene.Build(runtime);
+    MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
+}, [map, spot]);

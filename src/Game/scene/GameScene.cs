@@ -28,6 +28,7 @@ public static class GameScene
         catalogue.numberMaps = MapTemplates.COUNT;
         // Past the last map a new map is drawn at random, never map 0, which only level 1 plays.
         catalogue.ignoreFirstMapRandom = 1;
+        MapTemplates.FillArenaTables(catalogue);
         resources.SetActive(true);
 
         new SceneObject("Player", gameObject.Transform).AddComponent<Player>();

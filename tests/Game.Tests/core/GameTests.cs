@@ -127,7 +127,9 @@ public class GameTests : GameHarness
         Assert.Equal(1, ChildrenNamed(Game.TRASH_NAME));
         Assert.False(EngineObject.IsAlive(firstMap));
         Assert.False(EngineObject.IsAlive(debris));
-        Assert.Equal(0, Game.trash!.ChildCount);
+        // The fresh trash holds only what the new map put there: the colosseum of the current arena.
+        Assert.Equal(1, Game.trash!.ChildCount);
+        Assert.Equal("ColosseumWood", Game.trash.GetChild(0).SceneObject.Name);
         Assert.True(EngineObject.IsAlive(Game.map));
     }
 

@@ -1,0 +1,441 @@
+using System.Globalization;
+using System.Numerics;
+using CouchMonsters.Engine;
+using static CouchMonsters.MapLayout;
+
+namespace CouchMonsters;
+
+/// <summary>
+/// Builds a map template from a theme: the home, the yard and the path to the street, the street with its
+/// shops, houses, props and trainers' destinations, closed at both ends, the nursery garden, the fight
+/// stage, the arena and way-home zones, and the walkable areas of the navigation mesh.
+/// </summary>
+public static class MapBuilder
+{
+    /// <summary>Builds the template root "Map" + <paramref name="number"/> (a template: nothing in it runs until it is copied).</summary>
+    public static SceneObject Build(int number, MapTheme theme)
+    {
+        var template = SceneObject.CreateTemplate("Map" + number.ToString(CultureInfo.InvariantCulture));
+        var map = template.AddComponent<Map>();
+        var mats = new MapMaterials(theme);
+        var d = new Diorama(template.Transform, mats.Solid);
+
+        HomeBuilder.Build(d, theme, map, mats.Solid, mats.Glow);
+        Yard(d, theme, map);
+        var street = Street(d, theme, mats);
+        map.botSpots = BotSpots(template.Transform);
+        map.boxesParent = Diorama.Point("boxesParent", template.Transform, new Vector3(StreetCentreX, 0f, 20f));
+        for (int i = 0; i < BoxSpots.Length; i++)
+            Diorama.Point("boxSpot" + i.ToString(CultureInfo.InvariantCulture), map.boxesParent, BoxSpots[i], 0f);
+        map.shops = Shops(d, theme, mats, template.Transform);
+        map.nursery = StageBuilder.Nursery(d, theme, mats, template.Transform);
+        map.fightingArea = StageBuilder.FightingArea(d, theme, mats, template.Transform);
+        Zones(template.Transform);
+        Views(template.Transform);
+        Dress(d, theme, mats, street);
+        Boundaries(d);
+        d.Finish();
+        return template;
+    }
+
+    // Trainers' destinations: on the street, clear of the props along its edges.
+    private static readonly Vector3[] BotSpots_ =
+    [
+        new(-21f, 0f, -9f), new(-16.5f, 0f, -4f), new(-21.5f, 0f, 4f), new(-16f, 0f, 9f), new(-20f, 0f, 14f),
+        new(-16.5f, 0f, 20f), new(-21.5f, 0f, 26f), new(-17f, 0f, 33f), new(-21f, 0f, 40f), new(-16.5f, 0f, 46f),
+    ];
+
+    private static readonly Vector3[] BoxSpots =
+    [
+        new(-23.6f, 0f, -6f), new(-14.3f, 0f, 12f), new(-23.6f, 0f, 16f), new(-14.3f, 0f, 27f), new(-23.6f, 0f, 35f), new(-20f, 0f, 51f),
+    ];
+
+    /// <summary>Street openings on the right side (z from, z to): the yard, the nursery's gate, the fight stage.</summary>
+    private static readonly (float From, float To)[] RightOpenings =
+    [
+        (DOOR_Z - 1.5f, DOOR_Z + 1.5f), (18f, 21f), (STAGE_NEAR, STAGE_FAR),
+    ];
+
+    private static Transform BotSpots(Transform root)
+    {
+        var spots = new SceneObject("botSpots", root).Transform;
+        for (int i = 0; i < BotSpots_.Length; i++)
+            Diorama.Point("botSpot" + i.ToString(CultureInfo.InvariantCulture), spots, BotSpots_[i], i * 47f % 360f);
+        return spots;
+    }
+
+    /// <summary>The yard between the home's door and the street, and the path through it.</summary>
+    private static void Yard(Diorama d, MapTheme theme, Map map)
+    {
+        var yard = new SceneObject("yard", d.Root).Transform;
+        float left = STREET_RIGHT - 0.2f, right = ROOM_LEFT + 0.4f;
+        d.Ground(yard, theme.YardSurface, new Vector3((left + right) * 0.5f, 0f, DOOR_Z), new Vector2(right - left, 3f));
+        var s = d.S;
+        var path = Color.Lerp(theme.Street, Color.White, 0.25f);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = ROOM_LEFT - 0.9f - i * 1.05f;
+            s.Cylinder(0.42f, 0.06f, 12, Matrix4x4.CreateScale(1f, 1f, 1.3f) * Matrix4x4.CreateTranslation(x, 0.03f, DOOR_Z + (i % 2 == 0 ? 0.15f : -0.15f)), path);
+        }
+        Props.Flowers(d, new Vector3(ROOM_LEFT - 1.8f, 0f, DOOR_Z - 2.3f), theme.Accent, theme.Roof, theme.Foliage);
+        Props.Flowers(d, new Vector3(ROOM_LEFT - 1.8f, 0f, DOOR_Z + 2.3f), theme.Roof, Color.White, theme.Foliage);
+
+        map.paths = new SceneObject("paths", d.Root).Transform;
+        Vector3[] points =
+        [
+            PlayerSpot + new Vector3(-1.2f, 0f, -0.3f),
+            new(ROOM_LEFT + 1.2f, 0f, DOOR_Z),
+            new(ROOM_LEFT - 1.0f, 0f, DOOR_Z),
+            new(STREET_RIGHT + 0.5f, 0f, DOOR_Z),
+            new(StreetCentreX + 1.5f, 0f, DOOR_Z + 3f),
+        ];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var next = i + 1 < points.Length ? points[i + 1] : points[i] + Vector3.UnitZ;
+            Diorama.Looking("path" + i.ToString(CultureInfo.InvariantCulture), map.paths, points[i], new Vector3(next.X, points[i].Y, next.Z));
+        }
+    }
+
+    private static Transform Street(Diorama d, MapTheme theme, MapMaterials mats)
+    {
+        var street = new SceneObject("road", d.Root).Transform;
+        float length = STREET_FAR - STREET_NEAR, width = STREET_RIGHT - STREET_LEFT;
+        float cz = (STREET_NEAR + STREET_FAR) * 0.5f;
+        d.Ground(street, theme.StreetSurface, new Vector3(StreetCentreX, 0f, cz), new Vector2(width, length));
+
+        var s = d.S;
+        // The land around everything, in cells so that fog and light vary over it.
+        s.Plane(new Vector2(220f, 220f), 22, 22, Matrix4x4.CreateTranslation(0f, -0.04f, 30f), theme.Ground);
+        // The street's paving: tiles for stone and concrete, soft patches for sand, snow and grass.
+        bool tiled = theme.StreetSurface is Surfaces.Stone or Surfaces.Concrete;
+        var light = theme.Street;
+        var dark = Color.Lerp(theme.Street, Color.Black, 0.1f);
+        if (tiled)
+        {
+            float tile = theme.StreetSurface == Surfaces.Stone ? 1f : 2f;
+            int nx = (int)(width / tile), nz = (int)(length / tile);
+            for (int z = 0; z < nz; z++)
+                for (int x = 0; x < nx; x++)
+                {
+                    var c = new Vector3(STREET_LEFT + (x + 0.5f) * width / nx, 0.005f, STREET_NEAR + (z + 0.5f) * length / nz);
+                    s.Plane(new Vector2(width / nx - 0.08f, length / nz - 0.08f), 1, 1, Matrix4x4.CreateTranslation(c), ((x + z) & 1) == 0 ? light : dark);
+                }
+            s.Plane(new Vector2(width + 0.2f, length), 2, 24, Matrix4x4.CreateTranslation(StreetCentreX, 0f, cz), Color.Lerp(theme.Street, Color.Black, 0.35f));
+        }
+        else
+        {
+            s.Plane(new Vector2(width, length), 6, 28, Matrix4x4.CreateTranslation(StreetCentreX, 0.005f, cz), theme.Street);
+            for (int i = 0; i < 18; i++)
+            {
+                float x = StreetCentreX + ((i * 53) % 9 - 4) * 1.1f, z = STREET_NEAR + 3f + i * 3.7f;
+                // Flat discs facing up: no side walls to draw rims on the ground.
+                float r = 0.9f + (i % 3) * 0.3f;
+                s.Append(Disc, Matrix4x4.CreateScale(r * 1.4f, 1f, r) * Matrix4x4.CreateTranslation(x, 0.006f + i * 0.0004f, z), Color.Lerp(theme.Street, i % 2 == 0 ? Color.White : Color.Black, 0.07f));
+            }
+        }
+        // Kerbs along both sides, broken where the street opens to the yard, the nursery and the stage.
+        var kerb = Color.Lerp(theme.Street, Color.White, 0.35f);
+        s.Box(new Vector3(0.3f, 0.14f, length), Matrix4x4.CreateTranslation(STREET_LEFT - 0.15f, 0.07f, cz), kerb);
+        float from = STREET_NEAR;
+        for (int i = 0; i <= RightOpenings.Length; i++)
+        {
+            float to = i < RightOpenings.Length ? RightOpenings[i].From : STREET_FAR;
+            if (to > from) s.Box(new Vector3(0.3f, 0.14f, to - from), Matrix4x4.CreateTranslation(STREET_RIGHT + 0.15f, 0.07f, (from + to) * 0.5f), kerb);
+            if (i < RightOpenings.Length) from = RightOpenings[i].To;
+        }
+        return street;
+    }
+
+    // A unit disc lying flat, its normals up: patches of paint, sand or snow on a ground.
+    private static readonly Mesh Disc = MakeDisc(20);
+
+    private static Mesh MakeDisc(int segments)
+    {
+        var positions = new Vector3[segments + 1];
+        var normals = new Vector3[segments + 1];
+        var uvs = new Vector2[segments + 1];
+        var colors = new Color[segments + 1];
+        var indices = new int[segments * 3];
+        for (int i = 0; i <= segments; i++)
+        {
+            normals[i] = Vector3.UnitY;
+            colors[i] = Color.White;
+            if (i == 0) continue;
+            float a = (i - 1) * 2f * MathF.PI / segments;
+            positions[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            uvs[i] = new Vector2(0.5f + positions[i].X * 0.5f, 0.5f + positions[i].Z * 0.5f);
+        }
+        uvs[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            // Wound so that the face is seen from above.
+            indices[i * 3] = 0;
+            indices[i * 3 + 1] = 1 + (i + 1) % segments;
+            indices[i * 3 + 2] = 1 + i;
+        }
+        return new Mesh("disc", positions, normals, uvs, colors, indices);
+    }
+
+    private static SceneObject Shops(Diorama d, MapTheme theme, MapMaterials mats, Transform root)
+    {
+        var shops = new SceneObject("shops", root);
+        Buildings.Shop(d, theme, mats.Window, mats.Glass, shops.Transform, "shop0", new Vector3(STREET_LEFT - 3.4f, 0f, 6f), 90f, theme.Accent);
+        Buildings.Shop(d, theme, mats.Window, mats.Glass, shops.Transform, "shop1", new Vector3(STREET_LEFT - 3.4f, 0f, 22f), 90f, theme.Roof);
+        return shops;
+    }
+
+    /// <summary>The arena zone at the street's far end and the way-home zone in the yard: trigger volumes.</summary>
+    private static void Zones(Transform root)
+    {
+        var arena = new SceneObject("goArena", root);
+        arena.Transform.Position = new Vector3(StreetCentreX, 1f, STREET_FAR - 3f);
+        arena.AddComponent<GoArena>();
+        var zone = arena.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(STREET_RIGHT - STREET_LEFT - 1f, 2f, 4f);
+        zone.IsTrigger = true;
+
+        var home = new SceneObject("goHome", root);
+        home.Transform.Position = new Vector3((STREET_RIGHT + ROOM_LEFT) * 0.5f, 1f, DOOR_Z);
+        home.AddComponent<GoHome>();
+        var homeZone = home.AddComponent<BoxCollider>();
+        homeZone.Size = new Vector3(2.6f, 2f, 2.6f);
+        homeZone.IsTrigger = true;
+    }
+
+    /// <summary>Named places to look from (where someone would stand); the viewer puts the camera at eye height over them.</summary>
+    private static void Views(Transform root)
+    {
+        var views = new SceneObject("views", root).Transform;
+        Diorama.Looking("street", views, new Vector3(STREET_RIGHT - 1.5f, 0f, STREET_NEAR + 2f), new Vector3(STREET_LEFT + 1f, -0.8f, 16f));
+        Diorama.Looking("streetFar", views, new Vector3(StreetCentreX, 0f, STREET_FAR - 1.5f), new Vector3(StreetCentreX, 0f, STREET_NEAR));
+        Diorama.Looking("colosseum", views, new Vector3(StreetCentreX + 2f, 0f, STREET_FAR - 14f), ColosseumCentre + new Vector3(0f, 3f, 0f));
+        Diorama.Looking("shopView", views, new Vector3(STREET_RIGHT - 1.5f, 0f, 10f), new Vector3(STREET_LEFT - 3f, 0f, 6f));
+        Diorama.Looking("nurseryView", views, new Vector3(STREET_LEFT + 2f, 0f, 13f), new Vector3((NURSERY_LEFT + NURSERY_RIGHT) * 0.5f, 0f, 20f));
+        Diorama.Looking("stageView", views, new Vector3(STREET_LEFT + 1.5f, 0f, 34f), StageCentre);
+        Diorama.Looking("homeDoor", views, new Vector3(StreetCentreX - 2f, 0f, DOOR_Z + 6f), new Vector3(ROOM_LEFT, 0f, DOOR_Z));
+    }
+
+    /// <summary>Houses, trees, lamps and the theme's props along the street; the ends of the street.</summary>
+    private static void Dress(Diorama d, MapTheme theme, MapMaterials mats, Transform street)
+    {
+        var wallColours = new[] { theme.Wall, Color.Lerp(theme.Wall, theme.Accent, 0.25f), Color.Lerp(theme.Wall, theme.Roof, 0.2f) };
+        var roofColours = new[] { theme.Roof, Color.Lerp(theme.Roof, theme.Accent, 0.4f), Color.Lerp(theme.Roof, Color.Black, 0.2f) };
+        // Left side: houses between and beyond the shops, fronts towards the street.
+        float[] leftHouses = [-10f, -3f, 13.5f, 31f, 38.5f, 46f, 53f];
+        for (int i = 0; i < leftHouses.Length; i++)
+        {
+            var size = HouseSize(theme, i);
+            Buildings.House(d, theme, mats.Window, new Vector3(STREET_LEFT - 0.8f - size.Z * 0.5f, 0f, leftHouses[i]), 90f, size, wallColours[i % 3], roofColours[i % 3]);
+        }
+        // Right side: a house before the home, houses past the stage.
+        float[] rightHouses = [-10f, 48f, 54.2f];
+        for (int i = 0; i < rightHouses.Length; i++)
+        {
+            var size = HouseSize(theme, i + 3);
+            Buildings.House(d, theme, mats.Window, new Vector3(STREET_RIGHT + 0.8f + size.Z * 0.5f, 0f, rightHouses[i]), -90f, size, wallColours[(i + 1) % 3], roofColours[(i + 2) % 3]);
+        }
+        // Trees behind the buildings and in the gaps, for a skyline.
+        for (int i = 0; i < 16; i++)
+        {
+            float z = STREET_NEAR - 2f + i * 5f;
+            Props.Tree(d, theme, new Vector3(STREET_LEFT - 12f - (i % 3) * 2.5f, 0f, z), 1.3f + (i % 4) * 0.2f);
+            Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+        }
+        float[] gapTrees = [11.5f, 27.5f, 45f];
+        for (int i = 0; i < gapTrees.Length; i++) Props.Tree(d, theme, new Vector3(STREET_RIGHT + 1.6f, 0f, gapTrees[i]), 1.1f);
+        // The map's own trees in the gaps between the left side's buildings, in front of them.
+        float[] leftGaps = [1.3f, 17.3f, 27.3f, 35f, 42.5f];
+        for (int i = 0; i < leftGaps.Length; i++) Props.Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), 0.95f + (i % 2) * 0.1f);
+        // Lamps along both kerbs, just inside the street.
+        var pole = theme.LitWindows ? Color.FromHex("#2E2B45") : Color.Lerp(theme.Trim, Color.Black, 0.5f);
+        var bulb = theme.LitWindows ? Color.FromHex("#FFE29A") : Color.FromHex("#FFF6D8");
+        for (int i = 0; i < LeftLamps.Length; i++) Lamp(d, street, new Vector3(STREET_LEFT + 0.5f, 0f, LeftLamps[i]), pole, mats.Glow, bulb);
+        for (int i = 0; i < RightLamps.Length; i++) Lamp(d, street, new Vector3(STREET_RIGHT - 0.5f, 0f, RightLamps[i]), pole, mats.Glow, bulb);
+        // Benches and the theme's own props, on the street's edges.
+        Fountain(d, theme, mats, street, new Vector3(StreetCentreX, 0f, 29f));
+        Bench(d, street, new Vector3(STREET_RIGHT - 0.7f, 0f, 7f), -90f, theme);
+        Bench(d, street, new Vector3(STREET_LEFT + 0.7f, 0f, 33f), 90f, theme);
+        ThemeProps(d, theme, street);
+        Ends(d, theme, mats);
+        Horizon(d, theme);
+    }
+
+    /// <summary>A round fountain in the middle of the street (a snow-covered one freezes to ice, a dusk one glows).</summary>
+    private static void Fountain(Diorama d, MapTheme theme, MapMaterials mats, Transform street, Vector3 foot)
+    {
+        var s = d.S;
+        var stone = Color.Lerp(theme.Trim, theme.Street, 0.5f);
+        s.Cylinder(1.7f, 0.5f, 28, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.25f, 0f)), stone);
+        s.Torus(1.65f, 0.14f, 28, 8, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.52f, 0f)), Color.Lerp(stone, Color.White, 0.3f));
+        s.Cylinder(0.25f, 1.6f, 12, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 1.1f, 0f)), stone);
+        s.Cylinder(0.8f, 0.18f, 20, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 1.6f, 0f)), Color.Lerp(stone, Color.White, 0.2f));
+        s.Sphere(0.3f, 12, 8, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 2.05f, 0f)), theme.Accent);
+        var water = MeshBuilder.Build("fountain water", b => b.Cylinder(1.5f, 0.04f, 28));
+        var r = Diorama.Movable("fountain water", street, water, theme.Snowy ? mats.Glass : mats.Water, isStatic: true);
+        r.Transform.Position = foot + new Vector3(0f, 0.48f, 0f);
+        d.ObstacleCircle(street, foot, 1.8f);
+        d.Collider("fountain", foot, new Vector3(3.2f, 1f, 3.2f));
+    }
+
+    private static Vector3 HouseSize(MapTheme theme, int i)
+        => theme.Tall ? new Vector3(6f, 9f + (i % 3) * 3f, 6f) : new Vector3(5.5f + (i % 2), 3.2f + (i % 3) * 0.3f, 5f);
+
+    // Lamps stand clear of the shops' stands and the street's openings.
+    private static readonly float[] LeftLamps = [-9f, 0.5f, 13.5f, 29.5f, 37f, 46f, 52f];
+    private static readonly float[] RightLamps = [-9f, 3f, 10.5f, 16f, 24f, 47f, 52f];
+
+    private static void Lamp(Diorama d, Transform street, Vector3 foot, Color pole, Material glow, Color bulb)
+    {
+        Props.Lamp(d, foot, pole, glow, bulb);
+        d.ObstacleCircle(street, foot, 0.25f);
+        d.Collider("lamp", foot, new Vector3(0.3f, 3.2f, 0.3f));
+    }
+
+    private static void Bench(Diorama d, Transform street, Vector3 foot, float yaw, MapTheme theme)
+    {
+        Props.Bench(d, foot, yaw, Color.Lerp(theme.Trim, theme.Roof, 0.4f), Color.FromHex("#4A4A5A"));
+        d.Obstacle(street, foot, new Vector2(1.7f, 0.6f), yaw);
+        d.Collider("bench", foot, new Vector3(1.7f, 0.9f, 0.6f), yaw);
+    }
+
+    private static void ThemeProps(Diorama d, MapTheme theme, Transform street)
+    {
+        if (theme.Beach)
+        {
+            for (int i = 0; i < 5; i++)
+                Props.Umbrella(d, new Vector3(STREET_LEFT - 8f - (i % 2) * 3f, 0f, -8f + i * 12f), i % 2 == 0 ? theme.Accent : theme.Roof, Color.White);
+            for (int i = 0; i < 4; i++) Props.Rock(d, new Vector3(8f + i * 3f, 0f, 14f + i * 4f), 1f, Color.FromHex("#D9C7A3"));
+        }
+        if (theme.Woodland)
+        {
+            for (int i = 0; i < 10; i++)
+                Props.Mushroom(d, new Vector3(STREET_LEFT - 9f - (i % 3) * 2f, 0f, -10f + i * 6.5f), 0.8f + (i % 3) * 0.4f, i % 2 == 0 ? Color.FromHex("#E5484D") : theme.Accent);
+            for (int i = 0; i < 4; i++) Props.Rock(d, new Vector3(STREET_RIGHT + 1.5f, 0f, -6f + i * 1.6f), 0.8f, Color.FromHex("#8E9AA0"));
+        }
+        if (theme.Snowy)
+        {
+            Props.Snowman(d, new Vector3(STREET_RIGHT + 1.8f, 0f, 12.5f), theme.Accent);
+            Props.Snowman(d, new Vector3(STREET_LEFT - 1.6f, 0f, 28f), theme.Roof);
+            for (int i = 0; i < 8; i++)
+                d.S.Sphere(0.9f + (i % 3) * 0.3f, 12, 8, Matrix4x4.CreateScale(1.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(STREET_LEFT - 8f - (i % 2) * 4f, 0f, -12f + i * 9f), Color.FromHex("#FFFFFF"));
+        }
+        if (theme.Awnings)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var foot = new Vector3(STREET_RIGHT - 1.2f, 0f, 49f - i * 4f + (i == 2 ? -26f : 0f));
+                if (i == 2) foot = new Vector3(STREET_LEFT + 1.2f, 0f, 40.5f);
+                float yaw = foot.X > StreetCentreX ? -90f : 90f;
+                Props.Stall(d, foot, yaw, theme.Trim, theme.Accent, Color.White);
+                d.Obstacle(street, foot, new Vector2(2.3f, 1f), yaw);
+                d.Collider("stall", foot, new Vector3(2.3f, 1f, 1f), yaw);
+            }
+            Props.Crates(d, new Vector3(STREET_LEFT - 1.4f, 0f, 17f), 10f, theme.Trim);
+            Props.Crates(d, new Vector3(STREET_RIGHT + 1.6f, 0f, 27.5f), -30f, theme.Trim);
+        }
+        if (theme.Tall)
+        {
+            // Planters and a painted crossing.
+            for (int i = 0; i < 6; i++)
+                d.S.Box(new Vector3(0.5f, 0.02f, 2.2f), Matrix4x4.CreateTranslation(STREET_LEFT + 1.5f + i * 1.8f, 0.02f, 16f), Color.FromHex("#F2F2F2"));
+            for (int i = 0; i < 6; i++)
+                d.S.Box(new Vector3(0.5f, 0.02f, 2.2f), Matrix4x4.CreateTranslation(STREET_LEFT + 1.5f + i * 1.8f, 0.02f, 42f), Color.FromHex("#F2F2F2"));
+        }
+        if (!theme.Beach && !theme.Snowy && !theme.Tall && !theme.Awnings && !theme.Woodland)
+        {
+            for (int i = 0; i < 5; i++) Props.Flowers(d, new Vector3(STREET_LEFT - 1.5f, 0f, -12f + i * 11.5f), theme.Accent, theme.Roof, theme.Foliage);
+        }
+    }
+
+    /// <summary>A ring of far hills (dunes, snowy peaks, a skyline at dusk) that the fog fades into the sky.</summary>
+    private static void Horizon(Diorama d, MapTheme theme)
+    {
+        var centre = new Vector3(-6f, 0f, 25f);
+        var near = Color.Lerp(theme.Foliage, theme.Sky, 0.25f);
+        if (theme.Beach || theme.Awnings) near = Color.Lerp(theme.Ground, theme.Roof, 0.15f);
+        if (theme.Snowy) near = Color.FromHex("#E6EEF8");
+        for (int i = 0; i < 28; i++)
+        {
+            float ang = i * MathF.PI * 2f / 28f;
+            float dist = 68f + (i * 37 % 5) * 6f;
+            var p = centre + new Vector3(MathF.Sin(ang) * dist, 0f, MathF.Cos(ang) * dist);
+            float size = 14f + (i * 53 % 7) * 3f;
+            // Keep the hills off the arena area, which lies out there too.
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(ArenaCentre.X, ArenaCentre.Z)) < size * 1.6f + ARENA_RADIUS + 8f) continue;
+            var tone = i % 2 == 0 ? near : Color.Lerp(near, Color.Black, 0.08f);
+            if (theme.Tall)
+                d.S.Box(new Vector3(size * 0.6f, size * 1.6f, size * 0.6f), Matrix4x4.CreateTranslation(p + new Vector3(0f, size * 0.8f, 0f)), Color.Lerp(theme.Roof, theme.Sky, 0.35f + (i % 3) * 0.1f));
+            else if (theme.Snowy)
+            {
+                d.S.Cone(size, size * 1.2f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, size * 0.6f, 0f)), Color.Lerp(theme.Roof, theme.Sky, 0.5f));
+                d.S.Cone(size * 0.45f, size * 0.55f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, size * 0.93f, 0f)), Color.White);
+            }
+            else
+                d.S.Sphere(size, 14, 8, Matrix4x4.CreateScale(1.6f, 0.55f, 1f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, ang * 57.3f, 0f)) * Matrix4x4.CreateTranslation(p), tone);
+        }
+    }
+
+    /// <summary>Closes both ends of the street in the theme's way, with an arch to the colosseum at the far end.</summary>
+    private static void Ends(Diorama d, MapTheme theme, MapMaterials mats)
+    {
+        for (int end = 0; end < 2; end++)
+        {
+            float z = end == 0 ? STREET_NEAR - 0.4f : STREET_FAR + 0.4f;
+            var a = new Vector3(STREET_LEFT - 1f, 0f, z);
+            var b = new Vector3(STREET_RIGHT + 1f, 0f, z);
+            switch (theme.Ends)
+            {
+                case StreetEnd.Fence:
+                    Props.Fence(d, a, b, theme.Trim);
+                    break;
+                case StreetEnd.Hedge:
+                    Props.Hedge(d, a, b, theme.Foliage);
+                    break;
+                case StreetEnd.Rocks:
+                    for (int i = 0; i < 7; i++) Props.Rock(d, Vector3.Lerp(a, b, i / 6f) + new Vector3(0f, 0f, end == 0 ? -0.6f : 0.6f), 1.6f + (i % 2) * 0.5f, Color.FromHex("#8E9AA0"));
+                    break;
+                case StreetEnd.Wall:
+                    d.Block((a + b) * 0.5f, new Vector3(b.X - a.X, 1.1f, 0.6f), Color.Lerp(theme.Wall, Color.Black, 0.12f), 0f, 0.15f);
+                    break;
+                case StreetEnd.Water:
+                    Props.Fence(d, a, b, theme.Trim, 0.8f);
+                    var water = MeshBuilder.Build("water", m => m.Plane(new Vector2(60f, 14f), 8, 2));
+                    var r = Diorama.Movable("water" + end.ToString(CultureInfo.InvariantCulture), d.Root, water, mats.Water, isStatic: true);
+                    r.Transform.Position = new Vector3(StreetCentreX, 0.03f, z + (end == 0 ? -7.5f : 7.5f));
+                    break;
+            }
+        }
+        // The arch over the far end, towards the colosseum.
+        var s = d.S;
+        float zf = STREET_FAR + 0.4f;
+        for (int k = -1; k <= 1; k += 2)
+            s.RoundedBox(new Vector3(0.6f, 4.2f, 0.6f), 0.15f, 1, Matrix4x4.CreateTranslation(StreetCentreX + k * 3f, 2.1f, zf), theme.Trim);
+        s.RoundedBox(new Vector3(7.2f, 0.7f, 0.7f), 0.2f, 2, Matrix4x4.CreateTranslation(StreetCentreX, 4.4f, zf), theme.Accent);
+    }
+
+    /// <summary>Invisible walls that keep the player on the street and in the garden, the yard and the stage.</summary>
+    private static void Boundaries(Diorama d)
+    {
+        const float h = 3f;
+        float length = STREET_FAR - STREET_NEAR;
+        d.Collider("edge left", new Vector3(STREET_LEFT - 0.15f, 0f, (STREET_NEAR + STREET_FAR) * 0.5f), new Vector3(0.3f, h, length));
+        d.Collider("edge near", new Vector3(StreetCentreX, 0f, STREET_NEAR - 0.15f), new Vector3(STREET_RIGHT - STREET_LEFT + 0.6f, h, 0.3f));
+        d.Collider("edge far", new Vector3(StreetCentreX, 0f, STREET_FAR + 0.15f), new Vector3(STREET_RIGHT - STREET_LEFT + 0.6f, h, 0.3f));
+        float from = STREET_NEAR;
+        for (int i = 0; i <= RightOpenings.Length; i++)
+        {
+            float to = i < RightOpenings.Length ? RightOpenings[i].From : STREET_FAR;
+            if (to > from) d.Collider("edge right", new Vector3(STREET_RIGHT + 0.15f, 0f, (from + to) * 0.5f), new Vector3(0.3f, h, to - from));
+            if (i < RightOpenings.Length) from = RightOpenings[i].To;
+        }
+        // The yard's sides.
+        float yardMid = (STREET_RIGHT + ROOM_LEFT) * 0.5f, yardWidth = ROOM_LEFT - STREET_RIGHT;
+        d.Collider("yard near", new Vector3(yardMid, 0f, DOOR_Z - 1.5f - 0.15f), new Vector3(yardWidth, h, 0.3f));
+        d.Collider("yard far", new Vector3(yardMid, 0f, DOOR_Z + 1.5f + 0.15f), new Vector3(yardWidth, h, 0.3f));
+        // The stage's sides.
+        float stageMid = (STAGE_LEFT + STAGE_RIGHT) * 0.5f, stageWidth = STAGE_RIGHT - STAGE_LEFT;
+        d.Collider("stage near", new Vector3(stageMid, 0f, STAGE_NEAR - 0.15f), new Vector3(stageWidth, h, 0.3f));
+        d.Collider("stage far", new Vector3(stageMid, 0f, STAGE_FAR + 0.15f), new Vector3(stageWidth, h, 0.3f));
+        d.Collider("stage back", new Vector3(STAGE_RIGHT + 0.15f, 0f, StageCentre.Z), new Vector3(0.3f, h, STAGE_FAR - STAGE_NEAR));
+    }
+}

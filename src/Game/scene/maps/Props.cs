@@ -1,0 +1,206 @@
+using System.Numerics;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters;
+
+/// <summary>Small static props built from rounded primitives into a <see cref="Diorama"/>: trees, fences, lamps, benches, rocks and the like.</summary>
+public static class Props
+{
+    private static readonly Color Bark = Color.FromHex("#8A5A3C");
+    private static readonly Color SnowWhite = Color.FromHex("#F4F8FF");
+
+    /// <summary>A tree of the map's style standing at <paramref name="foot"/>; <paramref name="scale"/> varies its size.</summary>
+    public static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale = 1f)
+    {
+        var b = d.S;
+        var leaf = theme.Foliage;
+        var dark = Color.Lerp(leaf, Color.Black, 0.18f);
+        switch (theme.Trees)
+        {
+            case TreeStyle.Round:
+            case TreeStyle.Trimmed:
+                b.Cylinder(0.16f * scale, 1.4f * scale, 10, T(foot + new Vector3(0f, 0.7f * scale, 0f)), Bark);
+                b.Sphere(0.95f * scale, 14, 10, T(foot + new Vector3(0f, 1.9f * scale, 0f)), leaf);
+                if (theme.Trees == TreeStyle.Round)
+                {
+                    b.Sphere(0.6f * scale, 12, 8, T(foot + new Vector3(0.55f * scale, 1.55f * scale, -0.2f * scale)), dark);
+                    b.Sphere(0.55f * scale, 12, 8, T(foot + new Vector3(-0.45f * scale, 2.35f * scale, 0.25f * scale)), Color.Lerp(leaf, Color.White, 0.12f));
+                }
+                break;
+            case TreeStyle.Pine:
+            case TreeStyle.SnowPine:
+                b.Cylinder(0.14f * scale, 0.9f * scale, 8, T(foot + new Vector3(0f, 0.45f * scale, 0f)), Bark);
+                for (int i = 0; i < 3; i++)
+                {
+                    float r = (1.05f - i * 0.27f) * scale, y = (1.2f + i * 0.75f) * scale;
+                    b.Cone(r, 1.3f * scale, 12, T(foot + new Vector3(0f, y, 0f)), i % 2 == 0 ? leaf : dark);
+                    if (theme.Trees == TreeStyle.SnowPine)
+                        b.Cone(r * 0.55f, 0.55f * scale, 12, T(foot + new Vector3(0f, y + 0.42f * scale, 0f)), SnowWhite);
+                }
+                break;
+            case TreeStyle.Palm:
+                for (int i = 0; i < 5; i++)
+                {
+                    float y = (0.35f + i * 0.62f) * scale;
+                    b.Cylinder((0.2f - i * 0.015f) * scale, 0.6f * scale, 8, T(foot + new Vector3(i * 0.08f * scale, y, 0f)), i % 2 == 0 ? Bark : Color.Lerp(Bark, Color.White, 0.2f));
+                }
+                var top = foot + new Vector3(0.4f * scale, 3.2f * scale, 0f);
+                for (int i = 0; i < 6; i++)
+                {
+                    float yaw = i * 60f;
+                    var m = Matrix4x4.CreateScale(0.35f, 0.08f, 1.5f) * Matrix4x4.CreateTranslation(0f, 0f, 0.75f)
+                        * Matrix4x4.CreateFromQuaternion(Rotation.Euler(25f, yaw, 0f)) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(top);
+                    b.Sphere(1f, 10, 6, m, i % 2 == 0 ? leaf : dark);
+                }
+                b.Sphere(0.25f * scale, 10, 8, T(top), Color.FromHex("#7A5230"));
+                break;
+            case TreeStyle.Cactus:
+                b.Capsule(0.3f * scale, 2.4f * scale, 12, 4, T(foot + new Vector3(0f, 1.2f * scale, 0f)), leaf);
+                b.Capsule(0.18f * scale, 0.9f * scale, 10, 3, T(foot + new Vector3(0.5f * scale, 1.4f * scale, 0f)), dark);
+                b.Capsule(0.16f * scale, 0.6f * scale, 10, 3, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(0.32f * scale, 1.05f * scale, 0f)), dark);
+                b.Capsule(0.16f * scale, 0.7f * scale, 10, 3, T(foot + new Vector3(-0.46f * scale, 1.8f * scale, 0f)), leaf);
+                b.Capsule(0.14f * scale, 0.5f * scale, 10, 3, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(-0.3f * scale, 1.55f * scale, 0f)), leaf);
+                b.Sphere(0.12f * scale, 8, 6, T(foot + new Vector3(0f, 2.45f * scale, 0f)), Color.FromHex("#FF7AA8"));
+                break;
+        }
+    }
+
+    /// <summary>A fence from <paramref name="a"/> to <paramref name="b"/>: posts and two rails, in the trim colour.</summary>
+    public static void Fence(Diorama d, Vector3 a, Vector3 b, Color color, float height = 0.9f)
+    {
+        var s = d.S;
+        var along = b - a;
+        float length = along.Length();
+        if (length < 0.01f) return;
+        float yaw = MathF.Atan2(along.X, along.Z) * (180f / MathF.PI);
+        int posts = Math.Max(1, (int)MathF.Ceiling(length / 1.2f));
+        for (int i = 0; i <= posts; i++)
+        {
+            var p = Vector3.Lerp(a, b, (float)i / posts);
+            s.RoundedBox(new Vector3(0.16f, height, 0.16f), 0.05f, 1, T(p + new Vector3(0f, height * 0.5f, 0f)), color);
+        }
+        var mid = (a + b) * 0.5f;
+        var dark = Color.Lerp(color, Color.Black, 0.12f);
+        s.Box(new Vector3(0.06f, 0.1f, length), Diorama.At(mid + new Vector3(0f, height * 0.45f, 0f), yaw), dark);
+        s.Box(new Vector3(0.06f, 0.1f, length), Diorama.At(mid + new Vector3(0f, height * 0.8f, 0f), yaw), dark);
+    }
+
+    /// <summary>A hedge from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static void Hedge(Diorama d, Vector3 a, Vector3 b, Color color, float height = 1.1f)
+    {
+        var along = b - a;
+        float length = along.Length();
+        float yaw = MathF.Atan2(along.X, along.Z) * (180f / MathF.PI);
+        d.S.RoundedBox(new Vector3(0.9f, height, length), 0.4f, 2, Diorama.At((a + b) * 0.5f + new Vector3(0f, height * 0.5f, 0f), yaw), color);
+    }
+
+    /// <summary>A street lamp; at dusk its lamp glows.</summary>
+    public static void Lamp(Diorama d, Vector3 foot, Color pole, Material glow, Color light)
+    {
+        var s = d.S;
+        s.Cylinder(0.22f, 0.25f, 10, T(foot + new Vector3(0f, 0.12f, 0f)), pole);
+        s.Cylinder(0.07f, 3.0f, 8, T(foot + new Vector3(0f, 1.5f, 0f)), pole);
+        s.Cylinder(0.25f, 0.1f, 10, T(foot + new Vector3(0f, 3.05f, 0f)), pole);
+        s.Cone(0.28f, 0.3f, 10, T(foot + new Vector3(0f, 3.58f, 0f)), pole);
+        d.For(glow).Sphere(0.2f, 10, 8, T(foot + new Vector3(0f, 3.28f, 0f)), light);
+    }
+
+    /// <summary>A bench facing along yaw.</summary>
+    public static void Bench(Diorama d, Vector3 foot, float yaw, Color wood, Color metal)
+    {
+        var s = d.S;
+        var m = Diorama.At(foot, yaw);
+        s.RoundedBox(new Vector3(1.6f, 0.1f, 0.45f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
+        s.RoundedBox(new Vector3(1.6f, 0.4f, 0.08f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 0.75f, -0.22f) * m, wood);
+        s.Box(new Vector3(0.08f, 0.45f, 0.4f), Matrix4x4.CreateTranslation(-0.7f, 0.22f, 0f) * m, metal);
+        s.Box(new Vector3(0.08f, 0.45f, 0.4f), Matrix4x4.CreateTranslation(0.7f, 0.22f, 0f) * m, metal);
+    }
+
+    /// <summary>A rounded boulder.</summary>
+    public static void Rock(Diorama d, Vector3 foot, float size, Color color)
+    {
+        var m = Matrix4x4.CreateScale(1.2f, 0.75f, 1f) * T(foot + new Vector3(0f, size * 0.3f, 0f));
+        d.S.Sphere(size * 0.6f, 10, 7, m, color);
+        d.S.Sphere(size * 0.35f, 8, 6, T(foot + new Vector3(size * 0.5f, size * 0.12f, size * 0.2f)), Color.Lerp(color, Color.Black, 0.1f));
+    }
+
+    /// <summary>A flower bed of small spheres on stems.</summary>
+    public static void Flowers(Diorama d, Vector3 centre, Color a, Color b, Color leaf)
+    {
+        var s = d.S;
+        for (int i = 0; i < 6; i++)
+        {
+            float ang = i * 1.05f;
+            var p = centre + new Vector3(MathF.Cos(ang) * 0.45f, 0f, MathF.Sin(ang) * 0.35f);
+            s.Sphere(0.2f, 8, 6, T(p + new Vector3(0f, 0.15f, 0f)), leaf);
+            s.Sphere(0.11f, 8, 6, T(p + new Vector3(0f, 0.38f, 0f)), i % 2 == 0 ? a : b);
+        }
+    }
+
+    /// <summary>A beach umbrella with a striped top.</summary>
+    public static void Umbrella(Diorama d, Vector3 foot, Color a, Color b)
+    {
+        var s = d.S;
+        s.Cylinder(0.05f, 2.3f, 8, T(foot + new Vector3(0f, 1.15f, 0f)), Color.White);
+        for (int i = 0; i < 8; i++)
+        {
+            var m = Matrix4x4.CreateScale(1f, 1f, 1f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, i * 45f, 0f)) * T(foot + new Vector3(0f, 2.3f, 0f));
+            s.Cone(1.3f - (i % 2) * 0.02f, 0.5f, 8, m, i % 2 == 0 ? a : b);
+        }
+    }
+
+    /// <summary>A mushroom with a spotted cap.</summary>
+    public static void Mushroom(Diorama d, Vector3 foot, float size, Color cap)
+    {
+        var s = d.S;
+        s.Cylinder(0.12f * size, 0.5f * size, 8, T(foot + new Vector3(0f, 0.25f * size, 0f)), Color.FromHex("#F8EEDC"));
+        s.Sphere(0.35f * size, 12, 8, Matrix4x4.CreateScale(1f, 0.6f, 1f) * T(foot + new Vector3(0f, 0.55f * size, 0f)), cap);
+        s.Sphere(0.07f * size, 6, 4, T(foot + new Vector3(0.18f * size, 0.7f * size, 0.1f * size)), Color.White);
+        s.Sphere(0.06f * size, 6, 4, T(foot + new Vector3(-0.15f * size, 0.72f * size, -0.12f * size)), Color.White);
+    }
+
+    /// <summary>A snowman.</summary>
+    public static void Snowman(Diorama d, Vector3 foot, Color scarf)
+    {
+        var s = d.S;
+        s.Sphere(0.55f, 14, 10, T(foot + new Vector3(0f, 0.5f, 0f)), SnowWhite);
+        s.Sphere(0.4f, 14, 10, T(foot + new Vector3(0f, 1.25f, 0f)), SnowWhite);
+        s.Sphere(0.3f, 12, 8, T(foot + new Vector3(0f, 1.8f, 0f)), SnowWhite);
+        s.Torus(0.3f, 0.08f, 16, 6, T(foot + new Vector3(0f, 1.55f, 0f)), scarf);
+        s.Cone(0.06f, 0.3f, 8, Matrix4x4.CreateFromQuaternion(Rotation.Euler(-90f, 0f, 0f)) * T(foot + new Vector3(0f, 1.8f, -0.4f)), Color.FromHex("#FF8C32"));
+    }
+
+    /// <summary>A market stall: a counter with a striped awning, facing along yaw.</summary>
+    public static void Stall(Diorama d, Vector3 foot, float yaw, Color wood, Color a, Color b)
+    {
+        var s = d.S;
+        var m = Diorama.At(foot, yaw);
+        s.RoundedBox(new Vector3(2.2f, 0.9f, 0.9f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -1.0f + i * 0.66f;
+            s.Cylinder(0.05f, 2.2f, 6, Matrix4x4.CreateTranslation(x > 0.99f ? 1.0f : x, 1.1f, -0.4f) * m, wood);
+        }
+        s.Cylinder(0.05f, 2.4f, 6, Matrix4x4.CreateTranslation(-1.05f, 1.2f, 0.45f) * m, wood);
+        s.Cylinder(0.05f, 2.4f, 6, Matrix4x4.CreateTranslation(1.05f, 1.2f, 0.45f) * m, wood);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -1.1f + 0.2f + i * 0.36f;
+            s.Box(new Vector3(0.36f, 0.06f, 1.3f), Matrix4x4.CreateFromQuaternion(Rotation.Euler(-14f, 0f, 0f)) * Matrix4x4.CreateTranslation(x, 2.45f, 0f) * m, i % 2 == 0 ? a : b);
+        }
+    }
+
+    /// <summary>A wooden crate or barrel-like stack of goods.</summary>
+    public static void Crates(Diorama d, Vector3 foot, float yaw, Color wood)
+    {
+        var s = d.S;
+        var m = Diorama.At(foot, yaw);
+        var dark = Color.Lerp(wood, Color.Black, 0.15f);
+        s.RoundedBox(new Vector3(0.7f, 0.7f, 0.7f), 0.06f, 1, Matrix4x4.CreateTranslation(0f, 0.35f, 0f) * m, wood);
+        s.RoundedBox(new Vector3(0.6f, 0.6f, 0.6f), 0.06f, 1, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 20f, 0f)) * Matrix4x4.CreateTranslation(0.75f, 0.3f, 0.1f) * m, dark);
+        s.RoundedBox(new Vector3(0.5f, 0.5f, 0.5f), 0.06f, 1, Matrix4x4.CreateTranslation(0.1f, 0.95f, 0f) * m, dark);
+    }
+
+    /// <summary>Placement with no rotation.</summary>
+    public static Matrix4x4 T(Vector3 position) => Matrix4x4.CreateTranslation(position);
+}

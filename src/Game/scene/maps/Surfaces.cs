@@ -1,0 +1,32 @@
+namespace CouchMonsters;
+
+/// <summary>
+/// Ground surfaces and the layers of walkable ground. A walkable ground's collider carries its surface
+/// name as its tag ("Grass", "Wood", ...) and sits on <see cref="GROUND_LAYER"/> (outdoors) or
+/// <see cref="FLOOR_LAYER"/> (indoors); its object is named "Ground_" + surface. The footstep code casts
+/// down against those two layers and plays the sounds of the tag it hits; any other tag is silent.
+/// </summary>
+public static class Surfaces
+{
+    public const string Concrete = "Concrete";
+    public const string Wood = "Wood";
+    public const string Grass = "Grass";
+    public const string Sand = "Sand";
+    public const string Snow = "Snow";
+    public const string Stone = "Stone";
+
+    /// <summary>Every surface that has footstep sounds.</summary>
+    public static readonly string[] All = [Concrete, Wood, Grass, Sand, Snow, Stone];
+
+    /// <summary>Outdoor walkable ground: streets, yards, gardens, the fight stage, arenas.</summary>
+    public const int GROUND_LAYER = 9;
+
+    /// <summary>Indoor floors: the home's living room.</summary>
+    public const int FLOOR_LAYER = 11;
+
+    /// <summary>Walls and solid props that stop the player (the default layer).</summary>
+    public const int SOLID_LAYER = 0;
+
+    /// <summary>The name of a walkable ground object of <paramref name="surface"/>.</summary>
+    public static string GroundName(string surface) => "Ground_" + surface;
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters.Tests;
+
+/// <summary>The viewer that shows the map in play from a named spot, as the --map and --spot options use it.</summary>
+public class MapViewerTests : GameHarness
+{
+    private Transform Camera => BVBehaviour.cam.Transform;
+
+    private void Show(int? map, string? spot)
+    {
+        Build();
+        MapTemplates.FillArenaTables(BVBehaviour.resourcesManager);
+        MapViewer.Attach(map, spot);
+        Step(2);
+    }
+
+    [Theory]
+    [InlineData("playerPos", true)]
+    [InlineData("street", true)]
+    [InlineData("fightingArea/cameraSpots/cameraSpot1", false)]
+    [InlineData("specialAttackSpot", false)]
+    [InlineData("playerSpot", true)] // in the arena area, which the viewer makes
+    public void The_camera_stands_on_the_named_spot_of_the_chosen_map(string spot, bool atEyeHeight)
+    {
+        Show(2, spot);
+        Assert.StartsWith("Map2", Game.map!.Name);
+        var target = MapViewer.Find(Game.map, spot)!;
+        var expected = target.Position + (atEyeHeight ? new Vector3(0f, MapLayout.EYE_HEIGHT, 0f) : Vector3.Zero);
+        Assert.True(Vector3.Distance(expected, Camera.Position) < 1e-3f, $"camera at {Camera.Position}, spot at {expected}");
+        Assert.True(Rotation.Angle(target.Rotation, Camera.Rotation) < 0.1f);
+        Assert.NotNull(BVBehaviour.cam.SceneObject.GetComponent<Camera>());
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void An_unknown_spot_or_map_is_logged_and_the_player_spot_of_the_level_map_is_shown()
+    {
+        Show(42, "nowhere");
+        Assert.Contains(Errors(), e => e.Contains("no map 42", StringComparison.Ordinal));
+        Assert.True(Logged("no spot \"nowhere\""));
+        Assert.StartsWith("Map0", Game.map!.Name);
+        var expected = Game.map.playerPos.Position + new Vector3(0f, MapLayout.EYE_HEIGHT, 0f);
+        Assert.True(Vector3.Distance(expected, Camera.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void The_camera_takes_the_map_sky_as_background_and_fog()
+    {
+        Show(5, null);
+        var camera = BVBehaviour.cam.SceneObject.GetComponent<Camera>()!;
+        Assert.Equal(MapThemes.CityDusk.Sky, camera.BackgroundColor);
+        var settings = RenderWorld.Of(Runtime).Settings;
+        Assert.True(settings.FogEnabled);
+        Assert.Null(settings.FogColor); // fog fades into the camera's background
+        Assert.Equal(MapThemes.CityDusk.AmbientSky, settings.AmbientSky);
+    }
+}
