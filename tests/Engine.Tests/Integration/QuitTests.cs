@@ -58,6 +58,33 @@ public class QuitTests : WorldScene, IDisposable
     }
 
     [Fact]
+    public void Quitting_from_a_click_in_the_middle_of_a_frame_ends_that_frame_and_later_ones_quietly()
+    {
+        var store = PreferencesStore.OpenFile(_file);
+        store.AttachTo(Runtime);
+        var creature = Creature("Mon", Vector3.Zero);
+        var heart = creature.AddComponent<HookFailureTests.Heartbeat>();
+        creature.GetComponent<Parts>()!.Voice!.Play();
+        var button = MakeButton("Quit");
+        button.OnClick.AddListener(() =>
+        {
+            Preferences.SetInt("quitByButton", 1);
+            Runtime.Quit();
+        });
+        Step();
+
+        Pointer.Tap(ScreenCentre);
+        int updates = heart.Updates;
+        Step(5);
+
+        Assert.Equal(1, PreferencesStore.OpenFile(_file).GetInt("quitByButton"));
+        Assert.Equal(updates, heart.Updates);
+        Assert.Empty(Runtime.Roots);
+        Assert.Equal(0, Runtime.Audio.PlayingVoices);
+        Assert.Equal(0, World.ColliderCount);
+    }
+
+    [Fact]
     public void A_failing_pause_listener_does_not_keep_the_preferences_from_being_written()
     {
         Runtime.ThrowOnHookException = false;

@@ -6,7 +6,7 @@ namespace CouchMonsters.Engine.Tests.Integration;
 /// <summary>Loading a scene keeps the objects marked to survive, with all they carry, and leaves nothing of the rest in any system.</summary>
 public class SceneLoadTests : WorldScene
 {
-    public enum LoadFrom { OutsideAFrame, Update, ButtonClick }
+    public enum LoadFrom { OutsideAFrame, Update, ButtonClick, TriggerHook, TweenCallback, DelayedCall }
 
     private static readonly Vector3 KeptPlace = new(0, 0, -30);
     private static readonly Vector3 NewFloorAt = new(100, 0, 0);
@@ -53,6 +53,9 @@ public class SceneLoadTests : WorldScene
     [InlineData(LoadFrom.OutsideAFrame)]
     [InlineData(LoadFrom.Update)]
     [InlineData(LoadFrom.ButtonClick)]
+    [InlineData(LoadFrom.TriggerHook)]
+    [InlineData(LoadFrom.TweenCallback)]
+    [InlineData(LoadFrom.DelayedCall)]
     public void Kept_objects_survive_with_their_parts_and_nothing_else_stays_in_any_system(LoadFrom from)
     {
         Assert.Equal(3, World.ColliderCount);
@@ -70,10 +73,24 @@ public class SceneLoadTests : WorldScene
                 new SceneObject("Loader").AddComponent<LoadOnUpdate>().Build = BuildNext;
                 Step();
                 break;
-            default:
+            case LoadFrom.ButtonClick:
                 _keptButton.OnClick.AddListener(() => Runtime.LoadScene(BuildNext));
                 Pointer.Tap(ScreenCentre);
                 Assert.Equal(1, _keptClicks);
+                break;
+            case LoadFrom.TriggerHook:
+                var door = PhysicsScene.Box("WayHome", new Vector3(8, 0, 8), new Vector3(2, 2, 2), trigger: true);
+                door.SceneObject.AddComponent<LoadOnEnter>().Build = BuildNext;
+                Creature("Player", new Vector3(8, 0, 8));
+                Step();
+                break;
+            case LoadFrom.TweenCallback:
+                Runtime.FindFirst<Parts>()!.Transform.TweenScale(2f, 0.1f).OnComplete(() => Runtime.LoadScene(BuildNext));
+                Step(10);
+                break;
+            default:
+                _keptButton.CallLater(0.1f, () => Runtime.LoadScene(BuildNext));
+                Step(10);
                 break;
         }
         Step();
@@ -93,6 +110,7 @@ public class SceneLoadTests : WorldScene
         Assert.True(_keptMusic.IsPlaying);
         var canvas = Assert.Single(Runtime.UI.Canvases);
         Assert.Same(_keptButton.GetComponentInParent<Canvas>(), canvas);
+        Assert.NotNull(_newWalker);
         Assert.Same(_newWalker, Assert.Single(Runtime.FindAll<NavAgent>()));
         Assert.Equal(1, NavigationSystem.For(Runtime).AgentCount);
         Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), 1f, out _));
@@ -111,6 +129,14 @@ public class SceneLoadTests : WorldScene
         floor.Transform.Position = NewFloorAt;
         floor.Size = new Vector2(20f, 20f);
         _newWalker = Walker("NextWalker", NewFloorAt);
+    }
+
+    /// <summary>Loads the next scene when something enters its trigger.</summary>
+    public sealed class LoadOnEnter : Behaviour
+    {
+        public Action? Build;
+
+        protected override void OnTriggerEnter(Collider other) => Runtime.LoadScene(Build);
     }
 
     /// <summary>Loads the next scene from its first update.</summary>
