@@ -37,6 +37,8 @@ public class SceneLoadTests : WorldScene
         var creature = Creature("Mon", new Vector3(2, 0, 2));
         creature.GetComponent<Parts>()!.Voice!.Play();
         creature.AddComponent<Outline>();
+        creature.AddComponent<AudioListener>();
+        creature.AddComponent<HookFailureTests.Heartbeat>();
         creature.Transform.TweenPosition(new Vector3(2, 0, 6), 2f).OnComplete(() => _tweenDone = true);
         PhysicsScene.Box("Zone", new Vector3(2, 0, 2), new Vector3(3, 3, 3), trigger: true);
         Walker("Walker", new Vector3(-4, 0, -4)).SetDestination(new Vector3(-4, 0, 10));
@@ -105,6 +107,9 @@ public class SceneLoadTests : WorldScene
         Assert.Empty(Render.RenderRequests);
         Assert.Empty(OutlineList.Of(Runtime).Items);
         Assert.Equal(0, ParticleSimulation.For(Runtime).Count);
+        Assert.Equal(0, AnimatorSystem.For(Runtime).Count);
+        Assert.Equal(0, Runtime.Lifecycle.UpdateCount);
+        Assert.Null(Runtime.Audio.Listener);
         Assert.Equal(0, Runtime.Tweens.RunningCount);
         Assert.Equal(1, Runtime.Audio.PlayingVoices);
         Assert.True(_keptMusic.IsPlaying);
