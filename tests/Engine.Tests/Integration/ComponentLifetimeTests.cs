@@ -142,12 +142,72 @@ public class ComponentLifetimeTests : WorldScene
         Assert.Empty(Render.Renderers);
     }
 
+    public enum OnEnter { SwitchesItselfOff, DestroysItself, SwitchesTheOtherOff }
+
+    [Theory]
+    [InlineData(OnEnter.SwitchesItselfOff)]
+    [InlineData(OnEnter.DestroysItself)]
+    [InlineData(OnEnter.SwitchesTheOtherOff)]
+    public void A_trigger_hook_that_switches_a_side_off_ends_the_pair_once(OnEnter what)
+    {
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(3, 3, 3), trigger: true).SceneObject.AddComponent<SwitchOff>();
+        zone.What = what;
+        var visitor = Creature("Visitor", Vector3.Zero).AddComponent<ContactLog>();
+        Step(3);
+
+        bool visitorOff = what == OnEnter.SwitchesTheOtherOff;
+        Assert.Equal(visitorOff ? ["enter:Visitor", "exit:Visitor"] : ["enter:Visitor"], zone.Entries);
+        // A behaviour switched off hears nothing, not even the leave.
+        Assert.Equal(visitorOff ? [] : ["enter:Zone", "exit:Zone"], visitor.Entries);
+        Assert.Equal(0, World.TriggerPairCount);
+        Assert.Equal(1, World.ColliderCount);
+    }
+
+    [Fact]
+    public void A_resting_body_switched_off_or_destroyed_parts_from_the_floor_once()
+    {
+        var floor = PhysicsScene.Floor().SceneObject.AddComponent<ContactLog>();
+        var box = PhysicsScene.Body<BoxCollider>("Box", new Vector3(0, 0.6f, 0));
+        Step(60);
+        Assert.Equal(["hit:Box"], floor.Entries);
+
+        box.SceneObject.SetActive(false);
+        Step(3);
+        Assert.Equal(["hit:Box", "part:Box"], floor.Entries);
+
+        box.SceneObject.SetActive(true);
+        Step(30);
+        EngineObject.Destroy(box.SceneObject);
+        Step(3);
+        Assert.Equal(["hit:Box", "part:Box", "hit:Box", "part:Box"], floor.Entries);
+    }
+
     private static List<string> Sorted(List<string> entries)
     {
         // Order between the two coins is the solver's; each coin's own enter comes before its leave.
         var byCoin = new List<string>(entries);
         byCoin.Sort((a, b) => string.CompareOrdinal(a[(a.IndexOf(':') + 1)..], b[(b.IndexOf(':') + 1)..]));
         return byCoin;
+    }
+
+    /// <summary>Switches itself or its visitor off when something enters it, and writes what it heard.</summary>
+    public sealed class SwitchOff : Behaviour
+    {
+        public OnEnter What;
+        public readonly List<string> Entries = new();
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Entries.Add("enter:" + other.Name);
+            switch (What)
+            {
+                case OnEnter.SwitchesItselfOff: SceneObject.SetActive(false); break;
+                case OnEnter.DestroysItself: DestroyImmediate(SceneObject); break;
+                default: other.SceneObject.SetActive(false); break;
+            }
+        }
+
+        protected override void OnTriggerExit(Collider other) => Entries.Add("exit:" + other.Name);
     }
 
     /// <summary>Destroys whatever enters it, at once or at the end of the frame, and writes what it heard.</summary>
