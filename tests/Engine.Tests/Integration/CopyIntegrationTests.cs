@@ -124,6 +124,48 @@ public class CopyIntegrationTests : WorldScene
         Assert.Equal(0, template.GetComponent<ClickCounter>()!.Clicks);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_behaviour_ahead_of_an_audio_source_plays_it_from_its_creation_or_enable_hook(bool fromEnable)
+    {
+        var template = SceneObject.CreateTemplate("Egg");
+        template.AddComponent<CriesAtOnce>().FromEnable = fromEnable;
+        template.AddComponent<AudioSource>().Clip = Cry;
+
+        using var log = new LogCapture();
+        var copy = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.True(copy.GetComponent<CriesAtOnce>()!.HeardItPlay);
+        Step();
+        Assert.True(copy.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Empty(log.Lines(LogLevel.Warning, "'Egg'"));
+    }
+
+    /// <summary>Plays the audio source after it on its object as soon as it wakes (or is enabled).</summary>
+    public sealed class CriesAtOnce : Behaviour
+    {
+        public bool FromEnable;
+        public bool HeardItPlay;
+
+        protected override void Awake()
+        {
+            if (!FromEnable) Cry();
+        }
+
+        protected override void OnEnable()
+        {
+            if (FromEnable) Cry();
+        }
+
+        private void Cry()
+        {
+            var voice = GetComponent<AudioSource>()!;
+            voice.Play();
+            HeardItPlay = voice.IsPlaying;
+        }
+    }
+
     /// <summary>Counts the clicks of the button on its object, wired up in its creation hook.</summary>
     public sealed class ClickCounter : Behaviour
     {
