@@ -142,6 +142,32 @@ public class CopyIntegrationTests : WorldScene
         Assert.Empty(log.Lines(LogLevel.Warning, "'Egg'"));
     }
 
+    [Fact]
+    public void Nothing_plays_on_an_audio_source_from_a_disable_hook_that_runs_after_it()
+    {
+        var o = new SceneObject("Crier");
+        o.AddComponent<AudioSource>().Clip = Cry;
+        var crier = o.AddComponent<CriesOnDisable>();
+        Step();
+
+        o.SetActive(false);
+        Step();
+        Assert.Equal(0, Runtime.Audio.PlayingVoices);
+        Assert.True(crier.Tried);
+    }
+
+    /// <summary>Plays the audio source ahead of it on its object when it is switched off.</summary>
+    public sealed class CriesOnDisable : Behaviour
+    {
+        public bool Tried;
+
+        protected override void OnDisable()
+        {
+            Tried = true;
+            GetComponent<AudioSource>()!.Play();
+        }
+    }
+
     /// <summary>Plays the audio source after it on its object as soon as it wakes (or is enabled).</summary>
     public sealed class CriesAtOnce : Behaviour
     {
