@@ -15,7 +15,11 @@ public class SteadyFrameTests : WorldScene
         var eye = new SceneObject("Eye").AddComponent<Camera>();
         eye.Transform.Position = new Vector3(0, 10, -10);
         eye.SceneObject.AddComponent<AudioListener>();
-        PhysicsScene.Box("Zone", new Vector3(0, 1, 0), new Vector3(6, 4, 6), trigger: true).SceneObject.AddComponent<ContactLog>();
+        var zone = PhysicsScene.Box("Zone", new Vector3(0, 1, 0), new Vector3(6, 4, 6), trigger: true).SceneObject.AddComponent<Visits>();
+        var visitor = PhysicsScene.Body<SphereCollider>("Visitor", new Vector3(0, 1, 10));
+        visitor.IsKinematic = true;
+        visitor.Transform.TweenPosition(new Vector3(0, 1, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
+        eye.SceneObject.AddComponent<Picker>().Eye = eye;
         for (int i = 0; i < 6; i++)
         {
             var creature = Creature($"Mon{i}", new Vector3(i - 3, 1, 0));
@@ -38,12 +42,14 @@ public class SteadyFrameTests : WorldScene
 
         for (int i = 0; i < 300; i++) Frame(i);
         int clicksBefore = clicks;
+        int visitsBefore = zone.Enters + zone.Exits;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) Frame(i);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.Equal(clicksBefore + 5, clicks); // the measured frames really pressed the button
+        Assert.True(zone.Enters + zone.Exits >= visitsBefore + 8, "the visitor went in and out of the zone");
     }
 
     /// <summary>One frame; every sixty frames the finger taps the button over two frames.</summary>
@@ -87,6 +93,28 @@ public class SteadyFrameTests : WorldScene
                 yield return Pause;
                 yield return null;
             }
+        }
+    }
+
+    /// <summary>Counts what enters and leaves its trigger.</summary>
+    public sealed class Visits : Behaviour
+    {
+        public int Enters, Exits;
+
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    /// <summary>Picks what lies under the middle of the screen every frame, as a tap on the world would.</summary>
+    public sealed class Picker : Behaviour
+    {
+        public Camera Eye = null!;
+        public int Hits;
+
+        protected override void Update()
+        {
+            var ray = Eye.ScreenPointToRay(new Vector3(320, 240, 0));
+            if (Engine.Physics.Raycast(ray.Origin, ray.Direction, out _, 100f)) Hits++;
         }
     }
 
