@@ -38,6 +38,12 @@ public class CopyIntegrationTests : WorldScene
         Assert.Single(Render.Renderers);
         Assert.Same(parts.Renderer, Render.Renderers[0]);
         Assert.Same(Skin, parts.Renderer!.SharedMaterial);
+        var second = EngineObject.Instantiate(template, CopyPlace + Vector3.UnitX, Quaternion.Identity).GetComponent<Parts>()!;
+        second.Renderer!.Material.Color = Color.Blue;
+        Assert.Equal(Color.Red, Skin.Color);
+        Assert.Same(Skin, parts.Renderer.SharedMaterial);
+        Assert.Same(Skin, templateParts.Renderer!.SharedMaterial);
+        EngineObject.DestroyImmediate(second.SceneObject);
 
         // Particles: plays on awake.
         Assert.True(parts.Emitter!.IsPlaying);
@@ -63,6 +69,34 @@ public class CopyIntegrationTests : WorldScene
         Assert.False(templateParts.Voice.IsPlaying);
         Assert.Equal(1, Runtime.Audio.PlayingVoices);
         Assert.Single(log.Lines(LogLevel.Warning, "'Mon'"));
+    }
+
+    [Fact]
+    public void A_copy_spawned_from_a_trigger_hook_joins_the_world_within_the_step()
+    {
+        var template = Creature("Spark", TemplatePlace, template: true);
+        var zone = Engine.Tests.Physics.PhysicsScene.Box("Nest", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        var spawner = zone.SceneObject.AddComponent<SpawnOnEnter>();
+        spawner.Template = template;
+        Creature("Visitor", Vector3.Zero);
+        Step(3);
+
+        var spawned = Assert.Single(spawner.Spawned);
+        Assert.True(RayHits(new Vector3(0, 0, 5), spawned.GetComponent<SphereCollider>()!));
+        Assert.True(spawned.GetComponent<Parts>()!.Emitter!.IsPlaying);
+        Assert.Equal(2, World.BodyCount);
+    }
+
+    /// <summary>Makes one copy of its template 5 units ahead whenever something enters its trigger.</summary>
+    public sealed class SpawnOnEnter : Behaviour
+    {
+        public SceneObject Template = null!;
+        public readonly List<SceneObject> Spawned = new();
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.Name == "Visitor") Spawned.Add(Instantiate(Template, new Vector3(0, 0, 5), Quaternion.Identity));
+        }
     }
 
     [Fact]
