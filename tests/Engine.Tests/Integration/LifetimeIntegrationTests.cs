@@ -116,6 +116,27 @@ public class LifetimeIntegrationTests : WorldScene
         Assert.True(_parts.Voice.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(Ending.Deactivate)]
+    [InlineData(Ending.Destroy)]
+    [InlineData(Ending.DestroyImmediate)]
+    public void A_panel_closed_by_its_own_button_lets_the_next_tap_reach_what_lies_under_it(Ending ending)
+    {
+        var under = _button; // the button made by the fixture, drawn first
+        var panel = new SceneObject("Panel", Canvas.Transform);
+        panel.AddComponent<UIRect>().Stretch();
+        var close = MakeButton("Close", panel.Transform);
+        close.OnClick.AddListener(() => End(panel, ending));
+        Step();
+
+        Pointer.Tap(ScreenCentre);
+        Assert.Equal(0, _clicks);
+        Assert.False(IsDrawn(close.GetComponent<Image>()!));
+        Assert.True(IsDrawn(under.GetComponent<Image>()!));
+        Pointer.Tap(ScreenCentre);
+        Assert.Equal(1, _clicks);
+    }
+
     private static void End(SceneObject o, Ending ending)
     {
         switch (ending)
