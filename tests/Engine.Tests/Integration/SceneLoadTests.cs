@@ -128,6 +128,22 @@ public class SceneLoadTests : WorldScene
         Assert.False(_tweenDone);
     }
 
+    [Fact]
+    public void Registered_templates_outlive_a_load_and_their_copies_work_in_the_next_scene()
+    {
+        Engine.Resources.Register("Monsters/Spark", Creature("Spark", new Vector3(50, 0, 50), template: true));
+        Runtime.LoadScene(BuildNext);
+
+        var template = Engine.Resources.LoadTemplate("Monsters/Spark");
+        Assert.NotNull(template);
+        var parts = EngineObject.Instantiate(template, NewFloorAt, Quaternion.Identity).GetComponent<Parts>()!;
+        Step(30);
+        Assert.True(RayHits(NewFloorAt, parts.Collider!));
+        Assert.Same(parts.Renderer, Assert.Single(Render.Renderers));
+        Assert.True(parts.Emitter!.ParticleCount > 0);
+        Assert.Equal(1, parts.Beats);
+    }
+
     private void BuildNext()
     {
         var floor = new SceneObject("NextFloor").AddComponent<NavMeshArea>();
