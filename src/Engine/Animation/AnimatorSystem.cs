@@ -12,6 +12,8 @@ internal sealed class AnimatorSystem : IFrameSystem
         return s;
     });
 
+    public int Count => _animators.Count;
+
     public void Add(Animator a) => _animators.Add(a);
 
     public void Remove(Animator a) => _animators.Remove(a);

@@ -17,6 +17,7 @@ public sealed class AudioSource : Behaviour
 
     private int _voice = -1;
     private int _generation;
+    private bool _switchedOff;
 
     public AudioClip? Clip
     {
@@ -54,7 +55,7 @@ public sealed class AudioSource : Behaviour
     public float[]? CustomRolloff;
 
     /// <summary>True while any clip of this source sounds (its own or a one-shot); false when paused.</summary>
-    public bool IsPlaying => IsActiveAndEnabled && System.AnySounding(this);
+    public bool IsPlaying => IsSwitchedOn && System.AnySounding(this);
 
     /// <summary>Seconds into its own clip (at the clip's speed), 0 when it does not play.</summary>
     public float Time => System.IsCurrent(_voice, _generation) ? System.PositionOf(_voice) : 0f;
@@ -106,7 +107,13 @@ public sealed class AudioSource : Behaviour
         _voice = -1;
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnEnable() => _switchedOff = false;
+
+    protected override void OnDisable()
+    {
+        _switchedOff = true;
+        Stop();
+    }
 
     internal override void OnRemoved()
     {
@@ -114,9 +121,14 @@ public sealed class AudioSource : Behaviour
         Stop();
     }
 
+    // True from the moment a new object is switched on, before this source's own enable hook, so the
+    // behaviours ahead of it on its object can play it from their creation and enable hooks; false from its
+    // disable hook on, so that nothing plays on a source being switched off.
+    private bool IsSwitchedOn => Enabled && !_switchedOff && !IsDestroyed && SceneObject.IsLive;
+
     private bool CanPlay(string what)
     {
-        if (IsActiveAndEnabled) return true;
+        if (IsSwitchedOn) return true;
         Log.Warn($"Audio: {what} on '{Name}' ignored: the source is inactive, disabled or destroyed.");
         return false;
     }

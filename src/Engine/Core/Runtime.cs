@@ -165,7 +165,8 @@ public sealed partial class Runtime
     {
         _current = this;
         ForEachRoot(r => Lifecycle.BroadcastPause(paused, r));
-        Paused?.Invoke(paused);
+        if (Paused is { } pausedListeners)
+            foreach (var listener in pausedListeners.GetInvocationList()) Notify(listener, paused, "Pause");
     }
 
     /// <summary>
@@ -178,7 +179,8 @@ public sealed partial class Runtime
         _current = this;
         _quitting = true;
         ForEachRoot(r => Lifecycle.BroadcastQuit(r));
-        Quitting?.Invoke();
+        if (Quitting is { } quitting)
+            foreach (var listener in quitting.GetInvocationList()) Notify(listener, false, "Quit");
         for (int i = _roots.Count - 1; i >= 0; i--)
         {
             if (i < _roots.Count) _roots[i].DestroyNowInternal();
@@ -224,6 +226,20 @@ public sealed partial class Runtime
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+
+    /// <summary>Tells one listener of <see cref="Paused"/> or <see cref="Quitting"/>; one that fails is logged and the others still hear it.</summary>
+    private void Notify(Delegate listener, bool paused, string what)
+    {
+        try
+        {
+            if (listener is Action<bool> onPause) onPause(paused);
+            else ((Action)listener)();
+        }
+        catch (Exception e) when (!ThrowOnHookException)
+        {
+            Log.Error($"{what} listener {listener.Method.Name} failed: {e}");
+        }
+    }
 
     private void ForEachRoot(Action<SceneObject> action)
     {

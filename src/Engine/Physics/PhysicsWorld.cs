@@ -297,11 +297,24 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         body.Restitution = c.Bounciness;
     }
 
-    /// <summary>Re-reads a collider's transform: a static one moves its own body; all follow scale and offset changes.</summary>
+    /// <summary>
+    /// Re-reads a collider's transform: a static one moves its own body; all follow scale and offset changes.
+    /// A collider moved under another body (or out from under its own) by a change of parent rides on that one from now on.
+    /// </summary>
     private void Place(Collider c)
     {
         var body = c.Body;
         if (body is null) return;
+        if (c.CanMove)
+        {
+            var rider = FindBodyFor(c);
+            if (!ReferenceEquals(rider, c.AttachedRigidbody))
+            {
+                Detach(c);
+                Attach(c, rider);
+                return;
+            }
+        }
         if (c.OwnsBody)
         {
             body.Position = c.Transform.Position.ToJ();

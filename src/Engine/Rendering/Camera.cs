@@ -157,6 +157,15 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisable() => RenderWorld.Of(SceneObject.Runtime).Remove(this);
 
+    // A destroyed camera's pending single render is dropped: the platform must never draw a dead camera.
+    internal override void OnRemoved()
+    {
+        base.OnRemoved();
+        if (!_renderRequested) return;
+        _renderRequested = false;
+        RenderWorld.Of(SceneObject.Runtime).CancelRender(this);
+    }
+
     private Vector3 ScreenToViewport(Vector3 screen)
     {
         var r = PixelRect;

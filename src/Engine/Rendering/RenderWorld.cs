@@ -117,6 +117,8 @@ public sealed class RenderWorld
         if (!_renderRequests.Contains(c)) _renderRequests.Add(c);
     }
 
+    internal void CancelRender(Camera c) => _renderRequests.Remove(c);
+
     /// <summary>Called by the platform after it drew the requested cameras.</summary>
     public void ClearRenderRequests()
     {

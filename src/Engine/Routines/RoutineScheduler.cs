@@ -85,6 +85,8 @@ internal sealed class RoutineScheduler
             case Routine.WaitKind.Child:
                 var c = r.Child;
                 return c is null || c.Generation != r.ChildGeneration || !c.Active;
+            case Routine.WaitKind.Handle:
+                return frame > r.YieldFrame && !r.Awaited.IsRunning;
             default:
                 return true;
         }
@@ -129,6 +131,7 @@ internal sealed class RoutineScheduler
         r.YieldFrame = _runtime.FrameCount;
         r.Condition = null;
         r.Child = null;
+        r.Awaited = default;
         switch (r.Body!.Current)
         {
             case null:
@@ -160,8 +163,8 @@ internal sealed class RoutineScheduler
                 Advance(child);
                 break;
             case RoutineHandle h:
-                r.Wait = Routine.WaitKind.Until;
-                r.Condition = () => !h.IsRunning;
+                r.Wait = Routine.WaitKind.Handle;
+                r.Awaited = h;
                 break;
             default:
                 r.Wait = Routine.WaitKind.Frame;
@@ -202,6 +205,7 @@ internal sealed class RoutineScheduler
         r.Condition = null;
         r.Child = null;
         r.Parent = null;
+        r.Awaited = default;
         Count--;
         if (_pool.Count < PoolCap) _pool.Push(r);
     }

@@ -139,6 +139,34 @@ public class RoutineTests : TestScene
         Assert.Equal(new[] { "first", "second" }, _log);
     }
 
+    [Fact]
+    public void RoutineWaitingOnAHandleResumesWhenThatRoutineEndsAndStoppingItLeavesThatRoutineRunning()
+    {
+        var slow = _host.StartRoutine(Seconds("slow", 0.5f));
+        _host.StartRoutine(AwaitHandle(slow));
+        var other = _host.StartRoutine(Seconds("other", 0.5f));
+        var stopped = _host.StartRoutine(AwaitHandle(other));
+        stopped.Stop();
+        Step(20);
+        Assert.Empty(_log);
+
+        RunUntil(() => _log.Count >= 3, 30);
+        Assert.Equal(["slow done", "awaited", "other done"], _log);
+        Assert.Equal(0, Runtime.RoutineCount);
+    }
+
+    private IEnumerator Seconds(string name, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        _log.Add(name + " done");
+    }
+
+    private IEnumerator AwaitHandle(RoutineHandle handle)
+    {
+        yield return handle;
+        _log.Add("awaited");
+    }
+
     private IEnumerator Ticker(string name)
     {
         for (int i = 0; ; i++)
