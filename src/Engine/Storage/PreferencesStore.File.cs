@@ -41,7 +41,17 @@ public sealed partial class PreferencesStore
     public bool HasUnsavedChanges => _filePath is not null && ChangeCount != _savedChangeCount;
 
     /// <summary>Replaces the real-time source (tests); by default the attached runtime's real time, else the wall clock.</summary>
-    internal Func<double>? TimeSource { get; set; }
+    internal Func<double>? TimeSource
+    {
+        get => _timeSource;
+        set
+        {
+            _timeSource = value;
+            RestartDelayClock();
+        }
+    }
+
+    private Func<double>? _timeSource;
 
     /// <summary>Opens the preferences file of <paramref name="folder"/>; see <see cref="OpenFile"/>.</summary>
     public static PreferencesStore Open(DataFolder folder) => OpenFile(folder.PreferencesFile);
