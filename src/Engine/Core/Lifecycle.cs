@@ -71,10 +71,15 @@ internal sealed class Lifecycle
     {
         if (!o.IsLive) return;
         var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // The engine's own components (colliders, agents, emitters, UI elements) switch on before the game's
+        // behaviours of the same object, so those can use them from their creation and enable hooks.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (!o.IsLive) return;
-            if (comps[i] is Behaviour b && !b.IsDestroyed) Activate(b);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (!o.IsLive) return;
+                if (comps[i] is Behaviour b && !b.IsDestroyed && IsEngineComponent(b) == (pass == 0)) Activate(b);
+            }
         }
         var ch = o.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
@@ -220,6 +225,8 @@ internal sealed class Lifecycle
         }
         list.RemoveRange(w, list.Count - w);
     }
+
+    private static bool IsEngineComponent(Behaviour b) => b.GetType().Assembly == typeof(Behaviour).Assembly;
 
     private static Hooks HooksOf(Type type) => HooksByType.GetOrAdd(type, static t =>
     {

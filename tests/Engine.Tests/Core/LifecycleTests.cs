@@ -187,3 +187,26 @@ public class LifecycleTests : TestScene
         }
     }
 }
+
+public class ActivationOrderTests : TestScene
+{
+    [Fact]
+    public void EngineComponentsSwitchOnBeforeTheGameBehavioursOfACopy()
+    {
+        var template = SceneObject.CreateTemplate("walker");
+        template.AddComponent<UsesAgentOnEnable>();
+        template.AddComponent<NavAgent>();
+        new SceneObject("floor").AddComponent<NavMeshArea>().Size = new System.Numerics.Vector2(20f, 20f);
+
+        var copy = EngineObject.Instantiate(template);
+
+        Assert.True(copy.GetComponent<UsesAgentOnEnable>()!.AgentWasOnMesh);
+    }
+
+    public sealed class UsesAgentOnEnable : Behaviour
+    {
+        public bool AgentWasOnMesh;
+
+        protected override void OnEnable() => AgentWasOnMesh = GetComponent<NavAgent>()!.IsOnNavMesh;
+    }
+}
