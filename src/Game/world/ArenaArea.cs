@@ -10,7 +10,7 @@ public partial class ArenaArea : BVBehaviour
     /// <summary>Entering the arena: the player takes the arena's spot and facing.</summary>
     public void InitArena()
     {
-        // TODO: play "BattleIntro" through the toolkit's sound manager once the toolkit has one.
+        bvManager.soundManager.PlayEffect("BattleIntro");
         player.Transform.Position = playerSpot.Position;
         player.Transform.Rotation = playerSpot.Rotation;
         // TODO: send the selected monster into the arena (Monster.GoToArena) with the monsters.

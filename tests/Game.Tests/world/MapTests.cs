@@ -121,6 +121,21 @@ public class MapTests : GameHarness
     }
 
     [Fact]
+    public void EnteringTheArenaPlaysTheBattleIntro()
+    {
+        Config = new Brenvik.Kelstra.BVConfig { SoundEffect = true, SoundMusic = true };
+        var output = new RecordingAudioOutput();
+        StartOnFixtureMap(2);
+        Runtime.Audio.Output = output;
+
+        Map.CreateOrActivateArenaArea();
+        Map.SetupFightingArea();
+        Step();
+
+        Assert.Equal(1, output.StartsOf("BattleIntro"));
+    }
+
+    [Fact]
     public void AMissingArenaTemplateLeavesNoAreaAndNothingCrashes()
     {
         StartOnFixtureMap(2);
