@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
@@ -34,7 +37,7 @@ internal sealed class StaticBatcher
         _batches.Clear();
         MergedRenderers = 0;
 
-        var open = new Dictionary<(Material, int), MeshBuilder>();
+        var open = new Dictionary<(Material, int), MergeBuffer>();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -43,7 +46,7 @@ internal sealed class StaticBatcher
             var key = (r.SharedMaterial ?? fallback, r.SceneObject.Layer);
             if (!open.TryGetValue(key, out var builder))
             {
-                builder = new MeshBuilder();
+                builder = new MergeBuffer();
                 open[key] = builder;
             }
             if (builder.VertexCount > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
@@ -58,6 +61,75 @@ internal sealed class StaticBatcher
             if (builder.VertexCount > 0) Finish(builder, key.Item1, key.Item2);
     }
 
-    private void Finish(MeshBuilder builder, Material material, int layer)
+    private void Finish(MergeBuffer builder, Material material, int layer)
         => _batches.Add(new Batch(builder.ToMesh("static " + material.Name), material, layer));
+
+    /// <summary>
+    /// The vertices of one batch in world space, gathered as <see cref="MeshBuilder.Append"/> does (same maths,
+    /// same order) into plain arrays: the merge runs on the first frame, where every millisecond shows.
+    /// </summary>
+    private sealed class MergeBuffer
+    {
+        private Vector3[] _positions = new Vector3[1024];
+        private Vector3[] _normals = new Vector3[1024];
+        private Vector2[] _uvs = new Vector2[1024];
+        private Color[] _colors = new Color[1024];
+        private int[] _indices = new int[1536];
+        private int _indexCount;
+
+        public int VertexCount { get; private set; }
+
+        public void Clear()
+        {
+            VertexCount = 0;
+            _indexCount = 0;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Append(Mesh mesh, Matrix4x4 m)
+        {
+            bool mirrored = m.GetDeterminant() < 0f;
+            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            int first = VertexCount, count = mesh.VertexCount;
+            Reserve(first + count, _indexCount + mesh.Indices.Length);
+            var positions = mesh.Positions;
+            var normals = mesh.Normals;
+            var uvs = mesh.Uvs;
+            var colors = mesh.Colors;
+            for (int i = 0; i < count; i++)
+            {
+                _positions[first + i] = Vector3.Transform(positions[i], m);
+                var n = Vector3.TransformNormal(normals[i], normalMatrix);
+                _normals[first + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normals[i];
+                _uvs[first + i] = uvs[i];
+                _colors[first + i] = colors[i] * Color.White;
+            }
+            var idx = mesh.Indices;
+            int k = _indexCount;
+            for (int t = 0; t < idx.Length; t += 3, k += 3)
+            {
+                _indices[k] = first + idx[t];
+                _indices[k + 1] = first + (mirrored ? idx[t + 2] : idx[t + 1]);
+                _indices[k + 2] = first + (mirrored ? idx[t + 1] : idx[t + 2]);
+            }
+            _indexCount = k;
+            VertexCount = first + count;
+        }
+
+        public Mesh ToMesh(string name)
+            => new(name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]);
+
+        private void Reserve(int vertices, int indices)
+        {
+            if (vertices > _positions.Length)
+            {
+                int size = Math.Max(vertices, _positions.Length * 2);
+                Array.Resize(ref _positions, size);
+                Array.Resize(ref _normals, size);
+                Array.Resize(ref _uvs, size);
+                Array.Resize(ref _colors, size);
+            }
+            if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+        }
+    }
 }
