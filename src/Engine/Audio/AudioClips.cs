@@ -82,7 +82,7 @@ public static class AudioClips
         // jobs across the worker threads. Other files are read beside the recipes.
         var plans = new SoundSynth.RenderPlan?[files.Count];
         var clips = new AudioClip?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        LoadWorkers.For(files.Count, i =>
         {
             if (!Path.GetExtension(files[i]).Equals(".json", StringComparison.OrdinalIgnoreCase)) clips[i] = Load(files[i]);
             else if (ReadRecipe(files[i]) is { } recipe) plans[i] = SoundSynth.Prepare(recipe, Path.GetFileNameWithoutExtension(files[i]));

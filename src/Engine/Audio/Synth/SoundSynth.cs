@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 
 namespace CouchMonsters.Engine;
 
@@ -35,7 +34,7 @@ public static class SoundSynth
     public static AudioClip?[] RenderAll(IReadOnlyList<SoundRecipe?> recipes, IReadOnlyList<string> names)
     {
         var plans = new RenderPlan?[recipes.Count];
-        Parallel.For(0, recipes.Count, i =>
+        LoadWorkers.For(recipes.Count, i =>
         {
             if (recipes[i] is { } r) plans[i] = Plan(r, names[i]);
         });
@@ -87,9 +86,10 @@ public static class SoundSynth
         var clips = new AudioClip?[plans.Count];
         var remaining = new int[plans.Count];
         foreach (var job in jobs) remaining[job.Plan]++;
-        // One job at a time per worker: the default chunking would hand one thread several long ones.
-        Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), job =>
+        // One job at a time per worker, longest first.
+        LoadWorkers.For(jobs.Count, j =>
         {
+            var job = jobs[j];
             var plan = plans[job.Plan]!;
             if (job.Voice < 0)
             {
