@@ -127,7 +127,8 @@ public class SoundSynthTests
             File.WriteAllText(Path.Combine(dir, "Broken.json"), """{ "voices": [ { "duration": """);
             WavFile.Save(AudioClip.FromPcm("x", new float[100]), Path.Combine(dir, "Recorded.wav"));
             Dictionary<string, AudioClip> clips;
-            using (Log.Listen((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); }))
+            // The recipes are read on the loader's own threads.
+            using (Log.Listen((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); }, allThreads: true))
                 clips = AudioClips.LoadFolder(dir);
             Assert.Equal(["Good", "Recorded"], clips.Keys.Order());
             Assert.Contains(errors, e => e.Contains("Broken.json"));
