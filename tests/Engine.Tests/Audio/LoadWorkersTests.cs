@@ -15,6 +15,14 @@ public class LoadWorkersTests
     }
 
     [Fact]
+    public void A_loop_inside_a_loop_runs_on_its_own_thread_and_both_finish()
+    {
+        var inner = new int[40];
+        LoadWorkers.For(4, _ => LoadWorkers.For(10, j => Interlocked.Increment(ref inner[j * 4 % 40])));
+        Assert.Equal(40, inner.Sum());
+    }
+
+    [Fact]
     public void An_error_on_a_worker_reaches_the_caller_after_the_others_stop()
     {
         int running = 0;

@@ -9,7 +9,7 @@ namespace CouchMonsters.Engine;
 /// </summary>
 internal static class LoadWorkers
 {
-    private static readonly Lock Busy = new();
+    private static int _busy;
     private static readonly SemaphoreSlim Go = new(0);
     private static Thread[]? _threads;
     private static Loop? _loop;
@@ -22,7 +22,8 @@ internal static class LoadWorkers
     {
         int helpers = Math.Min(Environment.ProcessorCount, count) - 1;
         var loop = new Loop(count, body, Math.Max(0, helpers));
-        if (helpers <= 0 || !Busy.TryEnter())
+        // Not a lock: a loop asked for from inside a loop on the same thread must not take the workers either.
+        if (helpers <= 0 || Interlocked.CompareExchange(ref _busy, 1, 0) != 0)
         {
             loop.Run();
         }
@@ -39,7 +40,7 @@ internal static class LoadWorkers
             }
             finally
             {
-                Busy.Exit();
+                Volatile.Write(ref _busy, 0);
             }
         }
         if (loop.Errors is { } errors) throw new AggregateException(errors);
