@@ -77,6 +77,42 @@ public class SpaceAndBatchingTests
     }
 
     [Fact]
+    public void A_background_merge_arrives_on_a_later_call_and_a_stale_one_is_thrown_away()
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        var world = RenderWorld.Of(runtime);
+        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
+        var material = new Material(Color.Red);
+        var statics = new List<MeshRenderer>();
+        for (int i = 0; i < 50; i++) statics.Add(Make(box, material, new Vector3(i, 0f, 0f), isStatic: true));
+        using var meshes = new GpuMeshCache();
+        var batcher = new StaticBatcher(meshes);
+
+        batcher.Update(world, material, inBackground: true);
+        Assert.False(batcher.IsCurrent);
+        Assert.Empty(batcher.Batches);
+        // The set changes while that merge runs: its result must not be shown.
+        statics[49].Enabled = false;
+        Assert.Equal(49, WaitForBatches(batcher, world, material));
+
+        statics[48].Enabled = false;
+        batcher.Update(world, material, inBackground: true);
+        Assert.False(batcher.IsCurrent);
+        Assert.Equal(48, WaitForBatches(batcher, world, material));
+    }
+
+    private static int WaitForBatches(StaticBatcher batcher, RenderWorld world, Material fallback)
+    {
+        for (int i = 0; i < 500 && !batcher.IsCurrent; i++)
+        {
+            Thread.Sleep(10);
+            batcher.Update(world, fallback, inBackground: true);
+        }
+        Assert.True(batcher.IsCurrent, "the merge never arrived");
+        return batcher.MergedRenderers;
+    }
+
+    [Fact]
     public void A_merged_batch_holds_exactly_the_geometry_of_its_renderers_in_world_space()
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };

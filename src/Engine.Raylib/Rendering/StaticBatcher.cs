@@ -5,7 +5,8 @@ namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
 /// Merges the static renderers of the scene, per material and layer, into a few big meshes in world
-/// space, rebuilt only when <see cref="RenderWorld.StaticVersion"/> changes.
+/// space, rebuilt only when <see cref="RenderWorld.StaticVersion"/> changes (by the window in the background,
+/// drawing the renderers one by one until the batches are ready).
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -14,9 +15,16 @@ internal sealed class StaticBatcher
 
     internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer);
 
+    // One static renderer as the merge sees it, taken on the main thread.
+    private readonly record struct Part(Mesh Mesh, Material Material, int Layer, Matrix4x4 Placement);
+
+    private sealed record Merge(int Version, List<(Mesh Mesh, Material Material, int Layer)> Batches, int Renderers);
+
     private readonly List<Batch> _batches = [];
     private readonly GpuMeshCache _meshes;
     private int _version = int.MinValue;
+    private int _requested = int.MinValue;
+    private Task<Merge>? _pending;
 
     public StaticBatcher(GpuMeshCache meshes)
     {
@@ -28,41 +36,94 @@ internal sealed class StaticBatcher
     /// <summary>How many renderers went into the current batches.</summary>
     public int MergedRenderers { get; private set; }
 
-    /// <summary>Rebuilds the batches if the static set changed since the last call.</summary>
-    public void Update(RenderWorld world, Material fallback)
+    /// <summary>
+    /// Whether <see cref="Batches"/> hold the static set as it is now; while a merge runs in the background they
+    /// are empty, and the static renderers are to be drawn one by one.
+    /// </summary>
+    public bool IsCurrent { get; private set; }
+
+    /// <summary>Rebuilds the batches if the static set changed since the last call, before returning.</summary>
+    public void Update(RenderWorld world, Material fallback) => Update(world, fallback, inBackground: false);
+
+    /// <summary>
+    /// Rebuilds the batches if the static set changed. In the background, the merge runs on a worker (the
+    /// renderers are read here, on the calling thread) and its batches arrive on a later call; the first frame
+    /// of a scene need not wait for it.
+    /// </summary>
+    public void Update(RenderWorld world, Material fallback, bool inBackground)
     {
-        if (world.StaticVersion == _version) return;
-        _version = world.StaticVersion;
+        if (_pending is { } pending && (pending.IsCompleted || !inBackground))
+        {
+            _pending = null;
+            var merge = pending.GetAwaiter().GetResult();
+            if (merge.Version == world.StaticVersion) Take(merge);
+        }
+        if (world.StaticVersion == _version || (_pending is not null && world.StaticVersion == _requested)) return;
+        Drop();
+        var parts = Snapshot(world, fallback);
+        _requested = world.StaticVersion;
+        if (inBackground) _pending = InBackground(parts, world.StaticVersion);
+        else Take(Build(parts, world.StaticVersion));
+    }
+
+    // Its own method, so that the lambda's captures are not allocated on every call of Update.
+    private static Task<Merge> InBackground(Part[] parts, int version) => Task.Run(() => Build(parts, version));
+
+    private void Drop()
+    {
         for (int i = 0; i < _batches.Count; i++) _meshes.Release(_batches[i].Mesh);
         _batches.Clear();
         MergedRenderers = 0;
+        IsCurrent = false;
+        _version = int.MinValue;
+    }
 
-        var open = new Dictionary<(Material, int), MergeBuffer>();
+    private void Take(Merge merge)
+    {
+        Drop();
+        foreach (var (mesh, material, layer) in merge.Batches) _batches.Add(new Batch(mesh, material, layer));
+        MergedRenderers = merge.Renderers;
+        _version = merge.Version;
+        IsCurrent = true;
+    }
+
+    private static Part[] Snapshot(RenderWorld world, Material fallback)
+    {
+        var parts = new List<Part>();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Static || r.Mesh is not { TriangleCount: > 0 } mesh) continue;
-            var key = (r.SharedMaterial ?? fallback, r.SceneObject.Layer);
+            parts.Add(new Part(mesh, r.SharedMaterial ?? fallback, r.SceneObject.Layer, r.Transform.LocalToWorldMatrix));
+        }
+        return [.. parts];
+    }
+
+    // Pure: reads only the parts, so it may run on any thread.
+    private static Merge Build(Part[] parts, int version)
+    {
+        var batches = new List<(Mesh, Material, int)>();
+        var open = new Dictionary<(Material, int), MergeBuffer>();
+        foreach (var part in parts)
+        {
+            var key = (part.Material, part.Layer);
             if (!open.TryGetValue(key, out var builder))
             {
                 builder = new MergeBuffer();
                 open[key] = builder;
             }
-            if (builder.VertexCount > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
+            if (builder.VertexCount > 0 && builder.VertexCount + part.Mesh.VertexCount > MaxVertices)
             {
-                Finish(builder, key.Item1, key.Item2);
+                batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
                 builder.Clear();
             }
-            builder.Append(mesh, r.Transform.LocalToWorldMatrix);
-            MergedRenderers++;
+            builder.Append(part.Mesh, part.Placement);
         }
         foreach (var (key, builder) in open)
-            if (builder.VertexCount > 0) Finish(builder, key.Item1, key.Item2);
+            if (builder.VertexCount > 0) batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
+        return new Merge(version, batches, parts.Length);
     }
-
-    private void Finish(MergeBuffer builder, Material material, int layer)
-        => _batches.Add(new Batch(builder.ToMesh("static " + material.Name), material, layer));
 
     /// <summary>
     /// The vertices of one batch in world space, gathered as <see cref="MeshBuilder.Append"/> does (same maths,
