@@ -76,6 +76,76 @@ public class SpaceAndBatchingTests
         Assert.DoesNotContain(batcher.Batches, b => ReferenceEquals(b.Mesh, before));
     }
 
+    [Fact]
+    public void A_background_merge_arrives_on_a_later_call_and_a_stale_one_is_thrown_away()
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        var world = RenderWorld.Of(runtime);
+        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
+        var material = new Material(Color.Red);
+        var statics = new List<MeshRenderer>();
+        for (int i = 0; i < 50; i++) statics.Add(Make(box, material, new Vector3(i, 0f, 0f), isStatic: true));
+        using var meshes = new GpuMeshCache();
+        var batcher = new StaticBatcher(meshes);
+
+        batcher.Update(world, material, inBackground: true);
+        Assert.False(batcher.IsCurrent);
+        Assert.Empty(batcher.Batches);
+        // The set changes while that merge runs: its result must not be shown.
+        statics[49].Enabled = false;
+        Assert.Equal(49, WaitForBatches(batcher, world, material));
+
+        statics[48].Enabled = false;
+        batcher.Update(world, material, inBackground: true);
+        Assert.False(batcher.IsCurrent);
+        Assert.Equal(48, WaitForBatches(batcher, world, material));
+    }
+
+    private static int WaitForBatches(StaticBatcher batcher, RenderWorld world, Material fallback)
+    {
+        for (int i = 0; i < 500 && !batcher.IsCurrent; i++)
+        {
+            Thread.Sleep(10);
+            batcher.Update(world, fallback, inBackground: true);
+        }
+        Assert.True(batcher.IsCurrent, "the merge never arrived");
+        return batcher.MergedRenderers;
+    }
+
+    [Fact]
+    public void A_merged_batch_holds_exactly_the_geometry_of_its_renderers_in_world_space()
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        var world = RenderWorld.Of(runtime);
+        var box = MeshBuilder.Build("box", b => b.Box(new Vector3(1f, 2f, 0.5f)));
+        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 12, 8));
+        var material = new Material(Color.Green);
+        var parts = new List<MeshRenderer>
+        {
+            Make(box, material, new Vector3(1f, 2f, 3f), isStatic: true),
+            Make(ball, material, new Vector3(-4f, 0f, 2f), isStatic: true),
+            Make(box, material, new Vector3(0f, 1f, -5f), isStatic: true),
+        };
+        parts[1].Transform.Rotation = Rotation.Euler(30f, 45f, 10f);
+        parts[1].Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+        // A mirrored part: its triangles must turn the other way round to keep facing out.
+        parts[2].Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        using var meshes = new GpuMeshCache();
+        var batcher = new StaticBatcher(meshes);
+
+        batcher.Update(world, new Material());
+
+        var expected = new MeshBuilder();
+        foreach (var r in parts) expected.Append(r.GetComponent<MeshFilter>()!.Mesh!, r.Transform.LocalToWorldMatrix);
+        var want = expected.ToMesh();
+        var merged = Assert.Single(batcher.Batches).Mesh;
+        Assert.Equal(want.Indices, merged.Indices);
+        Assert.Equal(want.Uvs, merged.Uvs);
+        Assert.Equal(want.Colors, merged.Colors);
+        Assert.Equal(want.Positions, merged.Positions);
+        Assert.Equal(want.Normals, merged.Normals);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1000, 1000, 0f, 1000f)]
     [InlineData(100f, 900f, 1000, 1000, 100f, 100f)]

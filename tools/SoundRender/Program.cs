@@ -5,11 +5,14 @@ using CouchMonsters.Engine;
 //   SoundRender <recipe.json | folder | clip name>... [--out DIR]   render to DIR (default: current folder)
 //   SoundRender --all [--out DIR]                                   every effect and music of the game
 //   SoundRender --time [RUNS]                                       load both sound folders RUNS times, print the times
+//   SoundRender --hash                                              a checksum of every clip's samples (to show a change
+//                                                                   to the synthesizer leaves the sounds as they were)
 string resources = Path.Combine(AppContext.BaseDirectory, "resources", "Sounds");
 string[] folders = [Path.Combine(resources, "Effects"), Path.Combine(resources, "Musics")];
 string outDir = ".";
 var inputs = new List<string>();
 bool all = false;
+bool hash = false;
 int timeRuns = 0;
 for (int i = 0; i < args.Length; i++)
 {
@@ -17,18 +20,20 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--all": all = true; break;
+        case "--hash": hash = true; break;
         case "--time":
             timeRuns = i + 1 < args.Length && int.TryParse(args[i + 1], out int n) ? Math.Max(1, n) : 10;
             if (i + 1 < args.Length && int.TryParse(args[i + 1], out _)) i++;
             break;
         case "-h" or "--help":
-            Console.WriteLine("SoundRender <recipe.json|folder|clip name>... [--out DIR] | --all [--out DIR] | --time [RUNS]");
+            Console.WriteLine("SoundRender <recipe.json|folder|clip name>... [--out DIR] | --all [--out DIR] | --time [RUNS] | --hash");
             return 0;
         default: inputs.Add(args[i]); break;
     }
 }
 
 if (timeRuns > 0) return Time(timeRuns);
+if (hash) return Hash();
 if (all) inputs.AddRange(folders);
 if (inputs.Count == 0)
 {
@@ -108,5 +113,33 @@ int Time(int runs)
     foreach (var c in costs) total += c.Ms;
     Console.WriteLine($"one thread: {total:0.0} ms in all; slowest:");
     for (int i = 0; i < Math.Min(8, costs.Count); i++) Console.WriteLine($"  {costs[i].Name,-24} {costs[i].Ms,7:0.0} ms");
+    return 0;
+}
+
+// FNV-1a over the bits of every sample, per clip in name order, then over all of them.
+int Hash()
+{
+    ulong all = 14695981039346656037UL;
+    foreach (var catalogue in AudioClips.LoadFolders(folders))
+    {
+        var names = new List<string>(catalogue.Keys);
+        names.Sort(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            var clip = catalogue[name];
+            ulong h = 14695981039346656037UL;
+            foreach (float sample in clip.Samples)
+            {
+                uint bits = BitConverter.SingleToUInt32Bits(sample);
+                for (int b = 0; b < 4; b++)
+                {
+                    h = (h ^ ((bits >> (8 * b)) & 0xFF)) * 1099511628211UL;
+                    all = (all ^ ((bits >> (8 * b)) & 0xFF)) * 1099511628211UL;
+                }
+            }
+            Console.WriteLine($"{name,-28} {clip.Frames,8} frames  {h:x16}");
+        }
+    }
+    Console.WriteLine($"all clips {all:x16}");
     return 0;
 }

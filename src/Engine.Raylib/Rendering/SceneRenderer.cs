@@ -81,6 +81,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether static renderers are merged (on by default; off draws each one alone, for comparison).</summary>
     public bool MergeStatic { get; set; } = true;
 
+    // This frame draws the merged batches (and skips the static renderers): merging is on and the batches are ready.
+    private bool _drawMerged;
+
     public FrameStats LastFrame => _stats;
 
     /// <summary>Draws the UI's canvases (world canvases are drawn by each camera, screen canvases by the window after the cameras).</summary>
@@ -91,7 +94,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _time = gameTime;
         _stats = default;
-        if (MergeStatic) _batcher.Update(world, _fallback);
+        if (MergeStatic) _batcher.Update(world, _fallback, inBackground: true);
+        _drawMerged = MergeStatic && _batcher.IsCurrent;
 
         // Pictures first (portraits), so screen cameras can show them this frame.
         var requests = world.RenderRequests;
@@ -105,7 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].TargetTexture is null) RenderCamera(world, cameras[i], screenWidth, screenHeight);
 
-        if (MergeStatic)
+        if (_drawMerged)
         {
             _stats.StaticBatches = _batcher.Batches.Count;
             _stats.MergedRenderers = _batcher.MergedRenderers;
@@ -217,7 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _transparentCount = 0;
 
-        if (MergeStatic)
+        if (_drawMerged)
         {
             var batches = _batcher.Batches;
             for (int i = 0; i < batches.Count; i++)
@@ -241,7 +245,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
                 continue;
             }
-            if (r.Static && MergeStatic) continue;
+            if (r.Static && _drawMerged) continue;
             if (r.OutlineCount > 0) continue;
             if (!InView(r.WorldBounds)) continue;
             if (_meshes.TryGet(r.Mesh, out var gpu)) DrawLit(gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
@@ -331,7 +335,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTransparent(RenderWorld world, Camera cam)
     {
-        if (MergeStatic)
+        if (_drawMerged)
         {
             // Merged transparent geometry cannot be sorted per object; it draws first among the see-through.
             var batches = _batcher.Batches;
@@ -356,7 +360,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _transparentCount; i++)
         {
             var r = _transparent[i];
-            if (r.Static && MergeStatic) continue;
+            if (r.Static && _drawMerged) continue;
             if (_meshes.TryGet(r.Mesh!, out var gpu)) DrawLit(gpu, r.SharedMaterial ?? _fallback, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
             _transparent[i] = null!;
         }

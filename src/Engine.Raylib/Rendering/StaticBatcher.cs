@@ -1,8 +1,12 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
 /// Merges the static renderers of the scene, per material and layer, into a few big meshes in world
-/// space, rebuilt only when <see cref="RenderWorld.StaticVersion"/> changes.
+/// space, rebuilt only when <see cref="RenderWorld.StaticVersion"/> changes (by the window in the background,
+/// drawing the renderers one by one until the batches are ready).
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -11,9 +15,16 @@ internal sealed class StaticBatcher
 
     internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer);
 
+    // One static renderer as the merge sees it, taken on the main thread.
+    private readonly record struct Part(Mesh Mesh, Material Material, int Layer, Matrix4x4 Placement);
+
+    private sealed record Merge(int Version, List<(Mesh Mesh, Material Material, int Layer)> Batches, int Renderers);
+
     private readonly List<Batch> _batches = [];
     private readonly GpuMeshCache _meshes;
     private int _version = int.MinValue;
+    private int _requested = int.MinValue;
+    private Task<Merge>? _pending;
 
     public StaticBatcher(GpuMeshCache meshes)
     {
@@ -25,39 +36,161 @@ internal sealed class StaticBatcher
     /// <summary>How many renderers went into the current batches.</summary>
     public int MergedRenderers { get; private set; }
 
-    /// <summary>Rebuilds the batches if the static set changed since the last call.</summary>
-    public void Update(RenderWorld world, Material fallback)
+    /// <summary>
+    /// Whether <see cref="Batches"/> hold the static set as it is now; while a merge runs in the background they
+    /// are empty, and the static renderers are to be drawn one by one.
+    /// </summary>
+    public bool IsCurrent { get; private set; }
+
+    /// <summary>Rebuilds the batches if the static set changed since the last call, before returning.</summary>
+    public void Update(RenderWorld world, Material fallback) => Update(world, fallback, inBackground: false);
+
+    /// <summary>
+    /// Rebuilds the batches if the static set changed. In the background, the merge runs on a worker (the
+    /// renderers are read here, on the calling thread) and its batches arrive on a later call; the first frame
+    /// of a scene need not wait for it.
+    /// </summary>
+    public void Update(RenderWorld world, Material fallback, bool inBackground)
     {
-        if (world.StaticVersion == _version) return;
-        _version = world.StaticVersion;
+        if (_pending is { } pending && (pending.IsCompleted || !inBackground))
+        {
+            _pending = null;
+            var merge = pending.GetAwaiter().GetResult();
+            if (merge.Version == world.StaticVersion) Take(merge);
+        }
+        if (world.StaticVersion == _version || (_pending is not null && world.StaticVersion == _requested)) return;
+        Drop();
+        var parts = Snapshot(world, fallback);
+        _requested = world.StaticVersion;
+        if (inBackground) _pending = InBackground(parts, world.StaticVersion);
+        else Take(Build(parts, world.StaticVersion));
+    }
+
+    // Its own method, so that the lambda's captures are not allocated on every call of Update.
+    private static Task<Merge> InBackground(Part[] parts, int version) => Task.Run(() => Build(parts, version));
+
+    private void Drop()
+    {
         for (int i = 0; i < _batches.Count; i++) _meshes.Release(_batches[i].Mesh);
         _batches.Clear();
         MergedRenderers = 0;
+        IsCurrent = false;
+        _version = int.MinValue;
+    }
 
-        var open = new Dictionary<(Material, int), MeshBuilder>();
+    private void Take(Merge merge)
+    {
+        Drop();
+        foreach (var (mesh, material, layer) in merge.Batches) _batches.Add(new Batch(mesh, material, layer));
+        MergedRenderers = merge.Renderers;
+        _version = merge.Version;
+        IsCurrent = true;
+    }
+
+    private static Part[] Snapshot(RenderWorld world, Material fallback)
+    {
+        var parts = new List<Part>();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Static || r.Mesh is not { TriangleCount: > 0 } mesh) continue;
-            var key = (r.SharedMaterial ?? fallback, r.SceneObject.Layer);
-            if (!open.TryGetValue(key, out var builder))
-            {
-                builder = new MeshBuilder();
-                open[key] = builder;
-            }
-            if (builder.VertexCount > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
-            {
-                Finish(builder, key.Item1, key.Item2);
-                builder.Clear();
-            }
-            builder.Append(mesh, r.Transform.LocalToWorldMatrix);
-            MergedRenderers++;
+            parts.Add(new Part(mesh, r.SharedMaterial ?? fallback, r.SceneObject.Layer, r.Transform.LocalToWorldMatrix));
         }
-        foreach (var (key, builder) in open)
-            if (builder.VertexCount > 0) Finish(builder, key.Item1, key.Item2);
+        return [.. parts];
     }
 
-    private void Finish(MeshBuilder builder, Material material, int layer)
-        => _batches.Add(new Batch(builder.ToMesh("static " + material.Name), material, layer));
+    // Pure: reads only the parts, so it may run on any thread.
+    private static Merge Build(Part[] parts, int version)
+    {
+        var batches = new List<(Mesh, Material, int)>();
+        var open = new Dictionary<(Material, int), MergeBuffer>();
+        foreach (var part in parts)
+        {
+            var key = (part.Material, part.Layer);
+            if (!open.TryGetValue(key, out var builder))
+            {
+                builder = new MergeBuffer();
+                open[key] = builder;
+            }
+            if (builder.VertexCount > 0 && builder.VertexCount + part.Mesh.VertexCount > MaxVertices)
+            {
+                batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
+                builder.Clear();
+            }
+            builder.Append(part.Mesh, part.Placement);
+        }
+        foreach (var (key, builder) in open)
+            if (builder.VertexCount > 0) batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
+        return new Merge(version, batches, parts.Length);
+    }
+
+    /// <summary>
+    /// The vertices of one batch in world space, gathered as <see cref="MeshBuilder.Append"/> does (same maths,
+    /// same order) into plain arrays: the merge runs on the first frame, where every millisecond shows.
+    /// </summary>
+    private sealed class MergeBuffer
+    {
+        private Vector3[] _positions = new Vector3[1024];
+        private Vector3[] _normals = new Vector3[1024];
+        private Vector2[] _uvs = new Vector2[1024];
+        private Color[] _colors = new Color[1024];
+        private int[] _indices = new int[1536];
+        private int _indexCount;
+
+        public int VertexCount { get; private set; }
+
+        public void Clear()
+        {
+            VertexCount = 0;
+            _indexCount = 0;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Append(Mesh mesh, Matrix4x4 m)
+        {
+            bool mirrored = m.GetDeterminant() < 0f;
+            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            int first = VertexCount, count = mesh.VertexCount;
+            Reserve(first + count, _indexCount + mesh.Indices.Length);
+            var positions = mesh.Positions;
+            var normals = mesh.Normals;
+            var uvs = mesh.Uvs;
+            var colors = mesh.Colors;
+            for (int i = 0; i < count; i++)
+            {
+                _positions[first + i] = Vector3.Transform(positions[i], m);
+                var n = Vector3.TransformNormal(normals[i], normalMatrix);
+                _normals[first + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normals[i];
+                _uvs[first + i] = uvs[i];
+                _colors[first + i] = colors[i] * Color.White;
+            }
+            var idx = mesh.Indices;
+            int k = _indexCount;
+            for (int t = 0; t < idx.Length; t += 3, k += 3)
+            {
+                _indices[k] = first + idx[t];
+                _indices[k + 1] = first + (mirrored ? idx[t + 2] : idx[t + 1]);
+                _indices[k + 2] = first + (mirrored ? idx[t + 1] : idx[t + 2]);
+            }
+            _indexCount = k;
+            VertexCount = first + count;
+        }
+
+        public Mesh ToMesh(string name)
+            => new(name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]);
+
+        private void Reserve(int vertices, int indices)
+        {
+            if (vertices > _positions.Length)
+            {
+                int size = Math.Max(vertices, _positions.Length * 2);
+                Array.Resize(ref _positions, size);
+                Array.Resize(ref _normals, size);
+                Array.Resize(ref _uvs, size);
+                Array.Resize(ref _colors, size);
+            }
+            if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+        }
+    }
 }

@@ -78,17 +78,16 @@ public static class AudioClips
                 owner.Add(f);
             }
         }
-        // Recipes are rendered together, cut into jobs across the worker threads; other files are read beside them.
-        var recipes = new SoundRecipe?[files.Count];
-        var names = new string[files.Count];
+        // Each recipe is read and its score worked out on a worker thread; then all are rendered together, cut into
+        // jobs across the worker threads. Other files are read beside the recipes.
+        var plans = new SoundSynth.RenderPlan?[files.Count];
         var clips = new AudioClip?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        LoadWorkers.For(files.Count, i =>
         {
-            names[i] = Path.GetFileNameWithoutExtension(files[i]);
-            if (Path.GetExtension(files[i]).Equals(".json", StringComparison.OrdinalIgnoreCase)) recipes[i] = ReadRecipe(files[i]);
-            else clips[i] = Load(files[i]);
+            if (!Path.GetExtension(files[i]).Equals(".json", StringComparison.OrdinalIgnoreCase)) clips[i] = Load(files[i]);
+            else if (ReadRecipe(files[i]) is { } recipe) plans[i] = SoundSynth.Prepare(recipe, Path.GetFileNameWithoutExtension(files[i]));
         });
-        var rendered = SoundSynth.RenderAll(recipes, names);
+        var rendered = SoundSynth.RenderAll(plans);
         for (int i = 0; i < files.Count; i++)
             if ((clips[i] ?? rendered[i]) is { } clip) result[owner[i]][clip.Name] = clip;
         return result;

@@ -50,6 +50,36 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void A_batch_renders_what_one_thread_renders_and_the_same_every_time()
+    {
+        // A long tune is cut into jobs across threads and its pieces summed afterwards; short sounds are one job each.
+        const string tune = """
+            { "seed": 5, "step": 0.2, "echo": { "delay": 0.3, "feedback": 0.3, "mix": 0.2 }, "voices": [
+              { "wave": "saw", "note": "C4", "pattern": "0 4 7 12 | 7 4 0 - | 5 9 12 - | 7 - - .", "repeat": 4, "gate": 0.9, "detune": 8,
+                "filter": { "type": "low", "cutoff": 1500, "to": 600, "q": 2 } },
+              { "wave": "square", "note": "C3", "pattern": "0 - 7 - | 5 - 7 -", "repeat": 4, "sub": 0.4, "drive": 0.5 },
+              { "wave": "pink", "pattern": "x . x x", "repeat": 8, "gain": 0.3 } ] }
+            """;
+        const string blip = """{ "voices": [ { "wave": "triangle", "freq": 660, "duration": 0.1, "sweep": { "semis": -5, "time": 0.1 } } ] }""";
+        SoundRecipe?[] recipes = [SoundRecipe.Parse(tune), null, SoundRecipe.Parse(blip)];
+        string[] names = ["tune", "none", "blip"];
+
+        var first = SoundSynth.RenderAll(recipes, names);
+        var again = SoundSynth.RenderAll(recipes, names);
+        Assert.Null(first[1]);
+        Assert.True(first[0]!.Samples.SequenceEqual(again[0]!.Samples), "the sum of the pieces does not depend on which thread finished first");
+        Assert.True(first[2]!.Samples.SequenceEqual(SoundSynth.Render(recipes[2]!, "blip").Samples));
+
+        // Summed in pieces, the tune differs from the one-thread render by rounding only: far below hearing (-100 dB).
+        var alone = SoundSynth.Render(recipes[0]!, "tune").Samples;
+        var batched = first[0]!.Samples;
+        Assert.Equal(alone.Length, batched.Length);
+        float worst = 0f;
+        for (int i = 0; i < alone.Length; i++) worst = MathF.Max(worst, MathF.Abs(alone[i] - batched[i]));
+        Assert.InRange(worst, 0f, 1e-5f);
+    }
+
+    [Fact]
     public void Echo_repeats_the_sound_after_its_delay()
     {
         var dry = Render("""{ "voices": [ { "wave": "sine", "freq": 800, "duration": 0.05, "env": { "r": 0.01 } } ] }""");
@@ -97,7 +127,8 @@ public class SoundSynthTests
             File.WriteAllText(Path.Combine(dir, "Broken.json"), """{ "voices": [ { "duration": """);
             WavFile.Save(AudioClip.FromPcm("x", new float[100]), Path.Combine(dir, "Recorded.wav"));
             Dictionary<string, AudioClip> clips;
-            using (Log.Listen((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); }))
+            // The recipes are read on the loader's own threads.
+            using (Log.Listen((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); }, allThreads: true))
                 clips = AudioClips.LoadFolder(dir);
             Assert.Equal(["Good", "Recorded"], clips.Keys.Order());
             Assert.Contains(errors, e => e.Contains("Broken.json"));

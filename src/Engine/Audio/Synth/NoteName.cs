@@ -4,7 +4,7 @@ namespace CouchMonsters.Engine;
 public static class NoteName
 {
     /// <summary>One parsed pattern step.</summary>
-    public readonly record struct PatternStep(StepKind Kind, bool Absolute, float Value, float Velocity);
+    public sealed record PatternStep(StepKind Kind, bool Absolute, float Value, float Velocity);
 
     public enum StepKind { Rest, Hold, Note }
 
@@ -31,7 +31,8 @@ public static class NoteName
     public static List<PatternStep> ParsePattern(string pattern, string where)
     {
         var steps = new List<PatternStep>();
-        foreach (var raw in pattern.Split([' ', '\t', '\n', '|'], StringSplitOptions.RemoveEmptyEntries))
+        int at = 0;
+        while (NextToken(pattern, ref at) is { } raw)
         {
             if (raw == ".") { steps.Add(new PatternStep(StepKind.Rest, false, 0f, 0f)); continue; }
             if (raw == "-") { steps.Add(new PatternStep(StepKind.Hold, false, 0f, 0f)); continue; }
@@ -52,4 +53,16 @@ public static class NoteName
         }
         return steps;
     }
+
+    // The next run of characters between spaces, tabs, line ends and bars, or null at the end.
+    private static string? NextToken(string pattern, ref int at)
+    {
+        while (at < pattern.Length && IsSeparator(pattern[at])) at++;
+        if (at >= pattern.Length) return null;
+        int start = at;
+        while (at < pattern.Length && !IsSeparator(pattern[at])) at++;
+        return pattern[start..at];
+    }
+
+    private static bool IsSeparator(char c) => c is ' ' or '\t' or '\n' or '|';
 }

@@ -29,7 +29,6 @@ internal struct Oscillator
     /// Adds <paramref name="gain"/> times the next samples to <paramref name="into"/>, the frequency starting at
     /// <paramref name="step"/> cycles per sample and moving by <paramref name="stepDelta"/> each sample.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Span<float> into, double step, double stepDelta, float gain, float sampleRate)
     {
         double phase = _phase;
@@ -152,7 +151,6 @@ internal struct VoiceFilter
         _ic1 = _ic2 = _a1 = _a2 = _a3 = _pole = 0f;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetCutoff(float hertz, float sampleRate)
     {
         float fc = Math.Clamp(hertz, 10f, sampleRate * 0.45f);
@@ -167,7 +165,6 @@ internal struct VoiceFilter
         _a3 = g * _a2;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> block)
     {
         switch (_kind)

@@ -203,9 +203,10 @@ internal static class RecipeReader
     private static string String(JsonElement v, string name)
         => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Wrong(name, "a text");
 
+    // The untyped parse runs on the runtime's precompiled code; the typed one would be compiled per enum at first load.
     private static T Enum<T>(JsonElement v, string name) where T : struct, System.Enum
-        => v.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(v.GetString(), ignoreCase: true, out var value) && System.Enum.IsDefined(value)
-            ? value
+        => v.ValueKind == JsonValueKind.String && System.Enum.TryParse(typeof(T), v.GetString(), ignoreCase: true, out object? value) && System.Enum.IsDefined(typeof(T), value!)
+            ? (T)value!
             : throw new FormatException($"{name}: '{v}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
 
     private static FormatException Wrong(string name, string expected) => new($"{name} must be {expected}");

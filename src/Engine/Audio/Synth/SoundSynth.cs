@@ -1,6 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 
 namespace CouchMonsters.Engine;
 
@@ -17,7 +15,9 @@ public static class SoundSynth
     // Pitch and cutoff move smoothly, so they are computed every few samples and held (pitch: interpolated) between.
     private const int ControlBlock = 16;
 
-    private readonly record struct NoteEvent(float Start, float Gate, float Hertz, float Velocity);
+    // The records of a render are classes: generic collections of them then run on the runtime's shared,
+    // precompiled code instead of being compiled for each struct when the catalogue first loads.
+    internal sealed record NoteEvent(float Start, float Gate, float Hertz, float Velocity);
 
     /// <summary>Renders <paramref name="recipe"/> on the calling thread.</summary>
     public static AudioClip Render(SoundRecipe recipe, string name)
@@ -34,14 +34,29 @@ public static class SoundSynth
     public static AudioClip?[] RenderAll(IReadOnlyList<SoundRecipe?> recipes, IReadOnlyList<string> names)
     {
         var plans = new RenderPlan?[recipes.Count];
+        LoadWorkers.For(recipes.Count, i =>
+        {
+            if (recipes[i] is { } r) plans[i] = Plan(r, names[i]);
+        });
+        return RenderAll(plans);
+    }
+
+    /// <summary>
+    /// The score of <paramref name="recipe"/> worked out, ready for <see cref="RenderAll(IReadOnlyList{RenderPlan?})"/>;
+    /// pure, so loaders make it on the thread that read the recipe.
+    /// </summary>
+    internal static RenderPlan Prepare(SoundRecipe recipe, string name) => Plan(recipe, name);
+
+    /// <summary>As <see cref="RenderAll(IReadOnlyList{SoundRecipe?}, IReadOnlyList{string})"/>, for recipes already prepared.</summary>
+    internal static AudioClip?[] RenderAll(IReadOnlyList<RenderPlan?> prepared)
+    {
+        var plans = prepared;
         var jobs = new List<Job>();
-        var pieces = new List<Piece>[recipes.Count];
-        for (int i = 0; i < recipes.Count; i++)
+        var pieces = new List<Piece>[plans.Count];
+        for (int i = 0; i < plans.Count; i++)
         {
             pieces[i] = new List<Piece>();
-            if (recipes[i] is not { } r) continue;
-            var plan = Plan(r, names[i]);
-            plans[i] = plan;
+            if (plans[i] is not { } plan) continue;
             float total = 0f;
             foreach (var seconds in plan.VoiceSeconds) total += seconds;
             if (total < SplitSeconds)
@@ -67,40 +82,53 @@ public static class SoundSynth
             }
         }
         jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
-        // One job at a time per worker: the default chunking would hand one thread several long ones.
-        Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), job =>
+        // Each recipe is finished by the job that completes it, while the other jobs run on.
+        var clips = new AudioClip?[plans.Count];
+        var remaining = new int[plans.Count];
+        foreach (var job in jobs) remaining[job.Plan]++;
+        // One job at a time per worker, longest first.
+        LoadWorkers.For(jobs.Count, j =>
         {
+            var job = jobs[j];
             var plan = plans[job.Plan]!;
             if (job.Voice < 0)
             {
                 for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
-                return;
             }
-            var (start, end) = SpanOf(plan, job.Voice, job.From, job.To);
-            var buffer = ArrayPool<float>.Shared.Rent(Math.Max(1, end - start));
-            Array.Clear(buffer, 0, end - start);
-            RenderNotes(plan, job.Voice, job.From, job.To, buffer, start);
-            lock (pieces[job.Plan]) pieces[job.Plan].Add(new Piece(buffer, start, end - start));
-        });
-        var clips = new AudioClip?[recipes.Count];
-        Parallel.For(0, plans.Length, i =>
-        {
-            if (plans[i] is not { } p) return;
-            foreach (var piece in pieces[i])
+            else
             {
-                var into = p.Mix.AsSpan(piece.Start, piece.Length);
-                var from = piece.Buffer.AsSpan(0, piece.Length);
-                for (int k = 0; k < into.Length; k++) into[k] += from[k];
-                ArrayPool<float>.Shared.Return(piece.Buffer);
+                var (start, end) = SpanOf(plan, job.Voice, job.From, job.To);
+                var buffer = ArrayPool<float>.Shared.Rent(Math.Max(1, end - start));
+                Array.Clear(buffer, 0, end - start);
+                RenderNotes(plan, job.Voice, job.From, job.To, buffer, start);
+                lock (pieces[job.Plan]) pieces[job.Plan].Add(new Piece(buffer, start, end - start, job.Voice, job.From));
             }
-            clips[i] = Finish(p, []);
+            if (Interlocked.Decrement(ref remaining[job.Plan]) == 0) clips[job.Plan] = Complete(plan, pieces[job.Plan]);
         });
+        for (int i = 0; i < plans.Count; i++)
+            if (plans[i] is { } silent && clips[i] is null) clips[i] = Complete(silent, pieces[i]);
         return clips;
     }
 
-    private readonly record struct Job(float Cost, int Plan, int Voice, int From, int To);
+    private static AudioClip Complete(RenderPlan plan, List<Piece> pieces)
+    {
+        pieces.Sort(InScoreOrder);
+        foreach (var piece in pieces)
+        {
+            var into = plan.Mix.AsSpan(piece.Start, piece.Length);
+            var from = piece.Buffer.AsSpan(0, piece.Length);
+            for (int k = 0; k < into.Length; k++) into[k] += from[k];
+            ArrayPool<float>.Shared.Return(piece.Buffer);
+        }
+        return Finish(plan, []);
+    }
 
-    private readonly record struct Piece(float[] Buffer, int Start, int Length);
+    private sealed record Job(float Cost, int Plan, int Voice, int From, int To);
+
+    private sealed record Piece(float[] Buffer, int Start, int Length, int Voice, int From);
+
+    // Pieces are mixed in voice and note order, whichever thread finished first, so the sum is the same every time.
+    private static readonly Comparison<Piece> InScoreOrder = (a, b) => a.Voice != b.Voice ? a.Voice.CompareTo(b.Voice) : a.From.CompareTo(b.From);
 
     /// <summary>Note-seconds per job of a long recipe.</summary>
     private const float ChunkSeconds = 2f;
@@ -108,7 +136,7 @@ public static class SoundSynth
     /// <summary>Voice-seconds from which a recipe is worth splitting across threads.</summary>
     private const float SplitSeconds = 6f;
 
-    private sealed record RenderPlan(SoundRecipe Recipe, string Name, List<VoiceRecipe> Voices, List<NoteEvent>[] Notes,
+    internal sealed record RenderPlan(SoundRecipe Recipe, string Name, List<VoiceRecipe> Voices, List<NoteEvent>[] Notes,
         float[] VoiceSeconds, int Frames, int RenderFrames, float[] Mix);
 
     private static RenderPlan Plan(SoundRecipe recipe, string name)
@@ -161,7 +189,6 @@ public static class SoundSynth
         return (Math.Min(start, plan.RenderFrames), Math.Min(end, plan.RenderFrames));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Finish(RenderPlan plan, float[]?[] voices)
     {
         var recipe = plan.Recipe;
@@ -191,7 +218,6 @@ public static class SoundSynth
         return AudioClip.FromRendered(plan.Name, output, recipe.SampleRate);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Add(float[] into, float[] from, int count)
     {
         var a = into.AsSpan(0, count);
@@ -237,7 +263,6 @@ public static class SoundSynth
         return list;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     /// <summary>Adds one note to <paramref name="mix"/>, whose first sample is sample <paramref name="offset"/> of the clip.</summary>
     private static void RenderNote(VoiceRecipe voice, NoteEvent note, float[] mix, int offset, int frameLimit, float rate, uint seed)
     {
@@ -305,7 +330,6 @@ public static class SoundSynth
         => t < gate ? Level(t, attack, env) : gateLevel * Squared(1f - (t - gate) / release);
 
     /// <summary>The envelope while the note is held.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Level(float t, float attack, EnvelopeRecipe env)
     {
         if (t < attack)
@@ -319,7 +343,6 @@ public static class SoundSynth
         return env.S;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PitchFactor(VoiceRecipe v, float t, float gate)
     {
         float semis = 0f;
@@ -358,7 +381,6 @@ public static class SoundSynth
         return e.Delay * Math.Clamp(repeats, 1, 24);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ApplyEcho(float[] mix, int length, EchoRecipe e, float rate)
     {
         int delay = Math.Max(1, (int)(e.Delay * rate));
@@ -399,7 +421,6 @@ public static class SoundSynth
     private static float Squared(float x) => x <= 0f ? 0f : x * x;
 
     /// <summary>A gentle high-pass at 20 Hz (pulses and drive leave no offset that would thump at the ends); returns the peak after it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RemoveOffset(float[] s, float rate)
     {
         float r = 1f - 2f * MathF.PI * 20f / rate;
@@ -416,7 +437,6 @@ public static class SoundSynth
     }
 
     /// <summary>Scales to the recipe's peak and fades <paramref name="fade"/> samples in and out at the ends.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Finalise(float[] s, float scale, int fade)
     {
         for (int i = 0; i < s.Length; i++) s[i] *= scale;

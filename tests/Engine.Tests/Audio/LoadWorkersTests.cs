@@ -1,0 +1,40 @@
+namespace CouchMonsters.Engine.Tests;
+
+public class LoadWorkersTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(1000)]
+    public void Every_index_runs_exactly_once(int count)
+    {
+        var hits = new int[count];
+        LoadWorkers.For(count, i => Interlocked.Increment(ref hits[i]));
+        Assert.All(hits, h => Assert.Equal(1, h));
+    }
+
+    [Fact]
+    public void A_loop_inside_a_loop_runs_on_its_own_thread_and_both_finish()
+    {
+        var inner = new int[40];
+        LoadWorkers.For(4, _ => LoadWorkers.For(10, j => Interlocked.Increment(ref inner[j * 4 % 40])));
+        Assert.Equal(40, inner.Sum());
+    }
+
+    [Fact]
+    public void An_error_on_a_worker_reaches_the_caller_after_the_others_stop()
+    {
+        int running = 0;
+        var error = Assert.Throws<AggregateException>(() => LoadWorkers.For(200, i =>
+        {
+            Interlocked.Increment(ref running);
+            Thread.Sleep(1);
+            if (i == 37) throw new InvalidOperationException("bad recipe 37");
+            Interlocked.Decrement(ref running);
+        }));
+        Assert.Contains(error.InnerExceptions, e => e.Message == "bad recipe 37");
+        // Every worker has returned: nothing is left running behind the caller's back.
+        Assert.Equal(error.InnerExceptions.Count, Volatile.Read(ref running));
+    }
+}
