@@ -83,7 +83,7 @@ public static class MapBuilder
         map.paths = new SceneObject("paths", d.Root).Transform;
         Vector3[] points =
         [
-            PlayerSpot + new Vector3(-1.2f, 0f, -0.3f),
+            PlayerSpot + new Vector3(-1.2f, 0f, 0.3f),
             new(ROOM_LEFT + 1.2f, 0f, DOOR_Z),
             new(ROOM_LEFT - 1.0f, 0f, DOOR_Z),
             new(STREET_RIGHT + 0.5f, 0f, DOOR_Z),
