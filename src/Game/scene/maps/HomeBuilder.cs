@@ -85,6 +85,18 @@ public static class HomeBuilder
             d.For(glow).Box(new Vector3(width, 0.12f, 0.25f), Matrix4x4.CreateTranslation(centre.X, ROOM_HEIGHT - 0.05f, ROOM_BACK + 1.2f + i * 2.4f), Color.Lerp(theme.RoomFloor, wall, 0.45f));
         Buildings.Gable(d, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 90f, 0f)) * Matrix4x4.CreateTranslation(centre + new Vector3(0f, 0.2f, 0f)),
             new Vector3(depth + 2 * t, ROOM_HEIGHT, width + 2 * t), theme.Roof, theme.Snowy);
+        // Outside, on the wall along the street: windows with flower boxes.
+        float outside = ROOM_LEFT - t - 0.03f;
+        float[] windows = [-5.2f, 1.8f, 5.6f];
+        for (int i = 0; i < windows.Length; i++)
+        {
+            s.Box(new Vector3(0.08f, 1.5f, 1.5f), Matrix4x4.CreateTranslation(outside, 2.2f, windows[i]), theme.Trim);
+            s.Box(new Vector3(0.1f, 1.25f, 1.25f), Matrix4x4.CreateTranslation(outside - 0.02f, 2.2f, windows[i]), Buildings.WindowColour(theme, i));
+            s.Box(new Vector3(0.1f, 0.06f, 1.25f), Matrix4x4.CreateTranslation(outside - 0.05f, 2.2f, windows[i]), theme.Trim);
+            s.Box(new Vector3(0.35f, 0.25f, 1.5f), Matrix4x4.CreateTranslation(outside - 0.18f, 1.35f, windows[i]), Color.Lerp(theme.Roof, Color.Black, 0.15f));
+            for (int f = 0; f < 4; f++)
+                s.Sphere(0.14f, 8, 5, Matrix4x4.CreateTranslation(outside - 0.2f, 1.55f, windows[i] - 0.54f + f * 0.36f), f % 2 == 0 ? theme.Accent : theme.Foliage);
+        }
         // Outside: a sign that this is home, a lamp over the door.
         s.Sphere(0.16f, 10, 8, Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.2f, 2.8f, DOOR_Z), Color.FromHex("#FFE6A0"));
         s.Box(new Vector3(1.5f, 0.15f, 2.2f), Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.75f, 0.07f, DOOR_Z), Color.Lerp(theme.Street, Color.White, 0.2f));
