@@ -240,7 +240,7 @@ public static class MapBuilder
         {
             float z = STREET_NEAR - 2f + i * 5f;
             Props.Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f);
-            Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+            if (!theme.Beach || z - 10f < SeaNear) Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
             // Behind the nursery and the stage, so that the right side has a skyline too.
             if (z > NURSERY_NEAR) Props.Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f);
         }
@@ -276,6 +276,20 @@ public static class MapBuilder
         Kerbside(d, theme);
         Ends(d, theme, mats);
         Horizon(d, theme);
+        if (theme.Beach) Sea(d, mats);
+    }
+
+    private const float SeaNear = 10f;
+
+    /// <summary>The beach's sea, beyond the nursery and the stage: seen over their fences and at the street's far end.</summary>
+    private static void Sea(Diorama d, MapMaterials mats)
+    {
+        const float left = 7f, right = 56f, far = 75f;
+        var sea = MeshBuilder.Build("sea", m => m.Plane(new Vector2(right - left, far - SeaNear), 6, 8));
+        var r = Diorama.Movable("sea", d.Root, sea, mats.Water, isStatic: true);
+        r.Transform.Position = new Vector3((left + right) * 0.5f, 0.02f, (SeaNear + far) * 0.5f);
+        // A strip of wet sand along its shore.
+        d.S.Plane(new Vector2(2.5f, far - SeaNear), 1, 6, Matrix4x4.CreateTranslation(left - 0.8f, 0.01f, (SeaNear + far) * 0.5f), Color.FromHex("#CDAF73"));
     }
 
     /// <summary>A round fountain in the middle of the street (a snow-covered one freezes to ice, a dusk one glows).</summary>
