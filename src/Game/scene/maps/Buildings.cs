@@ -40,10 +40,21 @@ public static class Buildings
                 d.For(window).Box(new Vector3(0.75f, 0.85f, 0.08f), Matrix4x4.CreateTranslation(x, y, front + 0.03f) * m, WindowColour(theme, f * 7 + c));
             }
         }
+        Dress(d, theme, m, size, front, roof);
         if (theme.Tall)
         {
             s.Box(new Vector3(size.X + 0.3f, 0.35f, size.Z + 0.3f), Matrix4x4.CreateTranslation(0f, size.Y + 0.17f, 0f) * m, roof);
             s.Box(new Vector3(1.2f, 0.8f, 1.2f), Matrix4x4.CreateTranslation(size.X * 0.25f, size.Y + 0.7f, -size.Z * 0.2f) * m, Color.Lerp(roof, Color.White, 0.2f));
+        }
+        else if (theme.Awnings)
+        {
+            // Sandstone: a flat roof behind a parapet, a dome on the wider houses.
+            var stone = Color.Lerp(wall, Color.White, 0.15f);
+            s.Box(new Vector3(size.X + 0.2f, 0.5f, size.Z + 0.2f), Matrix4x4.CreateTranslation(0f, size.Y + 0.25f, 0f) * m, stone);
+            for (int i = 0; i < 4; i++)
+                s.Box(new Vector3(0.5f, 0.35f, 0.25f), Matrix4x4.CreateTranslation(-size.X * 0.5f + 0.4f + i * (size.X - 0.8f) / 3f, size.Y + 0.65f, front - 0.1f) * m, stone);
+            if (size.X > 6f)
+                s.Sphere(1.3f, 16, 8, Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, size.Y + 0.5f, -0.6f) * m, roof);
         }
         else
         {
@@ -51,6 +62,50 @@ public static class Buildings
             s.Box(new Vector3(0.5f, 1.3f, 0.5f), Matrix4x4.CreateTranslation(size.X * 0.28f, size.Y + 0.9f, -size.Z * 0.15f) * m, Color.Lerp(wall, Color.Black, 0.25f));
         }
         d.Collider("house", foot, size + new Vector3(0.2f, 0f, 0.2f), yaw);
+    }
+
+    /// <summary>The touches that tell a map's houses apart: flower boxes, painted boards, logs, awnings, snow.</summary>
+    private static void Dress(Diorama d, MapTheme theme, Matrix4x4 m, Vector3 size, float front, Color roof)
+    {
+        var s = d.S;
+        int columns = Math.Max(2, (int)(size.X / 1.8f));
+        if (theme.Beach)
+        {
+            // Painted weather boards in the accent colour.
+            for (int i = 0; i < 4; i++)
+                s.Box(new Vector3(size.X + 0.02f, 0.12f, size.Z + 0.02f), Matrix4x4.CreateTranslation(0f, 0.55f + i * 0.75f, 0f) * m, Color.Lerp(theme.Roof, Color.White, 0.3f));
+        }
+        else if (theme.Woodland)
+        {
+            // Log walls: round logs across the front and the sides.
+            var log = Color.Lerp(theme.Wall, Color.Black, 0.28f);
+            for (int i = 0; i < (int)(size.Y / 0.5f); i++)
+                s.Cylinder(0.09f, size.X + 0.2f, 6, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * Matrix4x4.CreateTranslation(0f, 0.45f + i * 0.5f, front + 0.02f) * m, log);
+        }
+        else if (theme.Awnings)
+        {
+            // A striped awning over the door.
+            for (int i = 0; i < 5; i++)
+                s.Box(new Vector3(0.34f, 0.05f, 1.0f), Matrix4x4.CreateFromQuaternion(Rotation.Euler(-20f, 0f, 0f)) * Matrix4x4.CreateTranslation(-0.68f + i * 0.34f, 2.25f, front + 0.45f) * m, i % 2 == 0 ? theme.Accent : Color.White);
+        }
+        else if (theme.Snowy)
+        {
+            // Snow banked against the front.
+            s.Sphere(0.6f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(-size.X * 0.32f, 0f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+            s.Sphere(0.5f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(size.X * 0.35f, 0f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+        }
+        else if (!theme.Tall)
+        {
+            // Flower boxes under the ground-floor windows.
+            for (int c = 0; c < columns; c++)
+            {
+                float x = -size.X * 0.5f + (c + 0.5f) * size.X / columns;
+                if (MathF.Abs(x) < 0.9f) continue;
+                s.Box(new Vector3(0.95f, 0.22f, 0.3f), Matrix4x4.CreateTranslation(x, 0.88f, front + 0.12f) * m, Color.Lerp(roof, Color.Black, 0.15f));
+                for (int f = 0; f < 3; f++)
+                    s.Sphere(0.13f, 8, 5, Matrix4x4.CreateTranslation(x - 0.3f + f * 0.3f, 1.05f, front + 0.15f) * m, f == 1 ? theme.Accent : Color.FromHex("#FF8FB1"));
+            }
+        }
     }
 
     /// <summary>A gabled roof over a block of <paramref name="size"/>, its ridge along local X.</summary>

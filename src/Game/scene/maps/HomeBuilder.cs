@@ -17,11 +17,11 @@ public static class HomeBuilder
     {
         var root = new SceneObject("home", d.Root).Transform;
         Shell(d, theme, root, glow);
-        map.playerPos = Diorama.Point("playerPos", d.Root, PlayerSpot, 0f);
+        map.playerPos = Diorama.Point("playerPos", d.Root, PlayerSpot, Rotation.Euler(PLAYER_PITCH, 0f, 0f));
         map.monsterSpots = new SceneObject("monsterSpots", d.Root).Transform;
         Couches(d, theme, root, map.monsterSpots);
         map.badgesTrophees = BadgeShelf(d, theme, root, badgeMaterial);
-        Furnish(d, theme);
+        Furnish(d, theme, glow);
     }
 
     /// <summary>The number of seats the tiers hold.</summary>
@@ -57,9 +57,9 @@ public static class HomeBuilder
             s.Box(new Vector3(width / boards - 0.03f, 0.1f, depth), Matrix4x4.CreateTranslation(x, -0.05f, centre.Z), tone);
         }
         s.Box(new Vector3(width + 1f, 0.3f, depth + 1f), Matrix4x4.CreateTranslation(centre.X, -0.17f, centre.Z), Color.Lerp(theme.RoomFloor, Color.Black, 0.3f));
-        // A round rug in front of the player.
-        s.Cylinder(2.3f, 0.03f, 32, Matrix4x4.CreateScale(1.2f, 1f, 0.8f) * Matrix4x4.CreateTranslation(PlayerSpot + new Vector3(0f, 0.02f, 1.3f)), theme.Accent);
-        s.Cylinder(1.7f, 0.04f, 32, Matrix4x4.CreateScale(1.2f, 1f, 0.8f) * Matrix4x4.CreateTranslation(PlayerSpot + new Vector3(0f, 0.03f, 1.3f)), Color.Lerp(theme.Accent, Color.White, 0.35f));
+        // A round rug in the middle of the tiers, where monsters land when they leave their couches.
+        s.Cylinder(1.5f, 0.03f, 32, Matrix4x4.CreateScale(1.25f, 1f, 0.75f) * Matrix4x4.CreateTranslation(TierCentre + new Vector3(0f, 0.02f, 1.0f)), theme.Accent);
+        s.Cylinder(1.1f, 0.04f, 32, Matrix4x4.CreateScale(1.25f, 1f, 0.75f) * Matrix4x4.CreateTranslation(TierCentre + new Vector3(0f, 0.03f, 1.0f)), Color.Lerp(theme.Accent, Color.White, 0.35f));
 
         const float t = 0.3f;
         var wall = theme.RoomWall;
@@ -81,10 +81,22 @@ public static class HomeBuilder
         // Ceiling and the house's roof above it.
         // The ceiling is unlit: lit from below by the ground ambient alone it would read as a dark lid.
         d.For(glow).Box(new Vector3(width + 2 * t, 0.2f, depth + 2 * t), Matrix4x4.CreateTranslation(centre.X, ROOM_HEIGHT + 0.1f, centre.Z), Color.Lerp(wall, Color.White, 0.3f));
-        for (int i = 0; i < 5; i++)
-            d.For(glow).Box(new Vector3(width, 0.12f, 0.25f), Matrix4x4.CreateTranslation(centre.X, ROOM_HEIGHT - 0.05f, ROOM_BACK + 1.5f + i * 2.4f), Color.Lerp(theme.RoomFloor, wall, 0.45f));
+        for (int i = 0; i < 7; i++)
+            d.For(glow).Box(new Vector3(width, 0.12f, 0.25f), Matrix4x4.CreateTranslation(centre.X, ROOM_HEIGHT - 0.05f, ROOM_BACK + 1.2f + i * 2.4f), Color.Lerp(theme.RoomFloor, wall, 0.45f));
         Buildings.Gable(d, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 90f, 0f)) * Matrix4x4.CreateTranslation(centre + new Vector3(0f, 0.2f, 0f)),
             new Vector3(depth + 2 * t, ROOM_HEIGHT, width + 2 * t), theme.Roof, theme.Snowy);
+        // Outside, on the wall along the street: windows with flower boxes.
+        float outside = ROOM_LEFT - t - 0.03f;
+        float[] windows = [-5.2f, 1.8f, 5.6f];
+        for (int i = 0; i < windows.Length; i++)
+        {
+            s.Box(new Vector3(0.08f, 1.5f, 1.5f), Matrix4x4.CreateTranslation(outside, 2.2f, windows[i]), theme.Trim);
+            s.Box(new Vector3(0.1f, 1.25f, 1.25f), Matrix4x4.CreateTranslation(outside - 0.02f, 2.2f, windows[i]), Buildings.WindowColour(theme, i));
+            s.Box(new Vector3(0.1f, 0.06f, 1.25f), Matrix4x4.CreateTranslation(outside - 0.05f, 2.2f, windows[i]), theme.Trim);
+            s.Box(new Vector3(0.35f, 0.25f, 1.5f), Matrix4x4.CreateTranslation(outside - 0.18f, 1.35f, windows[i]), Color.Lerp(theme.Roof, Color.Black, 0.15f));
+            for (int f = 0; f < 4; f++)
+                s.Sphere(0.14f, 8, 5, Matrix4x4.CreateTranslation(outside - 0.2f, 1.55f, windows[i] - 0.54f + f * 0.36f), f % 2 == 0 ? theme.Accent : theme.Foliage);
+        }
         // Outside: a sign that this is home, a lamp over the door.
         s.Sphere(0.16f, 10, 8, Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.2f, 2.8f, DOOR_Z), Color.FromHex("#FFE6A0"));
         s.Box(new Vector3(1.5f, 0.15f, 2.2f), Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.75f, 0.07f, DOOR_Z), Color.Lerp(theme.Street, Color.White, 0.2f));
@@ -120,7 +132,7 @@ public static class HomeBuilder
                 float angle = seats == 1 ? 0f : -TIER_HALF_ANGLE + 2f * TIER_HALF_ANGLE * i / (seats - 1);
                 float rad = angle * MathF.PI / 180f;
                 var dir = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
-                var foot = PlayerSpot + dir * radius + new Vector3(0f, rise, 0f);
+                var foot = TierCentre + dir * radius + new Vector3(0f, rise, 0f);
                 var facing = Rotation.LookRotation(-dir, Vector3.UnitY);
                 var m = Diorama.At(foot, facing);
                 if (rise > 0f)
@@ -131,7 +143,7 @@ public static class HomeBuilder
                 Couch(d, m, colours[(tier + i) % colours.Length]);
 
                 var seat = Diorama.Point("couch" + index.ToString(CultureInfo.InvariantCulture), spots, Vector3.Transform(new Vector3(0f, SEAT_HEIGHT, 0.05f), m), facing);
-                var landing = PlayerSpot + dir * FLOOR_POINT_RADIUS;
+                var landing = TierCentre + dir * FLOOR_POINT_RADIUS;
                 Diorama.Point("floor", seat, landing, facing);
 
                 var colliderFoot = Vector3.Transform(new Vector3(0f, -rise, -0.1f), m);
@@ -160,9 +172,11 @@ public static class HomeBuilder
     {
         var shelf = new SceneObject("badgesTrophees", root);
         var trophees = shelf.AddComponent<BadgesTrophees>();
-        var at = new Vector3(0f, 4.35f, ROOM_FRONT - 0.25f);
+        var at = new Vector3(0f, 4.5f, ROOM_FRONT - 0.25f);
         shelf.Transform.Position = at;
         var wood = Color.Lerp(theme.RoomFloor, Color.Black, 0.2f);
+        // A painted board behind the shelf makes the badges stand out from the wall.
+        d.S.RoundedBox(new Vector3(4.0f, 1.5f, 0.06f), 0.05f, 1, Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.55f, 0.2f)), Color.Lerp(theme.Roof, Color.Black, 0.25f));
         d.S.RoundedBox(new Vector3(3.6f, 0.14f, 0.45f), 0.05f, 1, Matrix4x4.CreateTranslation(at), wood);
         d.S.Box(new Vector3(0.1f, 0.4f, 0.3f), Matrix4x4.CreateTranslation(at + new Vector3(-1.5f, -0.25f, 0.05f)), wood);
         d.S.Box(new Vector3(0.1f, 0.4f, 0.3f), Matrix4x4.CreateTranslation(at + new Vector3(1.5f, -0.25f, 0.05f)), wood);
@@ -202,33 +216,67 @@ public static class HomeBuilder
         }
     });
 
-    private static void Furnish(Diorama d, MapTheme theme)
+    private static void Furnish(Diorama d, MapTheme theme, Material glow)
     {
         var s = d.S;
-        // Pot plants in the back corners, a floor lamp, pictures on the side walls, a window on the right.
+        var bulb = Color.FromHex("#FFE9B5");
+        float wallZ = ROOM_FRONT - 0.02f;
         for (int k = -1; k <= 1; k += 2)
         {
-            var pot = new Vector3(k * (ROOM_RIGHT - 0.7f), 0f, ROOM_BACK + 0.7f);
-            s.Cylinder(0.32f, 0.5f, 14, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 0.25f, 0f)), theme.Roof);
-            s.Sphere(0.55f, 14, 10, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 0.95f, 0f)), theme.Foliage);
-            s.Sphere(0.35f, 12, 8, Matrix4x4.CreateTranslation(pot + new Vector3(0.2f, 1.45f, 0.1f)), Color.Lerp(theme.Foliage, Color.White, 0.15f));
+            // Tall windows either side of the badge shelf, above the last row, with the map's sky in them.
+            float wx = k * 3.05f;
+            s.Box(new Vector3(1.45f, 2.3f, 0.1f), Matrix4x4.CreateTranslation(wx, 4.75f, wallZ), theme.Trim);
+            d.For(glow).Box(new Vector3(1.2f, 2.05f, 0.12f), Matrix4x4.CreateTranslation(wx, 4.75f, wallZ - 0.01f), Color.Lerp(theme.Sky, Color.White, 0.25f));
+            s.Box(new Vector3(0.07f, 2.05f, 0.16f), Matrix4x4.CreateTranslation(wx, 4.75f, wallZ - 0.02f), theme.Trim);
+            s.Box(new Vector3(1.2f, 0.07f, 0.16f), Matrix4x4.CreateTranslation(wx, 4.95f, wallZ - 0.02f), theme.Trim);
+            s.Box(new Vector3(1.7f, 0.1f, 0.3f), Matrix4x4.CreateTranslation(wx, 3.58f, wallZ - 0.1f), theme.Trim);
+            // Curtains.
+            var curtain = Color.Lerp(theme.Accent, Color.White, 0.2f);
+            s.RoundedBox(new Vector3(0.32f, 2.5f, 0.1f), 0.05f, 1, Matrix4x4.CreateTranslation(wx - 0.82f, 4.7f, wallZ - 0.12f), curtain);
+            s.RoundedBox(new Vector3(0.32f, 2.5f, 0.1f), 0.05f, 1, Matrix4x4.CreateTranslation(wx + 0.82f, 4.7f, wallZ - 0.12f), curtain);
+            // A wall lamp beside each window.
+            float lx = k * 1.95f;
+            s.Box(new Vector3(0.12f, 0.3f, 0.1f), Matrix4x4.CreateTranslation(lx, 3.85f, wallZ - 0.05f), theme.Trim);
+            d.For(glow).Cone(0.2f, 0.3f, 12, Matrix4x4.CreateTranslation(lx, 4.0f, wallZ - 0.2f), bulb);
+            // Tall pot plants in the far corners, their leaves above the last row.
+            var pot = new Vector3(k * 5.2f, 2.2f, ROOM_FRONT - 0.9f);
+            s.Cylinder(0.4f, 0.6f, 14, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 0.3f, 0f)), theme.Roof);
+            s.Cylinder(0.05f, 1.1f, 6, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 1.0f, 0f)), Color.FromHex("#6B4A2F"));
+            s.Sphere(0.7f, 14, 10, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 1.7f, 0f)), theme.Foliage);
+            s.Sphere(0.45f, 12, 8, Matrix4x4.CreateTranslation(pot + new Vector3(k * -0.35f, 2.25f, -0.1f)), Color.Lerp(theme.Foliage, Color.White, 0.15f));
+            s.Sphere(0.4f, 12, 8, Matrix4x4.CreateTranslation(pot + new Vector3(k * 0.35f, 1.3f, -0.2f)), Color.Lerp(theme.Foliage, Color.Black, 0.15f));
+            // Pictures on the side walls, and pendant lamps down the room.
             for (int i = 0; i < 2; i++)
             {
                 float z = 1.5f + i * 3.5f;
                 float x = k * (ROOM_RIGHT - 0.02f);
-                s.Box(new Vector3(0.06f, 1.1f, 1.5f), Matrix4x4.CreateTranslation(x, 3.6f, z), theme.Trim);
-                s.Box(new Vector3(0.08f, 0.85f, 1.25f), Matrix4x4.CreateTranslation(x, 3.6f, z), i == 0 ? theme.Sky : theme.Foliage);
+                s.Box(new Vector3(0.06f, 1.1f, 1.5f), Matrix4x4.CreateTranslation(x, 4.2f, z), theme.Trim);
+                s.Box(new Vector3(0.08f, 0.85f, 1.25f), Matrix4x4.CreateTranslation(x, 4.2f, z), i == 0 ? theme.Sky : theme.Foliage);
+                var hang = new Vector3(k * 2.3f, ROOM_HEIGHT, 0.5f + i * 4f);
+                s.Cylinder(0.02f, 0.9f, 6, Matrix4x4.CreateTranslation(hang - new Vector3(0f, 0.45f, 0f)), Color.FromHex("#4A4A5A"));
+                s.Cone(0.38f, 0.32f, 14, Matrix4x4.CreateTranslation(hang - new Vector3(0f, 1.0f, 0f)), theme.Accent);
+                d.For(glow).Sphere(0.16f, 10, 8, Matrix4x4.CreateTranslation(hang - new Vector3(0f, 1.18f, 0f)), bulb);
             }
         }
+        // A framed picture above the shelf: hills under the map's sky.
+        var pic = new Vector3(0f, 5.75f, wallZ - 0.02f);
+        s.Box(new Vector3(1.9f, 1.0f, 0.06f), Matrix4x4.CreateTranslation(pic), Color.Lerp(theme.RoomFloor, Color.Black, 0.3f));
+        s.Box(new Vector3(1.7f, 0.8f, 0.08f), Matrix4x4.CreateTranslation(pic), theme.Sky);
+        s.Sphere(0.5f, 12, 6, Matrix4x4.CreateScale(1.4f, 0.5f, 0.1f) * Matrix4x4.CreateTranslation(pic + new Vector3(-0.3f, -0.4f, -0.05f)), theme.Foliage);
+        s.Sphere(0.12f, 8, 6, Matrix4x4.CreateScale(1f, 1f, 0.3f) * Matrix4x4.CreateTranslation(pic + new Vector3(0.5f, 0.15f, -0.05f)), Color.FromHex("#FFD45C"));
+        // A floor lamp and a pot plant in the near corners, behind the player.
         var lamp = new Vector3(ROOM_LEFT + 1.2f, 0f, ROOM_BACK + 0.6f);
         s.Cylinder(0.25f, 0.05f, 12, Matrix4x4.CreateTranslation(lamp), theme.Trim);
         s.Cylinder(0.04f, 2f, 8, Matrix4x4.CreateTranslation(lamp + new Vector3(0f, 1f, 0f)), theme.Trim);
-        s.Cone(0.4f, 0.45f, 14, Matrix4x4.CreateTranslation(lamp + new Vector3(0f, 2.1f, 0f)), Color.FromHex("#FFE9B5"));
-        // A garland above the tiers.
+        d.For(glow).Cone(0.4f, 0.45f, 14, Matrix4x4.CreateTranslation(lamp + new Vector3(0f, 2.1f, 0f)), bulb);
+        var corner = new Vector3(ROOM_RIGHT - 0.7f, 0f, ROOM_BACK + 0.7f);
+        s.Cylinder(0.32f, 0.5f, 14, Matrix4x4.CreateTranslation(corner + new Vector3(0f, 0.25f, 0f)), theme.Roof);
+        s.Sphere(0.55f, 14, 10, Matrix4x4.CreateTranslation(corner + new Vector3(0f, 0.95f, 0f)), theme.Foliage);
+        // A garland across the far wall, above the windows.
         for (int i = 0; i < 15; i++)
         {
-            float x = ROOM_LEFT + 1f + i * (ROOM_RIGHT - ROOM_LEFT - 2f) / 14f;
-            s.Cone(0.18f, 0.35f, 3, Matrix4x4.CreateFromQuaternion(Rotation.Euler(180f, 0f, 0f)) * Matrix4x4.CreateTranslation(x, 4.95f, ROOM_FRONT - 0.2f), i % 2 == 0 ? theme.Accent : theme.Roof);
+            float x = -4.9f + i * 0.7f;
+            s.Cone(0.16f, 0.3f, 3, Matrix4x4.CreateFromQuaternion(Rotation.Euler(180f, 0f, 0f)) * Matrix4x4.CreateTranslation(x, 6.45f - 0.08f * MathF.Sin(i * 0.9f), ROOM_FRONT - 0.2f), i % 2 == 0 ? theme.Accent : theme.Roof);
         }
     }
 }

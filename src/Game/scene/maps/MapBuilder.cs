@@ -83,7 +83,7 @@ public static class MapBuilder
         map.paths = new SceneObject("paths", d.Root).Transform;
         Vector3[] points =
         [
-            PlayerSpot + new Vector3(-1.2f, 0f, -0.3f),
+            PlayerSpot + new Vector3(-1.2f, 0f, 0.3f),
             new(ROOM_LEFT + 1.2f, 0f, DOOR_Z),
             new(ROOM_LEFT - 1.0f, 0f, DOOR_Z),
             new(STREET_RIGHT + 0.5f, 0f, DOOR_Z),
@@ -206,7 +206,7 @@ public static class MapBuilder
     private static void Views(Transform root)
     {
         var views = new SceneObject("views", root).Transform;
-        Diorama.Looking("street", views, new Vector3(STREET_RIGHT - 1.5f, 0f, STREET_NEAR + 2f), new Vector3(STREET_LEFT + 1f, -0.8f, 16f));
+        Diorama.Looking("street", views, new Vector3(StreetCentreX + 2.5f, 0f, STREET_NEAR + 1.5f), new Vector3(StreetCentreX - 0.5f, 0.6f, 20f));
         Diorama.Looking("streetFar", views, new Vector3(StreetCentreX, 0f, STREET_FAR - 1.5f), new Vector3(StreetCentreX, 0f, STREET_NEAR));
         Diorama.Looking("colosseum", views, new Vector3(StreetCentreX + 2f, 0f, STREET_FAR - 14f), ColosseumCentre + new Vector3(0f, 3f, 0f));
         Diorama.Looking("shopView", views, new Vector3(STREET_RIGHT - 1.5f, 0f, 10f), new Vector3(STREET_LEFT - 3f, 0f, 6f));
@@ -234,18 +234,35 @@ public static class MapBuilder
             var size = HouseSize(theme, i + 3);
             Buildings.House(d, theme, mats.Window, new Vector3(STREET_RIGHT + 0.8f + size.Z * 0.5f, 0f, rightHouses[i]), -90f, size, wallColours[(i + 1) % 3], roofColours[(i + 2) % 3]);
         }
-        // Trees behind the buildings and in the gaps, for a skyline.
+        // Trees behind the buildings and in the gaps, for a skyline; the forest's tower over the roofs.
+        float big = theme.Woodland ? 2.4f : theme.Trees == TreeStyle.Cactus ? 1.2f : 1.6f;
         for (int i = 0; i < 16; i++)
         {
             float z = STREET_NEAR - 2f + i * 5f;
-            Props.Tree(d, theme, new Vector3(STREET_LEFT - 12f - (i % 3) * 2.5f, 0f, z), 1.3f + (i % 4) * 0.2f);
-            Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+            Props.Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f);
+            if (!theme.Beach || z - 10f < SeaNear) Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+            // Behind the nursery and the stage, so that the right side has a skyline too.
+            if (z > NURSERY_NEAR) Props.Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f);
+        }
+        if (theme.Tall)
+        {
+            // A second row of towers behind the street's buildings, their windows lit.
+            for (int i = 0; i < 9; i++)
+            {
+                float h = 16f + (i * 7 % 4) * 4f, z = STREET_NEAR + i * 8f;
+                var foot = new Vector3(STREET_LEFT - 16f, 0f, z);
+                d.Block(foot, new Vector3(7f, h, 7f), Color.Lerp(theme.Roof, theme.Wall, 0.25f + (i % 3) * 0.12f));
+                for (int f = 0; f < (int)(h / 3f) - 1; f++)
+                    for (int c = 0; c < 3; c++)
+                        d.For(mats.Window).Box(new Vector3(0.1f, 1.1f, 1.2f), Matrix4x4.CreateTranslation(foot.X + 3.52f, 2f + f * 3f, z - 2.2f + c * 2.2f), Buildings.WindowColour(theme, i * 13 + f * 5 + c));
+            }
         }
         float[] gapTrees = [11.5f, 27.5f, 45f];
         for (int i = 0; i < gapTrees.Length; i++) Props.Tree(d, theme, new Vector3(STREET_RIGHT + 1.6f, 0f, gapTrees[i]), 1.1f);
         // The map's own trees in the gaps between the left side's buildings, in front of them.
         float[] leftGaps = [1.3f, 17.3f, 27.3f, 35f, 42.5f];
-        for (int i = 0; i < leftGaps.Length; i++) Props.Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), 0.95f + (i % 2) * 0.1f);
+        float gapScale = theme.Woodland ? 2f : theme.Trees == TreeStyle.SnowPine ? 1.5f : 0.95f;
+        for (int i = 0; i < leftGaps.Length; i++) Props.Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), gapScale + (i % 2) * 0.1f);
         // Lamps along both kerbs, just inside the street.
         var pole = theme.LitWindows ? Color.FromHex("#2E2B45") : Color.Lerp(theme.Trim, Color.Black, 0.5f);
         var bulb = theme.LitWindows ? Color.FromHex("#FFE29A") : Color.FromHex("#FFF6D8");
@@ -256,8 +273,23 @@ public static class MapBuilder
         Bench(d, street, new Vector3(STREET_RIGHT - 0.7f, 0f, 7f), -90f, theme);
         Bench(d, street, new Vector3(STREET_LEFT + 0.7f, 0f, 33f), 90f, theme);
         ThemeProps(d, theme, street);
+        Kerbside(d, theme);
         Ends(d, theme, mats);
         Horizon(d, theme);
+        if (theme.Beach) Sea(d, mats);
+    }
+
+    private const float SeaNear = 10f;
+
+    /// <summary>The beach's sea, beyond the nursery and the stage: seen over their fences and at the street's far end.</summary>
+    private static void Sea(Diorama d, MapMaterials mats)
+    {
+        const float left = 7f, right = 56f, far = 75f;
+        var sea = MeshBuilder.Build("sea", m => m.Plane(new Vector2(right - left, far - SeaNear), 6, 8));
+        var r = Diorama.Movable("sea", d.Root, sea, mats.Water, isStatic: true);
+        r.Transform.Position = new Vector3((left + right) * 0.5f, 0.02f, (SeaNear + far) * 0.5f);
+        // A strip of wet sand along its shore.
+        d.S.Plane(new Vector2(2.5f, far - SeaNear), 1, 6, Matrix4x4.CreateTranslation(left - 0.8f, 0.01f, (SeaNear + far) * 0.5f), Color.FromHex("#CDAF73"));
     }
 
     /// <summary>A round fountain in the middle of the street (a snow-covered one freezes to ice, a dusk one glows).</summary>
@@ -278,7 +310,9 @@ public static class MapBuilder
     }
 
     private static Vector3 HouseSize(MapTheme theme, int i)
-        => theme.Tall ? new Vector3(6f, 9f + (i % 3) * 3f, 6f) : new Vector3(5.5f + (i % 2), 3.2f + (i % 3) * 0.3f, 5f);
+        => theme.Tall ? new Vector3(6f, 9f + (i % 3) * 3f, 6f)
+            : theme.Beach ? new Vector3(5.5f + (i % 2), 3.2f + (i % 3) * 0.4f, 5f)
+            : new Vector3(5.5f + (i % 2), 3.6f + (i % 3) * 0.8f, 5f);
 
     // Lamps stand clear of the shops' stands and the street's openings.
     private static readonly float[] LeftLamps = [-9f, 0.5f, 13.5f, 29.5f, 37f, 46f, 52f];
@@ -345,6 +379,57 @@ public static class MapBuilder
         {
             for (int i = 0; i < 5; i++) Props.Flowers(d, new Vector3(STREET_LEFT - 1.5f, 0f, -12f + i * 11.5f), theme.Accent, theme.Roof, theme.Foliage);
         }
+    }
+
+    // Places along the right side of the street, outside its kerb, clear of the yard, the nursery and the stage.
+    private static readonly float[] RightKerbside = [-5.6f, 0.8f, 3.6f, 6.4f, 9.2f, 12.2f, 26.2f, 28.6f, 45.6f, 51.2f];
+
+    /// <summary>The map's own props lining the right side of the street, and the front of the home along it.</summary>
+    private static void Kerbside(Diorama d, MapTheme theme)
+    {
+        float x = STREET_RIGHT + 1.1f;
+        for (int i = 0; i < RightKerbside.Length; i++)
+        {
+            var foot = new Vector3(x + (i % 2) * 0.5f, 0f, RightKerbside[i]);
+            bool even = i % 2 == 0;
+            if (theme.Beach)
+            {
+                if (even) Props.Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.15f);
+                else Props.BeachHut(d, foot + new Vector3(1.2f, 0f, 0f), -90f, i % 4 == 1 ? theme.Accent : theme.Roof, theme.Trim);
+            }
+            else if (theme.Woodland)
+            {
+                Props.Tree(d, theme, foot + new Vector3(1f, 0f, 0f), even ? 2.6f : 2.1f);
+                if (even) Props.Log(d, foot + new Vector3(-0.3f, 0f, 1.3f), 10f, 1.8f);
+                else Props.Mushroom(d, foot + new Vector3(-0.4f, 0f, 1.2f), 0.9f, Color.FromHex("#E5484D"));
+            }
+            else if (theme.Snowy)
+            {
+                if (i % 3 == 1) Props.Snowman(d, foot, theme.Accent);
+                else Props.Tree(d, theme, foot + new Vector3(0.8f, 0f, 0f), 1.4f);
+                d.S.Sphere(0.9f, 10, 6, Matrix4x4.CreateScale(1.4f, 0.4f, 1f) * Matrix4x4.CreateTranslation(foot + new Vector3(0.4f, 0f, 1.4f)), Color.FromHex("#F4F8FF"));
+            }
+            else if (theme.Awnings)
+            {
+                if (even) Props.Tree(d, theme, foot + new Vector3(0.5f, 0f, 0f), 1.1f);
+                else Props.Pots(d, foot, Color.Lerp(theme.Roof, theme.Wall, 0.3f), theme.Foliage);
+            }
+            else if (theme.Tall)
+            {
+                Props.Planter(d, foot, Color.Lerp(theme.Roof, Color.White, 0.2f), theme.Foliage);
+            }
+            else
+            {
+                if (even) Props.Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.1f);
+                else Props.Flowers(d, foot, theme.Accent, theme.Roof, theme.Foliage);
+            }
+        }
+        // The home's front garden along the street: a low fence or hedge from the yard to the nursery.
+        var a = new Vector3(STREET_RIGHT + 2.6f, 0f, -0.2f);
+        var b = new Vector3(STREET_RIGHT + 2.6f, 0f, 13.6f);
+        if (theme.Tall) d.Block((a + b) * 0.5f, new Vector3(0.5f, 0.7f, b.Z - a.Z), Color.Lerp(theme.Roof, Color.White, 0.3f));
+        else if (theme.Snowy || theme.Woodland) Props.Hedge(d, a, b, Color.Lerp(theme.Foliage, Color.Black, 0.1f), 0.9f);
+        else Props.Fence(d, a, b, theme.Trim, 0.8f);
     }
 
     /// <summary>A ring of far hills (dunes, snowy peaks, a skyline at dusk) that the fog fades into the sky.</summary>

@@ -11,18 +11,23 @@ namespace CouchMonsters;
 public static class MapLayout
 {
     /// <summary>Height of the player's eyes above the spot it stands on.</summary>
-    public const float EYE_HEIGHT = 1.45f;
+    public const float EYE_HEIGHT = 1.8f;
 
     // The living room (inner walls).
-    public const float ROOM_LEFT = -8.5f, ROOM_RIGHT = 8.5f, ROOM_BACK = -3f, ROOM_FRONT = 9.5f, ROOM_HEIGHT = 5.2f;
+    public const float ROOM_LEFT = -8.5f, ROOM_RIGHT = 8.5f, ROOM_BACK = -7f, ROOM_FRONT = 9.5f, ROOM_HEIGHT = 6.6f;
     public const float DOOR_Z = -2f, DOOR_WIDTH = 1.6f;
-    public static readonly Vector3 PlayerSpot = new(0f, 0f, -1.5f);
+    /// <summary>The player stands at the back of the room, behind the centre of the couch tiers, so that the tiers read as rows.</summary>
+    public static readonly Vector3 PlayerSpot = new(0f, 0f, -5.4f);
 
-    // Couch tiers: arcs around the player's spot, facing it.
+    /// <summary>The player's view from its spot looks this many degrees down, over the first rows.</summary>
+    public const float PLAYER_PITCH = 6f;
+
+    // Couch tiers: arcs around a centre in front of the player, facing it.
+    public static readonly Vector3 TierCentre = new(0f, 0f, -1.5f);
     public const int TIERS = 5;
     public const float FIRST_TIER_RADIUS = 4.0f, TIER_DEPTH = 1.25f, TIER_RISE = 0.55f, SEAT_HEIGHT = 0.45f;
     public const float TIER_HALF_ANGLE = 55f, SEAT_PITCH = 0.95f;
-    /// <summary>Distance from the player's spot of the floor points where monsters land when they leave their couch.</summary>
+    /// <summary>Distance from the tiers' centre of the floor points where monsters land when they leave their couch.</summary>
     public const float FLOOR_POINT_RADIUS = 2.4f;
 
     // The street.

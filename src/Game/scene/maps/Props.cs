@@ -201,6 +201,50 @@ public static class Props
         s.RoundedBox(new Vector3(0.5f, 0.5f, 0.5f), 0.06f, 1, Matrix4x4.CreateTranslation(0.1f, 0.95f, 0f) * m, dark);
     }
 
+    /// <summary>A fallen log lying along yaw, with a cut face at each end.</summary>
+    public static void Log(Diorama d, Vector3 foot, float yaw, float length)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * Matrix4x4.CreateTranslation(0f, 0.3f, 0f) * Diorama.At(foot, yaw);
+        d.S.Cylinder(0.3f, length, 10, m, Bark);
+        d.S.Cylinder(0.24f, length + 0.04f, 10, m, Color.FromHex("#D9B98A"));
+        d.S.Sphere(0.18f, 8, 6, Matrix4x4.CreateTranslation(length * 0.2f, 0.55f, 0f) * Diorama.At(foot, yaw), Color.FromHex("#4F9A4A"));
+    }
+
+    /// <summary>A cluster of clay pots, the tallest with a plant in it.</summary>
+    public static void Pots(Diorama d, Vector3 foot, Color clay, Color leaf)
+    {
+        var s = d.S;
+        var dark = Color.Lerp(clay, Color.Black, 0.2f);
+        s.Sphere(0.38f, 12, 8, Matrix4x4.CreateScale(1f, 1.25f, 1f) * T(foot + new Vector3(0f, 0.45f, 0f)), clay);
+        s.Cylinder(0.2f, 0.25f, 12, T(foot + new Vector3(0f, 0.95f, 0f)), dark);
+        s.Sphere(0.32f, 10, 6, T(foot + new Vector3(0f, 1.25f, 0f)), leaf);
+        s.Sphere(0.27f, 12, 8, Matrix4x4.CreateScale(1f, 1.2f, 1f) * T(foot + new Vector3(0.6f, 0.32f, 0.25f)), dark);
+        s.Sphere(0.22f, 12, 8, T(foot + new Vector3(-0.5f, 0.22f, 0.3f)), Color.Lerp(clay, Color.White, 0.15f));
+    }
+
+    /// <summary>A wooden beach hut with a striped front, facing along yaw.</summary>
+    public static void BeachHut(Diorama d, Vector3 foot, float yaw, Color stripe, Color roof)
+    {
+        var s = d.S;
+        var m = Diorama.At(foot, yaw);
+        var size = new Vector3(2f, 2.2f, 1.8f);
+        s.Box(new Vector3(2.2f, 0.3f, 2.2f), Matrix4x4.CreateTranslation(0f, 0.15f, 0.1f) * m, Color.FromHex("#C89B63"));
+        s.Box(size, Matrix4x4.CreateTranslation(0f, 0.3f + size.Y * 0.5f, 0f) * m, Color.White);
+        for (int i = 0; i < 5; i++)
+            s.Box(new Vector3(0.2f, size.Y, 0.04f), Matrix4x4.CreateTranslation(-0.8f + i * 0.4f, 0.3f + size.Y * 0.5f, size.Z * 0.5f + 0.02f) * m, stripe);
+        s.Box(new Vector3(0.7f, 1.4f, 0.06f), Matrix4x4.CreateTranslation(0f, 1.0f, size.Z * 0.5f + 0.05f) * m, Color.Lerp(stripe, Color.Black, 0.3f));
+        Buildings.Gable(d, Matrix4x4.CreateTranslation(0f, 0.3f, 0f) * m, size, roof, false);
+    }
+
+    /// <summary>A square planter with a clipped round shrub, for city pavements.</summary>
+    public static void Planter(Diorama d, Vector3 foot, Color box, Color leaf)
+    {
+        var s = d.S;
+        s.RoundedBox(new Vector3(1f, 0.55f, 1f), 0.06f, 1, T(foot + new Vector3(0f, 0.27f, 0f)), box);
+        s.Sphere(0.5f, 12, 8, T(foot + new Vector3(0f, 0.9f, 0f)), leaf);
+        s.Sphere(0.3f, 10, 6, T(foot + new Vector3(0.25f, 1.25f, 0.1f)), Color.Lerp(leaf, Color.White, 0.12f));
+    }
+
     /// <summary>Placement with no rotation.</summary>
     public static Matrix4x4 T(Vector3 position) => Matrix4x4.CreateTranslation(position);
 }
