@@ -47,7 +47,7 @@ internal static class RecipeReader
             var v = p.Value;
             switch (p.Key.ToLowerInvariant())
             {
-                case "wave": r.Wave = Enum<Waveform>(v, p.Key); break;
+                case "wave": r.Wave = (Waveform)Choice(v, p.Key, WaveNames); break;
                 case "duty": r.Duty = Float(v, p.Key); break;
                 case "density": r.Density = Float(v, p.Key); break;
                 case "gain": r.Gain = Float(v, p.Key); break;
@@ -124,7 +124,7 @@ internal static class RecipeReader
                     {
                         switch (q.Key.ToLowerInvariant())
                         {
-                            case "type": r.Filter.Type = Enum<FilterKind>(q.Value, "filter.type"); break;
+                            case "type": r.Filter.Type = (FilterKind)Choice(q.Value, "filter.type", FilterNames); break;
                             case "cutoff": r.Filter.Cutoff = Float(q.Value, "filter.cutoff"); break;
                             case "to": r.Filter.To = Float(q.Value, "filter.to"); break;
                             case "q": r.Filter.Q = Float(q.Value, "filter.q"); break;
@@ -162,7 +162,7 @@ internal static class RecipeReader
             switch (q.Key.ToLowerInvariant())
             {
                 case "size": r.Size = Float(q.Value, "cry.size"); break;
-                case "mood": r.Mood = Enum<CryMood>(q.Value, "cry.mood"); break;
+                case "mood": r.Mood = (CryMood)Choice(q.Value, "cry.mood", MoodNames); break;
                 case "seed": r.Seed = Int(q.Value, "cry.seed"); break;
                 case "evolved": r.Evolved = Bool(q.Value, "cry.evolved"); break;
                 case "grand": r.Grand = Bool(q.Value, "cry.grand"); break;
@@ -191,11 +191,24 @@ internal static class RecipeReader
     private static string String(Node v, string name)
         => v.Kind == Kind.String ? v.Text : throw Wrong(name, "a text");
 
-    // The untyped parse runs on the runtime's precompiled code; the typed one would be compiled per enum at first load.
-    private static T Enum<T>(Node v, string name) where T : struct, System.Enum
-        => v.Kind == Kind.String && System.Enum.TryParse(typeof(T), v.Text, ignoreCase: true, out object? value) && System.Enum.IsDefined(typeof(T), value!)
-            ? (T)value!
-            : throw new FormatException($"{name}: '{v}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+    // The names of the enums' values, in the order of their values. Looking a name up in a list of our own keeps
+    // the reflection behind Enum.Parse off the first load of the catalogue.
+    internal static readonly string[] WaveNames = ["sine", "triangle", "square", "saw", "noise", "pink", "crackle"];
+    internal static readonly string[] FilterNames = ["none", "low", "high", "band", "onepolelow", "onepolehigh"];
+    internal static readonly string[] MoodNames = ["happy", "playful", "shy", "sleepy", "grumpy", "fierce", "proud"];
+
+    /// <summary>The index of the value's name (any case) or number in <paramref name="names"/>.</summary>
+    private static int Choice(Node v, string name, string[] names)
+    {
+        if (v.Kind == Kind.String)
+        {
+            string text = v.Text.Trim();
+            for (int i = 0; i < names.Length; i++)
+                if (string.Equals(text, names[i], StringComparison.OrdinalIgnoreCase)) return i;
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < names.Length) return index;
+        }
+        throw new FormatException($"{name}: '{v}' is not one of {string.Join(", ", names)}");
+    }
 
     private static FormatException Wrong(string name, string expected) => new($"{name} must be {expected}");
 
