@@ -403,12 +403,14 @@ public static class SoundSynth
         int delay = Math.Max(1, (int)(e.Delay * rate));
         float fb = Math.Clamp(e.Feedback, 0f, 0.9f);
         float wet = Math.Clamp(e.Mix, 0f, 1f);
-        var line = new float[length];
-        for (int i = 0; i < length; i++)
+        // The delay line only ever needs its last `delay` samples: a ring, starting silent.
+        var line = new float[delay];
+        for (int i = 0, j = 0; i < length; i++)
         {
-            float delayed = i >= delay ? line[i - delay] : 0f;
-            line[i] = mix[i] + fb * delayed;
+            float delayed = line[j];
+            line[j] = mix[i] + fb * delayed;
             mix[i] += wet * delayed;
+            if (++j == delay) j = 0;
         }
     }
 
