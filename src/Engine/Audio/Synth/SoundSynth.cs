@@ -215,8 +215,8 @@ public static class SoundSynth
             output = new float[frames];
             for (int from = 0; from < mix.Length; from += frames)
             {
-                var into = output.AsSpan(0, Math.Min(frames, mix.Length - from));
-                var lap = mix.AsSpan(from, into.Length);
+                var into = new Span<float>(output, 0, Math.Min(frames, mix.Length - from));
+                var lap = new Span<float>(mix, from, into.Length);
                 for (int i = 0; i < into.Length; i++) into[i] += lap[i];
             }
         }
@@ -323,7 +323,7 @@ public static class SoundSynth
             int at = first + b;
             if (at >= lo && at + n <= hi)
             {
-                var target = mix.AsSpan(at - offset, n);
+                var target = new Span<float>(mix, at - offset, n);
                 for (int i = 0; i < n; i++)
                 {
                     target[i] += x[i] * level * gain;
