@@ -26,8 +26,8 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// Renders many recipes at once on worker threads, longest first. A long recipe (music) is cut into one job
-    /// per voice so it does not hold the others up; a short one is one job. Entries whose recipe is null stay null.
+    /// Renders many recipes at once on worker threads, longest first. A long recipe (music) is cut into jobs that
+    /// each render a window of its samples, so it does not hold the others up; a short one is one job. Entries whose recipe is null stay null.
     /// </summary>
     public static AudioClip?[] RenderAll(IReadOnlyList<SoundRecipe?> recipes, IReadOnlyList<string> names)
     {
