@@ -82,7 +82,9 @@ public static class SoundSynth
                 }
             }
             runs[i] = list;
-            int windows = Math.Max(1, (int)MathF.Ceiling(total / ChunkSeconds));
+            // Windows of a few seconds: a note that starts before its window is worked out from its start again, so
+            // short windows would repeat much of the work of long notes.
+            int windows = Math.Max(1, (int)MathF.Ceiling(plan.RenderFrames / (WindowSeconds * plan.Recipe.SampleRate)));
             for (int w = 0; w < windows; w++) jobs.Add(new Job(total / windows, i, w, windows));
         }
         jobs.Sort(ByCost);
@@ -135,8 +137,11 @@ public static class SoundSynth
 
     private static readonly Comparison<Job> ByCost = (a, b) => b.Cost.CompareTo(a.Cost);
 
-    /// <summary>Note-seconds per job of a long recipe.</summary>
+    /// <summary>Note-seconds per run of a long recipe: the notes of a voice summed together before they join the mix.</summary>
     private const float ChunkSeconds = 2f;
+
+    /// <summary>Seconds of samples per job of a long recipe.</summary>
+    private const float WindowSeconds = 3f;
 
     /// <summary>Voice-seconds from which a recipe is worth splitting across threads.</summary>
     private const float SplitSeconds = 6f;
