@@ -59,6 +59,8 @@ public static class AudioClips
     /// </summary>
     public static Dictionary<string, AudioClip>[] LoadFolders(IReadOnlyList<string> folders)
     {
+        // The worker threads start up while this thread lists the folders.
+        LoadWorkers.Start();
         var result = new Dictionary<string, AudioClip>[folders.Count];
         var files = new List<string>();
         var owner = new List<int>();

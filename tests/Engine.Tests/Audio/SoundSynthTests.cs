@@ -52,7 +52,7 @@ public class SoundSynthTests
     [Fact]
     public void A_batch_renders_what_one_thread_renders_and_the_same_every_time()
     {
-        // A long tune is cut into jobs across threads and its pieces summed afterwards; short sounds are one job each.
+        // A long tune is cut into windows of samples rendered on several threads; short sounds are one job each.
         const string tune = """
             { "seed": 5, "step": 0.2, "echo": { "delay": 0.3, "feedback": 0.3, "mix": 0.2 }, "voices": [
               { "wave": "saw", "note": "C4", "pattern": "0 4 7 12 | 7 4 0 - | 5 9 12 - | 7 - - .", "repeat": 4, "gate": 0.9, "detune": 8,

@@ -2,7 +2,7 @@ namespace CouchMonsters.Engine;
 
 /// <summary>
 /// Runs loops of load-time work on threads of its own, each thread taking the next index as it finishes the
-/// last. The threads start together on first use and then wait for the next loop: the thread pool would start
+/// last. The threads start on first use (or on <see cref="Start"/>) and then wait for the next loop: the thread pool would start
 /// its workers one after another, which costs a few tens of milliseconds in a fresh process, just when the
 /// sound catalogue loads. One loop runs at a time; a loop asked for while another runs (or from inside one)
 /// runs on the calling thread alone.
@@ -31,7 +31,7 @@ internal static class LoadWorkers
         {
             try
             {
-                StartThreads();
+                Start();
                 Volatile.Write(ref _loop, loop);
                 Go.Release(helpers);
                 loop.Run();
@@ -46,19 +46,33 @@ internal static class LoadWorkers
         if (loop.Errors is { } errors) throw new AggregateException(errors);
     }
 
-    private static void StartThreads()
+    /// <summary>Starts the threads now, if they are not running yet, so they are ready when the first loop comes.</summary>
+    public static void Start()
     {
-        if (_threads is not null) return;
-        _threads = new Thread[Math.Max(1, Environment.ProcessorCount - 1)];
-        for (int i = 0; i < _threads.Length; i++)
+        lock (Go)
         {
-            _threads[i] = new Thread(Serve) { IsBackground = true, Name = "load worker" };
-            _threads[i].Start();
+            if (_threads is not null) return;
+            _threads = new Thread[Math.Max(1, Environment.ProcessorCount - 1)];
+            Spawn(0);
         }
     }
 
-    private static void Serve()
+    // Starting a thread takes a good part of a millisecond in a fresh process, so the threads start one another
+    // in a tree (thread i starts 2i+1 and 2i+2): the caller starts one and goes back to its work.
+    private static void Spawn(int index)
     {
+        var threads = _threads!;
+        if (index >= threads.Length) return;
+        var thread = new Thread(Serve) { IsBackground = true, Name = "load worker" };
+        threads[index] = thread;
+        thread.Start(index);
+    }
+
+    private static void Serve(object? index)
+    {
+        int i = (int)index!;
+        Spawn(2 * i + 1);
+        Spawn(2 * i + 2);
         while (true)
         {
             Go.Wait();

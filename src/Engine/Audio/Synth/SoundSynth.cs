@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace CouchMonsters.Engine;
 
 /// <summary>
@@ -24,12 +22,12 @@ public static class SoundSynth
     {
         var plan = Plan(recipe, name);
         for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
-        return Finish(plan, []);
+        return Finish(plan);
     }
 
     /// <summary>
-    /// Renders many recipes at once on worker threads, longest first. A long recipe (music) is cut into one job
-    /// per voice so it does not hold the others up; a short one is one job. Entries whose recipe is null stay null.
+    /// Renders many recipes at once on worker threads, longest first. A long recipe (music) is cut into jobs that
+    /// each render a window of its samples, so it does not hold the others up; a short one is one job. Entries whose recipe is null stay null.
     /// </summary>
     public static AudioClip?[] RenderAll(IReadOnlyList<SoundRecipe?> recipes, IReadOnlyList<string> names)
     {
@@ -52,19 +50,21 @@ public static class SoundSynth
     {
         var plans = prepared;
         var jobs = new List<Job>();
-        var pieces = new List<Piece>[plans.Count];
+        var runs = new List<Run>?[plans.Count];
         for (int i = 0; i < plans.Count; i++)
         {
-            pieces[i] = new List<Piece>();
             if (plans[i] is not { } plan) continue;
             float total = 0f;
             foreach (var seconds in plan.VoiceSeconds) total += seconds;
             if (total < SplitSeconds)
             {
-                jobs.Add(new Job(total, i, -1, 0, 0));
+                jobs.Add(new Job(total, i, -1));
                 continue;
             }
-            // A long recipe is cut into runs of notes of one voice, each a job with a buffer just long enough for it.
+            // A long recipe's notes are summed in runs of one voice (a run's notes first, then the runs in score
+            // order), and its samples are cut into windows, each a job: a window renders every run that reaches it,
+            // keeping only its own samples, so no job waits for another and every sum is made in the same order.
+            var list = new List<Run>();
             for (int v = 0; v < plan.Voices.Count; v++)
             {
                 var notes = plan.Notes[v];
@@ -75,13 +75,19 @@ public static class SoundSynth
                 {
                     cost += notes[n].Gate + release;
                     if (cost < ChunkSeconds && n < notes.Count - 1) continue;
-                    jobs.Add(new Job(cost, i, v, from, n + 1));
+                    var (first, last) = SpanOf(plan, v, from, n + 1);
+                    list.Add(new Run(v, from, n + 1, first, last));
                     from = n + 1;
                     cost = 0f;
                 }
             }
+            runs[i] = list;
+            // Windows of a few seconds: a note that starts before its window is worked out from its start again, so
+            // short windows would repeat much of the work of long notes.
+            int windows = Math.Max(1, (int)MathF.Ceiling(plan.RenderFrames / (WindowSeconds * plan.Recipe.SampleRate)));
+            for (int w = 0; w < windows; w++) jobs.Add(new Job(total / windows, i, w, windows));
         }
-        jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
+        jobs.Sort(ByCost);
         // Each recipe is finished by the job that completes it, while the other jobs run on.
         var clips = new AudioClip?[plans.Count];
         var remaining = new int[plans.Count];
@@ -91,47 +97,51 @@ public static class SoundSynth
         {
             var job = jobs[j];
             var plan = plans[job.Plan]!;
-            if (job.Voice < 0)
+            if (job.Window < 0)
             {
                 for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
             }
-            else
-            {
-                var (start, end) = SpanOf(plan, job.Voice, job.From, job.To);
-                var buffer = ArrayPool<float>.Shared.Rent(Math.Max(1, end - start));
-                Array.Clear(buffer, 0, end - start);
-                RenderNotes(plan, job.Voice, job.From, job.To, buffer, start);
-                lock (pieces[job.Plan]) pieces[job.Plan].Add(new Piece(buffer, start, end - start, job.Voice, job.From));
-            }
-            if (Interlocked.Decrement(ref remaining[job.Plan]) == 0) clips[job.Plan] = Complete(plan, pieces[job.Plan]);
+            else RenderWindow(plan, runs[job.Plan]!, (int)((long)plan.RenderFrames * job.Window / job.Windows), (int)((long)plan.RenderFrames * (job.Window + 1) / job.Windows));
+            if (Interlocked.Decrement(ref remaining[job.Plan]) == 0) clips[job.Plan] = Finish(plan);
         });
         for (int i = 0; i < plans.Count; i++)
-            if (plans[i] is { } silent && clips[i] is null) clips[i] = Complete(silent, pieces[i]);
+            if (plans[i] is { } silent && clips[i] is null) clips[i] = Finish(silent);
         return clips;
     }
 
-    private static AudioClip Complete(RenderPlan plan, List<Piece> pieces)
+    /// <summary>Samples <paramref name="lo"/> to <paramref name="hi"/> of a long recipe's mix: each run summed on its own, then added to the mix in score order.</summary>
+    private static void RenderWindow(RenderPlan plan, List<Run> runs, int lo, int hi)
     {
-        pieces.Sort(InScoreOrder);
-        foreach (var piece in pieces)
+        if (hi <= lo) return;
+        var scratch = new float[hi - lo];
+        var mix = plan.Mix;
+        float rate = plan.Recipe.SampleRate;
+        for (int r = 0; r < runs.Count; r++)
         {
-            var into = plan.Mix.AsSpan(piece.Start, piece.Length);
-            var from = piece.Buffer.AsSpan(0, piece.Length);
-            for (int k = 0; k < into.Length; k++) into[k] += from[k];
-            ArrayPool<float>.Shared.Return(piece.Buffer);
+            var run = runs[r];
+            int from = Math.Max(run.First, lo), to = Math.Min(run.End, hi);
+            if (to <= from) continue;
+            Array.Clear(scratch, 0, to - from);
+            var voice = plan.Voices[run.Voice];
+            var notes = plan.Notes[run.Voice];
+            for (int n = run.From; n < run.To; n++)
+                RenderNote(voice, notes[n], scratch, from, plan.RenderFrames, rate, NoteSeed(plan, run.Voice, n), from, to);
+            for (int k = from; k < to; k++) mix[k] += scratch[k - from];
         }
-        return Finish(plan, []);
     }
 
-    private sealed record Job(float Cost, int Plan, int Voice, int From, int To);
+    private sealed record Job(float Cost, int Plan, int Window, int Windows = 0);
 
-    private sealed record Piece(float[] Buffer, int Start, int Length, int Voice, int From);
+    /// <summary>Notes <see cref="From"/> to <see cref="To"/> of one voice, which reach samples <see cref="First"/> to <see cref="End"/>.</summary>
+    private sealed record Run(int Voice, int From, int To, int First, int End);
 
-    // Pieces are mixed in voice and note order, whichever thread finished first, so the sum is the same every time.
-    private static readonly Comparison<Piece> InScoreOrder = (a, b) => a.Voice != b.Voice ? a.Voice.CompareTo(b.Voice) : a.From.CompareTo(b.From);
+    private static readonly Comparison<Job> ByCost = (a, b) => b.Cost.CompareTo(a.Cost);
 
-    /// <summary>Note-seconds per job of a long recipe.</summary>
+    /// <summary>Note-seconds per run of a long recipe: the notes of a voice summed together before they join the mix.</summary>
     private const float ChunkSeconds = 2f;
+
+    /// <summary>Seconds of samples per job of a long recipe.</summary>
+    private const float WindowSeconds = 3f;
 
     /// <summary>Voice-seconds from which a recipe is worth splitting across threads.</summary>
     private const float SplitSeconds = 6f;
@@ -170,8 +180,10 @@ public static class SoundSynth
     {
         var notes = plan.Notes[v];
         for (int n = from; n < to; n++)
-            RenderNote(plan.Voices[v], notes[n], into, offset, plan.RenderFrames, plan.Recipe.SampleRate, (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1));
+            RenderNote(plan.Voices[v], notes[n], into, offset, plan.RenderFrames, plan.Recipe.SampleRate, NoteSeed(plan, v, n), 0, int.MaxValue);
     }
+
+    private static uint NoteSeed(RenderPlan plan, int v, int n) => (uint)(plan.Recipe.Seed * 7919 + v * 104729 + n * 31 + 1);
 
     /// <summary>The samples that notes <paramref name="from"/> to <paramref name="to"/> of a voice reach, releases included.</summary>
     private static (int Start, int End) SpanOf(RenderPlan plan, int v, int from, int to)
@@ -189,17 +201,11 @@ public static class SoundSynth
         return (Math.Min(start, plan.RenderFrames), Math.Min(end, plan.RenderFrames));
     }
 
-    private static AudioClip Finish(RenderPlan plan, float[]?[] voices)
+    private static AudioClip Finish(RenderPlan plan)
     {
         var recipe = plan.Recipe;
         float rate = recipe.SampleRate;
         var mix = plan.Mix;
-        for (int v = 0; v < voices.Length; v++)
-        {
-            if (voices[v] is not { } buffer) continue;
-            Add(mix, buffer, plan.RenderFrames);
-            ArrayPool<float>.Shared.Return(buffer);
-        }
         if (recipe.Echo is { } e) ApplyEcho(mix, plan.RenderFrames, e, rate);
         if (recipe.Drive > 0f)
         {
@@ -210,19 +216,18 @@ public static class SoundSynth
         if (recipe.Loop)
         {
             // A loop folds what rings past its end back onto its start.
-            output = new float[plan.Frames];
-            for (int i = 0; i < mix.Length; i++) output[i % plan.Frames] += mix[i];
+            int frames = plan.Frames;
+            output = new float[frames];
+            for (int from = 0; from < mix.Length; from += frames)
+            {
+                var into = new Span<float>(output, 0, Math.Min(frames, mix.Length - from));
+                var lap = new Span<float>(mix, from, into.Length);
+                for (int i = 0; i < into.Length; i++) into[i] += lap[i];
+            }
         }
         float peak = RemoveOffset(output, rate);
         Finalise(output, peak < 1e-9f ? 0f : recipe.Peak / peak, recipe.Loop ? 0 : Math.Min((int)(EndFade * rate), output.Length / 2));
         return AudioClip.FromRendered(plan.Name, output, recipe.SampleRate);
-    }
-
-    private static void Add(float[] into, float[] from, int count)
-    {
-        var a = into.AsSpan(0, count);
-        var b = from.AsSpan(0, count);
-        for (int i = 0; i < a.Length; i++) a[i] += b[i];
     }
 
     private static List<NoteEvent> NotesOf(VoiceRecipe voice, SoundRecipe recipe)
@@ -263,8 +268,12 @@ public static class SoundSynth
         return list;
     }
 
-    /// <summary>Adds one note to <paramref name="mix"/>, whose first sample is sample <paramref name="offset"/> of the clip.</summary>
-    private static void RenderNote(VoiceRecipe voice, NoteEvent note, float[] mix, int offset, int frameLimit, float rate, uint seed)
+    /// <summary>
+    /// Adds one note to <paramref name="mix"/>, whose first sample is sample <paramref name="offset"/> of the clip;
+    /// only the clip's samples <paramref name="lo"/> to <paramref name="hi"/> are written (the note is still worked
+    /// out from its start, so those samples come out as they would for the whole note).
+    /// </summary>
+    private static void RenderNote(VoiceRecipe voice, NoteEvent note, float[] mix, int offset, int frameLimit, float rate, uint seed, int lo, int hi)
     {
         var env = voice.Env;
         float attack = MathF.Max(env.A, MinAttack);
@@ -294,7 +303,7 @@ public static class SoundSynth
         Span<float> block = stackalloc float[ControlBlock];
         float levelNext = 0f;
         double step = note.Hertz * PitchFactor(voice, 0f, note.Gate) * invRate;
-        for (int b = 0; b < count; b += ControlBlock)
+        for (int b = 0; b < count && first + b < hi; b += ControlBlock)
         {
             int n = Math.Min(ControlBlock, count - b);
             var x = block[..n];
@@ -316,11 +325,24 @@ public static class SoundSynth
             float level = levelNext;
             levelNext = Envelope(t0 + ControlBlock * invRate, attack, release, env, note.Gate, gateLevel);
             float levelStep = (levelNext - level) / ControlBlock;
-            var target = mix.AsSpan(first - offset + b, n);
-            for (int i = 0; i < n; i++)
+            int at = first + b;
+            if (at >= lo && at + n <= hi)
             {
-                target[i] += x[i] * level * gain;
-                level += levelStep;
+                var target = new Span<float>(mix, at - offset, n);
+                for (int i = 0; i < n; i++)
+                {
+                    target[i] += x[i] * level * gain;
+                    level += levelStep;
+                }
+            }
+            else if (at + n > lo)
+            {
+                // A block across an end of the window: the level moves on over the samples that are left out.
+                for (int i = 0; i < n; i++)
+                {
+                    if (at + i >= lo && at + i < hi) mix[at + i - offset] += x[i] * level * gain;
+                    level += levelStep;
+                }
             }
             step = next;
         }
@@ -386,14 +408,15 @@ public static class SoundSynth
         int delay = Math.Max(1, (int)(e.Delay * rate));
         float fb = Math.Clamp(e.Feedback, 0f, 0.9f);
         float wet = Math.Clamp(e.Mix, 0f, 1f);
-        var line = ArrayPool<float>.Shared.Rent(length);
-        for (int i = 0; i < length; i++)
+        // The delay line only ever needs its last `delay` samples: a ring, starting silent.
+        var line = new float[delay];
+        for (int i = 0, j = 0; i < length; i++)
         {
-            float delayed = i >= delay ? line[i - delay] : 0f;
-            line[i] = mix[i] + fb * delayed;
+            float delayed = line[j];
+            line[j] = mix[i] + fb * delayed;
             mix[i] += wet * delayed;
+            if (++j == delay) j = 0;
         }
-        ArrayPool<float>.Shared.Return(line);
     }
 
     /// <summary>A smooth saturation curve (a rational fit of tanh), scaled so full scale stays full scale.</summary>
