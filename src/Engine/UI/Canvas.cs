@@ -49,7 +49,7 @@ public sealed class Canvas : Behaviour
     public float UnitsPerPixel
     {
         get => _unitsPerPixel;
-        set { _unitsPerPixel = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _unitsPerPixel, value, this);
     }
 
     /// <summary>Screen pixels per reference pixel (screen canvas) after the last layout.</summary>

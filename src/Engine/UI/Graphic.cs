@@ -14,31 +14,21 @@ public abstract class Graphic : Behaviour, IColored
     public Color Color
     {
         get => _color;
-        set
-        {
-            if (_color == value) return;
-            _color = value;
-            UISystem.MarkLayoutChanged(this);
-        }
+        set => UISystem.SetAndMark(ref _color, value, this);
     }
 
     /// <summary>Whether this graphic catches the finger (the hit area is its drawn rectangle).</summary>
     public bool BlocksPointer
     {
         get => _blocksPointer;
-        set { _blocksPointer = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _blocksPointer, value, this);
     }
 
     /// <summary>Set by the element that owns the graphic (a button's dimmed or pressed look).</summary>
     internal Color Tint
     {
         get => _tint;
-        set
-        {
-            if (_tint == value) return;
-            _tint = value;
-            UISystem.MarkLayoutChanged(this);
-        }
+        set => UISystem.SetAndMark(ref _tint, value, this);
     }
 
     protected override void OnEnable() => UISystem.MarkStructureChanged(this);

@@ -16,20 +16,20 @@ public sealed class GridLayout : LayoutGroup
     public Vector2 CellSize
     {
         get => _cellSize;
-        set { _cellSize = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _cellSize, value, this);
     }
 
     /// <summary>Horizontal and vertical gaps between cells.</summary>
     public Vector2 CellSpacing
     {
         get => _cellSpacing;
-        set { _cellSpacing = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _cellSpacing, value, this);
     }
 
     public int Columns
     {
         get => _columns;
-        set { _columns = Math.Max(0, value); UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _columns, Math.Max(0, value), this);
     }
 
     /// <summary>The number of columns a given inner width holds (at least one).</summary>

@@ -27,53 +27,43 @@ public sealed class Image : Graphic
     public Sprite? Sprite
     {
         get => _sprite;
-        set
-        {
-            if (ReferenceEquals(_sprite, value)) return;
-            _sprite = value;
-            UISystem.MarkLayoutChanged(this);
-        }
+        set => UISystem.SetAndMark(ref _sprite, value, this);
     }
 
     public ImageType Type
     {
         get => _type;
-        set { _type = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _type, value, this);
     }
 
     public bool PreserveAspect
     {
         get => _preserveAspect;
-        set { _preserveAspect = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _preserveAspect, value, this);
     }
 
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set { _fillMethod = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _fillMethod, value, this);
     }
 
     public FillOrigin FillOrigin
     {
         get => _fillOrigin;
-        set { _fillOrigin = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _fillOrigin, value, this);
     }
 
     public bool FillClockwise
     {
         get => _fillClockwise;
-        set { _fillClockwise = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _fillClockwise, value, this);
     }
 
     /// <summary>The filled share, meant to be 0..1; drawn clamped to that range.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set
-        {
-            if (_fillAmount == value) return;
-            _fillAmount = value;
-            UISystem.MarkLayoutChanged(this);
-        }
+        set => UISystem.SetAndMark(ref _fillAmount, value, this);
     }
 }

@@ -22,21 +22,21 @@ public abstract class LayoutGroup : Behaviour
     public Padding Padding
     {
         get => _padding;
-        set { _padding = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _padding, value, this);
     }
 
     /// <summary>Gap between neighbouring children (both axes for a grid, see <see cref="GridLayout.Spacing"/>).</summary>
     public float Spacing
     {
         get => _spacing;
-        set { _spacing = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _spacing, value, this);
     }
 
     /// <summary>When set, the group's own size along its growing axis follows its content.</summary>
     public bool FitContent
     {
         get => _fitContent;
-        set { _fitContent = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _fitContent, value, this);
     }
 
     /// <summary>Runs inside the layout: place <paramref name="children"/> (in sibling order) and, with <see cref="FitContent"/>, size <paramref name="self"/>.</summary>

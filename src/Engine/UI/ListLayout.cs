@@ -18,13 +18,13 @@ public sealed class ListLayout : LayoutGroup
     public ListDirection Direction
     {
         get => _direction;
-        set { _direction = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _direction, value, this);
     }
 
     public bool StretchAcross
     {
         get => _stretchAcross;
-        set { _stretchAcross = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _stretchAcross, value, this);
     }
 
     internal override void Arrange(UIRect self, ReadOnlySpan<UIRect> children)

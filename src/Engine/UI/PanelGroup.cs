@@ -27,20 +27,20 @@ public sealed class PanelGroup : Behaviour
     public bool Interactable
     {
         get => _interactable;
-        set { _interactable = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _interactable, value, this);
     }
 
     public bool BlocksPointer
     {
         get => _blocksPointer;
-        set { _blocksPointer = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _blocksPointer, value, this);
     }
 
     /// <summary>When set, groups above this one do not affect it.</summary>
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set { _ignoreParentGroups = value; UISystem.MarkLayoutChanged(this); }
+        set => UISystem.SetAndMark(ref _ignoreParentGroups, value, this);
     }
 
     protected override void OnEnable() => UISystem.MarkStructureChanged(this);

@@ -91,6 +91,14 @@ public sealed class UISystem : IFrameSystem
         StepSquashes(runtime.UnscaledDeltaTime);
     }
 
+    /// <summary>Stores <paramref name="value"/> and, only when it differs from what was there, marks the layout of <paramref name="c"/>'s runtime as changed.</summary>
+    internal static void SetAndMark<T>(ref T field, T value, Component c)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkLayoutChanged(c);
+    }
+
     internal static void MarkLayoutChanged(Component c)
     {
         if (c.SceneObject?.Runtime.UIOrNull is { } ui) ui.LayoutStamp++;
