@@ -11,12 +11,10 @@ namespace CouchMonsters.Tests;
 public class GameHarness : IDisposable
 {
     private readonly IDisposable _logSubscription;
-    private DateTime _today = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
     public GameHarness()
     {
         _logSubscription = Log.Listen((level, line) => { lock (Logs) Logs.Add((level, line)); });
-        BVManager.UtcNow = () => _today;
         Preferences = new PreferencesStore();
         Loop = NewLoop();
     }
@@ -29,6 +27,9 @@ public class GameHarness : IDisposable
     public ManualClock Clock => Loop.Clock;
 
     public PreferencesStore Preferences { get; }
+
+    /// <summary>The day every launch of this harness sees; <see cref="Relaunch"/> moves it on.</summary>
+    public ManualCalendar Calendar { get; } = new(new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc));
 
     public BVConfig Config { get; set; } = new();
 
@@ -88,7 +89,7 @@ public class GameHarness : IDisposable
     public GameHarness Relaunch(int daysLater = 0)
     {
         Loop.Quit();
-        _today = _today.AddDays(daysLater);
+        Calendar.Advance(TimeSpan.FromDays(daysLater));
         Loop = NewLoop();
         return Start();
     }
@@ -125,7 +126,6 @@ public class GameHarness : IDisposable
     public void Dispose()
     {
         Loop.Quit();
-        BVManager.UtcNow = static () => DateTime.UtcNow;
         _logSubscription.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -134,6 +134,7 @@ public class GameHarness : IDisposable
     {
         var loop = new HeadlessLoop(Preferences);
         loop.Runtime.ThrowOnHookException = true;
+        loop.Runtime.Calendar = Calendar;
         return loop;
     }
 }
