@@ -31,8 +31,11 @@ public static class GameScene
         MapTemplates.FillArenaTables(catalogue);
         resources.SetActive(true);
 
-        new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
+        gameObject.AddComponent<PanController>();
+        var player = new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
+        player.stateManager = new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>();
         new SceneObject("Cam").AddComponent<Cam>();
+        BuildTrail();
 
         var canvas = new SceneObject("Canvas");
         game.menuHome = Menu<MenuHome>(canvas);
@@ -50,6 +53,20 @@ public static class GameScene
         game.menuQuests = Menu<MenuQuests>(canvas);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
         game.menuNursery = Menu<MenuNursery>(canvas);
+    }
+
+    // The trail under the finger: a thin white ribbon that fades in a quarter of a second. It lies outside the
+    // game object, so it registers with the pan controller itself and is moved once per notification.
+    private static void BuildTrail()
+    {
+        var holder = new SceneObject("TrailUI");
+        var ribbon = new SceneObject("Trail", holder.Transform).AddComponent<TrailRenderer>();
+        ribbon.Time = 0.25f;
+        ribbon.StartWidth = 0.012f;
+        ribbon.EndWidth = 0f;
+        ribbon.StartColor = new Color(1f, 1f, 1f, 0.85f);
+        ribbon.EndColor = new Color(1f, 1f, 1f, 0f);
+        holder.AddComponent<TrailUI>().trailRenderer = ribbon;
     }
 
     private static T Menu<T>(SceneObject canvas) where T : AMenu, new() => canvas.AddChildObject<T>();

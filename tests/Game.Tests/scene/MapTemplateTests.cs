@@ -181,7 +181,7 @@ public class MapTemplateTests : GameHarness
             Assert.Contains(underFoot.Collider.SceneObject.Tag, Surfaces.All);
         }
         Assert.True(Physics.Raycast(map.playerPos.Position + Vector3.UnitY, -Vector3.UnitY, out var floor, 5f, mask));
-        Assert.Equal(Surfaces.Wood, floor.Collider.SceneObject.Tag);
+        Assert.Equal(Surfaces.WOOD, floor.Collider.SceneObject.Tag);
     }
 
     [Fact]
