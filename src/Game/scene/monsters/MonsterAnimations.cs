@@ -139,30 +139,30 @@ public static class MonsterAnimations
 
         public AnimationClip Idle()
         {
-            const float L = 2.4f;
-            Scale(Body, Wave(L, V(-0.022f, 0.035f, -0.022f), Vector3.One));
-            Rot(Head, Wave(L, V(0f, 0f, 3f), Vector3.Zero, phase: 0.8f));
-            Scale(Eyes, (0f, Vector3.One), (1.7f, Vector3.One), (1.78f, V(1f, 0.1f, 1f)), (1.86f, Vector3.One), (L, Vector3.One));
-            Rot(MonsterBone.Tail, Wave(L, V(0f, 12f, 0f), Vector3.Zero));
-            Rot(EarL, Wave(L, V(0f, 0f, 5f), Vector3.Zero, cycles: 2));
-            Rot(EarR, Wave(L, V(0f, 0f, -5f), Vector3.Zero, cycles: 2, phase: 0.5f));
-            Rot(WingL, Wave(L, V(0f, 0f, -7f), Vector3.Zero, cycles: 2));
-            Rot(WingR, Wave(L, V(0f, 0f, 7f), Vector3.Zero, cycles: 2));
-            Rot(ArmL, Wave(L, V(0f, 0f, -4f), Vector3.Zero));
-            Rot(ArmR, Wave(L, V(0f, 0f, 4f), Vector3.Zero));
-            if (_shape == BodyShape.Fish) Pos(Pivot, Wave(L, V(0f, 0.03f, 0f), Vector3.Zero));
-            return Make(IDLE, L, loop: true);
+            const float len = 2.4f;
+            Scale(Body, Wave(len, V(-0.022f, 0.035f, -0.022f), Vector3.One));
+            Rot(Head, Wave(len, V(0f, 0f, 3f), Vector3.Zero, phase: 0.8f));
+            Scale(Eyes, (0f, Vector3.One), (1.7f, Vector3.One), (1.78f, V(1f, 0.1f, 1f)), (1.86f, Vector3.One), (len, Vector3.One));
+            Rot(MonsterBone.Tail, Wave(len, V(0f, 12f, 0f), Vector3.Zero));
+            Rot(EarL, Wave(len, V(0f, 0f, 5f), Vector3.Zero, cycles: 2));
+            Rot(EarR, Wave(len, V(0f, 0f, -5f), Vector3.Zero, cycles: 2, phase: 0.5f));
+            Rot(WingL, Wave(len, V(0f, 0f, -7f), Vector3.Zero, cycles: 2));
+            Rot(WingR, Wave(len, V(0f, 0f, 7f), Vector3.Zero, cycles: 2));
+            Rot(ArmL, Wave(len, V(0f, 0f, -4f), Vector3.Zero));
+            Rot(ArmR, Wave(len, V(0f, 0f, 4f), Vector3.Zero));
+            if (_shape == BodyShape.Fish) Pos(Pivot, Wave(len, V(0f, 0.03f, 0f), Vector3.Zero));
+            return Make(IDLE, len, loop: true);
         }
 
         public AnimationClip Walk()
         {
-            const float L = 0.5f;
+            const float len = 0.5f;
             float hop = _shape == BodyShape.Fish ? 0.02f : 0.05f;
-            Pos(Pivot, (0f, Vector3.Zero), (0.125f, V(0f, hop, 0f)), (0.25f, Vector3.Zero), (0.375f, V(0f, hop, 0f)), (L, Vector3.Zero));
-            Rot(Pivot, Wave(L, V(0f, 0f, 5f), Vector3.Zero));
-            Scale(Body, (0f, V(1.04f, 0.95f, 1.04f)), (0.125f, V(0.97f, 1.04f, 0.97f)), (0.25f, V(1.04f, 0.95f, 1.04f)), (0.375f, V(0.97f, 1.04f, 0.97f)), (L, V(1.04f, 0.95f, 1.04f)));
-            var swing = Wave(L, V(28f, 0f, 0f), Vector3.Zero);
-            var counter = Wave(L, V(-28f, 0f, 0f), Vector3.Zero);
+            Pos(Pivot, (0f, Vector3.Zero), (0.125f, V(0f, hop, 0f)), (0.25f, Vector3.Zero), (0.375f, V(0f, hop, 0f)), (len, Vector3.Zero));
+            Rot(Pivot, Wave(len, V(0f, 0f, 5f), Vector3.Zero));
+            Scale(Body, (0f, V(1.04f, 0.95f, 1.04f)), (0.125f, V(0.97f, 1.04f, 0.97f)), (0.25f, V(1.04f, 0.95f, 1.04f)), (0.375f, V(0.97f, 1.04f, 0.97f)), (len, V(1.04f, 0.95f, 1.04f)));
+            var swing = Wave(len, V(28f, 0f, 0f), Vector3.Zero);
+            var counter = Wave(len, V(-28f, 0f, 0f), Vector3.Zero);
             Rot(LegL, swing);
             Rot(LegR, counter);
             switch (_shape)
@@ -174,75 +174,75 @@ public static class MonsterAnimations
                     break;
                 case BodyShape.Blob:
                 case BodyShape.Fish:
-                    Rot(ArmL, Wave(L, V(0f, 0f, -25f), Vector3.Zero, cycles: 2));
-                    Rot(ArmR, Wave(L, V(0f, 0f, 25f), Vector3.Zero, cycles: 2));
+                    Rot(ArmL, Wave(len, V(0f, 0f, -25f), Vector3.Zero, cycles: 2));
+                    Rot(ArmR, Wave(len, V(0f, 0f, 25f), Vector3.Zero, cycles: 2));
                     break;
                 default:
                     Rot(ArmL, counter);
                     Rot(ArmR, swing);
                     break;
             }
-            Rot(MonsterBone.Tail, Wave(L, V(0f, 22f, 0f), Vector3.Zero));
-            Rot(EarL, Wave(L, V(10f, 0f, 0f), Vector3.Zero, cycles: 2));
-            Rot(EarR, Wave(L, V(10f, 0f, 0f), Vector3.Zero, cycles: 2));
+            Rot(MonsterBone.Tail, Wave(len, V(0f, 22f, 0f), Vector3.Zero));
+            Rot(EarL, Wave(len, V(10f, 0f, 0f), Vector3.Zero, cycles: 2));
+            Rot(EarR, Wave(len, V(10f, 0f, 0f), Vector3.Zero, cycles: 2));
             float flap = _shape == BodyShape.Bird ? 35f : 15f;
-            Rot(WingL, Wave(L, V(0f, 0f, -flap), Vector3.Zero, cycles: 2));
-            Rot(WingR, Wave(L, V(0f, 0f, flap), Vector3.Zero, cycles: 2));
-            return Make(WALK, L, loop: true);
+            Rot(WingL, Wave(len, V(0f, 0f, -flap), Vector3.Zero, cycles: 2));
+            Rot(WingR, Wave(len, V(0f, 0f, flap), Vector3.Zero, cycles: 2));
+            return Make(WALK, len, loop: true);
         }
 
         public AnimationClip Attack()
         {
-            const float L = 0.9f;
-            Pos(Pivot, (0f, Vector3.Zero), (0.25f, V(0f, 0f, -0.08f)), (0.4f, V(0f, 0.04f, 0.32f)), (0.55f, V(0f, 0f, 0.28f)), (L, Vector3.Zero));
-            Rot(Pivot, (0f, Vector3.Zero), (0.25f, V(-14f, 0f, 0f)), (0.4f, V(16f, 0f, 0f)), (0.6f, V(8f, 0f, 0f)), (L, Vector3.Zero));
-            Scale(Body, (0f, Vector3.One), (0.25f, V(1.1f, 0.88f, 1.1f)), (0.4f, V(0.9f, 1.12f, 0.9f)), (0.6f, Vector3.One), (L, Vector3.One));
-            Rot(Head, (0f, Vector3.Zero), (0.25f, V(-10f, 0f, 0f)), (0.4f, V(12f, 0f, 0f)), (L, Vector3.Zero));
-            Rot(ArmL, (0f, Vector3.Zero), (0.25f, V(-60f, 0f, -20f)), (0.4f, V(70f, 0f, 0f)), (L, Vector3.Zero));
-            Rot(ArmR, (0f, Vector3.Zero), (0.25f, V(-60f, 0f, 20f)), (0.4f, V(70f, 0f, 0f)), (L, Vector3.Zero));
-            Scale(Eyes, (0f, Vector3.One), (0.2f, V(1f, 0.6f, 1f)), (0.6f, V(1f, 0.6f, 1f)), (L, Vector3.One));
-            Rot(MonsterBone.Tail, (0f, Vector3.Zero), (0.25f, V(25f, 0f, 0f)), (0.5f, V(-15f, 0f, 0f)), (L, Vector3.Zero));
-            Rot(WingL, (0f, Vector3.Zero), (0.25f, V(0f, 0f, -40f)), (0.4f, V(0f, 0f, 20f)), (L, Vector3.Zero));
-            Rot(WingR, (0f, Vector3.Zero), (0.25f, V(0f, 0f, 40f)), (0.4f, V(0f, 0f, -20f)), (L, Vector3.Zero));
-            return Make(ATTACK, L, loop: false);
+            const float len = 0.9f;
+            Pos(Pivot, (0f, Vector3.Zero), (0.25f, V(0f, 0f, -0.08f)), (0.4f, V(0f, 0.04f, 0.32f)), (0.55f, V(0f, 0f, 0.28f)), (len, Vector3.Zero));
+            Rot(Pivot, (0f, Vector3.Zero), (0.25f, V(-14f, 0f, 0f)), (0.4f, V(16f, 0f, 0f)), (0.6f, V(8f, 0f, 0f)), (len, Vector3.Zero));
+            Scale(Body, (0f, Vector3.One), (0.25f, V(1.1f, 0.88f, 1.1f)), (0.4f, V(0.9f, 1.12f, 0.9f)), (0.6f, Vector3.One), (len, Vector3.One));
+            Rot(Head, (0f, Vector3.Zero), (0.25f, V(-10f, 0f, 0f)), (0.4f, V(12f, 0f, 0f)), (len, Vector3.Zero));
+            Rot(ArmL, (0f, Vector3.Zero), (0.25f, V(-60f, 0f, -20f)), (0.4f, V(70f, 0f, 0f)), (len, Vector3.Zero));
+            Rot(ArmR, (0f, Vector3.Zero), (0.25f, V(-60f, 0f, 20f)), (0.4f, V(70f, 0f, 0f)), (len, Vector3.Zero));
+            Scale(Eyes, (0f, Vector3.One), (0.2f, V(1f, 0.6f, 1f)), (0.6f, V(1f, 0.6f, 1f)), (len, Vector3.One));
+            Rot(MonsterBone.Tail, (0f, Vector3.Zero), (0.25f, V(25f, 0f, 0f)), (0.5f, V(-15f, 0f, 0f)), (len, Vector3.Zero));
+            Rot(WingL, (0f, Vector3.Zero), (0.25f, V(0f, 0f, -40f)), (0.4f, V(0f, 0f, 20f)), (len, Vector3.Zero));
+            Rot(WingR, (0f, Vector3.Zero), (0.25f, V(0f, 0f, 40f)), (0.4f, V(0f, 0f, -20f)), (len, Vector3.Zero));
+            return Make(ATTACK, len, loop: false);
         }
 
         public AnimationClip Hurt()
         {
-            const float L = 0.55f;
-            Pos(Pivot, (0f, Vector3.Zero), (0.07f, V(0f, 0.03f, -0.12f)), (0.3f, V(0f, 0f, -0.05f)), (L, Vector3.Zero));
-            Rot(Pivot, (0f, Vector3.Zero), (0.07f, V(-18f, 0f, 8f)), (0.2f, V(-10f, 0f, -5f)), (0.35f, V(-4f, 0f, 3f)), (L, Vector3.Zero));
-            Scale(Body, (0f, Vector3.One), (0.07f, V(1.12f, 0.86f, 1.12f)), (0.2f, V(0.95f, 1.05f, 0.95f)), (L, Vector3.One));
-            Scale(Eyes, (0f, Vector3.One), (0.05f, V(1.1f, 0.15f, 1f)), (0.4f, V(1f, 0.2f, 1f)), (L, Vector3.One));
-            Rot(Head, (0f, Vector3.Zero), (0.07f, V(-15f, 0f, 0f)), (L, Vector3.Zero));
-            Rot(EarL, (0f, Vector3.Zero), (0.07f, V(-25f, 0f, 0f)), (L, Vector3.Zero));
-            Rot(EarR, (0f, Vector3.Zero), (0.07f, V(-25f, 0f, 0f)), (L, Vector3.Zero));
-            return Make(HURT, L, loop: false);
+            const float len = 0.55f;
+            Pos(Pivot, (0f, Vector3.Zero), (0.07f, V(0f, 0.03f, -0.12f)), (0.3f, V(0f, 0f, -0.05f)), (len, Vector3.Zero));
+            Rot(Pivot, (0f, Vector3.Zero), (0.07f, V(-18f, 0f, 8f)), (0.2f, V(-10f, 0f, -5f)), (0.35f, V(-4f, 0f, 3f)), (len, Vector3.Zero));
+            Scale(Body, (0f, Vector3.One), (0.07f, V(1.12f, 0.86f, 1.12f)), (0.2f, V(0.95f, 1.05f, 0.95f)), (len, Vector3.One));
+            Scale(Eyes, (0f, Vector3.One), (0.05f, V(1.1f, 0.15f, 1f)), (0.4f, V(1f, 0.2f, 1f)), (len, Vector3.One));
+            Rot(Head, (0f, Vector3.Zero), (0.07f, V(-15f, 0f, 0f)), (len, Vector3.Zero));
+            Rot(EarL, (0f, Vector3.Zero), (0.07f, V(-25f, 0f, 0f)), (len, Vector3.Zero));
+            Rot(EarR, (0f, Vector3.Zero), (0.07f, V(-25f, 0f, 0f)), (len, Vector3.Zero));
+            return Make(HURT, len, loop: false);
         }
 
         public AnimationClip Special()
         {
-            const float L = SPECIAL_LENGTH;
-            Pos(Pivot, (0f, Vector3.Zero), (0.6f, V(0f, 0.08f, 0f)), (1.9f, V(0f, 0.06f, -0.08f)), (2.05f, V(0f, 0.04f, 0.35f)), (L, Vector3.Zero));
+            const float len = SPECIAL_LENGTH;
+            Pos(Pivot, (0f, Vector3.Zero), (0.6f, V(0f, 0.08f, 0f)), (1.9f, V(0f, 0.06f, -0.08f)), (2.05f, V(0f, 0.04f, 0.35f)), (len, Vector3.Zero));
             var shake = new List<(float, Vector3)> { (0f, Vector3.Zero) };
             for (int i = 0; i < 13; i++) shake.Add((0.6f + i * 0.1f, V(0f, 0f, i % 2 == 0 ? 3f : -3f)));
             shake.Add((1.9f, V(-15f, 0f, 0f)));
             shake.Add((2.05f, V(20f, 0f, 0f)));
-            shake.Add((L, Vector3.Zero));
+            shake.Add((len, Vector3.Zero));
             Rot(Pivot, [.. shake]);
             var pulse = new List<(float, Vector3)> { (0f, Vector3.One) };
             for (int i = 0; i < 7; i++) pulse.Add((0.6f + i * 0.2f, new Vector3(i % 2 == 0 ? 1.12f : 1.07f)));
             pulse.Add((2.05f, V(0.9f, 1.15f, 0.9f)));
-            pulse.Add((L, Vector3.One));
+            pulse.Add((len, Vector3.One));
             Scale(Body, [.. pulse]);
-            Rot(Head, (0f, Vector3.Zero), (0.3f, V(-20f, 0f, 0f)), (1.9f, V(-10f, 0f, 0f)), (2.05f, V(15f, 0f, 0f)), (L, Vector3.Zero));
-            Rot(ArmL, (0f, Vector3.Zero), (0.3f, V(0f, 0f, -120f)), (1.9f, V(0f, 0f, -110f)), (2.05f, V(80f, 0f, 0f)), (L, Vector3.Zero));
-            Rot(ArmR, (0f, Vector3.Zero), (0.3f, V(0f, 0f, 120f)), (1.9f, V(0f, 0f, 110f)), (2.05f, V(80f, 0f, 0f)), (L, Vector3.Zero));
-            Scale(Eyes, (0f, Vector3.One), (0.3f, V(1f, 0.55f, 1f)), (2.1f, V(1f, 0.55f, 1f)), (L, Vector3.One));
+            Rot(Head, (0f, Vector3.Zero), (0.3f, V(-20f, 0f, 0f)), (1.9f, V(-10f, 0f, 0f)), (2.05f, V(15f, 0f, 0f)), (len, Vector3.Zero));
+            Rot(ArmL, (0f, Vector3.Zero), (0.3f, V(0f, 0f, -120f)), (1.9f, V(0f, 0f, -110f)), (2.05f, V(80f, 0f, 0f)), (len, Vector3.Zero));
+            Rot(ArmR, (0f, Vector3.Zero), (0.3f, V(0f, 0f, 120f)), (1.9f, V(0f, 0f, 110f)), (2.05f, V(80f, 0f, 0f)), (len, Vector3.Zero));
+            Scale(Eyes, (0f, Vector3.One), (0.3f, V(1f, 0.55f, 1f)), (2.1f, V(1f, 0.55f, 1f)), (len, Vector3.One));
             Rot(WingL, Wave(2f, V(0f, 0f, -40f), Vector3.Zero, cycles: 8));
             Rot(WingR, Wave(2f, V(0f, 0f, 40f), Vector3.Zero, cycles: 8));
-            Rot(MonsterBone.Tail, (0f, Vector3.Zero), (0.3f, V(-30f, 0f, 0f)), (1.9f, V(-30f, 0f, 0f)), (2.1f, V(20f, 0f, 0f)), (L, Vector3.Zero));
-            var clip = Make(SPECIAL, L, loop: false);
+            Rot(MonsterBone.Tail, (0f, Vector3.Zero), (0.3f, V(-30f, 0f, 0f)), (1.9f, V(-30f, 0f, 0f)), (2.1f, V(20f, 0f, 0f)), (len, Vector3.Zero));
+            var clip = Make(SPECIAL, len, loop: false);
             clip.AddEvent(0.05f, EVENT_CHARGE);
             clip.AddEvent(2.0f, EVENT_BIG);
             return clip;
@@ -250,44 +250,44 @@ public static class MonsterAnimations
 
         public AnimationClip Eat()
         {
-            const float L = 0.8f;
-            Pos(Pivot, (0f, Vector3.Zero), (0.15f, V(0f, 0.14f, 0f)), (0.3f, Vector3.Zero), (0.45f, V(0f, 0.07f, 0f)), (0.6f, Vector3.Zero), (L, Vector3.Zero));
-            Scale(Body, (0f, Vector3.One), (0.15f, V(0.94f, 1.08f, 0.94f)), (0.3f, V(1.1f, 0.9f, 1.1f)), (0.45f, V(0.97f, 1.04f, 0.97f)), (0.6f, V(1.05f, 0.95f, 1.05f)), (L, Vector3.One));
-            Rot(Head, (0f, Vector3.Zero), (0.35f, V(12f, 0f, 0f)), (0.45f, Vector3.Zero), (0.55f, V(12f, 0f, 0f)), (0.65f, Vector3.Zero), (L, Vector3.Zero));
-            Scale(Eyes, (0f, Vector3.One), (0.1f, V(1f, 0.35f, 1f)), (0.7f, V(1f, 0.35f, 1f)), (L, Vector3.One));
-            Rot(ArmL, (0f, Vector3.Zero), (0.15f, V(0f, 0f, -70f)), (0.3f, Vector3.Zero), (L, Vector3.Zero));
-            Rot(ArmR, (0f, Vector3.Zero), (0.15f, V(0f, 0f, 70f)), (0.3f, Vector3.Zero), (L, Vector3.Zero));
-            Rot(MonsterBone.Tail, Wave(L, V(0f, 30f, 0f), Vector3.Zero, cycles: 2));
-            return Make(EAT, L, loop: false);
+            const float len = 0.8f;
+            Pos(Pivot, (0f, Vector3.Zero), (0.15f, V(0f, 0.14f, 0f)), (0.3f, Vector3.Zero), (0.45f, V(0f, 0.07f, 0f)), (0.6f, Vector3.Zero), (len, Vector3.Zero));
+            Scale(Body, (0f, Vector3.One), (0.15f, V(0.94f, 1.08f, 0.94f)), (0.3f, V(1.1f, 0.9f, 1.1f)), (0.45f, V(0.97f, 1.04f, 0.97f)), (0.6f, V(1.05f, 0.95f, 1.05f)), (len, Vector3.One));
+            Rot(Head, (0f, Vector3.Zero), (0.35f, V(12f, 0f, 0f)), (0.45f, Vector3.Zero), (0.55f, V(12f, 0f, 0f)), (0.65f, Vector3.Zero), (len, Vector3.Zero));
+            Scale(Eyes, (0f, Vector3.One), (0.1f, V(1f, 0.35f, 1f)), (0.7f, V(1f, 0.35f, 1f)), (len, Vector3.One));
+            Rot(ArmL, (0f, Vector3.Zero), (0.15f, V(0f, 0f, -70f)), (0.3f, Vector3.Zero), (len, Vector3.Zero));
+            Rot(ArmR, (0f, Vector3.Zero), (0.15f, V(0f, 0f, 70f)), (0.3f, Vector3.Zero), (len, Vector3.Zero));
+            Rot(MonsterBone.Tail, Wave(len, V(0f, 30f, 0f), Vector3.Zero, cycles: 2));
+            return Make(EAT, len, loop: false);
         }
 
         private Vector3 Lying => V(0f, _b.LieLift, _b.LieShift);
 
         public AnimationClip Fall()
         {
-            const float L = 0.6f;
-            Pos(Pivot, (0f, Vector3.Zero), (0.15f, V(0f, 0.05f, 0f)), (0.45f, Lying + V(0f, 0.02f, 0f)), (L, Lying));
-            Rot(Pivot, (0f, Vector3.Zero), (0.15f, V(10f, 0f, 0f)), (0.45f, V(-85f, 0f, 0f)), (L, V(-80f, 0f, 0f)));
-            Scale(Eyes, (0f, Vector3.One), (0.1f, V(1f, 0.12f, 1f)), (L, V(1f, 0.12f, 1f)));
-            Pos(MonsterBone.Stars, (0f, _b.StarsAt), (L, _b.StarsAt));
-            Scale(MonsterBone.Stars, (0f, Vector3.Zero), (0.45f, Vector3.Zero), (L, Vector3.One));
-            Rot(MonsterBone.Stars, (0f, Vector3.Zero), (L, V(0f, 180f, 0f)));
+            const float len = 0.6f;
+            Pos(Pivot, (0f, Vector3.Zero), (0.15f, V(0f, 0.05f, 0f)), (0.45f, Lying + V(0f, 0.02f, 0f)), (len, Lying));
+            Rot(Pivot, (0f, Vector3.Zero), (0.15f, V(10f, 0f, 0f)), (0.45f, V(-85f, 0f, 0f)), (len, V(-80f, 0f, 0f)));
+            Scale(Eyes, (0f, Vector3.One), (0.1f, V(1f, 0.12f, 1f)), (len, V(1f, 0.12f, 1f)));
+            Pos(MonsterBone.Stars, (0f, _b.StarsAt), (len, _b.StarsAt));
+            Scale(MonsterBone.Stars, (0f, Vector3.Zero), (0.45f, Vector3.Zero), (len, Vector3.One));
+            Rot(MonsterBone.Stars, (0f, Vector3.Zero), (len, V(0f, 180f, 0f)));
             Limp();
-            return Make(KNOCK_OUT, L, loop: false);
+            return Make(KNOCK_OUT, len, loop: false);
         }
 
         public AnimationClip Down()
         {
-            const float L = 1.2f;
-            Pos(Pivot, (0f, Lying), (L, Lying));
-            Rot(Pivot, (0f, V(-80f, 0f, 0f)), (L, V(-80f, 0f, 0f)));
-            Scale(Eyes, (0f, V(1f, 0.12f, 1f)), (L, V(1f, 0.12f, 1f)));
-            Pos(MonsterBone.Stars, (0f, _b.StarsAt), (L, _b.StarsAt));
-            Scale(MonsterBone.Stars, (0f, Vector3.One), (L, Vector3.One));
-            Rot(MonsterBone.Stars, (0f, V(0f, 180f, 0f)), (0.6f, V(0f, 360f, 0f)), (L, V(0f, 540f, 0f)));
-            Scale(Body, Wave(L, V(0.01f, -0.02f, 0.01f), Vector3.One));
+            const float len = 1.2f;
+            Pos(Pivot, (0f, Lying), (len, Lying));
+            Rot(Pivot, (0f, V(-80f, 0f, 0f)), (len, V(-80f, 0f, 0f)));
+            Scale(Eyes, (0f, V(1f, 0.12f, 1f)), (len, V(1f, 0.12f, 1f)));
+            Pos(MonsterBone.Stars, (0f, _b.StarsAt), (len, _b.StarsAt));
+            Scale(MonsterBone.Stars, (0f, Vector3.One), (len, Vector3.One));
+            Rot(MonsterBone.Stars, (0f, V(0f, 180f, 0f)), (0.6f, V(0f, 360f, 0f)), (len, V(0f, 540f, 0f)));
+            Scale(Body, Wave(len, V(0.01f, -0.02f, 0.01f), Vector3.One));
             Limp();
-            return Make(DOWN, L, loop: true);
+            return Make(DOWN, len, loop: true);
         }
 
         // Limbs splayed, as lying flat.

@@ -105,7 +105,21 @@ public static class MonsterModels
             {
                 if (_done is { } done) return done;
                 var clock = Stopwatch.StartNew();
-                _done = _task.GetAwaiter().GetResult();
+                try
+                {
+                    // The first read needs the models; they started at start-up and are usually done by now.
+#pragma warning disable RS0030
+                    _done = _task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error("MonsterModels: the species could not be shaped (" + e.Message + "); every species gets a plain default body.");
+                    var species = SpeciesTable.Parse("");
+                    var bodies = new MonsterBody[species.Length];
+                    for (int i = 0; i < species.Length; i++) bodies[i] = MonsterShaper.Shape(species[i]);
+                    _done = (species, bodies);
+                }
                 WaitedMs = clock.Elapsed.TotalMilliseconds;
                 return _done.Value;
             }

@@ -95,7 +95,7 @@ public static class MonsterShaper
                     break;
                 default: // Fish: floats above the ground.
                     _bodyR = new Vector3(0.19f * w, 0.23f * h, 0.32f);
-                    _bodyC = new Vector3(0f, 0.44f, 0f);
+                    _bodyC = new Vector3(0f, 0.22f + _bodyR.Y, 0f);
                     _headR = 0.2f * hd;
                     _headC = _bodyC + new Vector3(0f, 0.03f, _bodyR.Z - _headR * 0.9f);
                     break;
@@ -370,54 +370,54 @@ public static class MonsterShaper
                 _ => _bodyC + new Vector3(0f, -_bodyR.Y * 0.45f, -_bodyR.Z * 0.9f),
             };
             Set(MonsterBone.Tail, root);
-            const MonsterBone T = MonsterBone.Tail;
+            const MonsterBone tail = MonsterBone.Tail;
             float g = _g;
             switch (_p.tail)
             {
                 case TailShape.Stub:
-                    Ellipsoid(_body, T, root + new Vector3(0f, 0f, -0.03f), new Vector3(0.065f) * g, Color.White, seg: 10, rings: 8);
+                    Ellipsoid(_body, tail, root + new Vector3(0f, 0f, -0.03f), new Vector3(0.065f) * g, Color.White, seg: 10, rings: 8);
                     break;
                 case TailShape.Long:
                     {
                         Vector3 a = root, b = a + new Vector3(0f, 0.04f, -0.12f) * g, c = b + new Vector3(0f, 0.1f, -0.06f) * g, d = c + new Vector3(0f, 0.09f, 0.03f) * g;
-                        Limb(_body, T, a, b, 0.045f, Color.White);
-                        Limb(_body, T, b, c, 0.035f, Color.White);
-                        Limb(_body, T, c, d, 0.026f, Color.White);
-                        Ellipsoid(_detail, T, d, new Vector3(0.04f * g), _accent, seg: 8, rings: 6);
+                        Limb(_body, tail, a, b, 0.045f, Color.White);
+                        Limb(_body, tail, b, c, 0.035f, Color.White);
+                        Limb(_body, tail, c, d, 0.026f, Color.White);
+                        Ellipsoid(_detail, tail, d, new Vector3(0.04f * g), _accent, seg: 8, rings: 6);
                     }
                     break;
                 case TailShape.Fluffy:
-                    Ellipsoid(_body, T, root + new Vector3(0f, 0.08f, -0.08f) * g, new Vector3(0.085f, 0.13f, 0.09f) * g, Color.White, new Vector3(-30f, 0f, 0f), seg: 12, rings: 8);
-                    Ellipsoid(_detail, T, root + new Vector3(0f, 0.19f, -0.13f) * g, new Vector3(0.06f, 0.06f, 0.06f) * g, _accent, seg: 10, rings: 6);
+                    Ellipsoid(_body, tail, root + new Vector3(0f, 0.08f, -0.08f) * g, new Vector3(0.085f, 0.13f, 0.09f) * g, Color.White, new Vector3(-30f, 0f, 0f), seg: 12, rings: 8);
+                    Ellipsoid(_detail, tail, root + new Vector3(0f, 0.19f, -0.13f) * g, new Vector3(0.06f, 0.06f, 0.06f) * g, _accent, seg: 10, rings: 6);
                     break;
                 case TailShape.Leaf:
-                    Limb(_detail, T, root, root + new Vector3(0f, 0.08f, -0.08f) * g, 0.015f, new Color(0.35f, 0.55f, 0.2f));
-                    Ellipsoid(_detail, T, root + new Vector3(0f, 0.14f, -0.16f) * g, new Vector3(0.04f, 0.1f, 0.08f) * g, _accent, new Vector3(-40f, 0f, 0f), seg: 10, rings: 6);
+                    Limb(_detail, tail, root, root + new Vector3(0f, 0.08f, -0.08f) * g, 0.015f, new Color(0.35f, 0.55f, 0.2f));
+                    Ellipsoid(_detail, tail, root + new Vector3(0f, 0.14f, -0.16f) * g, new Vector3(0.04f, 0.1f, 0.08f) * g, _accent, new Vector3(-40f, 0f, 0f), seg: 10, rings: 6);
                     break;
                 case TailShape.Flame:
-                    Cone(_detail, T, root + new Vector3(0f, 0.02f, -0.02f), new Vector3(0f, 1f, -0.7f), 0.07f * g, 0.22f * g, new Color(1f, 0.42f, 0.12f));
-                    Cone(_detail, T, root + new Vector3(0f, 0.04f, -0.01f), new Vector3(0f, 1f, -0.5f), 0.045f * g, 0.18f * g, new Color(1f, 0.85f, 0.25f));
+                    Cone(_detail, tail, root + new Vector3(0f, 0.02f, -0.02f), new Vector3(0f, 1f, -0.7f), 0.07f * g, 0.22f * g, new Color(1f, 0.42f, 0.12f));
+                    Cone(_detail, tail, root + new Vector3(0f, 0.04f, -0.01f), new Vector3(0f, 1f, -0.5f), 0.045f * g, 0.18f * g, new Color(1f, 0.85f, 0.25f));
                     break;
                 case TailShape.Fin:
                     for (int s = -1; s <= 1; s += 2)
-                        Ellipsoid(_detail, T, root + new Vector3(0f, s * 0.06f, -0.08f) * g, new Vector3(0.02f, 0.09f, 0.07f) * g, _accent, new Vector3(s * 35f, 0f, 0f), seg: 10, rings: 6);
+                        Ellipsoid(_detail, tail, root + new Vector3(0f, s * 0.06f, -0.08f) * g, new Vector3(0.02f, 0.09f, 0.07f) * g, _accent, new Vector3(s * 35f, 0f, 0f), seg: 10, rings: 6);
                     break;
                 case TailShape.Bolt:
                     {
                         var bolt = new Color(1f, 0.88f, 0.25f);
                         Vector3 a = root + new Vector3(0f, 0.03f, -0.05f), b = a + new Vector3(0f, 0.1f, -0.04f) * g, c = b + new Vector3(0f, 0.02f, 0.07f) * g, d = c + new Vector3(0f, 0.12f, -0.05f) * g;
-                        Limb(_detail, T, a, b, 0.025f * g, bolt);
-                        Limb(_detail, T, b, c, 0.025f * g, bolt);
-                        Limb(_detail, T, c, d, 0.03f * g, bolt);
+                        Limb(_detail, tail, a, b, 0.025f * g, bolt);
+                        Limb(_detail, tail, b, c, 0.025f * g, bolt);
+                        Limb(_detail, tail, c, d, 0.03f * g, bolt);
                     }
                     break;
                 case TailShape.Stinger:
                     {
                         Vector3 a = root, b = a + new Vector3(0f, 0.12f, -0.08f) * g, c = b + new Vector3(0f, 0.13f, 0.02f) * g, d = c + new Vector3(0f, 0.05f, 0.1f) * g;
-                        Limb(_body, T, a, b, 0.045f, Color.White);
-                        Limb(_body, T, b, c, 0.038f, Color.White);
-                        Limb(_body, T, c, d, 0.032f, Color.White);
-                        Cone(_detail, T, d, new Vector3(0f, -0.3f, 1f), 0.035f, 0.1f * g, _sp.isLegendary ? Gold : _accent);
+                        Limb(_body, tail, a, b, 0.045f, Color.White);
+                        Limb(_body, tail, b, c, 0.038f, Color.White);
+                        Limb(_body, tail, c, d, 0.032f, Color.White);
+                        Cone(_detail, tail, d, new Vector3(0f, -0.3f, 1f), 0.035f, 0.1f * g, _sp.isLegendary ? Gold : _accent);
                     }
                     break;
             }

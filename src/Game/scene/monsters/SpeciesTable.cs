@@ -101,7 +101,7 @@ public static class SpeciesTable
             Log.Error($"Species: {where} of \"{PATH}\" is not an object; skipped.");
             return;
         }
-        if (!e.TryGetProperty("index", out var indexValue) || !indexValue.TryGetInt32(out int index) || index < 0 || index >= COUNT)
+        if (!e.TryGetProperty("index", out var indexValue) || indexValue.ValueKind != JsonValueKind.Number || !indexValue.TryGetInt32(out int index) || index < 0 || index >= COUNT)
         {
             Log.Error($"Species: {where} of \"{PATH}\" has no index from 0 to {COUNT - 1}; skipped.");
             return;
