@@ -16,6 +16,7 @@ public static class GamesApiApp
 {
     public const string Version = "v6";
     private static readonly string[] AdKinds = ["request", "display", "click"];
+    private static readonly JsonSerializerOptions OfferJson = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
     public static WebApplication Build(string[] args, Action<GamesApiOptions>? configure = null, Action<ILoggingBuilder>? logging = null)
     {
@@ -59,7 +60,7 @@ public static class GamesApiApp
             await store.StoreAdEventAsync(e);
             if (kind != "request") return Results.Ok(new { recorded = true });
             var offer = await store.FindOfferAsync(e.GameKey, e.AdsVideoId, e.DeviceKey);
-            return offer is null ? Results.NoContent() : Results.Ok(offer);
+            return offer is null ? Results.NoContent() : Results.Json(offer, OfferJson);
         });
 
         return app;

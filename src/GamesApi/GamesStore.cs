@@ -10,7 +10,7 @@ public sealed record AdEvent(string Kind, string GameKey, string GameVersion, in
     string AdsGameKey, string AdsGameId, string AdsDeviceId, string AdsVideoId);
 
 /// <summary>A cross-promotion offer of the offers table.</summary>
-public sealed record Offer(string game_key, string game_id, string video_id, string device_id, string link, string video, string name);
+public sealed record Offer(string GameKey, string GameId, string VideoId, string DeviceId, string Link, string Video, string Name);
 
 /// <summary>
 /// The games API's database, SQLite or PostgreSQL through the same parameterised SQL. Session uploads are
@@ -87,7 +87,7 @@ public sealed class GamesStore : IAsyncDisposable
                 offers.Add((reader.GetInt64(0), new Offer(reader.GetString(1), reader.GetString(2), reader.GetString(3), deviceKey, reader.GetString(4), reader.GetString(5), reader.GetString(6))));
         }
         if (offers.Count == 0) return null;
-        int last = offers.FindIndex(o => o.Offer.video_id == lastVideoId);
+        int last = offers.FindIndex(o => o.Offer.VideoId == lastVideoId);
         return offers[(last + 1) % offers.Count].Offer;
     }
 

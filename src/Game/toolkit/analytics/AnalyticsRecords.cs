@@ -5,7 +5,9 @@ using System.Text.Json;
 namespace Brenvik.Kelstra;
 
 /// <summary>Platforms as the games API numbers them.</summary>
+#pragma warning disable IDE1006 // The games API's own name for its platform list.
 public enum e_Platforms { None = 0, Ios = 1, Android = 2 }
+#pragma warning restore IDE1006
 
 /// <summary>The app record uploaded at the end of each session; <see cref="ToJson"/> writes its fields in their fixed order.</summary>
 public class AppData
