@@ -31,8 +31,7 @@ public static class GameScene
         MapTemplates.FillArenaTables(catalogue);
         resources.SetActive(true);
 
-        new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
-        new SceneObject("Cam").AddComponent<Cam>();
+        PlayerScene.Build(gameObject.Transform);
 
         var canvas = new SceneObject("Canvas");
         game.menuHome = Menu<MenuHome>(canvas);
