@@ -88,9 +88,12 @@ public partial class Monster : Selectable
     [NotCopied] internal Monster? _fightTarget;
     [NotCopied] internal Action? _refreshAction;
 
+    // A property's own storage carries a second underscore.
+#pragma warning disable IDE1006
     private float __xp;
     private int __turnSpecial;
     private int __love;
+#pragma warning restore IDE1006
     private bool _isNursery;
 
     // Save keys of this species, made once per index so that frequent XP changes build no strings.

@@ -43,7 +43,9 @@ public class MonsterStatsBar : BVBehaviour
     public Image iCrits = null!;
     public Image iShield = null!;
 
+#pragma warning disable IDE1006 // a property's own storage carries a second underscore
     private int __maxHealth;
+#pragma warning restore IDE1006
     private int _health;
     private Action? _restoreHealthColor;
     private Action? _labelBack;

@@ -60,6 +60,9 @@ public class Player : Movable
     /// </summary>
     [NotCopied] public ControlState controlState;
 
+    /// <summary>The control state machine: which state a drag and the per-frame update go to.</summary>
+    public PlayerStateManager stateManager = null!;
+
     // Change notifications. Each is a multicast callback: raising one calls every listener present when it
     // starts, in the order they were added, even if a listener removes itself or another meanwhile.
     public Action<int>? onCookieChange;

@@ -44,12 +44,12 @@ public static class StatsBarBuilder
         bar.stats = stats;
 
         var back = Element("Back", stats.Transform, new Vector2(28f, 0f), new Vector2(232f, 46f));
-        Picture(back, UISprites.RoundedSquare, PANEL, ImageType.Sliced);
+        Picture(back, UISprites.Pill, PANEL, ImageType.Sliced);
         var health = Element("Health", stats.Transform, new Vector2(28f, 6f), new Vector2(216f, 22f));
-        bar.healthBar = Picture(health, UISprites.RoundedSquare, bar.gradient.Evaluate(1f), ImageType.Filled);
+        bar.healthBar = Picture(health, UISprites.Pill, bar.gradient.Evaluate(1f), ImageType.Filled);
         bar.healthBar.FillMethod = FillMethod.Horizontal;
         var xp = Element("Xp", stats.Transform, new Vector2(28f, -12f), new Vector2(216f, 8f));
-        bar.xpBar = Picture(xp, UISprites.RoundedSquare, XP, ImageType.Filled);
+        bar.xpBar = Picture(xp, UISprites.Pill, XP, ImageType.Filled);
         bar.xpBar.FillMethod = FillMethod.Horizontal;
         bar.xpBar.FillAmount = 0f;
 
@@ -70,9 +70,9 @@ public static class StatsBarBuilder
         // The floating number and the signs: each a canvas of its own at scale 0 until a hit shows it.
         bar.tDamages = Label(Sign("Damages", stats.Transform, new Vector3(0f, 0.15f, 0f), new Vector2(220f, 110f)), 100f, MonsterStatsBar.DAMAGE_COLOR);
         bar.tDamages.Transform.LocalScale = Vector3.Zero;
-        bar.iCrits = Picture(Sign("Crits", stats.Transform, new Vector3(0.5f, 0.35f, 0f), new Vector2(100f, 100f)), UISprites.Burst, Color.White, ImageType.Simple);
+        bar.iCrits = Picture(Sign("Crits", stats.Transform, new Vector3(0.5f, 0.35f, 0f), new Vector2(100f, 100f)), StatsBarSprites.Burst, Color.White, ImageType.Simple);
         bar.iCrits.Transform.LocalScale = Vector3.Zero;
-        bar.iShield = Picture(Sign("Shield", stats.Transform, new Vector3(-0.5f, 0.3f, 0f), new Vector2(100f, 110f)), UISprites.ShieldShape, Color.White, ImageType.Simple);
+        bar.iShield = Picture(Sign("Shield", stats.Transform, new Vector3(-0.5f, 0.3f, 0f), new Vector2(100f, 110f)), StatsBarSprites.ShieldShape, Color.White, ImageType.Simple);
         bar.iShield.Transform.LocalScale = Vector3.Zero;
 
         bar.fxKnock = KnockStars(root.Transform);
