@@ -18,8 +18,11 @@ public static class PlayerScene
     public const string CANDY_SPOT = "CandySpot";
 
     /// <summary>Where each hand hangs in front of the camera (its height is the shown or hidden height).</summary>
-    public static readonly Vector3 LEFT_HAND_POSITION = new(-0.17f, Player.HANDS_HIDDEN_Y, 0.42f);
-    public static readonly Vector3 RIGHT_HAND_POSITION = new(0.17f, Player.HANDS_HIDDEN_Y, 0.42f);
+    public static readonly Vector3 LEFT_HAND_POSITION = new(-0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
+    public static readonly Vector3 RIGHT_HAND_POSITION = new(0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
+
+    /// <summary>The hand meshes are modelled at life size; in front of a wide portrait view they read better smaller.</summary>
+    private const float HAND_SIZE = 0.62f;
 
     private static readonly Color SKIN = Color.FromHex("#F2C29B");
     private static readonly Color SLEEVE = Color.FromHex("#3D7BD9");
@@ -78,6 +81,9 @@ public static class PlayerScene
         // The clips move and turn the pose; the hand's own height belongs to the show and hide moves.
         var pose = new SceneObject(POSE, hand.Transform);
         var model = new SceneObject("Model", pose.Transform);
+        model.Transform.LocalScale = new Vector3(HAND_SIZE, HAND_SIZE, HAND_SIZE);
+        // Fingers up and forward, the forearm running down out of view.
+        model.Transform.LocalRotation = Rotation.Euler(-38f, position.X < 0f ? 12f : -12f, 0f);
         model.AddComponent<MeshFilter>().Mesh = mesh;
         model.AddComponent<MeshRenderer>().SharedMaterial = material;
         return hand;
@@ -93,7 +99,7 @@ public static class PlayerScene
     {
         return MeshBuilder.Build(side < 0f ? "HandLeft" : "HandRight", b =>
         {
-            b.Cylinder(0.05f, 0.16f, 16, At(new Vector3(0f, -0.02f, -0.16f), Rotation.Euler(90f, 0f, 0f)), SLEEVE);
+            b.Cylinder(0.045f, 0.1f, 16, At(new Vector3(0f, -0.02f, -0.125f), Rotation.Euler(90f, 0f, 0f)), SLEEVE);
             b.Torus(0.048f, 0.014f, 20, 8, At(new Vector3(0f, -0.02f, -0.075f), Rotation.Euler(90f, 0f, 0f)), CUFF);
             b.RoundedBox(new Vector3(0.085f, 0.035f, 0.09f), 0.016f, 3, At(new Vector3(0f, 0f, 0f), Quaternion.Identity), SKIN);
             b.RoundedBox(new Vector3(0.08f, 0.03f, 0.065f), 0.014f, 3, At(new Vector3(0f, 0.004f, 0.07f), Rotation.Euler(12f, 0f, 0f)), SKIN);
