@@ -26,7 +26,7 @@ public class Privacy
 /// and 2) stores both consents as given; saving step 3 stores the switches. Either way the screen closes
 /// and the action given to <see cref="Show"/> runs.
 /// </summary>
-public class GdprManager : BaseManager
+public class GdprManager : BaseManager, IConsentScreen
 {
     public const string GAME_TAG = "[GAME]";
     public const int SORT_ORDER = 200;
@@ -81,7 +81,11 @@ public class GdprManager : BaseManager
     }
 
     /// <summary>Opens the screen at step 1, with the switches showing the stored consents; <paramref name="action"/> runs when it closes.</summary>
-    public void Show(Action? action)
+    public void Show(Action? action) => Open(action);
+
+    void IConsentScreen.Show(Action onClosed) => Open(onClosed);
+
+    private void Open(Action? action)
     {
         _action = action;
         var data = bvManager.dataManager;
