@@ -143,7 +143,7 @@ public class GdprManager : BaseManager, IConsentScreen
         texts.Add(ToolkitUI.Label("Title", step2.Transform, new Vector2(0f, 720f), new Vector2(980f, 130f), "Our partners", 84f));
         texts.Add(ToolkitUI.Label("Body", step2.Transform, new Vector2(0f, 580f), new Vector2(960f, 160f),
             "Tap a partner to read how it handles your data in [GAME].", 48f));
-        var grid = ToolkitUI.Element("GridPrivacies", step2.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 860f));
+        var grid = ToolkitUI.Element("GridPrivacies", step2.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(960f, 760f));
         var layout = grid.SceneObject.AddComponent<GridLayout>();
         layout.CellSize = new Vector2(470f, 120f);
         layout.CellSpacing = new Vector2(20f, 20f);
