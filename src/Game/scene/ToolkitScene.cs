@@ -20,6 +20,9 @@ public static class ToolkitScene
         root.AddChildObject<SoundManager>("SoundManager");
         root.AddChildObject<AnalyticsManager>("AnalyticsManager");
         root.AddChildObject<AnalyticsServiceManager>("AnalyticsServiceManager");
+        root.AddChildObject<ABTestingManager>("ABTestingManager");
+        // After the measurement partners' manager: the ads manager starts them when it is created.
+        AdsScene.Build(root, config);
         root.SetActive(true);
         return root;
     }

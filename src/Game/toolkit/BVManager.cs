@@ -35,6 +35,8 @@ public class BVManager : BaseManager
     public AnalyticsManager analyticsManager { get; private set; } = null!;
     public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
     public SoundManager soundManager { get; private set; } = null!;
+    public AdsManager adsManager { get; private set; } = null!;
+    public ABTestingManager abTestingManager { get; private set; } = null!;
 
     private PreferencesStore Store => SceneObject.Runtime.Preferences;
 
@@ -54,6 +56,8 @@ public class BVManager : BaseManager
         analyticsManager = GetComponentInChildren<AnalyticsManager>()!;
         analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
         soundManager = GetComponentInChildren<SoundManager>()!;
+        adsManager = GetComponentInChildren<AdsManager>()!;
+        abTestingManager = GetComponentInChildren<ABTestingManager>()!;
 
         int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
         Store.SetInt(PLAYER_LAUNCH_COUNT, launches);

@@ -44,6 +44,32 @@ public class AnalyticsManager : BaseManager
         _gameD = null;
     }
 
+    /// <summary>Adds <paramref name="amount"/> to the session's event named <paramref name="key"/>.</summary>
+    public void AddEvent(string key, int amount = 1)
+    {
+        var events = GetSession().events;
+        events[key] = events.GetValueOrDefault(key) + amount;
+    }
+
+    /// <summary>Adds to "custom_event_" + <paramref name="key"/>, for keys 0 to 15 only.</summary>
+    public void AddCustomEvent(int key, int amount = 1)
+    {
+        if (key is < 0 or > 15) return;
+        AddEvent("custom_event_" + key.ToString(System.Globalization.CultureInfo.InvariantCulture), amount);
+    }
+
+    public void InterstitialShow() => AddEvent("interstitial_show");
+
+    public void InterstitialClick() => AddEvent("interstitial_click");
+
+    public void RewardedShow() => AddEvent("rewarded_show");
+
+    public void RewardedClick() => AddEvent("rewarded_click");
+
+    public void BannerShow() => AddEvent("banner_show");
+
+    public void BannerClick() => AddEvent("banner_click");
+
     private long PlaytimeMs() => (long)((Time.GameTime - _gamePlaytime) * 1000.0);
 }
 
@@ -54,6 +80,10 @@ public class AnalyticsSession
     public int nb_win;
     public int nb_lose;
     public List<AnalyticsGame> games = new();
+    public Dictionary<string, int> events = new(StringComparer.Ordinal);
+    public List<AdData> ads_interstitial = new();
+    public List<AdData> ads_rewarded = new();
+    public List<AdData> ads_banner = new();
 }
 
 /// <summary>One level played in a session.</summary>
