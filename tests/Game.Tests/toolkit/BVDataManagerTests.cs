@@ -36,7 +36,7 @@ public class BVDataManagerTests : GameHarness
 
         Assert.Equal(1_000_000, Preferences.GetInt("TIMESTAMP1"));
         Assert.Equal(Data.GetTimestamp() - 1_000_000, Data.GetDiffTimestamp());
-        Assert.InRange(Data.GetTimestamp() - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), -2, 0);
+        Assert.Equal(new DateTimeOffset(Calendar.UtcNow).ToUnixTimeSeconds(), Data.GetTimestamp());
     }
 
     [Theory]
