@@ -52,8 +52,8 @@ public partial class AdsManager : BaseManager
     private bool _canDisplayInterstitial;
     private AdSdkConfiguration? _sdkConfiguration;
     private float _onDisplayTimeScale;
-    private bool isInterstitialFirstLoad = true, isRewardedFirstLoad = true;
-    private AdBidRequest? interstitialAdRequest, rewardedAdRequest, bannerAdRequest;
+    internal bool isInterstitialFirstLoad = true, isRewardedFirstLoad = true;
+    internal AdBidRequest? interstitialAdRequest, rewardedAdRequest, bannerAdRequest;
     private float _delayOpenAd;
 
     // An accepted request waits for its ad to close (or fail); the clock is only ever restored when this

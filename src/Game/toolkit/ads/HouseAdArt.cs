@@ -27,7 +27,7 @@ public static class HouseAdArt
     ];
 
     private static Sprite? _rounded, _disc, _close;
-    private static readonly Sprite?[] _monsters = new Sprite?[Creatives.Length];
+    private static readonly Sprite?[] Monsters = new Sprite?[Creatives.Length];
 
     /// <summary>A white rounded square, sliced so its corners keep their curve at any size.</summary>
     public static Sprite Rounded => _rounded ??= MakeRounded(96, 36);
@@ -40,7 +40,7 @@ public static class HouseAdArt
     public static Sprite Monster(int creative)
     {
         creative = Math.Clamp(creative, 0, Creatives.Length - 1);
-        return _monsters[creative] ??= MakeMonster(Creatives[creative]);
+        return Monsters[creative] ??= MakeMonster(Creatives[creative]);
     }
 
     private static Sprite MakeRounded(int size, int radius, bool sliced = true)
