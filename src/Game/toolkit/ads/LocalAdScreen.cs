@@ -37,6 +37,8 @@ public sealed class LocalAdScreen : Behaviour
     public SceneObject progress = null!;
     public Image iProgressFill = null!;
     public Text tProgress = null!;
+    public SceneObject friends = null!;
+    public Image[] iFriends = [];
 
     private const float MONSTER_Y = 470f;
 
@@ -111,6 +113,8 @@ public sealed class LocalAdScreen : Behaviour
         iProgressFill.Color = look.Accent;
         iProgressFill.FillAmount = 0f;
         progress.SetActive(rewarded);
+        friends.SetActive(!rewarded);
+        for (int i = 0; i < iFriends.Length; i++) iFriends[i].Sprite = HouseAdArt.Monster((creative + 1 + i) % HouseAdArt.Creatives.Length);
         bClose.SceneObject.SetActive(rewarded);
         iCountdown.SceneObject.SetActive(!rewarded);
         if (rewarded) ShowSecond(REWARDED_LENGTH, RewardIn, tProgress);
@@ -182,15 +186,28 @@ public sealed class LocalAdScreen : Behaviour
         screen.tCta = AdUI.Label(cta.Transform, "Label", Vector2.Zero, new Vector2(680f, 170f), 84f, Color.White, bold: true);
 
         // The rewarded video's progress bar and its line.
-        var bar = AdUI.Element("Progress", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(900f, 44f), new Vector2(0.5f, 0.5f));
+        var bar = AdUI.Element("Progress", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(900f, 36f), new Vector2(0.5f, 0.5f));
         screen.progress = bar.SceneObject;
-        AdUI.Panel(bar, new Color(0f, 0f, 0f, 0.15f));
+        bar.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.15f);
         var fill = AdUI.Element("Fill", bar.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         fill.SetAnchors(Vector2.Zero, Vector2.One);
-        screen.iProgressFill = AdUI.Panel(fill, Color.White);
+        // A plain fill: a stretched rounded sprite would end in a point.
+        screen.iProgressFill = fill.SceneObject.AddComponent<Image>();
         screen.iProgressFill.Type = ImageType.Filled;
         screen.iProgressFill.FillMethod = FillMethod.Horizontal;
         screen.tProgress = AdUI.Label(bar.Transform, "Text", new Vector2(0f, -90f), new Vector2(960f, 100f), 50f, Color.FromHex("#3D3556"));
+
+        // An interstitial shows more of the game's monsters under its button.
+        var row = AdUI.Element("Friends", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -760f), new Vector2(900f, 200f), new Vector2(0.5f, 0.5f));
+        screen.friends = row.SceneObject;
+        screen.iFriends = new Image[HouseAdArt.Creatives.Length - 1];
+        for (int i = 0; i < screen.iFriends.Length; i++)
+        {
+            var friend = AdUI.Element("Friend" + i, row.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 240f, 0f), new Vector2(190f, 190f), new Vector2(0.5f, 0.5f));
+            screen.iFriends[i] = friend.SceneObject.AddComponent<Image>();
+            screen.iFriends[i].PreserveAspect = true;
+            screen.iFriends[i].BlocksPointer = false;
+        }
 
         // The "Ad" tag, the countdown and the close button.
         var tag = AdUI.Element("Tag", root.Transform, new Vector2(0f, 1f), new Vector2(48f, -60f), new Vector2(130f, 80f), new Vector2(0f, 1f));
