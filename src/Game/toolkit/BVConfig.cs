@@ -49,6 +49,13 @@ public class BVConfig
     public bool MmpPartnerOne = true;
     public string MmpPartnerOneAppToken = "";
     public bool MmpPartnerTwo = true;
+    /// <summary>The second measurement partner's API key (32 capital letters and digits).</summary>
+    public string MmpPartnerTwoApiKey = "";
+    /// <summary>
+    /// The games API's address, without its version path ("https://api.example.org"); empty switches every
+    /// web request off. Set by BVCONFIG_GAMESAPIURL too.
+    /// </summary>
+    public string GamesApiUrl = "";
     public string AdNetworkAndroidAppId = "";
     public string AdNetworkIosAppId = "";
     public string AndroidInterstitial = "";
@@ -80,7 +87,7 @@ public class BVConfig
     /// <summary>The fields that hold ids, keys and tokens: each can be set from the environment, none is logged.</summary>
     public static readonly string[] SecretFields =
     [
-        nameof(gameBvId), nameof(SocialAppId), nameof(SocialClientToken), nameof(appleId), nameof(MmpPartnerOneAppToken),
+        nameof(gameBvId), nameof(SocialAppId), nameof(SocialClientToken), nameof(appleId), nameof(MmpPartnerOneAppToken), nameof(MmpPartnerTwoApiKey),
         nameof(AdNetworkAndroidAppId), nameof(AdNetworkIosAppId),
         nameof(AndroidInterstitial), nameof(AndroidRewarded), nameof(AndroidBanner),
         nameof(IosInterstitial), nameof(IosRewarded), nameof(IosBanner),
@@ -95,25 +102,8 @@ public class BVConfig
         nameof(AdFillRate), nameof(AdLoadTime), nameof(AdFailureRate), nameof(AdConsentApplies), nameof(AdDebugShow),
     ];
 
-    /// <summary>Raw preference key of the device's identifier.</summary>
-    public const string DEVICE_KEY = "BV_DEVICE_KEY";
-
-    /// <summary>
-    /// The device's unique identifier: a random UUID made on the first request of an installation and kept in
-    /// the preferences (the desktop has no identifier of its own to report). Never logged.
-    /// </summary>
-    public static string deviceKey
-    {
-        get
-        {
-            var prefs = Runtime.Current.Preferences;
-            var key = prefs.GetString(DEVICE_KEY, "");
-            if (key.Length > 0) return key;
-            key = Guid.NewGuid().ToString();
-            prefs.SetString(DEVICE_KEY, key);
-            return key;
-        }
-    }
+    /// <summary>Fields the environment can set: the secrets and the games API's address.</summary>
+    public static readonly string[] EnvironmentFields = [.. SecretFields, nameof(GamesApiUrl)];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "resources", FILE_NAME);
 
@@ -130,6 +120,22 @@ public class BVConfig
         var config = Parse(ReadConfigText(path)) ?? new BVConfig();
         config.ApplyEnvironment(environment ?? Environment.GetEnvironmentVariable);
         return config;
+    }
+
+    /// <summary>The device's unique identifier, as the platform reports it.</summary>
+    public static string deviceKey => BVDevice.Current.DeviceKey;
+
+    /// <summary>The app's package identifier.</summary>
+    public static string GetAndroidId() => BVDevice.Current.PackageId;
+
+    /// <summary>The configured values of every id, key and token that is set (for masking).</summary>
+    public IEnumerable<string> SecretValues()
+    {
+        foreach (var name in SecretFields)
+        {
+            var value = (string?)typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.GetValue(this);
+            if (!string.IsNullOrEmpty(value)) yield return value;
+        }
     }
 
     /// <summary>Prints a configuration warning.</summary>
@@ -171,7 +177,7 @@ public class BVConfig
     {
         NotificationsAuto ??= new();
         ABSamples ??= new();
-        foreach (var name in SecretFields)
+        foreach (var name in EnvironmentFields)
         {
             var f = typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!;
             f.SetValue(this, f.GetValue(this) ?? "");
@@ -184,7 +190,7 @@ public class BVConfig
 
     private void ApplyEnvironment(Func<string, string?> environment)
     {
-        foreach (var name in SecretFields)
+        foreach (var name in EnvironmentFields)
         {
             var value = environment(EnvironmentName(name));
             if (string.IsNullOrEmpty(value)) continue;

@@ -33,7 +33,11 @@ public class BVManager : BaseManager
     public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
     public SoundManager soundManager { get; private set; } = null!;
     public AdsManager adsManager { get; private set; } = null!;
+    public RequestManager requestManager { get; private set; } = null!;
     public ABTestingManager abTestingManager { get; private set; } = null!;
+    public GdprManager gdprManager { get; private set; } = null!;
+    public RateManager rateManager { get; private set; } = null!;
+    public SocialManager socialManager { get; private set; } = null!;
 
     private PreferencesStore Store => SceneObject.Runtime.Preferences;
 
@@ -54,7 +58,11 @@ public class BVManager : BaseManager
         analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
         soundManager = GetComponentInChildren<SoundManager>()!;
         adsManager = GetComponentInChildren<AdsManager>()!;
+        requestManager = GetComponentInChildren<RequestManager>()!;
         abTestingManager = GetComponentInChildren<ABTestingManager>()!;
+        gdprManager = GetComponentInChildren<GdprManager>()!;
+        rateManager = GetComponentInChildren<RateManager>()!;
+        socialManager = GetComponentInChildren<SocialManager>()!;
 
         int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
         Store.SetInt(PLAYER_LAUNCH_COUNT, launches);

@@ -31,7 +31,7 @@ public partial class AdsManagerTests : GameHarness
 
     private AudioSource Music => Toolkit.soundManager.Transform.Find(SoundManager.MUSIC_OBJECT)!.GetComponent<AudioSource>()!;
 
-    private AnalyticsSession Session => Toolkit.analyticsManager.GetSession();
+    private SessionData Session => Toolkit.analyticsManager.GetSession();
 
     /// <summary>Starts with music playing and waits until both full-screen formats have an ad ready.</summary>
     private new AdsManagerTests Start()
@@ -41,6 +41,12 @@ public partial class AdsManagerTests : GameHarness
         Toolkit.soundManager.PlayMusic("Home");
         Step();
         return this;
+    }
+
+    private void WaitUntilPossible()
+    {
+        if (Config.AdFillRate > 0f) WaitUntilReady();
+        else RunUntil(() => Ads.IsSetUp);
     }
 
     private void WaitUntilReady()
@@ -128,13 +134,16 @@ public partial class AdsManagerTests : GameHarness
         Assert.Equal(5, continued);
     }
 
-    [Fact]
-    public void ForceNeverSkipsReadiness()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ForceNeverSkipsReadinessNorTheRatePopup(bool ratePopup)
     {
-        Config.AdFillRate = 0f;
+        if (!ratePopup) Config.AdFillRate = 0f;
         Start();
-        RunUntil(() => Ads.IsSetUp);
+        WaitUntilPossible();
         PassRealTime(Interval);
+        if (ratePopup) Toolkit.rateManager.Show(force: true);
         int continued = 0;
 
         Assert.False(Ads.ShowInterstitial(() => continued++, -1, true));
@@ -259,6 +268,7 @@ public partial class AdsManagerTests : GameHarness
         Runtime.Pause(false);
         Step();
         Assert.Equal(inSample, Ads.interstitialVisible);
+        Assert.Equal(inSample ? 1 : 0, Session.events.GetValueOrDefault("custom_event_14"));
         if (inSample) CloseInterstitialWhenAllowed();
         RunUntil(() => Network.IsInterstitialReady(InterUnit));
 
@@ -268,7 +278,8 @@ public partial class AdsManagerTests : GameHarness
 
         Assert.False(Ads.interstitialVisible);
         Assert.Equal(inSample ? 1 : 0, Toolkit.dataManager.GetInterstitialsNb());
-        Assert.Equal(inSample ? 1 : 0, Session.events.GetValueOrDefault("custom_event_14"));
+        // The resume opened a new session, which has no forced show.
+        Assert.Equal(0, Session.events.GetValueOrDefault("custom_event_14"));
         Assert.Equal(1f, Time.TimeScale);
     }
 

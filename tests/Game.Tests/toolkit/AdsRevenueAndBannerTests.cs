@@ -7,7 +7,7 @@ namespace CouchMonsters.Tests;
 
 public partial class AdsManagerTests
 {
-    private const string ImpressionEvent = AnalyticsServiceManager.LOG_PREFIX + AdsManager.TARNWELL_EVENT;
+    private const string ImpressionEvent = AnalyticsServiceManager.LOG_PREFIX + AnalyticsServiceManager.AD_IMPRESSION;
 
     private List<double> SentImpressionValues()
     {
@@ -68,8 +68,8 @@ public partial class AdsManagerTests
 
         var line = Assert.Single(Logs, l => l.Line.StartsWith(ImpressionEvent, StringComparison.Ordinal)).Line;
         Assert.Equal(
-            ImpressionEvent + " ad_platform=" + LocalAdNetwork.PLATFORM_NAME + " ad_source=" + LocalAdNetwork.NETWORK_NAME
-            + " ad_unit_name=" + AnalyticsServiceManager.MASK + " ad_format=" + AdInfo.FORMAT_INTERSTITIAL + " value=0.004 currency=USD",
+            ImpressionEvent + " ad_platform=\"" + LocalAdNetwork.PLATFORM_NAME + "\" ad_source=\"" + LocalAdNetwork.NETWORK_NAME
+            + "\" ad_unit_name=" + RequestManager.MASK + " ad_format=\"" + AdInfo.FORMAT_INTERSTITIAL + "\" value=0.004 currency=\"USD\"",
             line);
         Assert.DoesNotContain(Logs, l => l.Line.Contains(InterUnit, StringComparison.Ordinal) || l.Line.Contains("test-sdk-key", StringComparison.Ordinal));
     }
@@ -157,45 +157,36 @@ public partial class AdsManagerTests
     {
         Config.AndroidBanner = BannerUnit;
         Config.AdConsentApplies = rulesApply;
-        var opened = new List<string>();
-        var previousOpener = AdsManager.OpenUrl;
-        AdsManager.OpenUrl = opened.Add;
+        Preferences.SetInt(BVDataManager.GDPR_ADS + "1", 0);
+        var device = new OpeningDevice();
+        BVDevice.Current = device;
         try
         {
-            Build();
-            var screen = Toolkit.SceneObject.AddChildObject<TestConsentScreen>("ConsentScreen");
-            Step();
+            Start();
             RunUntil(() => Network.BannerView.IsShown);
-            Assert.True(Network.HasUserConsent);
+            Assert.False(Network.HasUserConsent);
 
             Ads.DisplayGDPR();
 
-            Assert.Equal(rulesApply ? [] : [AdsManager.DATA_PRIVACY_URL], opened);
+            Assert.Equal(rulesApply ? [] : [AdsManager.DATA_PRIVACY_URL], device.Opened);
+            Assert.Equal(rulesApply, Toolkit.gdprManager.IsShown);
             Assert.Equal(!rulesApply, Network.BannerView.IsShown);
             if (!rulesApply) return;
-            Toolkit.dataManager.SetGdprAds(false);
-            screen.Answer();
-            Assert.False(Network.HasUserConsent);
+            Toolkit.gdprManager.bS1Accept.Click();
+            Assert.True(Network.HasUserConsent);
             Assert.True(Network.BannerView.IsShown);
+            Assert.True(Ads.iBanner!.SceneObject.ActiveInHierarchy);
         }
         finally
         {
-            AdsManager.OpenUrl = previousOpener;
+            BVDevice.Current = new BVDevice();
         }
     }
 
-    /// <summary>A consent screen that stays open until the test answers it.</summary>
-    private sealed class TestConsentScreen : Behaviour, IConsentScreen
+    private sealed class OpeningDevice : BVDevice
     {
-        private Action? _onClosed;
+        public List<string> Opened { get; } = new();
 
-        public void Show(Action onClosed) => _onClosed = onClosed;
-
-        public void Answer()
-        {
-            var closed = _onClosed;
-            _onClosed = null;
-            closed?.Invoke();
-        }
+        public override void OpenUrl(string url) => Opened.Add(url);
     }
 }

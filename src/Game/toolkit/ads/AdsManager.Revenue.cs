@@ -8,8 +8,6 @@ namespace Brenvik.Kelstra;
 public partial class AdsManager
 {
     public const double TARNWELL_MIN_REVENUE = 0.0001;
-    public const string TARNWELL_EVENT = "custom_ad_impression_TW";
-    public const string TARNWELL_CURRENCY = "USD";
 
     private Dictionary<string, double> _tooSmallRevenuesTW = new();
 
@@ -51,13 +49,7 @@ public partial class AdsManager
         if (value >= TARNWELL_MIN_REVENUE)
         {
             _tooSmallRevenuesTW.Remove(key);
-            AnalyticsServiceManager.LogEvent(TARNWELL_EVENT,
-                new("ad_platform", mediation?.PlatformName ?? ""),
-                new("ad_source", info.NetworkName),
-                new("ad_unit_name", adUnitId, isId: true),
-                new("ad_format", info.AdFormat),
-                new("value", value),
-                new("currency", TARNWELL_CURRENCY));
+            AnalyticsServiceManager.LogAdImpression(mediation?.PlatformName ?? "", info.NetworkName, adUnitId, info.AdFormat, value);
         }
         else _tooSmallRevenuesTW[key] = value;
         bvManager.dataManager.SetTarnwellRevenue(_tooSmallRevenuesTW);

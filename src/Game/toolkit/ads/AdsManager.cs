@@ -78,9 +78,6 @@ public partial class AdsManager : BaseManager
     /// <summary>The mediation layer's key, from the configuration (BVCONFIG_ADMEDIATIONSDKKEY); never logged.</summary>
     public static string SDK_KEY => bvManager.bvConfig.AdMediationSdkKey;
 
-    /// <summary>Opens an address in the browser; the desktop host sets it, headless runs only log the request.</summary>
-    public static Action<string> OpenUrl { get; set; } = static url => Log.Info(LOG_PREFIX + "open " + url);
-
     private BVConfig Config => bvManager.bvConfig;
 
     /// <summary>
@@ -106,6 +103,7 @@ public partial class AdsManager : BaseManager
             Log.Error(LOG_PREFIX + "no ad mediation layer in the scene; ads are off.");
             return;
         }
+        if (bvManager.analyticsManager != null) bvManager.analyticsManager.isFullScreenAdVisible = IsInterstitialOrRewardedVisible;
         if (bvManager.mmpManager != null) bvManager.mmpManager.Init();
         InitMediation();
     }
@@ -210,7 +208,8 @@ public partial class AdsManager : BaseManager
         if (!_canDisplayInterstitial && !force) return false;
         if (!_isEnableInterstitial) return false;
         if (_delayInterstitial > 0f && !force) return false;
-        // TODO: the rate-the-app popup also holds interstitials back, forced ones too, once the toolkit has it.
+        var rate = bvManager.rateManager;
+        if (rate != null && rate.IsShow()) return false;
         return mediation!.IsInterstitialReady(GetInterstitialKey());
     }
 
@@ -237,10 +236,10 @@ public partial class AdsManager : BaseManager
     /// </summary>
     public void DisplayGDPR()
     {
-        var gdpr = _hasDataPrivacy ? bvManager.GetComponentInChildren<IConsentScreen>(true) : null;
-        if (gdpr == null)
+        var gdpr = bvManager.gdprManager;
+        if (!_hasDataPrivacy || gdpr == null)
         {
-            OpenUrl(DATA_PRIVACY_URL);
+            BVDevice.Current.OpenUrl(DATA_PRIVACY_URL);
             return;
         }
         bool bannerWasShown = _isEnableBanner && !_bannerHide;

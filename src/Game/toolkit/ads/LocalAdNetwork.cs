@@ -12,7 +12,7 @@ namespace Brenvik.Kelstra;
 /// </summary>
 public sealed class LocalAdNetwork : Behaviour, IAdMediation
 {
-    public const string PLATFORM_NAME = "HouseMediation";
+    public const string PLATFORM_NAME = AnalyticsManager.MEDIATION;
     public const string NETWORK_NAME = "HouseAds";
     public const string COUNTRY_CODE = "US";
     public const string LOG_PREFIX = "[Ads][Local] ";

@@ -1,62 +1,68 @@
+using System.Globalization;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
 
 /// <summary>
-/// Puts the player, once per installation, in one of the configured A/B samples ("control" and each sample of
-/// the configuration, behind the set's version: "1-force-inter"), kept in the raw preference "BV_PLAYER_SAMPLE".
-/// Developer builds take the configuration's forced sample instead when it is set.
+/// Puts the player, once per install, into one of the configured A/B samples ("control" and each sample,
+/// behind the test set's version) and answers whether the player is in a given sample. The draw is kept in
+/// "BV_PLAYER_SAMPLE"; with no samples configured the player's sample is "".
 /// </summary>
 public class ABTestingManager : BaseManager
 {
     public const string PLAYER_SAMPLE = "BV_PLAYER_SAMPLE";
     public const string CONTROL = "control";
 
-    private readonly Dictionary<string, bool> _results = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _results = new();
     private string? _sample;
 
-    private BVConfig Config => bvManager.bvConfig;
+    /// <summary>The draw in [0, 1); tests replace it.</summary>
+    internal static Func<double> Draw { get; set; } = static () => GameRandom.Shared.Range(0, int.MaxValue) / (double)int.MaxValue;
 
     protected override void Start()
     {
         if (Config.ABDebugLog) Log.Info("[AB Testing] : " + GetPlayerSample());
     }
 
-    /// <summary>"control" and every configured sample, converted; empty when none is configured.</summary>
+    /// <summary>The sample list: empty without configured samples, else "control" and each sample, converted.</summary>
     public List<string> GetABSamples()
     {
-        var samples = new List<string>();
-        if (Config.ABSamples is not { Count: > 0 } configured) return samples;
-        samples.Add(ConvertSample(CONTROL, false));
-        foreach (var s in configured) samples.Add(ConvertSample(s ?? "", false));
-        return samples;
+        var config = Config;
+        var list = new List<string>();
+        if (config.ABSamples.Count == 0) return list;
+        list.Add(ConvertSample(CONTROL, false));
+        foreach (var s in config.ABSamples) list.Add(ConvertSample(s, false));
+        return list;
     }
 
-    /// <summary>The sample as stored: the set's version, "-" and the lower-case name; just the name with <paramref name="allVersion"/>.</summary>
+    /// <summary>The test set's version, "-" and the sample in lower case; just the lower-case sample with <paramref name="allVersion"/>.</summary>
     public string ConvertSample(string sample, bool allVersion)
     {
         var lower = (sample ?? "").ToLowerInvariant();
-        return allVersion ? lower : Config.ABVersion + "-" + lower;
+        return allVersion ? lower : Config.ABVersion.ToString(CultureInfo.InvariantCulture) + "-" + lower;
     }
 
-    /// <summary>Draws the player's sample once: each sample with the same chance; "" when none is configured.</summary>
+    /// <summary>Draws the player's sample and keeps it, unless one is already kept.</summary>
     public void GenerateSample()
     {
-        var prefs = SceneObject.Runtime.Preferences;
-        if (prefs.HasKey(PLAYER_SAMPLE)) return;
+        var store = Store;
+        if (store.HasKey(PLAYER_SAMPLE)) return;
         var samples = GetABSamples();
-        var chosen = "";
+        string chosen = "";
         if (samples.Count > 0)
         {
-            // The float draw includes 1, which no slot below takes: it falls to the last sample.
-            float r = GameRandom.Shared.Value;
+            double r = Draw();
             chosen = samples[^1];
             for (int i = 0; i < samples.Count; i++)
             {
-                if (r < (i + 1) / (float)samples.Count) { chosen = samples[i]; break; }
+                if (r < (i + 1) / (double)samples.Count)
+                {
+                    chosen = samples[i];
+                    break;
+                }
             }
         }
-        prefs.SetString(PLAYER_SAMPLE, chosen);
+        store.SetString(PLAYER_SAMPLE, chosen);
     }
 
     public string GetPlayerSample()
@@ -64,7 +70,7 @@ public class ABTestingManager : BaseManager
         if (_sample is null)
         {
             GenerateSample();
-            _sample = SceneObject.Runtime.Preferences.GetString(PLAYER_SAMPLE, "");
+            _sample = Store.GetString(PLAYER_SAMPLE, "");
         }
 #if DEBUG
         if (!string.IsNullOrEmpty(Config.ABForcedSample)) return ConvertSample(Config.ABForcedSample, false);
@@ -72,7 +78,6 @@ public class ABTestingManager : BaseManager
         return _sample;
     }
 
-    /// <summary>Whether the player is in sample <paramref name="a"/> (any case).</summary>
     public bool IsPlayerSample(string a)
     {
         if (_results.TryGetValue(a, out var known)) return known;
@@ -80,4 +85,8 @@ public class ABTestingManager : BaseManager
         _results[a] = result;
         return result;
     }
+
+    private PreferencesStore Store => Runtime.Current.Preferences;
+
+    private static BVConfig Config => BVManager.instance != null ? BVManager.instance.bvConfig : new BVConfig();
 }
