@@ -29,6 +29,7 @@ public class NotificationTests
     {
         string boom = $"boom-{Guid.NewGuid():N}";
         using var log = new LogCapture();
+        _ = new Runtime(); // current on this thread, logging hook failures (a test scene's runtime left current here would let them escape)
         _changed.AddListener(_ => throw new InvalidOperationException(boom));
         _changed.AddListener(Record);
         _changed.AddListener(Record);
