@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
@@ -37,8 +38,9 @@ public static class GameScene
         new SceneObject("Cam").AddComponent<Cam>();
         BuildTrail();
 
-        var canvas = new SceneObject("Canvas");
+        var canvas = UIBuilder.ScreenCanvas("Canvas", 10).SceneObject;
         game.menuHome = Menu<MenuHome>(canvas);
+        TitleLayout.Build(game.menuHome);
         game.menuGame = Menu<MenuGame>(canvas);
         game.menuGame.menuArena = game.menuGame.SceneObject.AddChildObject<MenuArena>();
         game.menuGame.menuArena.Hide();
@@ -69,5 +71,11 @@ public static class GameScene
         holder.AddComponent<TrailUI>().trailRenderer = ribbon;
     }
 
-    private static T Menu<T>(SceneObject canvas) where T : AMenu, new() => canvas.AddChildObject<T>();
+    // Every menu covers the whole screen; its layout places its elements inside.
+    private static T Menu<T>(SceneObject canvas) where T : AMenu, new()
+    {
+        var menu = canvas.AddChildObject<T>();
+        UIBuilder.Place(menu.SceneObject.AddComponent<UIRect>(), UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
+        return menu;
+    }
 }

@@ -80,7 +80,7 @@ public class UIBuilderTests : GameHarness
 
         UIBuilder.SetLabel(label, "Bonjour");
 
-        var shadow = label.Transform.Find("Shadow")!.SceneObject.GetComponent<Text>()!;
+        var shadow = label.Transform.Parent!.Find("Shadow")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal("Bonjour", label.Content);
         Assert.Equal("Bonjour", shadow.Content);
     }

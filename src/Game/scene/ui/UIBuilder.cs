@@ -61,15 +61,15 @@ public static class UIBuilder
         return image;
     }
 
-    /// <summary>A rounded cream panel with a soft shadow under it; children go on the returned image's object.</summary>
+    /// <summary>
+    /// A rounded cream panel with a soft shadow under it. The returned image is the panel's face, a child of the
+    /// element named <paramref name="name"/> (drawn after its shadow); put the panel's contents on the face.
+    /// </summary>
     public static Image Panel(Transform parent, string name, UIAnchor anchor, Vector2 offset, Vector2 size, Color? color = null)
     {
         var r = Rect(parent, name, anchor, offset, size);
         Shadow(r.Transform, new Vector2(0f, -14f), 26f);
-        var image = r.SceneObject.AddComponent<Image>();
-        image.Sprite = UISprites.Panel;
-        image.Type = ImageType.Sliced;
-        image.Color = color ?? UIColors.Cream;
+        var image = Face(r.Transform, UISprites.Panel, ImageType.Sliced, color ?? UIColors.Cream);
         return image;
     }
 
@@ -80,12 +80,14 @@ public static class UIBuilder
         var r = Rect(parent, name, anchor, offset, box);
         if (shadow)
         {
+            // Drawn first, so the face covers it.
             var back = Rect(r.Transform, "Shadow", UIAnchor.Stretch, new Vector2(0f, -TEXT_SHADOW_OFFSET * size / 80f), Vector2.Zero);
             var shadowText = back.SceneObject.AddComponent<Text>();
             Style(shadowText, content, size, UIColors.TextShadow, alignment);
             shadowText.BlocksPointer = false;
         }
-        var text = r.SceneObject.AddComponent<Text>();
+        var face = Rect(r.Transform, "Face", UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var text = face.SceneObject.AddComponent<Text>();
         Style(text, content, size, color, alignment);
         text.BlocksPointer = false;
         return text;
@@ -95,9 +97,7 @@ public static class UIBuilder
     public static void SetLabel(Text label, string content)
     {
         label.Content = content;
-        var t = label.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).SceneObject.Name == "Shadow" && t.GetChild(i).SceneObject.GetComponent<Text>() is { } s) s.Content = content;
+        if (label.Transform.Parent?.Find("Shadow")?.SceneObject.GetComponent<Text>() is { } shadow) shadow.Content = content;
     }
 
     /// <summary>An image showing <paramref name="sprite"/> whole, kept in proportion.</summary>
@@ -119,10 +119,8 @@ public static class UIBuilder
         UIAnchor anchor, Vector2 offset)
     {
         var r = Rect(parent, name, anchor, offset, new Vector2(diameter, diameter));
-        Shadow(r.Transform, new Vector2(0f, -diameter * 0.06f), diameter * 0.12f, UISprites.Disc);
-        var image = r.SceneObject.AddComponent<Image>();
-        image.Sprite = UISprites.Disc;
-        image.Color = face;
+        Shadow(r.Transform, new Vector2(0f, -diameter * 0.06f), diameter * 0.1f, UISprites.DiscShadow);
+        var image = Face(r.Transform, UISprites.Disc, ImageType.Simple, face);
         var rim = Icon(r.Transform, "Rim", UISprites.Ring, UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
         rim.Color = new Color(1f, 1f, 1f, 0.55f);
         if (icon != null) Icon(r.Transform, "Icon", icon, UIAnchor.Center, Vector2.Zero, new Vector2(diameter * 0.62f, diameter * 0.62f));
@@ -134,11 +132,8 @@ public static class UIBuilder
         UIAnchor anchor, Vector2 offset, float textSize = 72f)
     {
         var r = Rect(parent, name, anchor, offset, size);
-        Shadow(r.Transform, new Vector2(0f, -10f), 18f, UISprites.Pill);
-        var image = r.SceneObject.AddComponent<Image>();
-        image.Sprite = UISprites.Pill;
-        image.Type = ImageType.Sliced;
-        image.Color = face;
+        Shadow(r.Transform, new Vector2(0f, -12f), 22f, UISprites.PillShadow);
+        var image = Face(r.Transform, UISprites.Pill, ImageType.Sliced, face);
         float iconSize = size.Y * 0.7f;
         float textLeft = 0f;
         if (icon != null)
@@ -149,6 +144,17 @@ public static class UIBuilder
         Label(r.Transform, "Label", label, textSize, UIColors.White, UIAnchor.Center, new Vector2(textLeft, 0f),
             new Vector2(size.X - size.Y * 0.5f - textLeft * 2f, size.Y * 0.9f));
         return MakeButton(r.SceneObject, image);
+    }
+
+    // The coloured surface of a panel or button, laid over its shadow; it catches the finger for its element.
+    private static Image Face(Transform parent, Sprite sprite, ImageType type, Color color)
+    {
+        var r = Rect(parent, "Face", UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var image = r.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = type;
+        image.Color = color;
+        return image;
     }
 
     private static Button MakeButton(SceneObject o, Image face)
@@ -172,7 +178,7 @@ public static class UIBuilder
         var r = Rect(parent, "Shadow", UIAnchor.Stretch, offset, new Vector2(-spread, -spread));
         var image = r.SceneObject.AddComponent<Image>();
         image.Sprite = sprite ?? UISprites.Shadow;
-        image.Type = sprite == null || sprite == UISprites.Pill ? ImageType.Sliced : ImageType.Simple;
+        image.Type = ImageType.Sliced;
         image.Color = UIColors.Shadow;
         image.BlocksPointer = false;
     }

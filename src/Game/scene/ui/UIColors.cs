@@ -12,7 +12,7 @@ public static class UIColors
     public static readonly Color InkSoft = Color.FromHex("#55536E");
     public static readonly Color Cream = Color.FromHex("#FFF8EC");
     public static readonly Color CreamDeep = Color.FromHex("#F3E6CF");
-    public static readonly Color Shadow = new(0.12f, 0.09f, 0.2f, 0.35f);
+    public static readonly Color Shadow = new(0.12f, 0.09f, 0.2f, 0.5f);
     public static readonly Color TextShadow = new(0.1f, 0.08f, 0.18f, 0.55f);
     public static readonly Color Scrim = new(0.08f, 0.06f, 0.16f, 0.55f);
 

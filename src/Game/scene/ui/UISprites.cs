@@ -9,13 +9,19 @@ namespace CouchMonsters;
 /// </summary>
 public static class UISprites
 {
-    private static Sprite? _panel, _shadow, _disc, _ring, _pill;
+    private static Sprite? _panel, _shadow, _disc, _ring, _pill, _pillShadow, _discShadow;
 
     /// <summary>A rounded rectangle with 48-pixel corners.</summary>
     public static Sprite Panel => _panel ??= Rounded(128, 48, 0f, "ui panel");
 
     /// <summary>The blurred dark shape laid under a panel or a button.</summary>
     public static Sprite Shadow => _shadow ??= Rounded(160, 48, 22f, "ui shadow");
+
+    /// <summary>The blurred shadow of a pill.</summary>
+    public static Sprite PillShadow => _pillShadow ??= Rounded(176, 64, 24f, "ui pill shadow");
+
+    /// <summary>The blurred shadow of a disc.</summary>
+    public static Sprite DiscShadow => _discShadow ??= Rounded(128, 40, 24f, "ui disc shadow");
 
     /// <summary>A fully rounded bar (pill) for gauges and wide buttons.</summary>
     public static Sprite Pill => _pill ??= Rounded(128, 64, 0f, "ui pill");
