@@ -59,9 +59,6 @@ public sealed class AnimatorController
         return t;
     }
 
-    /// <summary>Whether a parameter of this name is declared (content checks; the animator itself looks names up once).</summary>
-    public bool HasParameter(string name) => ParameterIndex.ContainsKey(name);
-
     /// <summary>The handler names that the clips of its states call through their events, each once.</summary>
     public IReadOnlyCollection<string> EventHandlerNames()
     {

@@ -27,7 +27,8 @@ public sealed class ContentLint
     private readonly HashSet<SceneObject> _treesQueued = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(SceneObject Root, string Where)> _trees = new();
     private readonly List<AnimatorController> _controllers = new();
-    private readonly List<(ContentNameAttribute Kind, string Name, string Where, Component? Owner)> _pendingParameters = new();
+    private readonly Dictionary<Type, List<Component>> _componentsByType = new();
+    private readonly List<(ContentNameAttribute Kind, string Name, string Where, Component? Owner, Type? Caller)> _pendingParameters = new();
 
     public ContentLint(Runtime runtime)
     {
@@ -84,7 +85,7 @@ public sealed class ContentLint
     private ContentLint Finish()
     {
         // Animator parameters are checked last: any controller of the scene may hold them.
-        foreach (var (kind, name, where, owner) in _pendingParameters) ResolveParameter(kind, name, where, owner);
+        foreach (var (kind, name, where, owner, caller) in _pendingParameters) ResolveParameter(kind, name, where, owner, caller);
         _pendingParameters.Clear();
         return this;
     }
@@ -109,6 +110,8 @@ public sealed class ContentLint
             foreach (var c in components)
             {
                 string at = where + " " + PathOf(c.SceneObject) + ":" + c.GetType().Name;
+                if (!_componentsByType.TryGetValue(c.GetType(), out var same)) _componentsByType[c.GetType()] = same = new List<Component>();
+                same.Add(c);
                 if (c is Animator animator) CheckAnimator(animator, at);
                 Walk(c, at, c, depth: 0);
             }
@@ -250,7 +253,7 @@ public sealed class ContentLint
                 if (kind is null) continue;
                 var source = site.Parameter(i);
                 string where = CallerName(site.Caller) + " → " + site.Callee.DeclaringType?.Name + "." + site.Callee.Name;
-                foreach (var literal in source.Literals) Check(kind, literal, where, null);
+                foreach (var literal in source.Literals) Check(kind, literal, where, null, OuterType(site.Caller));
                 if (source.Field is { } field && !Marks(field, kind))
                     _faults.Add($"{where}: the field {field.DeclaringType?.Name}.{field.Name} is passed as a {kind.Describe()} name; mark it [{kind.GetType().Name.Replace("Attribute", "", StringComparison.Ordinal)}] so its values are checked");
             }
@@ -280,16 +283,19 @@ public sealed class ContentLint
         };
     }
 
-    private static string CallerName(MethodBase m)
+    private static string CallerName(MethodBase m) => OuterType(m)?.Name + "." + m.Name;
+
+    // The type a lambda, iterator or async method was written in.
+    private static Type? OuterType(MethodBase m)
     {
         var t = m.DeclaringType;
         while (t is { DeclaringType: not null } && t.Name.Contains('<', StringComparison.Ordinal)) t = t.DeclaringType;
-        return t?.Name + "." + m.Name;
+        return t;
     }
 
     // Resolution.
 
-    private void Check(ContentNameAttribute kind, object? value, string where, Component? owner)
+    private void Check(ContentNameAttribute kind, object? value, string where, Component? owner, Type? caller = null)
     {
         switch (value)
         {
@@ -297,10 +303,10 @@ public sealed class ContentLint
                 return;
             case string s:
                 // An empty name is "none" (a field left unset on purpose).
-                if (s.Length > 0) Resolve(kind, s, where, owner);
+                if (s.Length > 0) Resolve(kind, s, where, owner, caller);
                 return;
             case IEnumerable<string> names:
-                foreach (var n in names) Check(kind, n, where, owner);
+                foreach (var n in names) Check(kind, n, where, owner, caller);
                 return;
             default:
                 _faults.Add($"{where}: marked as a {kind.Describe()} name but holds a {value.GetType().Name}");
@@ -308,7 +314,7 @@ public sealed class ContentLint
         }
     }
 
-    private void Resolve(ContentNameAttribute kind, string name, string where, Component? owner)
+    private void Resolve(ContentNameAttribute kind, string name, string where, Component? owner, Type? caller)
     {
         bool found;
         switch (kind)
@@ -327,7 +333,7 @@ public sealed class ContentLint
                 found = (bool)exists.Invoke(_runtime.Resources, [name])!;
                 break;
             case AnimatorParameterAttribute:
-                _pendingParameters.Add((kind, name, where, owner));
+                _pendingParameters.Add((kind, name, where, owner, caller));
                 return;
             default:
                 _faults.Add($"{where}: the lint does not know how to resolve a {kind.GetType().Name}");
@@ -336,25 +342,46 @@ public sealed class ContentLint
         Record(found, kind, name, where);
     }
 
-    private void ResolveParameter(ContentNameAttribute kind, string name, string where, Component? owner)
+    // A parameter named by a behaviour (a marked field, or a literal in its code) must be in a controller that an
+    // animator near its objects plays; where none plays, nothing is asked of an animator and there is nothing to
+    // check. A name from elsewhere must be in some controller of the scene or its templates.
+    private void ResolveParameter(ContentNameAttribute kind, string name, string where, Component? owner, Type? caller)
     {
-        var near = new List<Animator>();
-        if (owner is not null)
+        List<Animator>? near = null;
+        if (owner is not null) near = AnimatorsNear(owner, null);
+        else if (caller is not null && typeof(Component).IsAssignableFrom(caller))
         {
-            owner.SceneObject.GetComponentsInChildren(near, includeInactive: true);
-            for (var p = owner.Transform.Parent; p is not null; p = p.Parent)
-                if (p.SceneObject.GetComponent<Animator>() is { } a) near.Add(a);
+            near = new List<Animator>();
+            foreach (var (type, components) in _componentsByType)
+                if (caller.IsAssignableFrom(type))
+                    foreach (var c in components) AnimatorsNear(c, near);
         }
-        bool found = false;
-        if (near.Count > 0)
+        if (near is not null)
         {
-            foreach (var a in near) found |= a.Controller?.HasParameter(name) ?? false;
+            bool any = false, found = false;
+            foreach (var a in near)
+            {
+                if (a.Controller is not { } controller) continue;
+                any = true;
+                found |= controller.HasParameter(name);
+            }
+            if (any) Record(found, kind, name, where);
+            return;
         }
-        else
-        {
-            foreach (var c in _controllers) found |= c.HasParameter(name);
-        }
-        Record(found, kind, name, where);
+        bool inSome = false;
+        foreach (var c in _controllers) inSome |= c.HasParameter(name);
+        Record(inSome, kind, name, where);
+    }
+
+    private static List<Animator> AnimatorsNear(Component c, List<Animator>? into)
+    {
+        into ??= new List<Animator>();
+        var below = new List<Animator>();
+        c.SceneObject.GetComponentsInChildren(below, includeInactive: true);
+        into.AddRange(below);
+        for (var p = c.Transform.Parent; p is not null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Animator>() is { } a) into.Add(a);
+        return into;
     }
 
     private bool HasRow(string table, string name, string where)

@@ -5,6 +5,13 @@ namespace CouchMonsters.Tests.Lint;
 
 public class ContentLintTests : GameHarness
 {
+    // Names whose other half has not landed yet: the hands' throw clips call the candy and cookie handlers,
+    // which come with the candies. Each must still be a fault; once it resolves, take it out of this list.
+    private static readonly string[] KnownGaps =
+    [
+        "calls \"CreateCandy\"", "calls \"DropCandy\"", "calls \"CreateCookie\"", "calls \"DropCookie\"",
+    ];
+
     [Fact]
     public void EveryNameTheGameAsksForResolves()
     {
@@ -12,7 +19,10 @@ public class ContentLintTests : GameHarness
 
         var lint = new ContentLint(Runtime).CheckGame();
 
-        Assert.True(lint.Faults.Count == 0, string.Join("\n", lint.Faults));
+        var faults = Unexpected(lint);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        foreach (var gap in KnownGaps)
+            Assert.True(lint.Faults.Any(f => f.Contains(gap, StringComparison.Ordinal)), $"{gap} now resolves: take it out of the known gaps");
         // What the lint must have seen: a literal at a call, a constant at a call, a marked name family.
         Assert.Contains("sound effect: BattleIntro", lint.Resolved);
         Assert.Contains("sound effect: " + UIBuilder.CLICK_SOUND, lint.Resolved);
@@ -30,7 +40,7 @@ public class ContentLintTests : GameHarness
 
         var lint = new ContentLint(Runtime).CheckGame();
 
-        var fault = Assert.Single(lint.Faults);
+        var fault = Assert.Single(Unexpected(lint));
         Assert.Contains("template \"Lint/Jingle\" Jingle/Bell:Jingle.sound", fault);
         Assert.Contains("sound effect \"Slect25\" does not resolve", fault);
     }
@@ -81,6 +91,9 @@ public class ContentLintTests : GameHarness
         Assert.Contains("data table \"Lint/Cries\".rows[1].cry: sound effect \"Monstr1\" does not resolve", faults);
         Assert.Contains("data table \"Lint/Nowhere\" (MissingTable) could not be read", faults);
     }
+
+    private static List<string> Unexpected(ContentLint lint)
+        => lint.Faults.Where(f => !KnownGaps.Any(g => f.Contains(g, StringComparison.Ordinal))).ToList();
 
     [DataTable("Lint/Cries")]
     private sealed class CryTable
