@@ -28,6 +28,8 @@ public class NotificationTests
     public void Removing_takes_out_one_equal_listener_and_a_failing_one_does_not_silence_the_rest()
     {
         string boom = $"boom-{Guid.NewGuid():N}";
+        // A runtime left current on this thread by an earlier test may throw hook failures instead of logging them.
+        new Runtime().MakeCurrent();
         using var log = new LogCapture();
         _changed.AddListener(_ => throw new InvalidOperationException(boom));
         _changed.AddListener(Record);
