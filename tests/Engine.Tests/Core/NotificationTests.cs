@@ -44,4 +44,20 @@ public class NotificationTests
     }
 
     private void Record(int v) => _heard.Add(v.ToString());
+
+    [Fact]
+    public void A_two_value_notification_follows_the_same_rules()
+    {
+        var money = new Notification<int, int>();
+        Action<int, int> leaver = null!, dropped = (v, old) => _heard.Add($"dropped {v} {old}");
+        leaver = (v, old) => { _heard.Add($"leaver {v} {old}"); money.RemoveListener(leaver); money.RemoveListener(dropped); };
+        money.AddListener(leaver);
+        money.AddListener(dropped);
+
+        money.Invoke(150, 100);
+        money.Invoke(160, 150);
+
+        Assert.Equal(new[] { "leaver 150 100", "dropped 150 100" }, _heard);
+        Assert.Equal(0, money.ListenerCount);
+    }
 }
