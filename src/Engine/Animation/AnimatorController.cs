@@ -33,6 +33,9 @@ public sealed class AnimatorController
         return this;
     }
 
+    /// <summary>Whether the controller declares a parameter of this name (names compare exactly).</summary>
+    public bool HasParameter(string name) => ParameterIndex.ContainsKey(name);
+
     public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f)
     {
         if (StateIndex.TryGetValue(name, out int existing))

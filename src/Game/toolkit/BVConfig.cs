@@ -54,6 +54,13 @@ public class BVConfig
     public bool MmpPartnerOne = true;
     public string MmpPartnerOneAppToken = "";
     public bool MmpPartnerTwo = true;
+    /// <summary>The second measurement partner's API key (32 capital letters and digits).</summary>
+    public string MmpPartnerTwoApiKey = "";
+    /// <summary>
+    /// The games API's address, without its version path ("https://api.example.org"); empty switches every
+    /// web request off. Set by BVCONFIG_GAMESAPIURL too.
+    /// </summary>
+    public string GamesApiUrl = "";
     public string AdNetworkAndroidAppId = "";
     public string AdNetworkIosAppId = "";
     public string AndroidInterstitial = "";
@@ -74,13 +81,16 @@ public class BVConfig
     /// <summary>The fields that hold ids, keys and tokens: each can be set from the environment, none is logged.</summary>
     public static readonly string[] SecretFields =
     [
-        nameof(gameBvId), nameof(SocialAppId), nameof(SocialClientToken), nameof(appleId), nameof(MmpPartnerOneAppToken),
+        nameof(gameBvId), nameof(SocialAppId), nameof(SocialClientToken), nameof(appleId), nameof(MmpPartnerOneAppToken), nameof(MmpPartnerTwoApiKey),
         nameof(AdNetworkAndroidAppId), nameof(AdNetworkIosAppId),
         nameof(AndroidInterstitial), nameof(AndroidRewarded), nameof(AndroidBanner),
         nameof(IosInterstitial), nameof(IosRewarded), nameof(IosBanner),
         nameof(BiddingAndroidAppID), nameof(BiddingAndroidInterstitial), nameof(BiddingAndroidRewarded), nameof(BiddingAndroidBanner),
         nameof(BiddingIosAppID), nameof(BiddingIosInterstitial), nameof(BiddingIosRewarded), nameof(BiddingIosBanner),
     ];
+
+    /// <summary>Fields the environment can set: the secrets and the games API's address.</summary>
+    public static readonly string[] EnvironmentFields = [.. SecretFields, nameof(GamesApiUrl)];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "resources", FILE_NAME);
 
@@ -98,6 +108,22 @@ public class BVConfig
         var config = Parse(ReadConfigText(path)) ?? new BVConfig();
         config.ApplyEnvironment(environment ?? Environment.GetEnvironmentVariable);
         return config;
+    }
+
+    /// <summary>The device's unique identifier, as the platform reports it.</summary>
+    public static string deviceKey => BVDevice.Current.DeviceKey;
+
+    /// <summary>The app's package identifier.</summary>
+    public static string GetAndroidId() => BVDevice.Current.PackageId;
+
+    /// <summary>The configured values of every id, key and token that is set (for masking).</summary>
+    public IEnumerable<string> SecretValues()
+    {
+        foreach (var name in SecretFields)
+        {
+            var value = (string?)typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.GetValue(this);
+            if (!string.IsNullOrEmpty(value)) yield return value;
+        }
     }
 
     /// <summary>Prints a configuration warning.</summary>
@@ -173,7 +199,7 @@ public class BVConfig
     {
         NotificationsAuto ??= new();
         ABSamples ??= new();
-        foreach (var name in SecretFields)
+        foreach (var name in EnvironmentFields)
         {
             var f = typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!;
             f.SetValue(this, f.GetValue(this) ?? "");
@@ -185,7 +211,7 @@ public class BVConfig
 
     private void ApplyEnvironment(Func<string, string?> environment)
     {
-        foreach (var name in SecretFields)
+        foreach (var name in EnvironmentFields)
         {
             var value = environment(EnvironmentName(name));
             if (string.IsNullOrEmpty(value)) continue;

@@ -25,9 +25,6 @@ public class BVManager : BaseManager
 
     public static BVManager? instance => _instance;
 
-    /// <summary>Today's date source; tests replace it to simulate days.</summary>
-    internal static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
-
     public bool HasGameStarted { get; private set; }
 
     public BVDataManager dataManager { get; private set; } = null!;
@@ -35,6 +32,11 @@ public class BVManager : BaseManager
     public AnalyticsManager analyticsManager { get; private set; } = null!;
     public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
     public SoundManager soundManager { get; private set; } = null!;
+    public RequestManager requestManager { get; private set; } = null!;
+    public ABTestingManager abTestingManager { get; private set; } = null!;
+    public GdprManager gdprManager { get; private set; } = null!;
+    public RateManager rateManager { get; private set; } = null!;
+    public SocialManager socialManager { get; private set; } = null!;
 
     private PreferencesStore Store => SceneObject.Runtime.Preferences;
 
@@ -54,6 +56,11 @@ public class BVManager : BaseManager
         analyticsManager = GetComponentInChildren<AnalyticsManager>()!;
         analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
         soundManager = GetComponentInChildren<SoundManager>()!;
+        requestManager = GetComponentInChildren<RequestManager>()!;
+        abTestingManager = GetComponentInChildren<ABTestingManager>()!;
+        gdprManager = GetComponentInChildren<GdprManager>()!;
+        rateManager = GetComponentInChildren<RateManager>()!;
+        socialManager = GetComponentInChildren<SocialManager>()!;
 
         int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
         Store.SetInt(PLAYER_LAUNCH_COUNT, launches);
@@ -95,7 +102,7 @@ public class BVManager : BaseManager
         if (Store.GetInt(marker, 0) == 1) return;
 
         var culture = CultureInfo.InvariantCulture;
-        var today = UtcNow().ToString("d", culture);
+        var today = SceneObject.Runtime.Calendar.UtcNow.ToString("d", culture);
         var firstDay = Store.GetString(PLAYER_FIRST_DAY, NO_DATE);
         if (firstDay == NO_DATE)
         {

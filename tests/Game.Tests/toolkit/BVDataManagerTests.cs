@@ -36,7 +36,7 @@ public class BVDataManagerTests : GameHarness
 
         Assert.Equal(1_000_000, Preferences.GetInt("TIMESTAMP1"));
         Assert.Equal(Data.GetTimestamp() - 1_000_000, Data.GetDiffTimestamp());
-        Assert.InRange(Data.GetTimestamp() - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), -2, 0);
+        Assert.Equal(new DateTimeOffset(Calendar.UtcNow).ToUnixTimeSeconds(), Data.GetTimestamp());
     }
 
     [Theory]
@@ -167,7 +167,7 @@ public class BVDataManagerTests : GameHarness
 
         Data.IncrementLevelPlayed(true);
 
-        var toolkitLines = Lines(l => l.StartsWith("[Kelstra][", StringComparison.Ordinal) && !l.Contains("Initialize", StringComparison.Ordinal));
+        var toolkitLines = Lines(l => l.StartsWith(MmpManager.LOG_PREFIX, StringComparison.Ordinal) || l.StartsWith(AnalyticsServiceManager.LOG_PREFIX, StringComparison.Ordinal));
         Assert.Equal(
         [
             MmpManager.LOG_PREFIX + "1_level_played", AnalyticsServiceManager.LOG_PREFIX + "bv_1_level_played",

@@ -1,0 +1,45 @@
+namespace CouchMonsters.Engine.Tests.Core;
+
+public class NotificationTests
+{
+    private readonly Notification<int> _changed = new();
+    private readonly List<string> _heard = new();
+
+    [Fact]
+    public void Everyone_present_at_the_start_hears_it_while_listeners_come_and_go_meanwhile()
+    {
+        Action<int> leaver = null!, late = v => _heard.Add($"late {v}"), dropped = v => _heard.Add($"dropped {v}");
+        leaver = v => { _heard.Add($"leaver {v}"); _changed.RemoveListener(leaver); };
+        _changed.AddListener(leaver);
+        _changed.AddListener(v => { _heard.Add($"remover {v}"); _changed.RemoveListener(dropped); });
+        _changed.AddListener(dropped);
+        _changed.AddListener(v => { _heard.Add($"adder {v}"); if (v == 1) _changed.AddListener(late); });
+
+        _changed.Invoke(1);
+        Assert.Equal(new[] { "leaver 1", "remover 1", "dropped 1", "adder 1" }, _heard);
+
+        _heard.Clear();
+        _changed.Invoke(2);
+        Assert.Equal(new[] { "remover 2", "adder 2", "late 2" }, _heard);
+        Assert.Equal(3, _changed.ListenerCount);
+    }
+
+    [Fact]
+    public void Removing_takes_out_one_equal_listener_and_a_failing_one_does_not_silence_the_rest()
+    {
+        string boom = $"boom-{Guid.NewGuid():N}";
+        using var log = new LogCapture();
+        _changed.AddListener(_ => throw new InvalidOperationException(boom));
+        _changed.AddListener(Record);
+        _changed.AddListener(Record);
+        _changed.RemoveListener(Record);
+        _changed.RemoveListener(v => _heard.Add("never added"));
+
+        _changed.Invoke(5);
+
+        Assert.Equal(new[] { "5" }, _heard);
+        Assert.Single(log.Lines(LogLevel.Error, boom));
+    }
+
+    private void Record(int v) => _heard.Add(v.ToString());
+}
