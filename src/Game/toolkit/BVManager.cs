@@ -32,6 +32,11 @@ public class BVManager : BaseManager
     public AnalyticsManager analyticsManager { get; private set; } = null!;
     public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
     public SoundManager soundManager { get; private set; } = null!;
+    public RequestManager requestManager { get; private set; } = null!;
+    public ABTestingManager abTestingManager { get; private set; } = null!;
+    public GdprManager gdprManager { get; private set; } = null!;
+    public RateManager rateManager { get; private set; } = null!;
+    public SocialManager socialManager { get; private set; } = null!;
 
     private PreferencesStore Store => SceneObject.Runtime.Preferences;
 
@@ -51,6 +56,11 @@ public class BVManager : BaseManager
         analyticsManager = GetComponentInChildren<AnalyticsManager>()!;
         analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
         soundManager = GetComponentInChildren<SoundManager>()!;
+        requestManager = GetComponentInChildren<RequestManager>()!;
+        abTestingManager = GetComponentInChildren<ABTestingManager>()!;
+        gdprManager = GetComponentInChildren<GdprManager>()!;
+        rateManager = GetComponentInChildren<RateManager>()!;
+        socialManager = GetComponentInChildren<SocialManager>()!;
 
         int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
         Store.SetInt(PLAYER_LAUNCH_COUNT, launches);
