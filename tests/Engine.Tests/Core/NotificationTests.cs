@@ -35,7 +35,6 @@ public class NotificationTests
         // A runtime left current on this thread by an earlier test may throw hook failures instead of logging them.
         new Runtime().MakeCurrent();
         using var log = new LogCapture();
-        _ = new Runtime(); // current on this thread, logging hook failures (a test scene's runtime left current here would let them escape)
         _changed.AddListener(_ => throw new InvalidOperationException(boom));
         _changed.AddListener(Record);
         _changed.AddListener(Record);
