@@ -24,6 +24,12 @@ public class BVConfig
         AllowTrailingCommas = true,
     };
 
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     public string gameBvId = "";
     public bool Vibration;
     public bool VibrationDebugLog;
@@ -112,7 +118,8 @@ public class BVConfig
 
     /// <summary>
     /// Reads the configuration file, then applies the environment. A missing or damaged file gives one
-    /// error line and the values a new configuration starts with.
+    /// error line and the values a new configuration starts with; a setting whose value has the wrong type
+    /// keeps its default, the others are read, and one error line names the ones that were not.
     /// </summary>
     public static BVConfig Load(string? path = null, Func<string, string?>? environment = null)
     {
@@ -155,21 +162,55 @@ public class BVConfig
         }
     }
 
+    // Field by field: a field whose value does not read keeps its default and is named in the log, the rest are taken.
     private static BVConfig? Parse(string? text)
     {
         if (text is null) return null;
+        JsonDocument doc;
         try
         {
-            var config = JsonSerializer.Deserialize<BVConfig>(text, Options);
-            if (config is null) Log.Error($"[Kelstra][CONFIG] {FILE_NAME} holds no settings; using the default settings.");
-            else config.FillMissingLists();
-            return config;
+            doc = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException e)
         {
             // The parser's message can quote the file's text, which may hold keys: give the position only.
             Log.Error($"[Kelstra][CONFIG] {FILE_NAME} is damaged near line {(e.LineNumber ?? 0) + 1}; using the default settings.");
             return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"[Kelstra][CONFIG] {FILE_NAME} holds no settings; using the default settings.");
+                return null;
+            }
+            var config = new BVConfig();
+            var unreadable = new List<string>();
+            var unknown = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var field = typeof(BVConfig).GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null)
+                {
+                    unknown.Add(property.Name);
+                    continue;
+                }
+                try
+                {
+                    field.SetValue(config, property.Value.Deserialize(field.FieldType, Options));
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    // The value itself is never logged: it may be a key.
+                    unreadable.Add(property.Name);
+                }
+            }
+            if (unreadable.Count > 0)
+                Log.Error($"[Kelstra][CONFIG] {FILE_NAME}: these settings have a value of the wrong type and keep their defaults: {string.Join(", ", unreadable)}.");
+            if (unknown.Count > 0)
+                LogWarning($" {FILE_NAME}: unknown settings, ignored: {string.Join(", ", unknown)}.");
+            config.FillMissingLists();
+            return config;
         }
     }
 
