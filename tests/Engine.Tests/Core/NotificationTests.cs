@@ -5,6 +5,10 @@ public class NotificationTests
     private readonly Notification<int> _changed = new();
     private readonly List<string> _heard = new();
 
+    // Whether a failing listener is logged or thrown follows the thread's runtime: make a plain one current, so a
+    // test scene left on this thread by another test (which throws on hook errors) does not decide it.
+    public NotificationTests() => new Runtime().MakeCurrent();
+
     [Fact]
     public void Everyone_present_at_the_start_hears_it_while_listeners_come_and_go_meanwhile()
     {
@@ -44,4 +48,20 @@ public class NotificationTests
     }
 
     private void Record(int v) => _heard.Add(v.ToString());
+
+    [Fact]
+    public void A_two_value_notification_follows_the_same_rules()
+    {
+        var money = new Notification<int, int>();
+        Action<int, int> leaver = null!, dropped = (v, old) => _heard.Add($"dropped {v} {old}");
+        leaver = (v, old) => { _heard.Add($"leaver {v} {old}"); money.RemoveListener(leaver); money.RemoveListener(dropped); };
+        money.AddListener(leaver);
+        money.AddListener(dropped);
+
+        money.Invoke(150, 100);
+        money.Invoke(160, 150);
+
+        Assert.Equal(new[] { "leaver 150 100", "dropped 150 100" }, _heard);
+        Assert.Equal(0, money.ListenerCount);
+    }
 }
