@@ -1,6 +1,20 @@
+using CouchMonsters.Engine;
+
 namespace CouchMonsters;
 
-/// <summary>The title screen's menu; shown and hidden by the game state machine.</summary>
+/// <summary>
+/// The title screen's menu; shown and hidden by the game state machine. Its settings button opens the
+/// toolkit's settings panel; after every frame's updates it asks the toolkit's connection check to run.
+/// </summary>
 public class MenuHome : AMenu
 {
+    public Button bSetting = null!;
+
+    protected override void Start()
+    {
+        if (bSetting != null) bSetting.OnClick.AddListener(static () => bvManager.settingManager.Show());
+    }
+
+    // TODO: skip the check while an interstitial or a rewarded ad is on screen, once the ads manager says so.
+    protected override void LateUpdate() => bvManager.noInternetManager.CheckInternet();
 }

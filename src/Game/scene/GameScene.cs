@@ -35,7 +35,9 @@ public static class GameScene
         new SceneObject("Cam").AddComponent<Cam>();
 
         var canvas = new SceneObject("Canvas");
+        UiKit.ScreenCanvas(canvas, 0);
         game.menuHome = Menu<MenuHome>(canvas);
+        TitleLayout.Build(game.menuHome);
         game.menuGame = Menu<MenuGame>(canvas);
         game.menuGame.menuArena = game.menuGame.SceneObject.AddChildObject<MenuArena>();
         game.menuGame.menuArena.Hide();
