@@ -11,21 +11,25 @@ namespace CouchMonsters.Tests;
 public class GameHarness : IDisposable
 {
     private readonly IDisposable _logSubscription;
-    private DateTime _today = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
     public GameHarness()
     {
         _logSubscription = Log.Listen((level, line) => { lock (Logs) Logs.Add((level, line)); });
-        BVManager.UtcNow = () => _today;
         Preferences = new PreferencesStore();
-        Runtime = NewRuntime();
+        Loop = NewLoop();
     }
 
-    public Runtime Runtime { get; private set; }
+    /// <summary>The engine's headless loop this launch runs on.</summary>
+    public HeadlessLoop Loop { get; private set; } = null!;
 
-    public ManualClock Clock { get; private set; } = null!;
+    public Runtime Runtime => Loop.Runtime;
+
+    public ManualClock Clock => Loop.Clock;
 
     public PreferencesStore Preferences { get; }
+
+    /// <summary>The day every launch of this harness sees; <see cref="Relaunch"/> moves it on.</summary>
+    public ManualCalendar Calendar { get; } = new(new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc));
 
     public BVConfig Config { get; set; } = new();
 
@@ -88,17 +92,17 @@ public class GameHarness : IDisposable
         return catalogue;
     }
 
-    public void Step(int frames = 1) => Runtime.Step(frames);
+    public void Step(int frames = 1) => Loop.Step(frames);
 
     public void RunUntil(Func<bool> condition, int maxFrames = 600)
-        => Assert.True(Runtime.RunUntil(condition, maxFrames), $"condition not reached within {maxFrames} frames");
+        => Assert.True(Loop.RunUntil(condition, maxFrames), $"condition not reached within {maxFrames} frames");
 
     /// <summary>Quits the app and launches it again on the same preferences, <paramref name="daysLater"/> days on.</summary>
     public GameHarness Relaunch(int daysLater = 0)
     {
-        Runtime.Quit();
-        _today = _today.AddDays(daysLater);
-        Runtime = NewRuntime();
+        Loop.Quit();
+        Calendar.Advance(TimeSpan.FromDays(daysLater));
+        Loop = NewLoop();
         return Start();
     }
 
@@ -133,15 +137,16 @@ public class GameHarness : IDisposable
 
     public void Dispose()
     {
-        Runtime.Quit();
-        BVManager.UtcNow = static () => DateTime.UtcNow;
+        Loop.Quit();
         _logSubscription.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    private Runtime NewRuntime()
+    private HeadlessLoop NewLoop()
     {
-        Clock = new ManualClock(1.0 / 60.0);
-        return new Runtime(Clock) { ThrowOnHookException = true, Preferences = Preferences };
+        var loop = new HeadlessLoop(Preferences);
+        loop.Runtime.ThrowOnHookException = true;
+        loop.Runtime.Calendar = Calendar;
+        return loop;
     }
 }

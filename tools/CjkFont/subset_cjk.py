@@ -1,5 +1,5 @@
 #!/usr/bin/python3
-"""Builds resources/Fonts/NotoSansCJK-Subset.ttf: the glyphs of Noto Sans CJK (JP face, Regular) for every
+"""Builds resources/Fonts/NotoSansCJK-Subset.ttf: the glyphs of Noto Sans CJK (JP face, Bold, the weight of the game's labels) for every
 character of the text catalogues (resources/I18n, resources/I18nBase) that the game's own font lacks, converted
 to TrueType outlines so that the engine's font reader and the renderer load it like the game's other fonts.
 Writes the font's copyright notice and the SIL Open Font Licence beside it.
@@ -21,9 +21,9 @@ from fontTools.pens.cu2quPen import Cu2QuPen
 from fontTools.pens.ttGlyphPen import TTGlyphPen
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
-SOURCE = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
-FACE = "Noto Sans CJK JP"
-GAME_FONT = os.path.join(ROOT, "resources", "Fonts", "Comfortaa-Regular.ttf")
+SOURCE = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
+FACE = "Noto Sans CJK JP Bold"
+GAME_FONT = os.path.join(ROOT, "resources", "Fonts", "Comfortaa-Bold.ttf")
 TARGET = os.path.join(ROOT, "resources", "Fonts", "NotoSansCJK-Subset.ttf")
 LICENCE = os.path.join(ROOT, "resources", "Fonts", "NotoSansCJK-OFL.txt")
 DEBIAN_COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
@@ -75,6 +75,17 @@ def to_truetype(font):
     font.sfntVersion = "\0\1\0\0"
 
 
+def size_like_game_font(font, game_font):
+    """Both fonts are drawn at one pixel size from descender to ascender: giving the CJK font the game font's
+    height per em (with the ideographic box, -120 to 880, inside it) draws its glyphs at the same em size."""
+    game = game_font["hhea"]
+    height = (game.ascent - game.descent) * font["head"].unitsPerEm / game_font["head"].unitsPerEm
+    hhea = font["hhea"]
+    hhea.descent = -120
+    hhea.ascent = round(height) - 120
+    hhea.lineGap = 0
+
+
 def rename(font):
     # A modified version carries a name of its own (the licence's rule for derivatives).
     names = font["name"]
@@ -82,8 +93,8 @@ def rename(font):
         if record.nameID in (1, 3, 4, 6, 16, 17):
             names.removeNames(nameID=record.nameID)
     names.setName(FAMILY, 1, 3, 1, 0x409)
-    names.setName(FAMILY + " Regular", 4, 3, 1, 0x409)
-    names.setName("CouchMonstersCJK-Regular", 6, 3, 1, 0x409)
+    names.setName(FAMILY + " Bold", 4, 3, 1, 0x409)
+    names.setName("CouchMonstersCJK-Bold", 6, 3, 1, 0x409)
     names.setName(FAMILY + ": subset", 3, 3, 1, 0x409)
 
 
@@ -96,7 +107,7 @@ def write_licence(notice):
     ofl = "\n".join("" if line.strip() == "." else line[1:] for line in body).strip()
     with open(LICENCE, "w", encoding="utf-8") as f:
         f.write(notice.strip() + "\n\n")
-        f.write("resources/Fonts/NotoSansCJK-Subset.ttf is a modified version of Noto Sans CJK JP Regular\n")
+        f.write("resources/Fonts/NotoSansCJK-Subset.ttf is a modified version of Noto Sans CJK JP Bold\n")
         f.write("(Debian package fonts-noto-cjk): only the characters of the game's text catalogues are kept,\n")
         f.write("the outlines are converted to TrueType, and the font is renamed \"" + FAMILY + "\".\n")
         f.write("Its name uses no Reserved Font Name of the original (\"Source\").\n")
@@ -129,6 +140,7 @@ def main():
     for tag in ("GSUB", "GPOS", "GDEF", "BASE", "vhea", "vmtx", "VORG"):
         if tag in font:
             del font[tag]
+    size_like_game_font(font, game_font)
     font.recalcTimestamp = False  # the same catalogues give the same bytes
     font.save(TARGET)
     write_licence(notice)

@@ -90,21 +90,11 @@ public static class AppHost
 
     private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
     {
-        var runtime = new Runtime(new ManualClock(1.0 / 60.0));
-        PreferencesStore.Open(folder).AttachTo(runtime);
-        buildScene(runtime, options);
+        var loop = new HeadlessLoop(PreferencesStore.Open(folder));
+        buildScene(loop.Runtime, options);
         if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
-        long frame = 0;
-        while (!runtime.IsQuitting && (options.Frames is not { } n || frame < n))
-        {
-            recorder?.BeginFrame();
-            runtime.Step();
-            frame++;
-            recorder?.EndFrame(0);
-        }
-        runtime.Quit();
-        // Values set while the scene was torn down come after the quit flush: write them too.
-        runtime.Preferences.Save();
+        if (recorder is null) loop.Run(options.Frames);
+        else loop.Run(options.Frames, recorder.BeginFrame, () => recorder.EndFrame(0));
         return ExitOk;
     }
 

@@ -190,6 +190,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBlobShadows(world, cam);
         DrawTransparent(world, cam);
         DrawParticles(cam);
+        DrawTrails(cam);
         if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui) UI.DrawWorldCanvases(ui);
 
         RL.EndMode3D();
@@ -390,6 +391,63 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         EndBlended();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Every trail as one camera-facing ribbon of triangles, blended over the scene; all trails share one batch.
+    private void DrawTrails(Camera cam)
+    {
+        if (cam.SceneObject.Runtime.FindService<TrailSystem>() is not { Trails: { Count: > 0 } trails }) return;
+        var eye = cam.Transform.Position;
+        bool any = false;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var trail = trails[i];
+            int n = trail.PointCount;
+            if (n < 2 || !Visible(cam, trail.SceneObject.Layer)) continue;
+            if (!any)
+            {
+                BeginBlended();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_white.Id);
+                Rlgl.Begin(DrawMode.Triangles);
+                any = true;
+            }
+            Vector3 prevLeft = default, prevRight = default;
+            Color prevColor = default;
+            for (int p = 0; p < n; p++)
+            {
+                var point = trail.GetPoint(p);
+                var along = p < n - 1 ? trail.GetPoint(p + 1) - point : point - trail.GetPoint(p - 1);
+                var side = Vector3.Cross(along, eye - point);
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+                // The newest point (the end of the list) is the ribbon's head: full width and colour there.
+                float head = 1f - trail.GetAge(p);
+                float half = 0.5f * (trail.EndWidth + (trail.StartWidth - trail.EndWidth) * head);
+                var color = Color.Lerp(trail.EndColor, trail.StartColor, head);
+                var left = point - side * half;
+                var right = point + side * half;
+                if (p > 0)
+                {
+                    TrailVertex(prevLeft, prevColor); TrailVertex(left, color); TrailVertex(right, color);
+                    TrailVertex(prevLeft, prevColor); TrailVertex(right, color); TrailVertex(prevRight, prevColor);
+                }
+                prevLeft = left; prevRight = right; prevColor = color;
+            }
+        }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _stats.DrawCalls++;
+        EndBlended();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void TrailVertex(Vector3 engine, Color c)
+    {
+        var v = Space.ToRaylib(engine);
+        Rlgl.Color4f(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void AddTransparent(MeshRenderer r, float distanceSquared)

@@ -26,6 +26,8 @@ public sealed class GameWindow : IDisposable
         FitToDesktop();
         RL.SetWindowMinSize(ReferenceWidth / 8, ReferenceHeight / 8);
         RL.SetTargetFPS(capFrameRate ? 60 : 0);
+        // Esc is the game's back key, not a way to close the window.
+        RL.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
     }
 
@@ -48,6 +50,7 @@ public sealed class GameWindow : IDisposable
             int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
             runtime.Screen.SetSize(w, h);
             PointerAdapter.Poll(runtime.Pointer);
+            KeyAdapter.Poll(runtime.Keys);
             runtime.Step();
             if (runtime.IsQuitting) break;
 

@@ -36,10 +36,14 @@ public sealed class Animator : Behaviour
 
     public bool IsInState(string name) => CurrentStateName == name;
 
+    /// <summary>Switched on (again): back to the default state, every parameter at its default (bools false, triggers reset).</summary>
     protected override void OnEnable()
     {
         AnimatorSystem.For(Runtime).Add(this);
-        if (Bind()) Enter(_bound!.DefaultStateIndex, 0f);
+        if (!Bind()) return;
+        var ps = _bound!.Parameters;
+        for (int i = 0; i < ps.Count; i++) _values[i] = ps[i].Default;
+        if (_bound.States.Count > 0) Enter(_bound.DefaultStateIndex, 0f);
     }
 
     protected override void OnDisable() => AnimatorSystem.For(Runtime).Remove(this);

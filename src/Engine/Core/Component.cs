@@ -38,7 +38,15 @@ public abstract class Component : EngineObject
     /// <summary>Called once when the component (or its object) is destroyed, after the behaviours' destruction hooks.</summary>
     internal virtual void OnRemoved() { }
 
-    internal override void ScheduleDestroy() => SceneObject.Runtime.ScheduleDestroy(this);
+    internal override void ScheduleDestroy()
+    {
+        if (this is Transform)
+        {
+            Log.Error($"Destroy of the Transform of '{Name}' ignored: a Transform cannot be removed; destroy its object instead.");
+            return;
+        }
+        SceneObject.Runtime.ScheduleDestroy(this);
+    }
 
     internal override void DestroyNow() => SceneObject.RemoveComponentNow(this);
 

@@ -19,6 +19,9 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => _destroyed = true;
 
+    /// <summary>True while the object waits in its runtime's end-of-frame destruction queue (so it is queued once).</summary>
+    internal bool DestroyScheduled;
+
     /// <summary>Destroys the object (a scene object with its children, or one component) at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj)
     {

@@ -97,8 +97,9 @@ internal sealed class Lifecycle
         {
             if (comps[i] is Behaviour b && !b.IsDestroyed)
             {
-                b.StopAllRoutines();
+                // Stopped after the disable hook, so what the hook itself starts does not outlive the deactivation.
                 Disable(b);
+                b.StopAllRoutines();
             }
         }
         var ch = o.Transform.Children;
@@ -107,10 +108,10 @@ internal sealed class Lifecycle
 
     public void DestroyBehaviour(Behaviour b)
     {
-        b.StopAllRoutines();
         Disable(b);
         if (b.Awoken) Call(b, HookKind.Destroy);
         b.Awoken = false;
+        b.StopAllRoutines();
     }
 
     public void DestroyTree(SceneObject o)
@@ -125,9 +126,9 @@ internal sealed class Lifecycle
             {
                 if (comps[i] is Behaviour b && !b.IsDestroyed)
                 {
-                    b.StopAllRoutines();
                     if (b.Awoken) Call(b, HookKind.Destroy);
                     b.Awoken = false;
+                    b.StopAllRoutines();
                 }
             }
             var ch = obj.Transform.Children;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace CouchMonsters.Engine;
 
@@ -9,13 +10,16 @@ namespace CouchMonsters.Engine;
 /// Deep copies of object trees. Each component of the copy is a new instance of its type (so run-time
 /// state starts fresh) whose public fields, and non-public fields marked <see cref="SerializedAttribute"/>,
 /// take the source's values. A reference to an object or component inside the copied tree points to its
-/// counterpart in the copy; arrays and lists get their own storage with the same remapping; every other
-/// reference (meshes, materials, objects outside the tree) is kept. Delegates start empty, as event
-/// subscriptions belong to the object that made them.
+/// counterpart in the copy; arrays and lists get their own storage with the same remapping; a plain data
+/// object (a record or class of the game's whose fields are all plain values, references to scene objects,
+/// other plain data objects, or arrays and lists of these) is copied too, so copies never share it; every
+/// other reference (meshes, materials, controllers, objects outside the tree) is kept. Delegates start
+/// empty, as event subscriptions belong to the object that made them.
 /// </summary>
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]?> DataFieldsByType = new();
 
     public static SceneObject Instantiate(SceneObject template, Transform? parent, bool worldPositionStays)
     {
@@ -128,11 +132,90 @@ internal static class ObjectCopier
                 foreach (var item in list) newList.Add(MapValue(item, itemType, map));
                 return newList;
             default:
+                var type = value.GetType();
+                if (DataFields(type) is not { } fields) return value;
+                if (!type.IsValueType)
+                {
+                    // One copy per data object, so two fields that shared one object share its copy (and cycles end).
+                    if (map.TryGetValue(value, out var copied)) return copied;
+                    var made = RuntimeHelpers.GetUninitializedObject(type);
+                    map[value] = made;
+                    foreach (var f in fields) f.SetValue(made, MapValue(f.GetValue(value), f.FieldType, map));
+                    return made;
+                }
+                // A struct arrives boxed (already a copy): only the references inside it need copying.
+                foreach (var f in fields)
+                    if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum) f.SetValue(value, MapValue(f.GetValue(value), f.FieldType, map));
                 return value;
         }
     }
 
     private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>
+    /// The instance fields of <paramref name="type"/> when it is a plain data type worth copying (a class, record or
+    /// struct of the game holding plain data or references), or null when its values are kept as they are: engine
+    /// and library types (meshes, materials, controllers, dictionaries), delegates, structs of plain values only.
+    /// </summary>
+    private static FieldInfo[]? DataFields(Type type)
+    {
+        if (DataFieldsByType.TryGetValue(type, out var known)) return known;
+        var pending = _pendingTypes ??= new HashSet<Type>();
+        if (!pending.Add(type)) return Array.Empty<FieldInfo>(); // a type that holds its own kind, met again while it is being looked at
+        try
+        {
+            var fields = FindDataFields(type);
+            DataFieldsByType[type] = fields;
+            return fields;
+        }
+        finally
+        {
+            pending.Remove(type);
+        }
+    }
+
+    [ThreadStatic] private static HashSet<Type>? _pendingTypes;
+
+    private static FieldInfo[]? FindDataFields(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer || t.IsArray || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters) return null;
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return null;
+        var assembly = t.Assembly;
+        if (assembly == typeof(EngineObject).Assembly || assembly == typeof(object).Assembly) return null;
+        var name = assembly.GetName().Name ?? "";
+        if (name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)) return null;
+        var fields = new List<FieldInfo>();
+        bool holdsReferences = false;
+        for (var cur = t; cur is not null && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!IsPlainField(f.FieldType)) return null;
+                if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum) holdsReferences = true;
+                fields.Add(f);
+            }
+        }
+        // A struct of plain values is copied by assignment already.
+        if (t.IsValueType && !holdsReferences) return null;
+        return fields.ToArray();
+    }
+
+    /// <summary>Whether a field of this type keeps its owner a plain data type: plain values, strings, scene references, data and lists of them.</summary>
+    private static bool IsPlainField(Type f)
+    {
+        if (f.IsPrimitive || f.IsEnum || f == typeof(string) || f == typeof(decimal)) return true;
+        if (typeof(EngineObject).IsAssignableFrom(f)) return true;
+        if (f.IsArray) return f.GetArrayRank() == 1 && IsPlainField(f.GetElementType()!);
+        if (IsGenericList(f)) return IsPlainField(f.GetGenericArguments()[0]);
+        if (f.IsValueType && IsReferenceFree(f)) return true;
+        return DataFields(f) is not null;
+    }
+
+    private static bool IsReferenceFree(Type valueType)
+        => !(bool)IsReferenceOrContainsReferences.MakeGenericMethod(valueType).Invoke(null, null)!;
+
+    private static readonly MethodInfo IsReferenceOrContainsReferences =
+        typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
 
     private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
     {

@@ -15,7 +15,9 @@ public sealed partial class Runtime
 {
     [ThreadStatic] private static Runtime? _current;
 
-    private readonly List<SceneObject> _roots = new();
+    // Destroyed roots leave this list lazily, in one pass the next time it is used (see RootList).
+    private readonly List<SceneObject> _rootLinks = new();
+    private bool _rootsStale;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<IFrameSystem>[] _systems;
     private readonly Dictionary<Type, object> _services = new();
@@ -82,7 +84,7 @@ public sealed partial class Runtime
 
     public int RoutineCount => Routines.Count;
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => RootList;
 
     /// <summary>Raised when the application pauses (true) or resumes (false), after the behaviours heard it.</summary>
     public event Action<bool>? Paused;
@@ -181,9 +183,9 @@ public sealed partial class Runtime
         ForEachRoot(r => Lifecycle.BroadcastQuit(r));
         if (Quitting is { } quitting)
             foreach (var listener in quitting.GetInvocationList()) Notify(listener, false, "Quit");
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        for (int i = RootList.Count - 1; i >= 0; i--)
         {
-            if (i < _roots.Count) _roots[i].DestroyNowInternal();
+            if (i < RootList.Count) RootList[i].DestroyNowInternal();
         }
     }
 
@@ -192,7 +194,7 @@ public sealed partial class Runtime
     {
         _current = this;
         var doomed = new List<SceneObject>();
-        foreach (var r in _roots)
+        foreach (var r in RootList)
             if (!r.KeepsAcrossLoads) doomed.Add(r);
         foreach (var r in doomed) EngineObject.DestroyImmediate(r);
         build?.Invoke();
@@ -202,13 +204,13 @@ public sealed partial class Runtime
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots.ToArray()) r.GetComponentsInChildren(list, includeInactive);
+        foreach (var r in RootList.ToArray()) r.GetComponentsInChildren(list, includeInactive);
         return list;
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in _roots)
+        foreach (var r in RootList)
         {
             var c = r.GetComponentInChildren<T>(includeInactive);
             if (c is not null) return c;
@@ -218,14 +220,43 @@ public sealed partial class Runtime
 
     internal void ScheduleDestroy(EngineObject obj)
     {
-        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+        if (obj.DestroyScheduled) return;
+        obj.DestroyScheduled = true;
+        _destroyQueue.Add(obj);
     }
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void AddRoot(SceneObject o) => RootList.Add(o);
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => RootList.Remove(o);
 
-    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+    /// <summary>Takes a destroyed root out of the roots at the next use of the list, so many destructions in a frame cost one pass.</summary>
+    internal void RemoveDestroyedRoot(SceneObject o)
+    {
+        o.LeavingRoots = true;
+        _rootsStale = true;
+    }
+
+    private List<SceneObject> RootList
+    {
+        get
+        {
+            if (_rootsStale)
+            {
+                _rootsStale = false;
+                int w = 0;
+                for (int r = 0; r < _rootLinks.Count; r++)
+                {
+                    var o = _rootLinks[r];
+                    if (o.LeavingRoots) o.LeavingRoots = false;
+                    else _rootLinks[w++] = o;
+                }
+                _rootLinks.RemoveRange(w, _rootLinks.Count - w);
+            }
+            return _rootLinks;
+        }
+    }
+
+    internal int RootIndex(SceneObject o) => RootList.IndexOf(o);
 
     /// <summary>Tells one listener of <see cref="Paused"/> or <see cref="Quitting"/>; one that fails is logged and the others still hear it.</summary>
     private void Notify(Delegate listener, bool paused, string what)
@@ -243,7 +274,7 @@ public sealed partial class Runtime
 
     private void ForEachRoot(Action<SceneObject> action)
     {
-        var snapshot = _roots.ToArray();
+        var snapshot = RootList.ToArray();
         foreach (var r in snapshot) action(r);
     }
 
@@ -286,13 +317,36 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// Destroys what was given to Destroy this frame (and what their destruction hooks give to it meanwhile).
+    /// A destruction that fails is logged and dropped: the others still happen and the queue always drains.
+    /// </summary>
     private void ProcessDestroys()
     {
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        Exception? failure = null;
+        try
         {
-            var o = _destroyQueue[i];
-            if (EngineObject.IsAlive(o)) EngineObject.DestroyImmediate(o);
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var o = _destroyQueue[i];
+                o.DestroyScheduled = false;
+                if (!EngineObject.IsAlive(o)) continue;
+                try
+                {
+                    EngineObject.DestroyImmediate(o);
+                }
+                catch (Exception e)
+                {
+                    if (ThrowOnHookException) failure ??= e;
+                    else Log.Error($"Destroying {o} failed and was dropped: {e}");
+                }
+            }
         }
-        _destroyQueue.Clear();
+        finally
+        {
+            for (int i = 0; i < _destroyQueue.Count; i++) _destroyQueue[i].DestroyScheduled = false;
+            _destroyQueue.Clear();
+        }
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 }

@@ -17,6 +17,9 @@ public sealed class SceneObject : EngineObject
     private bool _isTemplate;
     private bool _keepAcrossLoads;
 
+    /// <summary>Set when this destroyed root waits to be taken out of its runtime's roots.</summary>
+    internal bool LeavingRoots;
+
     public string Name;
 
     public string Tag = Untagged;
@@ -288,7 +291,11 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponentNow(Component c)
     {
-        if (c is Transform) throw new InvalidOperationException("A Transform cannot be removed from its object.");
+        if (c is Transform)
+        {
+            Log.Error($"DestroyImmediate of the Transform of '{Name}' ignored: a Transform cannot be removed; destroy its object instead.");
+            return;
+        }
         if (c.IsDestroyed) return;
         if (c is Behaviour b) Runtime.Lifecycle.DestroyBehaviour(b);
         c.OnRemoved();
@@ -304,7 +311,7 @@ public sealed class SceneObject : EngineObject
     {
         if (IsDestroyed) return;
         if (!_isTemplate) Runtime.Lifecycle.DestroyTree(this);
-        if (Transform.Parent is null) { if (!_isTemplate) Runtime.RemoveRoot(this); }
+        if (Transform.Parent is null) { if (!_isTemplate) Runtime.RemoveDestroyedRoot(this); }
         Transform.DetachForDestroy();
         MarkTreeDestroyed(this);
 

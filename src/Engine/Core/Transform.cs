@@ -8,7 +8,10 @@ namespace CouchMonsters.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    // Destroyed children leave this list lazily: destroying many siblings in one frame costs one pass, made
+    // the next time the list is used (see ChildList).
+    private readonly List<Transform> _childLinks = new();
+    private bool _childLinksStale;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -21,7 +24,7 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => ChildList.Count;
 
     /// <summary>Rises every time this transform's world placement changes (its own or a parent's), so systems can tell whether to re-read it.</summary>
     public int Version => _version;
@@ -37,7 +40,7 @@ public sealed class Transform : Component
         }
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => ChildList[index];
 
     public Vector3 LocalPosition
     {
@@ -186,9 +189,10 @@ public sealed class Transform : Component
             scale = LossyScale;
         }
         var old = _parent;
-        old?._children.Remove(this);
+        old?.ChildList.Remove(this);
+        var siblings = parent?.ChildList; // read before the link is set, so a pending clean-up cannot mistake this one for a stale entry
         _parent = parent;
-        parent?._children.Add(this);
+        siblings?.Add(this);
         if (worldPositionStays)
         {
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
@@ -200,13 +204,13 @@ public sealed class Transform : Component
         SceneObject.OnParentChanged(old?.SceneObject, parent?.SceneObject);
     }
 
-    public int GetSiblingIndex() => _parent is null ? SceneObject.Runtime.RootIndex(SceneObject) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent is null ? SceneObject.Runtime.RootIndex(SceneObject) : _parent.ChildList.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent.ChildList.Remove(this);
+        _parent.ChildList.Insert(Math.Clamp(index, 0, _parent.ChildList.Count), this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -228,7 +232,7 @@ public sealed class Transform : Component
         {
             if (current is null) return null;
             Transform? next = null;
-            foreach (var c in current._children)
+            foreach (var c in current.ChildList)
                 if (c.SceneObject.Name == part) { next = c; break; }
             current = next;
         }
@@ -238,7 +242,7 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant with the given name anywhere below, depth first, or null.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildList)
         {
             if (c.SceneObject.Name == name) return c;
             var found = c.FindDeep(name);
@@ -247,16 +251,36 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal List<Transform> Children => _children;
+    internal List<Transform> Children => ChildList;
 
-    internal void InsertChild(Transform child, int index) => _children.Insert(index, child);
+    internal void InsertChild(Transform child, int index) => ChildList.Insert(index, child);
 
-    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+    internal void RemoveChildLink(Transform child) => ChildList.Remove(child);
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent is not null) _parent._childLinksStale = true;
         _parent = null;
+    }
+
+    /// <summary>The children in sibling order, first dropping any destroyed since the list was last used.</summary>
+    private List<Transform> ChildList
+    {
+        get
+        {
+            if (_childLinksStale)
+            {
+                _childLinksStale = false;
+                int w = 0;
+                for (int r = 0; r < _childLinks.Count; r++)
+                {
+                    var c = _childLinks[r];
+                    if (ReferenceEquals(c._parent, this)) _childLinks[w++] = c;
+                }
+                _childLinks.RemoveRange(w, _childLinks.Count - w);
+            }
+            return _childLinks;
+        }
     }
 
     internal void SetLocalRaw(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -269,8 +293,9 @@ public sealed class Transform : Component
 
     internal void SetParentRaw(Transform? parent)
     {
+        var siblings = parent?.ChildList;
         _parent = parent;
-        parent?._children.Add(this);
+        siblings?.Add(this);
         MarkDirty();
     }
 
@@ -278,7 +303,7 @@ public sealed class Transform : Component
     {
         _version++;
         _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
     }
 
     private void Refresh()

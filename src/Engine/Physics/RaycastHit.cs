@@ -13,11 +13,14 @@ public readonly struct RaycastHit
         Distance = distance;
     }
 
+    /// <summary>The collider the ray met, even when it sits on a child of its body.</summary>
     public Collider Collider { get; }
 
-    public SceneObject SceneObject => Collider.SceneObject;
+    /// <summary>The object of <see cref="Transform"/>: the body's object, or the collider's own for a collider without a body.</summary>
+    public SceneObject SceneObject => Transform.SceneObject;
 
-    public Transform Transform => Collider.Transform;
+    /// <summary>The transform of the body the collider belongs to (the body's object when the collider sits on a child), else the collider's own.</summary>
+    public Transform Transform => Collider.AttachedRigidbody is { } body ? body.Transform : Collider.Transform;
 
     /// <summary>The body the collider belongs to, or null for a static collider.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;

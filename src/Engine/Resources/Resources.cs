@@ -12,5 +12,11 @@ public static class Resources
     public static T? LoadJson<T>(string path) => Library.LoadJson<T>(path);
     public static List<ResourceEntry<T>> LoadAll<T>(string folder) where T : class => Library.LoadAll<T>(folder);
     public static bool Exists<T>(string path) where T : class => Library.Exists<T>(path);
+    /// <summary>
+    /// Lets go of loaded resources that nothing references any more. The library keeps no cache (every load reads
+    /// afresh and callers keep what they use), so this only asks the runtime for a young, non-blocking collection.
+    /// </summary>
+    public static void UnloadUnusedAssets() => GC.Collect(0, GCCollectionMode.Optimized, blocking: false);
+
     public static void Register<T>(string path, T value) where T : class => Library.Register(path, value);
 }

@@ -80,7 +80,8 @@ public static class TransformTweens
     /// object is when the tween begins, at constant speed along the whole path (the easing shapes the
     /// progress over the whole path). With <paramref name="lookAhead"/> above 0 the object faces the point
     /// that fraction of the path ahead of it; <paramref name="rollLocked"/> keeps it upright while it does.
-    /// <paramref name="onWaypoint"/> hears the index of each point as it is reached.
+    /// <paramref name="onWaypoint"/> hears 0 for the starting point when the path starts, then 1, 2, ... as
+    /// each given point is reached.
     /// </summary>
     public static Tween TweenPath(this Transform transform, IReadOnlyList<Vector3> points, float duration,
         float lookAhead = 0f, bool rollLocked = false, Action<int>? onWaypoint = null)

@@ -106,16 +106,19 @@ internal sealed partial class TweenState
         else t.Rotation = Engine.Rotation.FromTo(t.Forward, dir) * t.Rotation;
     }
 
-    /// <summary>Calls the waypoint callback for every point passed since the last sample, in the order they were passed.</summary>
+    /// <summary>
+    /// Calls the waypoint callback for every point passed since the last sample, in the order they were
+    /// passed: the start is waypoint 0 (reported on the path's first sample), the given points 1, 2, ...
+    /// </summary>
     private void FireWaypoints(float e)
     {
         int generation = Generation;
         float last = PathMark;
         if (e > last)
         {
-            for (int i = 0; i < Points.Count; i++)
+            for (int i = 0; i < Marks.Count; i++)
             {
-                float m = Marks[i + 1];
+                float m = Marks[i];
                 if (m > last && m <= e)
                 {
                     OnWaypoint!(i);
@@ -125,9 +128,9 @@ internal sealed partial class TweenState
         }
         else if (e < last)
         {
-            for (int i = Points.Count - 1; i >= 0; i--)
+            for (int i = Marks.Count - 1; i >= 0; i--)
             {
-                float m = Marks[i + 1];
+                float m = Marks[i];
                 if (m < last && m >= e)
                 {
                     OnWaypoint!(i);

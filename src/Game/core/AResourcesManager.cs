@@ -76,8 +76,6 @@ public abstract class AResourcesManager : BVBehaviour
         if (!_needUnload) return;
         _needUnload = false;
         UnloadCount++;
-        // The engine keeps nothing loaded on its behalf (every load reads afresh and callers keep what they
-        // use), so the release is a collection of what nothing references any more.
-        GC.Collect(0, GCCollectionMode.Optimized, blocking: false);
+        Resources.UnloadUnusedAssets();
     }
 }

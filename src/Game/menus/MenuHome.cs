@@ -3,16 +3,20 @@ using CouchMonsters.Engine;
 namespace CouchMonsters;
 
 /// <summary>
-/// The title screen's menu; shown and hidden by the game state machine. Its settings button opens the
-/// toolkit's settings panel; after every frame's updates it asks the toolkit's connection check to run.
+/// The title screen's menu, over the live map; shown and hidden by the game state machine. Its settings button
+/// opens the toolkit's settings panel; after every frame's updates it asks the toolkit's connection check to run.
 /// </summary>
 public class MenuHome : AMenu
 {
+    /// <summary>Starts play (or the adoption of a first monster).</summary>
+    public Button bPlay = null!;
+
+    /// <summary>Opens the toolkit's settings panel.</summary>
     public Button bSetting = null!;
 
     protected override void Start()
     {
-        if (bSetting != null) bSetting.OnClick.AddListener(static () => bvManager.settingManager.Show());
+        bSetting.OnClick.AddListener(static () => bvManager.settingManager.Show());
     }
 
     // TODO: skip the check while an interstitial or a rewarded ad is on screen, once the ads manager says so.

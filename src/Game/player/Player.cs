@@ -14,6 +14,9 @@ public class Player : Movable
     /// </summary>
     [NotCopied] public ControlState controlState;
 
+    /// <summary>The control state machine: which state a drag and the per-frame update go to.</summary>
+    public PlayerStateManager stateManager = null!;
+
     /// <summary>True while the out state is current (the player walks the map).</summary>
     public bool IsOutState => controlState == ControlState.Out;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
@@ -36,11 +37,13 @@ public static class GameScene
         MapTemplates.FillArenaTables(catalogue);
         resources.SetActive(true);
 
-        new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
+        gameObject.AddComponent<PanController>();
+        var player = new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
+        player.stateManager = new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>();
         new SceneObject("Cam").AddComponent<Cam>();
+        BuildTrail();
 
-        var canvas = new SceneObject("Canvas");
-        UiKit.ScreenCanvas(canvas, 0);
+        var canvas = UIBuilder.ScreenCanvas("Canvas", 10).SceneObject;
         game.menuHome = Menu<MenuHome>(canvas);
         TitleLayout.Build(game.menuHome);
         game.menuGame = Menu<MenuGame>(canvas);
@@ -59,5 +62,25 @@ public static class GameScene
         game.menuNursery = Menu<MenuNursery>(canvas);
     }
 
-    private static T Menu<T>(SceneObject canvas) where T : AMenu, new() => canvas.AddChildObject<T>();
+    // The trail under the finger: a thin white ribbon that fades in a quarter of a second. It lies outside the
+    // game object, so it registers with the pan controller itself and is moved once per notification.
+    private static void BuildTrail()
+    {
+        var holder = new SceneObject("TrailUI");
+        var ribbon = new SceneObject("Trail", holder.Transform).AddComponent<TrailRenderer>();
+        ribbon.Time = 0.25f;
+        ribbon.StartWidth = 0.012f;
+        ribbon.EndWidth = 0f;
+        ribbon.StartColor = new Color(1f, 1f, 1f, 0.85f);
+        ribbon.EndColor = new Color(1f, 1f, 1f, 0f);
+        holder.AddComponent<TrailUI>().trailRenderer = ribbon;
+    }
+
+    // Every menu covers the whole screen; its layout places its elements inside.
+    private static T Menu<T>(SceneObject canvas) where T : AMenu, new()
+    {
+        var menu = canvas.AddChildObject<T>();
+        UIBuilder.Place(menu.SceneObject.AddComponent<UIRect>(), UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
+        return menu;
+    }
 }

@@ -25,9 +25,6 @@ public class BVManager : BaseManager
 
     public static BVManager? instance => _instance;
 
-    /// <summary>Today's date source; tests replace it to simulate days.</summary>
-    internal static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
-
     public bool HasGameStarted { get; private set; }
 
     public BVDataManager dataManager { get; private set; } = null!;
@@ -106,7 +103,7 @@ public class BVManager : BaseManager
         if (Store.GetInt(marker, 0) == 1) return;
 
         var culture = CultureInfo.InvariantCulture;
-        var today = UtcNow().ToString("d", culture);
+        var today = SceneObject.Runtime.Calendar.UtcNow.ToString("d", culture);
         var firstDay = Store.GetString(PLAYER_FIRST_DAY, NO_DATE);
         if (firstDay == NO_DATE)
         {

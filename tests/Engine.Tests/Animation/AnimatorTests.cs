@@ -151,6 +151,36 @@ public class AnimatorTests : TestScene
         Assert.Contains("Nobody", warnings[0]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switched_off_and_on_it_returns_to_the_default_state_with_parameters_cleared(bool byObject)
+    {
+        var controller = AttackController().AddParameter("Speed", AnimatorParameterType.Float, 0.5f);
+        var (animator, _) = Make(controller);
+        Step();
+        animator.SetTrigger("Attack");
+        Step();
+        Assert.True(animator.IsInState("Attack"));
+        animator.SetTrigger("Attack");
+        animator.SetBool("Walk", true);
+        animator.SetFloat("Speed", 3f);
+
+        if (byObject) animator.SceneObject.SetActive(false);
+        else animator.Enabled = false;
+        Step();
+        if (byObject) animator.SceneObject.SetActive(true);
+        else animator.Enabled = true;
+
+        Assert.True(animator.IsInState("Idle"));
+        Assert.Equal(0f, animator.StateTime);
+        Assert.False(animator.GetTrigger("Attack"));
+        Assert.False(animator.GetBool("Walk"));
+        Assert.Equal(0.5f, animator.GetFloat("Speed"));
+        Step(3);
+        Assert.True(animator.IsInState("Idle")); // the old trigger does not fire later
+    }
+
     [Fact]
     public void Copies_share_the_controller_but_not_their_values()
     {

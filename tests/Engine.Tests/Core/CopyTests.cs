@@ -42,6 +42,44 @@ public class CopyTests : TestScene
     }
 
     [Fact]
+    public void PlainDataObjectsInFieldsAreCopiedWithTheBehaviourNotShared()
+    {
+        var template = SceneObject.CreateTemplate("monster");
+        var mouth = new SceneObject("mouth", template.Transform);
+        var outside = new SceneObject("outside");
+        var sheet = template.AddComponent<Sheet>();
+        var bite = new Move { Name = "Bite", Power = 3, From = mouth.Transform, Next = new Move { Name = "Chomp" } };
+        sheet.Stats = new Stats(12, "Rex", new[] { 1, 2 });
+        sheet.Favourite = bite;
+        sheet.Moves = new List<Move> { bite, new() { Name = "Roar", From = outside.Transform } };
+        sheet.Spare = new[] { new Move { Name = "Nap" } };
+        sheet.Placed = new Slot { Index = 4, Tags = new List<string> { "front" } };
+        sheet.Shared = new Catalogue();
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Sheet>()!;
+        copy.Stats!.Levels[0] = 9;
+        copy.Favourite!.Power = 30;
+        copy.Moves![1].Name = "Howl";
+        copy.Spare![0].Name = "Sleep";
+        copy.Favourite.Next!.Name = "Gulp";
+        copy.Placed.Tags!.Add("back");
+
+        Assert.Equal(new Stats(12, "Rex", copy.Stats.Levels), copy.Stats);
+        Assert.Equal(new[] { 1, 2 }, sheet.Stats.Levels);
+        Assert.Equal(3, bite.Power);
+        Assert.Equal(new[] { "Bite", "Roar" }, sheet.Moves.Select(m => m.Name));
+        Assert.Equal("Nap", sheet.Spare[0].Name);
+        Assert.Equal("Chomp", bite.Next.Name);
+        Assert.Equal(new[] { "front" }, sheet.Placed.Tags);
+        // One object held twice is one copy held twice; scene references inside it follow the copy.
+        Assert.Same(copy.Favourite, copy.Moves[0]);
+        Assert.Same(copy.Transform.Find("mouth"), copy.Favourite.From);
+        Assert.Same(outside.Transform, copy.Moves[1].From);
+        // A class that is not plain data (it holds a dictionary) stays shared.
+        Assert.Same(sheet.Shared, copy.Shared);
+    }
+
+    [Fact]
     public void CreationHookRunsInsideTheCopyCallWithFieldsAlreadySet()
     {
         var template = SceneObject.CreateTemplate("t");
@@ -126,5 +164,36 @@ public class CopyTests : TestScene
     public sealed class Link : Behaviour
     {
         public Brain? Back;
+    }
+
+    public sealed record Stats(int Hp, string Name, int[] Levels);
+
+    public sealed class Move
+    {
+        public string Name = "";
+        public int Power;
+        public Transform? From;
+        public Move? Next;
+    }
+
+    public struct Slot
+    {
+        public int Index;
+        public List<string>? Tags;
+    }
+
+    public sealed class Catalogue
+    {
+        public readonly Dictionary<string, int> Prices = new();
+    }
+
+    public sealed class Sheet : Behaviour
+    {
+        public Stats? Stats;
+        public Move? Favourite;
+        public List<Move>? Moves;
+        public Move[]? Spare;
+        public Slot Placed;
+        public Catalogue? Shared;
     }
 }

@@ -117,6 +117,82 @@ public class LifecycleTests : TestScene
         Assert.Empty(_journal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DestroyOfATransformLogsOneErrorAndTheFramesOtherDestructionsStillHappen(bool immediate)
+    {
+        string name = $"kept-{Guid.NewGuid():N}";
+        using var log = new LogCapture();
+        var kept = new SceneObject(name);
+        var before = new SceneObject("before");
+        var after = new SceneObject("after");
+
+        EngineObject.Destroy(before);
+        if (immediate) EngineObject.DestroyImmediate(kept.Transform);
+        else EngineObject.Destroy(kept.Transform);
+        EngineObject.Destroy(after);
+        Step();
+
+        Assert.Single(log.Lines(LogLevel.Error, name));
+        Assert.True(before.IsDestroyed);
+        Assert.True(after.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.False(kept.Transform.IsDestroyed);
+
+        // The queue drained: later frames run and later destructions happen.
+        var later = new SceneObject("later");
+        EngineObject.Destroy(later);
+        Step(2);
+        Assert.True(later.IsDestroyed);
+        Assert.Single(log.Lines(LogLevel.Error, name));
+    }
+
+    [Fact]
+    public void ObjectGivenToDestroyTwiceGoesOnceAndWhatItsDestructionHookDestroysGoesTheSameFrame()
+    {
+        var o = new SceneObject("o");
+        Recorder.On(o, "o", _journal);
+        var next = new SceneObject("next");
+        Recorder.On(next, "next", _journal);
+        o.AddComponent<Chain>().Next = next;
+
+        EngineObject.Destroy(o);
+        EngineObject.Destroy(o.GetComponent<Recorder>());
+        EngineObject.Destroy(o);
+        Step();
+
+        Assert.Single(_journal, "o.OnDestroy");
+        Assert.Single(_journal, "next.OnDestroy");
+        Assert.True(next.IsDestroyed);
+    }
+
+    [Fact]
+    public void DestructionHooksOfAFramesBatchSeeTheEarlierOnesGoneFromTheirParentAndTheRoots()
+    {
+        var parent = new SceneObject("parent");
+        var children = new List<SceneObject>();
+        for (int i = 0; i < 5; i++) children.Add(new SceneObject($"c{i}", parent.Transform));
+        var rootA = new SceneObject("rootA");
+        var rootB = new SceneObject("rootB");
+        var seen = new List<string>();
+        children[3].AddComponent<Witness>().Seen = seen;
+        rootB.AddComponent<Witness>().Seen = seen;
+
+        EngineObject.Destroy(children[1]);
+        EngineObject.Destroy(rootA);
+        EngineObject.Destroy(children[3]);
+        EngineObject.Destroy(rootB);
+        Step();
+
+        Assert.Equal(new[] { "c0,c2,c3,c4 c3 at 2 of parent,rootB", "c0,c2,c4 rootB at 1 of parent,rootB" }, seen);
+        Assert.Equal(new[] { "c0", "c2", "c4" }, Enumerable.Range(0, parent.Transform.ChildCount).Select(i => parent.Transform.GetChild(i).SceneObject.Name));
+        Assert.Equal(2, children[4].Transform.GetSiblingIndex());
+        Assert.Equal(new[] { "parent" }, Runtime.Roots.Select(r => r.Name));
+        children[0].Transform.SetParent(null);
+        Assert.Equal(new[] { "parent", "c0" }, Runtime.Roots.Select(r => r.Name));
+    }
+
     [Fact]
     public void PauseAndQuitReachEveryBehaviour()
     {
@@ -158,6 +234,26 @@ public class LifecycleTests : TestScene
     }
 
     private sealed class Idle : Behaviour;
+
+    /// <summary>Writes down, in its destruction hook, its parent's children, its own sibling index and the roots.</summary>
+    private sealed class Witness : Behaviour
+    {
+        public List<string> Seen = new();
+
+        protected override void OnDestroy()
+        {
+            var parent = Runtime.Roots[0].Transform;
+            var names = Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject.Name);
+            Seen.Add($"{string.Join(",", names)} {Name} at {Transform.GetSiblingIndex()} of {string.Join(",", Runtime.Roots.Select(r => r.Name))}");
+        }
+    }
+
+    private sealed class Chain : Behaviour
+    {
+        public SceneObject? Next;
+
+        protected override void OnDestroy() => Destroy(Next);
+    }
 
     private sealed class Spawner : Behaviour
     {

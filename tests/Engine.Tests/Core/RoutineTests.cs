@@ -75,6 +75,37 @@ public class RoutineTests : TestScene
         Assert.Equal(0, Runtime.RoutineCount);
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void WhatADisableHookStartsDoesNotOutliveTheDeactivation(string how)
+    {
+        var cleaner = new SceneObject("cleaner").AddComponent<StartsWorkWhenSwitchedOff>();
+        cleaner.Log = _log;
+        Step();
+
+        if (how == "deactivate") cleaner.SceneObject.SetActive(false);
+        else EngineObject.Destroy(cleaner.SceneObject);
+        Step(30);
+
+        // The routines ran up to their first wait, inside the hooks; nothing resumed or ran later.
+        Assert.Contains("OnDisable r0", _log);
+        Assert.DoesNotContain(_log, l => l.EndsWith(" r1") || l.EndsWith(" later"));
+        Assert.Equal(0, Runtime.RoutineCount);
+    }
+
+    [Fact]
+    public void DisablingTheBehaviourAloneKeepsWhatItsDisableHookStarts()
+    {
+        var cleaner = new SceneObject("cleaner").AddComponent<StartsWorkWhenSwitchedOff>();
+        cleaner.Log = _log;
+        Step();
+        cleaner.Enabled = false;
+        Step(30);
+        Assert.Contains("OnDisable r1", _log);
+        Assert.Contains("OnDisable later", _log);
+    }
+
     [Fact]
     public void DisablingTheBehaviourAloneKeepsItsRoutines()
     {
@@ -196,6 +227,31 @@ public class RoutineTests : TestScene
     }
 
     public sealed class Host : Behaviour;
+
+    /// <summary>Starts a routine and a delayed call from its disable and destruction hooks.</summary>
+    public sealed class StartsWorkWhenSwitchedOff : Behaviour
+    {
+        public List<string> Log = new();
+
+        protected override void OnDisable() => StartWork("OnDisable");
+
+        protected override void OnDestroy() => StartWork("OnDestroy");
+
+        private void StartWork(string hook)
+        {
+            StartRoutine(Ticker(hook));
+            CallLater(0.1f, () => Log.Add(hook + " later"));
+        }
+
+        private IEnumerator Ticker(string hook)
+        {
+            for (int i = 0; ; i++)
+            {
+                Log.Add($"{hook} r{i}");
+                yield return null;
+            }
+        }
+    }
 
     public sealed class CallsLaterInUpdate : Behaviour
     {

@@ -71,6 +71,71 @@ public class RaycastTests : PhysicsScene
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, -Forward, out _));
     }
 
+    [Theory]
+    [InlineData("box", 0f)]
+    [InlineData("box", 2e-4f)] // a resting point a hair below the top face, as float sums leave it
+    [InlineData("box", -2e-4f)]
+    [InlineData("mesh", 0f)]
+    [InlineData("sphere", 0f)]
+    public void Ray_starting_on_a_surface_hits_it_and_one_starting_deeper_inside_does_not(string ground, float offset)
+    {
+        switch (ground)
+        {
+            case "box": Floor(); break;
+            case "mesh":
+                var mesh = new SceneObject("Floor").AddComponent<MeshCollider>();
+                mesh.SetMesh(new[] { new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(5, 0, 5), new Vector3(-5, 0, 5) },
+                    new[] { 0, 2, 1, 0, 3, 2 });
+                break;
+            default:
+                var ball = new SceneObject("Floor");
+                ball.Transform.Position = new Vector3(0.3f, -2, -0.2f);
+                ball.AddComponent<SphereCollider>().Radius = 2f;
+                break;
+        }
+        Box("Below", new Vector3(0, -10, 0), new Vector3(4, 1, 4));
+        var foot = new Vector3(0.3f, -offset, -0.2f);
+        var hits = new List<RaycastHit>();
+
+        Assert.True(Engine.Physics.Raycast(foot, -Vector3.UnitY, out var hit, 2f));
+        Assert.Equal("Floor", hit.Collider.SceneObject.Name);
+        Assert.Equal(0f, hit.Distance, 3);
+        Assert.Equal(0f, Vector3.Distance(Vector3.UnitY, hit.Normal), 3);
+        Assert.Equal(0f, hit.Point.Y, 3);
+        Assert.Equal(2, Engine.Physics.RaycastAll(foot, -Vector3.UnitY, hits));
+        Assert.Equal(new[] { "Floor", "Below" }, hits.Select(h => h.SceneObject.Name));
+
+        // Leaving the surface upwards meets nothing; starting a centimetre inside skips the floor.
+        Assert.False(Engine.Physics.Raycast(foot, Vector3.UnitY, out _));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.3f, -0.01f, -0.2f), -Vector3.UnitY, out var deeper));
+        Assert.Equal("Below", deeper.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Hit_on_a_collider_of_a_child_names_the_collider_and_the_bodys_transform()
+    {
+        var monster = new SceneObject("Monster");
+        monster.Transform.Position = new Vector3(0, 0, 10);
+        var body = monster.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var head = new SceneObject("Head", monster.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var collider = head.AddComponent<SphereCollider>();
+        collider.Radius = 0.5f;
+        var wall = Box("Wall", new Vector3(0, 1, 20), Vector3.One);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Forward, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Same(body, hit.Rigidbody);
+        Assert.Same(monster.Transform, hit.Transform);
+        Assert.Same(monster, hit.SceneObject);
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        // A collider without a body names its own transform.
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 12), Forward, out var plain));
+        Assert.Same(wall.Transform, plain.Transform);
+    }
+
     [Fact]
     public void Raycast_all_lists_every_hit_nearest_first()
     {

@@ -37,7 +37,10 @@ public class TransformTweenTests : TweenTestScene
         var points = new[] { new Vector3(0, 0, 10), new Vector3(10, 0, 10) };
         _t.TweenPath(points, 2f, lookAhead: 0.1f, rollLocked: true, onWaypoint: reached.Add).SetEase(Ease.Linear);
 
-        StepSeconds(0.5); // a quarter of the 20-unit path, look-ahead still on the first leg
+        Step();
+        Assert.Equal(new[] { 0 }, reached); // the starting point is waypoint 0, reported as the path starts
+
+        StepSeconds(0.5 - 1 / 60.0); // a quarter of the 20-unit path, look-ahead still on the first leg
         AssertNear(new Vector3(0, 0, 5), _t.Position);
         AssertNear(Vector3.UnitZ, _t.Forward);
 
@@ -45,12 +48,12 @@ public class TransformTweenTests : TweenTestScene
         AssertNear(new Vector3(0, 0, 9), _t.Position);
         AssertNear(Vector3.Normalize(new Vector3(1, 0, 1)), _t.Forward);
         AssertNear(Vector3.UnitY, _t.Up);
-        Assert.Empty(reached);
+        Assert.Equal(new[] { 0 }, reached);
 
         StepSeconds(1.2);
         Assert.Equal(points[1], _t.Position);
         AssertNear(Vector3.UnitX, _t.Forward);
-        Assert.Equal(new[] { 0, 1 }, reached);
+        Assert.Equal(new[] { 0, 1, 2 }, reached);
     }
 
     [Fact]

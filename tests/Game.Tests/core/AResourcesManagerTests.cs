@@ -6,7 +6,7 @@ namespace CouchMonsters.Tests;
 public sealed class AResourcesManagerTests : GameHarness, IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("cm-resources-");
-    private Catalogue _catalogue = null!;
+    private readonly Catalogue _catalogue = null!;
 
     public AResourcesManagerTests()
     {

@@ -165,15 +165,23 @@ public class MapTemplateTests : GameHarness
 
         // Straight down from where people walk, the ray meets a tagged ground.
         var path = map.GetPath();
+        var nurse = map.nursery.GetComponentInChildren<Nurse>()!;
         Vector3[] feet = [map.playerPos.Position, path[^1].Position, map.botSpots.GetChild(0).Position, map.fightingArea.centerSpot.Position,
-            map.nursery.GetComponentInChildren<Nurse>()!.posNusery.Position];
+            nurse.posNusery.Position];
         foreach (var foot in feet)
         {
             Assert.True(Physics.Raycast(foot + Vector3.UnitY, -Vector3.UnitY, out var hit, 5f, mask), $"no ground under {foot}");
             Assert.Contains(hit.Collider.SceneObject.Tag, Surfaces.All);
         }
+        // A walker's footstep ray starts where its feet rest, on the ground's surface.
+        Vector3[] standing = [path[^1].Position, map.botSpots.GetChild(0).Position, nurse.posNusery.Position];
+        foreach (var foot in standing)
+        {
+            Assert.True(Physics.Raycast(foot, -Vector3.UnitY, out var underFoot, 0.5f, mask), $"no ground from the foot at {foot}");
+            Assert.Contains(underFoot.Collider.SceneObject.Tag, Surfaces.All);
+        }
         Assert.True(Physics.Raycast(map.playerPos.Position + Vector3.UnitY, -Vector3.UnitY, out var floor, 5f, mask));
-        Assert.Equal(Surfaces.Wood, floor.Collider.SceneObject.Tag);
+        Assert.Equal(Surfaces.WOOD, floor.Collider.SceneObject.Tag);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public class BVDataManagerTests : GameHarness
         Assert.True(Data.GetSoundMusic());
         Assert.True(Data.GetVibration());
         Assert.Equal("EN", Data.GetLanguage());
-        Assert.False(Data.HasLanguage());
+        // The language manager stores the system language (English here) on the first start.
+        Assert.True(Data.HasLanguage());
         Assert.True(Data.GetGdprAds());
         Assert.True(Data.GetGdprAnalytics());
         Assert.Equal((0, 0, 0, 0), (Data.GetInterstitialsNb(), Data.GetRewardedsNb(), Data.GetLevelPlayed(), Data.GetLevelWon()));
@@ -36,7 +37,7 @@ public class BVDataManagerTests : GameHarness
 
         Assert.Equal(1_000_000, Preferences.GetInt("TIMESTAMP1"));
         Assert.Equal(Data.GetTimestamp() - 1_000_000, Data.GetDiffTimestamp());
-        Assert.InRange(Data.GetTimestamp() - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), -2, 0);
+        Assert.Equal(new DateTimeOffset(Calendar.UtcNow).ToUnixTimeSeconds(), Data.GetTimestamp());
     }
 
     [Theory]

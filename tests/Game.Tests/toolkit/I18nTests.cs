@@ -7,7 +7,7 @@ public class I18nTests : GameHarness
 {
     private I18nManager I18n => Toolkit.i18nManager;
 
-    private Text SettingsLabel => Game.menuHome.bSetting.GetComponentInChildren<Text>()!;
+    private Text PlayLabel => Game.menuHome.bPlay.Transform.Find("Label/Face")!.SceneObject.GetComponent<Text>()!;
 
     [Theory]
     [InlineData("af_ZA.UTF-8", "AF")]
@@ -77,7 +77,7 @@ public class I18nTests : GameHarness
         SystemLocale = "ca_ES.UTF-8";
         Start();
         Assert.Equal("ES", Toolkit.dataManager.GetLanguage());
-        Assert.Equal("Ajustes", SettingsLabel.Content);
+        Assert.Equal("Jugar", PlayLabel.Content);
 
         SystemLocale = "uk_UA.UTF-8";
         Relaunch();
@@ -96,7 +96,7 @@ public class I18nTests : GameHarness
         I18n.NextLanguages();
 
         Assert.Equal(languages[0], I18n.GetLanguage());
-        Assert.Equal(I18n.i18NResourcesManager.GetString("SETTINGS", languages[0]), SettingsLabel.Content);
+        Assert.Equal(I18n.i18NResourcesManager.GetString("PLAY", languages[0]), PlayLabel.Content);
         Assert.Equal(1, changes);
     }
 
@@ -113,7 +113,7 @@ public class I18nTests : GameHarness
         Assert.Equal("Settings", I18n.GetString("SETTINGS"));
         I18n.NextLanguages();
         Assert.Equal("FR", Toolkit.dataManager.GetLanguage());
-        Assert.Equal("Paramètres", SettingsLabel.Content);
+        Assert.Equal("Jouer", PlayLabel.Content);
     }
 
     [Theory]
@@ -130,7 +130,7 @@ public class I18nTests : GameHarness
         Start();
 
         Assert.Equal("FR", Toolkit.dataManager.GetLanguage());
-        Assert.Equal("Settings", SettingsLabel.Content);
+        Assert.Equal("Play", PlayLabel.Content);
         Assert.Equal(["DE", "EN"], I18n.i18NResourcesManager.Languages);
         Assert.Single(Errors(), e => e.Contains("[I18N]", StringComparison.Ordinal));
     }

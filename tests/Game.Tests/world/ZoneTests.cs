@@ -13,7 +13,7 @@ public class ZoneTests : GameHarness
         Build();
         WorldFixtures.RegisterMaps(1);
         WorldFixtures.FillElementTables(BVBehaviour.resourcesManager);
-        var body = player.SceneObject;
+        var body = ThePlayer.SceneObject;
         body.Tag = Player.TAG;
         body.Transform.Position = FarAway;
         body.AddComponent<CapsuleCollider>();
@@ -21,13 +21,13 @@ public class ZoneTests : GameHarness
         Step();
     }
 
-    private static Player player => BVBehaviour.player;
+    private static Player ThePlayer => BVBehaviour.player;
 
     private AMenu Menu(bool arena) => arena ? Game.menuGame.menuArena : Game.menuGoHome;
 
     private void WalkTo(Vector3 position)
     {
-        player.Transform.Position = position;
+        ThePlayer.Transform.Position = position;
         Step(3);
     }
 
@@ -43,7 +43,7 @@ public class ZoneTests : GameHarness
     {
         var menu = Menu(arena);
         menu.Hide();
-        player.controlState = state;
+        ThePlayer.controlState = state;
 
         WalkTo(arena ? WorldFixtures.ArenaZone : WorldFixtures.HomeZone);
         Assert.Equal(offered, menu.SceneObject.ActiveSelf);
@@ -56,7 +56,7 @@ public class ZoneTests : GameHarness
     [Fact]
     public void OnlyThePlayerOpensAZone()
     {
-        player.controlState = ControlState.Out;
+        ThePlayer.controlState = ControlState.Out;
         Game.menuGame.menuArena.Hide();
         var stranger = new SceneObject("Stranger");
         stranger.Transform.Position = WorldFixtures.ArenaZone;

@@ -79,7 +79,7 @@ public static class ArenaBuilder
         var material = new Material(Color.White, "arena " + element);
         var d = new Diorama(template.Transform, material);
         var c = ArenaCentre;
-        string surface = element switch { Elements.Wood => Surfaces.Grass, Elements.Water => Surfaces.Sand, _ => Surfaces.Stone };
+        string surface = element switch { Elements.Wood => Surfaces.GRASS, Elements.Water => Surfaces.SAND, _ => Surfaces.STONE };
         var ground = d.Ground(template.Transform, surface, c, new Vector2(ARENA_RADIUS * 1.4f, ARENA_RADIUS * 1.4f));
         var walkable = ground.GetComponent<NavMeshArea>()!;
         walkable.Polygon = Octagon(ARENA_RADIUS - 0.5f);

@@ -12,7 +12,7 @@ namespace CouchMonsters;
 public sealed class Diorama
 {
     // Meshes are cut before they reach the platform's 16-bit index limit.
-    private const int MaxVertices = 60000;
+    private const int MAX_VERTICES = 60000;
 
     private readonly Transform _root;
     private readonly List<(Material Material, MeshBuilder Builder, int Part)> _layers = [];
@@ -36,7 +36,7 @@ public sealed class Diorama
         {
             if (_layers[i].Material != material) continue;
             var layer = _layers[i];
-            if (layer.Builder.VertexCount + vertices > MaxVertices)
+            if (layer.Builder.VertexCount + vertices > MAX_VERTICES)
             {
                 Emit(layer.Material, layer.Builder, layer.Part);
                 layer.Builder.Clear();

@@ -107,12 +107,12 @@ public static class MapBuilder
         // The land around everything, in cells so that fog and light vary over it.
         s.Plane(new Vector2(220f, 220f), 22, 22, Matrix4x4.CreateTranslation(0f, -0.04f, 30f), theme.Ground);
         // The street's paving: tiles for stone and concrete, soft patches for sand, snow and grass.
-        bool tiled = theme.StreetSurface is Surfaces.Stone or Surfaces.Concrete;
+        bool tiled = theme.StreetSurface is Surfaces.STONE or Surfaces.CONCRETE;
         var light = theme.Street;
         var dark = Color.Lerp(theme.Street, Color.Black, 0.1f);
         if (tiled)
         {
-            float tile = theme.StreetSurface == Surfaces.Stone ? 1f : 2f;
+            float tile = theme.StreetSurface == Surfaces.STONE ? 1f : 2f;
             int nx = (int)(width / tile), nz = (int)(length / tile);
             for (int z = 0; z < nz; z++)
                 for (int x = 0; x < nx; x++)
@@ -240,7 +240,7 @@ public static class MapBuilder
         {
             float z = STREET_NEAR - 2f + i * 5f;
             Props.Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f);
-            if (!theme.Beach || z - 10f < SeaNear) Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+            if (!theme.Beach || z - 10f < SEA_NEAR) Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
             // Behind the nursery and the stage, so that the right side has a skyline too.
             if (z > NURSERY_NEAR) Props.Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f);
         }
@@ -279,17 +279,17 @@ public static class MapBuilder
         if (theme.Beach) Sea(d, mats);
     }
 
-    private const float SeaNear = 10f;
+    private const float SEA_NEAR = 10f;
 
     /// <summary>The beach's sea, beyond the nursery and the stage: seen over their fences and at the street's far end.</summary>
     private static void Sea(Diorama d, MapMaterials mats)
     {
         const float left = 7f, right = 56f, far = 75f;
-        var sea = MeshBuilder.Build("sea", m => m.Plane(new Vector2(right - left, far - SeaNear), 6, 8));
+        var sea = MeshBuilder.Build("sea", m => m.Plane(new Vector2(right - left, far - SEA_NEAR), 6, 8));
         var r = Diorama.Movable("sea", d.Root, sea, mats.Water, isStatic: true);
-        r.Transform.Position = new Vector3((left + right) * 0.5f, 0.02f, (SeaNear + far) * 0.5f);
+        r.Transform.Position = new Vector3((left + right) * 0.5f, 0.02f, (SEA_NEAR + far) * 0.5f);
         // A strip of wet sand along its shore.
-        d.S.Plane(new Vector2(2.5f, far - SeaNear), 1, 6, Matrix4x4.CreateTranslation(left - 0.8f, 0.01f, (SeaNear + far) * 0.5f), Color.FromHex("#CDAF73"));
+        d.S.Plane(new Vector2(2.5f, far - SEA_NEAR), 1, 6, Matrix4x4.CreateTranslation(left - 0.8f, 0.01f, (SEA_NEAR + far) * 0.5f), Color.FromHex("#CDAF73"));
     }
 
     /// <summary>A round fountain in the middle of the street (a snow-covered one freezes to ice, a dusk one glows).</summary>

@@ -29,7 +29,7 @@ public sealed record MapTheme(
     StreetEnd Ends)
 {
     /// <summary>The floor of the home's living room.</summary>
-    public string HomeSurface { get; init; } = Surfaces.Wood;
+    public string HomeSurface { get; init; } = Surfaces.WOOD;
 
     /// <summary>Colour of the living room's walls and its floor boards.</summary>
     public Color RoomWall { get; init; } = Color.FromHex("#F6E7CF");

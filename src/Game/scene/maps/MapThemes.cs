@@ -11,14 +11,14 @@ public static class MapThemes
         Ground: Color.FromHex("#86CF5E"), Street: Color.FromHex("#B3A08A"), Wall: Color.FromHex("#FFF1D6"),
         Roof: Color.FromHex("#E0644F"), Accent: Color.FromHex("#4FA3E0"), Foliage: Color.FromHex("#4DB84A"),
         Trim: Color.FromHex("#FFFFFF"), Sky: Color.FromHex("#8FD8FF"),
-        StreetSurface: Surfaces.Stone, YardSurface: Surfaces.Grass, Trees: TreeStyle.Round, Ends: StreetEnd.Fence);
+        StreetSurface: Surfaces.STONE, YardSurface: Surfaces.GRASS, Trees: TreeStyle.Round, Ends: StreetEnd.Fence);
 
     public static readonly MapTheme Beach = new(
         "Beach",
         Ground: Color.FromHex("#E3C98A"), Street: Color.FromHex("#D9B577"), Wall: Color.FromHex("#FFFFFF"),
         Roof: Color.FromHex("#2EC4C6"), Accent: Color.FromHex("#FF7E67"), Foliage: Color.FromHex("#43C06A"),
         Trim: Color.FromHex("#FFD36E"), Sky: Color.FromHex("#7FE3F5"),
-        StreetSurface: Surfaces.Sand, YardSurface: Surfaces.Wood, Trees: TreeStyle.Palm, Ends: StreetEnd.Water)
+        StreetSurface: Surfaces.SAND, YardSurface: Surfaces.WOOD, Trees: TreeStyle.Palm, Ends: StreetEnd.Water)
     {
         RoomWall = Color.FromHex("#E8F7F5"),
         RoomFloor = Color.FromHex("#D9B07A"),
@@ -32,7 +32,7 @@ public static class MapThemes
         Ground: Color.FromHex("#5DAE4B"), Street: Color.FromHex("#7FA653"), Wall: Color.FromHex("#C78B55"),
         Roof: Color.FromHex("#6E8B3D"), Accent: Color.FromHex("#F2A541"), Foliage: Color.FromHex("#2F8F4E"),
         Trim: Color.FromHex("#F5E6C8"), Sky: Color.FromHex("#B7E4C7"),
-        StreetSurface: Surfaces.Grass, YardSurface: Surfaces.Wood, Trees: TreeStyle.Pine, Ends: StreetEnd.Rocks)
+        StreetSurface: Surfaces.GRASS, YardSurface: Surfaces.WOOD, Trees: TreeStyle.Pine, Ends: StreetEnd.Rocks)
     {
         RoomWall = Color.FromHex("#EBD3AE"),
         RoomFloor = Color.FromHex("#9C6B43"),
@@ -47,7 +47,7 @@ public static class MapThemes
         Ground: Color.FromHex("#D5E1EE"), Street: Color.FromHex("#C3D1E2"), Wall: Color.FromHex("#B9775A"),
         Roof: Color.FromHex("#3F6FB5"), Accent: Color.FromHex("#E5484D"), Foliage: Color.FromHex("#2E7D5B"),
         Trim: Color.FromHex("#FFFFFF"), Sky: Color.FromHex("#C9DDF2"),
-        StreetSurface: Surfaces.Snow, YardSurface: Surfaces.Stone, Trees: TreeStyle.SnowPine, Ends: StreetEnd.Hedge)
+        StreetSurface: Surfaces.SNOW, YardSurface: Surfaces.STONE, Trees: TreeStyle.SnowPine, Ends: StreetEnd.Hedge)
     {
         RoomWall = Color.FromHex("#F4E1D2"),
         RoomFloor = Color.FromHex("#A8714D"),
@@ -64,7 +64,7 @@ public static class MapThemes
         Ground: Color.FromHex("#DDA75C"), Street: Color.FromHex("#D9B382"), Wall: Color.FromHex("#F3D2A2"),
         Roof: Color.FromHex("#C8553D"), Accent: Color.FromHex("#2A9D8F"), Foliage: Color.FromHex("#5FAE57"),
         Trim: Color.FromHex("#8D5A3B"), Sky: Color.FromHex("#FFD9A0"),
-        StreetSurface: Surfaces.Sand, YardSurface: Surfaces.Stone, Trees: TreeStyle.Cactus, Ends: StreetEnd.Wall)
+        StreetSurface: Surfaces.SAND, YardSurface: Surfaces.STONE, Trees: TreeStyle.Cactus, Ends: StreetEnd.Wall)
     {
         RoomWall = Color.FromHex("#FBE3C0"),
         RoomFloor = Color.FromHex("#B5754A"),
@@ -80,7 +80,7 @@ public static class MapThemes
         Ground: Color.FromHex("#6C7A89"), Street: Color.FromHex("#7D7F96"), Wall: Color.FromHex("#8E7CC3"),
         Roof: Color.FromHex("#3D3B6B"), Accent: Color.FromHex("#FF8FAB"), Foliage: Color.FromHex("#3FA37C"),
         Trim: Color.FromHex("#F2C14E"), Sky: Color.FromHex("#F7A072"),
-        StreetSurface: Surfaces.Concrete, YardSurface: Surfaces.Concrete, Trees: TreeStyle.Trimmed, Ends: StreetEnd.Wall)
+        StreetSurface: Surfaces.CONCRETE, YardSurface: Surfaces.CONCRETE, Trees: TreeStyle.Trimmed, Ends: StreetEnd.Wall)
     {
         RoomWall = Color.FromHex("#F3D9C9"),
         RoomFloor = Color.FromHex("#8B5E4A"),

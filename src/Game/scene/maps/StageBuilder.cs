@@ -15,7 +15,7 @@ public static class StageBuilder
         nursery.AddComponent<Nursery>();
         float cx = (NURSERY_LEFT + NURSERY_RIGHT) * 0.5f, cz = (NURSERY_NEAR + NURSERY_FAR) * 0.5f;
         float left = NURSERY_LEFT - 0.2f;
-        d.Ground(nursery.Transform, Surfaces.Grass, new Vector3((left + NURSERY_RIGHT) * 0.5f, 0f, cz), new Vector2(NURSERY_RIGHT - left, NURSERY_FAR - NURSERY_NEAR));
+        d.Ground(nursery.Transform, Surfaces.GRASS, new Vector3((left + NURSERY_RIGHT) * 0.5f, 0f, cz), new Vector2(NURSERY_RIGHT - left, NURSERY_FAR - NURSERY_NEAR));
         var s = d.S;
         s.Plane(new Vector2(NURSERY_RIGHT - NURSERY_LEFT, NURSERY_FAR - NURSERY_NEAR), 4, 4, Matrix4x4.CreateTranslation(cx, 0.01f, cz), Color.Lerp(Color.FromHex("#7CCB5B"), theme.Foliage, 0.3f));
 
@@ -104,7 +104,7 @@ public static class StageBuilder
         go.Transform.Position = StageCentre;
         var area = go.AddComponent<FightingArea>();
         var c = StageCentre;
-        d.Ground(go.Transform, theme.StreetSurface == Surfaces.Sand ? Surfaces.Sand : Surfaces.Stone,
+        d.Ground(go.Transform, theme.StreetSurface == Surfaces.SAND ? Surfaces.SAND : Surfaces.STONE,
             new Vector3((STAGE_LEFT - 0.2f + STAGE_RIGHT) * 0.5f, 0f, c.Z), new Vector2(STAGE_RIGHT - STAGE_LEFT + 0.2f, STAGE_FAR - STAGE_NEAR));
         var s = d.S;
         s.Plane(new Vector2(STAGE_RIGHT - STAGE_LEFT, STAGE_FAR - STAGE_NEAR), 4, 4, Matrix4x4.CreateTranslation((STAGE_LEFT + STAGE_RIGHT) * 0.5f, 0.01f, c.Z), Color.Lerp(theme.Street, Color.White, 0.15f));

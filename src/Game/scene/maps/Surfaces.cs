@@ -8,15 +8,15 @@ namespace CouchMonsters;
 /// </summary>
 public static class Surfaces
 {
-    public const string Concrete = "Concrete";
-    public const string Wood = "Wood";
-    public const string Grass = "Grass";
-    public const string Sand = "Sand";
-    public const string Snow = "Snow";
-    public const string Stone = "Stone";
+    public const string CONCRETE = "Concrete";
+    public const string WOOD = "Wood";
+    public const string GRASS = "Grass";
+    public const string SAND = "Sand";
+    public const string SNOW = "Snow";
+    public const string STONE = "Stone";
 
     /// <summary>Every surface that has footstep sounds.</summary>
-    public static readonly string[] All = [Concrete, Wood, Grass, Sand, Snow, Stone];
+    public static readonly string[] All = [CONCRETE, WOOD, GRASS, SAND, SNOW, STONE];
 
     /// <summary>Outdoor walkable ground: streets, yards, gardens, the fight stage, arenas.</summary>
     public const int GROUND_LAYER = 9;

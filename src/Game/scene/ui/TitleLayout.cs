@@ -3,14 +3,25 @@ using CouchMonsters.Engine;
 
 namespace CouchMonsters;
 
-/// <summary>The title screen's layout. For now only its settings button, top right.</summary>
+/// <summary>The title screen: the game's name as a logo over the live map, the play button, the settings button.</summary>
 public static class TitleLayout
 {
     public static void Build(MenuHome menu)
     {
-        var rect = menu.SceneObject.GetComponent<UIRect>() ?? menu.SceneObject.AddComponent<UIRect>();
-        rect.Stretch();
-        var button = UiKit.Rect("bSetting", menu.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -64f), new Vector2(560f, 150f));
-        menu.bSetting = UiKit.TextButton(button, "SETTINGS", UiKit.Accent, Color.White, 60f);
+        var root = menu.Transform;
+
+        var logo = UIBuilder.Rect(root, "Logo", UIAnchor.Top, new Vector2(0f, -230f), new Vector2(1060f, 620f));
+        var plate = UIBuilder.Panel(logo.Transform, "Plate", UIAnchor.Center, new Vector2(0f, -40f), new Vector2(1000f, 430f), UIColors.Purple);
+        var stripe = UIBuilder.Icon(plate.Transform, "Stripe", UISprites.Pill, UIAnchor.Top, new Vector2(0f, -26f), new Vector2(860f, 22f));
+        stripe.Color = new Color(1f, 1f, 1f, 0.25f);
+        UIBuilder.Label(logo.Transform, "Couch", "Couch", 150f, UIColors.Gold, UIAnchor.Top, new Vector2(0f, -120f), new Vector2(900f, 180f));
+        UIBuilder.Label(logo.Transform, "Monsters", "Monsters", 190f, UIColors.White, UIAnchor.Top, new Vector2(0f, -300f), new Vector2(980f, 230f));
+        UIMotion.Pulse(logo.Transform, 0.025f, 1.4f);
+
+        menu.bPlay = UIBuilder.PillButton(root, "bPlay", "PLAY", null, new Vector2(760f, 240f), UIColors.Green,
+            UIAnchor.Bottom, new Vector2(0f, 520f), textSize: 120f).Translated();
+        UIMotion.Pulse(menu.bPlay.Transform, 0.04f, 0.7f);
+
+        menu.bSetting = UIBuilder.RoundButton(root, "bSetting", null, 180f, UIColors.Blue, UIAnchor.TopRight, new Vector2(-60f, -70f));
     }
 }

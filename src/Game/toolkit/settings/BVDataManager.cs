@@ -133,8 +133,8 @@ public class BVDataManager : ADataManager
 
     // Time.
 
-    /// <summary>Whole seconds since 1970-01-01 UTC.</summary>
-    public int GetTimestamp() => (int)(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000);
+    /// <summary>Whole seconds since 1970-01-01 UTC, by the runtime's calendar.</summary>
+    public int GetTimestamp() => (int)(new DateTimeOffset(SceneObject.Runtime.Calendar.UtcNow).ToUnixTimeMilliseconds() / 1000);
 
     /// <summary>Seconds since the first start (0 when it was never recorded).</summary>
     public int GetDiffTimestamp() => HasKey(TIMESTAMP) ? GetTimestamp() - GetInt(TIMESTAMP, 0) : 0;

@@ -70,7 +70,10 @@ public class SoundResourcesManager : AResourcesManager
         Dictionary<string, AudioClip>[]? folders = null;
         try
         {
+            // The one wait of the game: the catalogue started rendering at start-up, and the first sound needs it.
+#pragma warning disable RS0030
             folders = _render.Task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -91,17 +94,20 @@ public class SoundResourcesManager : AResourcesManager
     {
         public Render(string resourceFolder)
         {
-            var clock = Stopwatch.StartNew();
             string[] folders = [Path.Combine(resourceFolder, PATH_EFFECTS), Path.Combine(resourceFolder, PATH_MUSICS)];
-            Task = AudioClips.LoadFoldersAsync(folders).ContinueWith(t =>
-            {
-                ElapsedMs = clock.Elapsed.TotalMilliseconds;
-                return t.GetAwaiter().GetResult();
-            }, TaskScheduler.Default);
+            Task = RenderTimed(folders);
         }
 
         public Task<Dictionary<string, AudioClip>[]> Task { get; }
 
         public double ElapsedMs { get; private set; }
+
+        private async Task<Dictionary<string, AudioClip>[]> RenderTimed(string[] paths)
+        {
+            var clock = Stopwatch.StartNew();
+            var folders = await AudioClips.LoadFoldersAsync(paths).ConfigureAwait(false);
+            ElapsedMs = clock.Elapsed.TotalMilliseconds;
+            return folders;
+        }
     }
 }

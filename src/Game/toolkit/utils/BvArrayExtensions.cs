@@ -5,14 +5,14 @@ namespace Brenvik.Kelstra;
 /// <summary>Array helpers: shuffles, removal by index, and the enabled members of an array of behaviours.</summary>
 public static class BvArrayExtensions
 {
-    /// <summary>Shuffles the array in place (Fisher-Yates, a clock-seeded generator) and returns it.</summary>
+    /// <summary>Shuffles the array in place (Fisher-Yates on the game's shared generator) and returns it.</summary>
     public static T[] RandomSelf<T>(this T[] array)
     {
         if (array.Length < 2) return array;
-        var random = new System.Random();
+        var random = GameRandom.Shared;
         for (int i = array.Length - 1; i >= 1; i--)
         {
-            int j = random.Next(0, i + 1);
+            int j = random.Range(0, i + 1);
             (array[i], array[j]) = (array[j], array[i]);
         }
         return array;

@@ -11,9 +11,15 @@ SoundResourcesManager.Preload(ResourceLibrary.DefaultRootFolder);
 // --spot NAME puts the camera on a named spot of the map, for looking at places and for screenshots.
 var map = new Option<int?>("--map") { Description = "Play this map (0 to 5) instead of the level's." };
 var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
+// --settings opens the settings panel at start and --offline makes the device report no network, for looking
+// at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
+var settings = new Option<bool>("--settings") { Description = "Open the settings panel at start." };
+var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
 {
+    if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
     GameScene.Build(runtime);
     MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
-}, [map, spot]);
+    if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
+}, [map, spot, settings, offline]);
