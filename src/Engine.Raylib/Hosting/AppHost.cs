@@ -106,6 +106,7 @@ public static class AppHost
         var runtime = new Runtime(new SystemClock());
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
+        runtime.Haptics.Output = new RaylibRumble();
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
         bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);

@@ -44,7 +44,15 @@ public sealed class SystemReachability
         if (Interlocked.Exchange(ref _probing, 1) == 1) return;
         try
         {
-            _state = (int)FromInterfaces(NetworkInterface.GetAllNetworkInterfaces());
+            var interfaces = NetworkInterface.GetAllNetworkInterfaces();
+            var states = new InterfaceState[interfaces.Length];
+            for (int i = 0; i < interfaces.Length; i++)
+            {
+                var n = interfaces[i];
+                var status = n.OperationalStatus;
+                states[i] = new InterfaceState(n.NetworkInterfaceType, status, status == OperationalStatus.Unknown && HasAddress(n));
+            }
+            _state = (int)FromInterfaces(states);
         }
         catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or IOException or UnauthorizedAccessException)
         {
@@ -58,18 +66,20 @@ public sealed class SystemReachability
         }
     }
 
-    /// <summary>Reachable when any interface other than loopback is up: over a local network unless only point-to-point or cellular links are.</summary>
-    public static NetworkReachability FromInterfaces(IReadOnlyList<NetworkInterface> interfaces)
+    /// <summary>
+    /// Reachable when any interface other than loopback is up (or, as Linux reports a working link without
+    /// carrier detection, of unknown status with an address): over a local network unless only point-to-point
+    /// or cellular links are.
+    /// </summary>
+    public static NetworkReachability FromInterfaces(ReadOnlySpan<InterfaceState> interfaces)
     {
         var best = NetworkReachability.NotReachable;
-        for (int i = 0; i < interfaces.Count; i++)
+        foreach (var n in interfaces)
         {
-            var n = interfaces[i];
-            if (n.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
-            // Linux reports a working interface without carrier detection as Unknown rather than Up.
-            if (n.OperationalStatus != OperationalStatus.Up && n.OperationalStatus != OperationalStatus.Unknown) continue;
-            if (n.OperationalStatus == OperationalStatus.Unknown && !HasAddress(n)) continue;
-            var kind = n.NetworkInterfaceType is NetworkInterfaceType.Ppp or NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
+            if (n.Type == NetworkInterfaceType.Loopback) continue;
+            bool up = n.Status == OperationalStatus.Up || (n.Status == OperationalStatus.Unknown && n.HasAddress);
+            if (!up) continue;
+            var kind = n.Type is NetworkInterfaceType.Ppp or NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
                 ? NetworkReachability.ReachableViaCarrierDataNetwork
                 : NetworkReachability.ReachableViaLocalAreaNetwork;
             if (kind > best) best = kind;
@@ -89,3 +99,6 @@ public sealed class SystemReachability
         }
     }
 }
+
+/// <summary>What the reachability needs of one network interface.</summary>
+public readonly record struct InterfaceState(NetworkInterfaceType Type, OperationalStatus Status, bool HasAddress);

@@ -118,4 +118,15 @@ public class TranslationLintTests : GameHarness
         // When this fails, run tools/CjkFont/subset_cjk.py to add the new characters to the CJK font.
         Assert.Empty(missing);
     }
+
+    [Fact]
+    public void EveryLanguageHasItsFlag()
+    {
+        Start();
+        foreach (var code in I18n.i18NResourcesManager.Languages)
+        {
+            var flag = I18n.i18NResourcesManager.GetSprite(code);
+            Assert.True(flag is { Width: 128, Height: 128 }, code + " has no flag image");
+        }
+    }
 }
