@@ -33,6 +33,9 @@ public sealed class AnimatorController
         return this;
     }
 
+    /// <summary>Whether the controller declares a parameter of this name (names compare exactly).</summary>
+    public bool HasParameter(string name) => ParameterIndex.ContainsKey(name);
+
     public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f)
     {
         if (StateIndex.TryGetValue(name, out int existing))
@@ -54,6 +57,18 @@ public sealed class AnimatorController
         var t = new AnimatorTransition(this, to);
         AnyStateTransitions.Add(t);
         return t;
+    }
+
+    /// <summary>The handler names that the clips of its states call through their events, each once.</summary>
+    public IReadOnlyCollection<string> EventHandlerNames()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var state in States)
+        {
+            if (state.Clip is null) continue;
+            foreach (var e in state.Clip.Events) names.Add(e.Handler);
+        }
+        return names;
     }
 
     internal readonly record struct Parameter(string Name, AnimatorParameterType Type, float Default);

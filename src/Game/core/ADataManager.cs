@@ -48,8 +48,8 @@ public abstract class ADataManager : BVBehaviour
         if (forceDeletion) Store.DeleteAll();
     }
 
-    /// <summary>Asks the preferences to reach storage now.</summary>
-    public void ForceSave() => Preferences.Save();
+    /// <summary>Asks this store's preferences (those of its own runtime, whichever is current) to reach storage now.</summary>
+    public void ForceSave() => Store.Save();
 
     public int GetInt(string key, int defaultValue)
     {

@@ -1,3 +1,5 @@
+using CouchMonsters.Engine;
+
 namespace CouchMonsters;
 
 public partial class Game
@@ -13,24 +15,6 @@ public partial class Game
         Win = 5,
     }
 
-    /// <summary>A notification carrying the new state; listeners are added and removed at run time.</summary>
-    public sealed class StateEvent
-    {
-        private readonly List<Action<States>> _listeners = new();
-
-        public int ListenerCount => _listeners.Count;
-
-        public void AddListener(Action<States> listener) => _listeners.Add(listener);
-
-        public void RemoveListener(Action<States> listener) => _listeners.Remove(listener);
-
-        public void RemoveAllListeners() => _listeners.Clear();
-
-        /// <summary>Calls the listeners in the order they were added; one added during the call hears the next one.</summary>
-        public void Invoke(States value)
-        {
-            int count = _listeners.Count;
-            for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i](value);
-        }
-    }
+    /// <summary>The notification of a state change, carrying the new state; see <see cref="Notification{T}"/> for who hears it.</summary>
+    public sealed class StateEvent : Notification<States>;
 }

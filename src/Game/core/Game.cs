@@ -75,8 +75,9 @@ public partial class Game : BVBehaviour
             var copy = Instantiate(template.SceneObject, Transform);
             map = copy.GetComponent<Map>();
         }
-        // TODO: reset the player (PLAYER.Reset), the fight menu (menuFight.Reset) and load the daily quests
-        // (menuQuests.LoadQuests) once those arrive with the player, fight menu and quest screens.
+        player.Reset();
+        // TODO: reset the fight menu (menuFight.Reset) and load the daily quests (menuQuests.LoadQuests) once
+        // those arrive with the fight menu and quest screens.
     }
 
     /// <summary>Switch of an A/B test read by the monsters' fight code; off in this build.</summary>

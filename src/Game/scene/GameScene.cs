@@ -38,9 +38,8 @@ public static class GameScene
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();
-        var player = new SceneObject("Player", gameObject.Transform).AddComponent<Player>();
+        var player = PlayerScene.Build(gameObject.Transform);
         player.stateManager = new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>();
-        new SceneObject("Cam").AddComponent<Cam>();
         BuildTrail();
 
         var canvas = UIBuilder.ScreenCanvas("Canvas", 10).SceneObject;

@@ -17,10 +17,19 @@ public static class ToolkitScene
         root.SetActive(false);
         root.AddComponent<BVManager>().bvConfig = config;
         root.AddChildObject<BVDataManager>("BVDataManager");
-        root.AddChildObject<MmpManager>("MmpManager");
+        var mmp = root.AddChildObject<MmpManager>("MmpManager");
+        // The partners start inactive: the measurement manager activates them when it initialises them.
+        mmp.partnerOneManager = Inactive<PartnerOneManager>(mmp.SceneObject, "PartnerOneManager");
+        mmp.partnerTwoManager = Inactive<PartnerTwoManager>(mmp.SceneObject, "PartnerTwoManager");
         root.AddChildObject<SoundManager>("SoundManager");
+        root.AddChildObject<RequestManager>("RequestManager");
+        root.AddChildObject<ABTestingManager>("ABTestingManager");
         root.AddChildObject<AnalyticsManager>("AnalyticsManager");
         root.AddChildObject<AnalyticsServiceManager>("AnalyticsServiceManager");
+        root.AddChildObject<SocialManager>("SocialManager");
+        root.AddChildObject<RateManager>("RateManager");
+        root.AddChildObject<GdprManager>("GdprManager");
+        root.AddChildObject<Ads>("CrossPromo");
         root.AddChildObject<VibrationManager>("VibrationManager");
 
         var i18n = root.AddChildObject<I18nManager>("I18nManager");
@@ -36,5 +45,12 @@ public static class ToolkitScene
 
         root.SetActive(true);
         return root;
+    }
+
+    private static T Inactive<T>(SceneObject parent, string name) where T : Component, new()
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.SetActive(false);
+        return o.AddComponent<T>();
     }
 }

@@ -23,6 +23,12 @@ public class BVConfig
         AllowTrailingCommas = true,
     };
 
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     public string gameBvId = "";
     public bool Vibration;
     public bool VibrationDebugLog;
@@ -48,6 +54,13 @@ public class BVConfig
     public bool MmpPartnerOne = true;
     public string MmpPartnerOneAppToken = "";
     public bool MmpPartnerTwo = true;
+    /// <summary>The second measurement partner's API key (32 capital letters and digits).</summary>
+    public string MmpPartnerTwoApiKey = "";
+    /// <summary>
+    /// The games API's address, without its version path ("https://api.example.org"); empty switches every
+    /// web request off. Set by BVCONFIG_GAMESAPIURL too.
+    /// </summary>
+    public string GamesApiUrl = "";
     public string AdNetworkAndroidAppId = "";
     public string AdNetworkIosAppId = "";
     public string AndroidInterstitial = "";
@@ -68,13 +81,16 @@ public class BVConfig
     /// <summary>The fields that hold ids, keys and tokens: each can be set from the environment, none is logged.</summary>
     public static readonly string[] SecretFields =
     [
-        nameof(gameBvId), nameof(SocialAppId), nameof(SocialClientToken), nameof(appleId), nameof(MmpPartnerOneAppToken),
+        nameof(gameBvId), nameof(SocialAppId), nameof(SocialClientToken), nameof(appleId), nameof(MmpPartnerOneAppToken), nameof(MmpPartnerTwoApiKey),
         nameof(AdNetworkAndroidAppId), nameof(AdNetworkIosAppId),
         nameof(AndroidInterstitial), nameof(AndroidRewarded), nameof(AndroidBanner),
         nameof(IosInterstitial), nameof(IosRewarded), nameof(IosBanner),
         nameof(BiddingAndroidAppID), nameof(BiddingAndroidInterstitial), nameof(BiddingAndroidRewarded), nameof(BiddingAndroidBanner),
         nameof(BiddingIosAppID), nameof(BiddingIosInterstitial), nameof(BiddingIosRewarded), nameof(BiddingIosBanner),
     ];
+
+    /// <summary>Fields the environment can set: the secrets and the games API's address.</summary>
+    public static readonly string[] EnvironmentFields = [.. SecretFields, nameof(GamesApiUrl)];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "resources", FILE_NAME);
 
@@ -83,7 +99,8 @@ public class BVConfig
 
     /// <summary>
     /// Reads the configuration file, then applies the environment. A missing or damaged file gives one
-    /// error line and the values a new configuration starts with.
+    /// error line and the values a new configuration starts with; a setting whose value has the wrong type
+    /// keeps its default, the others are read, and one error line names the ones that were not.
     /// </summary>
     public static BVConfig Load(string? path = null, Func<string, string?>? environment = null)
     {
@@ -91,6 +108,22 @@ public class BVConfig
         var config = Parse(ReadConfigText(path)) ?? new BVConfig();
         config.ApplyEnvironment(environment ?? Environment.GetEnvironmentVariable);
         return config;
+    }
+
+    /// <summary>The device's unique identifier, as the platform reports it.</summary>
+    public static string deviceKey => BVDevice.Current.DeviceKey;
+
+    /// <summary>The app's package identifier.</summary>
+    public static string GetAndroidId() => BVDevice.Current.PackageId;
+
+    /// <summary>The configured values of every id, key and token that is set (for masking).</summary>
+    public IEnumerable<string> SecretValues()
+    {
+        foreach (var name in SecretFields)
+        {
+            var value = (string?)typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.GetValue(this);
+            if (!string.IsNullOrEmpty(value)) yield return value;
+        }
     }
 
     /// <summary>Prints a configuration warning.</summary>
@@ -110,15 +143,14 @@ public class BVConfig
         }
     }
 
+    // Field by field: a field whose value does not read keeps its default and is named in the log, the rest are taken.
     private static BVConfig? Parse(string? text)
     {
         if (text is null) return null;
+        JsonDocument doc;
         try
         {
-            var config = JsonSerializer.Deserialize<BVConfig>(text, Options);
-            if (config is null) Log.Error($"[Kelstra][CONFIG] {FILE_NAME} holds no settings; using the default settings.");
-            else config.FillMissingLists();
-            return config;
+            doc = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException e)
         {
@@ -126,13 +158,48 @@ public class BVConfig
             Log.Error($"[Kelstra][CONFIG] {FILE_NAME} is damaged near line {(e.LineNumber ?? 0) + 1}; using the default settings.");
             return null;
         }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"[Kelstra][CONFIG] {FILE_NAME} holds no settings; using the default settings.");
+                return null;
+            }
+            var config = new BVConfig();
+            var unreadable = new List<string>();
+            var unknown = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var field = typeof(BVConfig).GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null)
+                {
+                    unknown.Add(property.Name);
+                    continue;
+                }
+                try
+                {
+                    field.SetValue(config, property.Value.Deserialize(field.FieldType, Options));
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    // The value itself is never logged: it may be a key.
+                    unreadable.Add(property.Name);
+                }
+            }
+            if (unreadable.Count > 0)
+                Log.Error($"[Kelstra][CONFIG] {FILE_NAME}: these settings have a value of the wrong type and keep their defaults: {string.Join(", ", unreadable)}.");
+            if (unknown.Count > 0)
+                LogWarning($" {FILE_NAME}: unknown settings, ignored: {string.Join(", ", unknown)}.");
+            config.FillMissingLists();
+            return config;
+        }
     }
 
     private void FillMissingLists()
     {
         NotificationsAuto ??= new();
         ABSamples ??= new();
-        foreach (var name in SecretFields)
+        foreach (var name in EnvironmentFields)
         {
             var f = typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!;
             f.SetValue(this, f.GetValue(this) ?? "");
@@ -144,7 +211,7 @@ public class BVConfig
 
     private void ApplyEnvironment(Func<string, string?> environment)
     {
-        foreach (var name in SecretFields)
+        foreach (var name in EnvironmentFields)
         {
             var value = environment(EnvironmentName(name));
             if (string.IsNullOrEmpty(value)) continue;

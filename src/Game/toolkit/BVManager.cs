@@ -37,6 +37,11 @@ public class BVManager : BaseManager
     public PushNotificationManager pushNotificationManager { get; private set; } = null!;
     public SettingManager settingManager { get; private set; } = null!;
     public VibrationManager vibrationManager { get; private set; } = null!;
+    public RequestManager requestManager { get; private set; } = null!;
+    public ABTestingManager abTestingManager { get; private set; } = null!;
+    public GdprManager gdprManager { get; private set; } = null!;
+    public RateManager rateManager { get; private set; } = null!;
+    public SocialManager socialManager { get; private set; } = null!;
 
     private PreferencesStore Store => SceneObject.Runtime.Preferences;
 
@@ -62,6 +67,11 @@ public class BVManager : BaseManager
         // The settings panel starts hidden, so it is looked up among inactive children too.
         settingManager = GetComponentInChildren<SettingManager>(true)!;
         vibrationManager = GetComponentInChildren<VibrationManager>()!;
+        requestManager = GetComponentInChildren<RequestManager>()!;
+        abTestingManager = GetComponentInChildren<ABTestingManager>()!;
+        gdprManager = GetComponentInChildren<GdprManager>()!;
+        rateManager = GetComponentInChildren<RateManager>()!;
+        socialManager = GetComponentInChildren<SocialManager>()!;
 
         int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
         Store.SetInt(PLAYER_LAUNCH_COUNT, launches);

@@ -1,3 +1,5 @@
+using CouchMonsters.Engine;
+
 namespace CouchMonsters;
 
 /// <summary>A trainer on the map with its monster.</summary>
@@ -5,6 +7,9 @@ public partial class Duo : Selectable
 {
     /// <summary>The trainer's element (its arena for a boss).</summary>
     public Elements element;
+
+    /// <summary>The trainer's body (the player turns to face it after winning).</summary>
+    public SceneObject? trainer;
 
     /// <summary>Listeners called when this trainer, an arena boss, is defeated (the map's boss door).</summary>
     public Action? onBossDie;

@@ -162,7 +162,9 @@ public class DamagedSaveTests : GameHarness
 
         Assert.Equal(Game.States.Playing, Game.state);
         Assert.Equal(1, Store.GetLevel());
-        foreach (var key in IntKeys) Assert.Equal(-9, Store.GetInt(key, -9));
+        // The player's load writes each currency back through its setter, so a damaged one is repaired as 0.
+        string[] currencies = ["CANDIES", "COOKIES", "MONEY", "BOOSTS", "SHIELDS"];
+        foreach (var key in IntKeys) Assert.Equal(currencies.Contains(key) ? 0 : -9, Store.GetInt(key, -9));
         foreach (var key in FloatKeys) Assert.Equal(-9f, Store.GetFloat(key, -9f));
         Assert.False(Store.GetBool("5_DEAD", false));
         Assert.Empty(Store.GetArray<int>("MONSTER_TEAM", "[]"));

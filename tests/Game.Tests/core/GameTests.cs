@@ -67,6 +67,26 @@ public class GameTests : GameHarness
     }
 
     [Fact]
+    public void EveryListenerHearsTheChangeWhenOneRemovesItselfAndOneAddedMeanwhileHearsTheNext()
+    {
+        Start();
+        var seen = new List<string>();
+        Action<Game.States> once = null!;
+        once = s => { seen.Add($"once {s}"); Game.onStateChange.RemoveListener(once); };
+        Game.onStateChange.AddListener(once);
+        Game.onStateChange.AddListener(s =>
+        {
+            seen.Add($"stays {s}");
+            if (s == Game.States.Adopt) Game.onStateChange.AddListener(late => seen.Add($"late {late}"));
+        });
+
+        Game.state = Game.States.Adopt;
+        Game.state = Game.States.Home;
+
+        Assert.Equal(["once Adopt", "stays Adopt", "stays Home", "late Home"], seen);
+    }
+
+    [Fact]
     public void WonFightPassesThroughWinToPlaying()
     {
         Start();

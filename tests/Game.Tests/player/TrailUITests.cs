@@ -9,8 +9,7 @@ public class TrailUITests : GameHarness
     public void TheTrailFollowsTheFingerOnAPlaneInFrontOfTheCamera()
     {
         Build();
-        var camera = BVBehaviour.cam.SceneObject.AddComponent<Camera>();
-        BVBehaviour.cam.SceneObject.Tag = Camera.MainCameraTag;
+        var camera = BVBehaviour.cam.bvCamera;
         Step(3);
         var trail = Runtime.FindFirst<TrailUI>()!.trailRenderer;
         var finger = new ScriptedPointer(Runtime);

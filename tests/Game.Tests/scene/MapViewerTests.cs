@@ -6,7 +6,7 @@ namespace CouchMonsters.Tests;
 /// <summary>The viewer that shows the map in play from a named spot, as the --map and --spot options use it.</summary>
 public class MapViewerTests : GameHarness
 {
-    private Transform Camera => BVBehaviour.cam.Transform;
+    private Transform Camera => BVBehaviour.cam.bvCamera.Transform;
 
     private void Show(int? map, string? spot)
     {
@@ -27,10 +27,11 @@ public class MapViewerTests : GameHarness
         Show(2, spot);
         Assert.StartsWith("Map2", Game.map!.Name);
         var target = MapViewer.Find(Game.map, spot)!;
-        var expected = target.Position + (atEyeHeight ? new Vector3(0f, MapLayout.EYE_HEIGHT, 0f) : Vector3.Zero);
+        // Someone standing on the spot looks from eye height in the spot's own frame (a spot may look down a little).
+        var expected = target.Position + (atEyeHeight ? Vector3.Transform(new Vector3(0f, MapLayout.EYE_HEIGHT, 0f), target.Rotation) : Vector3.Zero);
         Assert.True(Vector3.Distance(expected, Camera.Position) < 1e-3f, $"camera at {Camera.Position}, spot at {expected}");
         Assert.True(Rotation.Angle(target.Rotation, Camera.Rotation) < 0.1f);
-        Assert.NotNull(BVBehaviour.cam.SceneObject.GetComponent<Camera>());
+        Assert.NotNull(BVBehaviour.cam.bvCamera);
         Assert.Empty(Errors());
     }
 
@@ -41,7 +42,8 @@ public class MapViewerTests : GameHarness
         Assert.Contains(Errors(), e => e.Contains("no map 42", StringComparison.Ordinal));
         Assert.True(Logged("no spot \"nowhere\""));
         Assert.StartsWith("Map0", Game.map!.Name);
-        var expected = Game.map.playerPos.Position + new Vector3(0f, MapLayout.EYE_HEIGHT, 0f);
+        var spot = Game.map.playerPos;
+        var expected = spot.Position + Vector3.Transform(new Vector3(0f, MapLayout.EYE_HEIGHT, 0f), spot.Rotation);
         Assert.True(Vector3.Distance(expected, Camera.Position) < 1e-3f);
     }
 
@@ -49,7 +51,7 @@ public class MapViewerTests : GameHarness
     public void The_camera_takes_the_map_sky_as_background_and_fog()
     {
         Show(5, null);
-        var camera = BVBehaviour.cam.SceneObject.GetComponent<Camera>()!;
+        var camera = BVBehaviour.cam.bvCamera;
         Assert.Equal(MapThemes.CityDusk.Sky, camera.BackgroundColor);
         var settings = RenderWorld.Of(Runtime).Settings;
         Assert.True(settings.FogEnabled);

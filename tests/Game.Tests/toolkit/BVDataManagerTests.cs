@@ -168,7 +168,7 @@ public class BVDataManagerTests : GameHarness
 
         Data.IncrementLevelPlayed(true);
 
-        var toolkitLines = Lines(l => l.StartsWith("[Kelstra][", StringComparison.Ordinal) && !l.Contains("Initialize", StringComparison.Ordinal));
+        var toolkitLines = Lines(l => l.StartsWith(MmpManager.LOG_PREFIX, StringComparison.Ordinal) || l.StartsWith(AnalyticsServiceManager.LOG_PREFIX, StringComparison.Ordinal));
         Assert.Equal(
         [
             MmpManager.LOG_PREFIX + "1_level_played", AnalyticsServiceManager.LOG_PREFIX + "bv_1_level_played",

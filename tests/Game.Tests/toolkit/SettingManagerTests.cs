@@ -56,6 +56,16 @@ public class SettingManagerTests : GameHarness
     }
 
     [Fact]
+    public void TheVersionLineNamesThePlayersSample()
+    {
+        Config = new BVConfig { ABSamples = ["Fast"], ABVersion = 2 };
+        Start();
+        Open();
+        Assert.EndsWith("sdk1.33.2 (" + Toolkit.abTestingManager.GetPlayerSample() + ")", Panel.tVersion.Content);
+        Assert.StartsWith("2-", Toolkit.abTestingManager.GetPlayerSample());
+    }
+
+    [Fact]
     public void SwitchesKeepTheirValuesAndTintsAcrossARelaunch()
     {
         Start();

@@ -5,10 +5,11 @@ using CouchMonsters.Engine;
 namespace CouchMonsters;
 
 /// <summary>
-/// Shows the map in play until the player's camera does: gives the camera rig (the "Cam" object) an engine
-/// camera, adds the key light, and whenever the game places a new map copy, lights the scene with the map's
-/// atmosphere and puts the camera on a named spot of the map, at eye height for a spot where someone stands
-/// ("playerPos", "views/street", a couch) and exactly on a camera spot ("cameraSpot1", "specialAttackSpot").
+/// Shows the map in play from a named spot: adds the key light, and whenever the game places a new map copy,
+/// lights the scene with the map's atmosphere (its sky is also the camera rig's day colour) and puts the
+/// view on a named spot of the map: the player stands on a spot where someone stands ("playerPos",
+/// "views/street", a couch) and looks from its eyes, and the camera sits exactly on a camera spot
+/// ("cameraSpot1", "specialAttackSpot").
 /// A spot of the arena area ("playerSpot") makes the map's arena area first, as going to the arena does.
 /// </summary>
 public sealed class MapViewer : Behaviour
@@ -42,11 +43,14 @@ public sealed class MapViewer : Behaviour
 
     protected override void Awake()
     {
-        var rig = BVBehaviour.cam.SceneObject;
-        rig.Tag = Camera.MainCameraTag;
-        _camera = rig.GetComponent<Camera>() ?? rig.AddComponent<Camera>();
-        _camera.FieldOfView = 60f;
-        _camera.FarClip = 300f;
+        var rig = BVBehaviour.cam;
+        if (rig.bvCamera == null)
+        {
+            var cameraObject = new SceneObject("Camera", rig.Transform) { Tag = Camera.MainCameraTag };
+            rig.bvCamera = cameraObject.AddComponent<Camera>();
+        }
+        _camera = rig.bvCamera;
+        PortraitProjection.Apply(_camera);
         var sun = new SceneObject("Sun");
         _light = sun.AddComponent<Light>();
     }
@@ -56,7 +60,11 @@ public sealed class MapViewer : Behaviour
         var map = BVBehaviour.game.map;
         if (map == null || map == _shown || _camera is null) return;
         _shown = map;
-        if (map.GetComponent<MapAtmosphere>() is { } atmosphere) atmosphere.Apply(_camera, _light);
+        if (map.GetComponent<MapAtmosphere>() is { } atmosphere)
+        {
+            atmosphere.Apply(_camera, _light);
+            BVBehaviour.cam.dayColor = atmosphere.sky;
+        }
         Place(map);
     }
 
@@ -75,10 +83,16 @@ public sealed class MapViewer : Behaviour
             Log.Warn($"MapViewer: no spot \"{spot}\" in {map.Name}; looking from {DEFAULT_SPOT}.");
             target = map.playerPos;
         }
-        var rig = BVBehaviour.cam.Transform;
         bool cameraSpot = target.Name.StartsWith("cameraSpot", StringComparison.Ordinal) || target.Name == "specialAttackSpot";
-        rig.Position = target.Position + (cameraSpot ? Vector3.Zero : new Vector3(0f, MapLayout.EYE_HEIGHT, 0f));
-        rig.Rotation = target.Rotation;
+        var camera = BVBehaviour.cam.bvCamera.Transform;
+        if (cameraSpot)
+        {
+            camera.SetPositionAndRotation(target.Position, target.Rotation);
+            return;
+        }
+        // Someone stands here: the player does, and looks from its eyes.
+        BVBehaviour.cam.ResetToPlayerSpot();
+        BVBehaviour.player.Transform.SetPositionAndRotation(target.Position, target.Rotation);
     }
 
     /// <summary>A transform by path ("fightingArea/centerSpot") or by name anywhere under the map, then under the game's trash.</summary>

@@ -45,8 +45,9 @@ public class SettingManager : BaseManager
         bVibration.SceneObject.SetActive(Config.Vibration);
         bLang.SceneObject.SetActive(false);
 
-        // TODO: append " (" + sample + ")" when the A/B testing manager places the player in a sample.
-        tVersion.Content = "v" + AppVersion() + "  sdk" + BVConfig.VERSION;
+        string version = "v" + AppVersion() + "  sdk" + BVConfig.VERSION;
+        string sample = bvManager.abTestingManager != null ? bvManager.abTestingManager.GetPlayerSample() : "";
+        tVersion.Content = string.IsNullOrEmpty(sample) ? version : version + " (" + sample + ")";
         bVersion.OnClick.AddListener(OnVersionPressed);
     }
 
