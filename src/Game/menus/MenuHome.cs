@@ -19,6 +19,10 @@ public class MenuHome : AMenu
         bSetting.OnClick.AddListener(static () => bvManager.settingManager.Show());
     }
 
-    // TODO: skip the check while an interstitial or a rewarded ad is on screen, once the ads manager says so.
-    protected override void LateUpdate() => bvManager.noInternetManager.CheckInternet();
+    protected override void LateUpdate()
+    {
+        var toolkit = bvManager;
+        if (toolkit.adsManager != null && toolkit.adsManager.IsInterstitialOrRewardedVisible()) return;
+        toolkit.noInternetManager.CheckInternet();
+    }
 }

@@ -43,6 +43,8 @@ public static class ToolkitScene
         settings.SetActive(false);
         ToolkitPanels.BuildSettings(settings, settings.AddComponent<SettingManager>());
 
+        // After the measurement partners' manager: the ads manager starts them when it is created.
+        AdsScene.Build(root, config);
         root.SetActive(true);
         return root;
     }

@@ -37,6 +37,7 @@ public class BVManager : BaseManager
     public PushNotificationManager pushNotificationManager { get; private set; } = null!;
     public SettingManager settingManager { get; private set; } = null!;
     public VibrationManager vibrationManager { get; private set; } = null!;
+    public AdsManager adsManager { get; private set; } = null!;
     public RequestManager requestManager { get; private set; } = null!;
     public ABTestingManager abTestingManager { get; private set; } = null!;
     public GdprManager gdprManager { get; private set; } = null!;
@@ -67,6 +68,7 @@ public class BVManager : BaseManager
         // The settings panel starts hidden, so it is looked up among inactive children too.
         settingManager = GetComponentInChildren<SettingManager>(true)!;
         vibrationManager = GetComponentInChildren<VibrationManager>()!;
+        adsManager = GetComponentInChildren<AdsManager>()!;
         requestManager = GetComponentInChildren<RequestManager>()!;
         abTestingManager = GetComponentInChildren<ABTestingManager>()!;
         gdprManager = GetComponentInChildren<GdprManager>()!;

@@ -40,4 +40,19 @@ public class NoInternetManagerTests : GameHarness
         Step();
         Assert.False(Panel.ActiveSelf);
     }
+
+    [Fact]
+    public void NoCheckIsMadeWhileAFullScreenAdIsUp()
+    {
+        Config = new BVConfig { AndroidInterstitial = "inter-unit", AdMediationSdkKey = "test-key", AdLoadTime = 0.1f };
+        Start();
+        var ads = Toolkit.adsManager;
+        RunUntil(() => ads.IsSetUp && ads.mediation!.IsInterstitialReady("inter-unit"));
+        ads.ShowInterstitial(null, -1f, true);
+        RunUntil(() => ads.interstitialVisible);
+
+        Runtime.Device.SetReachability(NetworkReachability.NotReachable);
+        Step(3);
+        Assert.False(Panel.ActiveSelf);
+    }
 }

@@ -52,7 +52,7 @@ public class SettingManagerTests : GameHarness
         Assert.True(Panel.bClose.IsActiveAndEnabled);
         Assert.True(Panel.bDataPrivacy.IsActiveAndEnabled);
         Assert.True(Panel.tVersion.IsActiveAndEnabled);
-        Assert.Matches(@"^v\d+\.\d+\.\d+  sdk1\.33\.2$", Panel.tVersion.Content);
+        Assert.Equal("v" + BVDevice.APP_VERSION + "  sdk1.33.2", Panel.tVersion.Content);
     }
 
     [Fact]
@@ -150,6 +150,24 @@ public class SettingManagerTests : GameHarness
     }
 
     [Fact]
+    public void TheDataPrivacyButtonOpensThePrivacyPageThroughTheAdsManager()
+    {
+        var device = new OpeningDevice();
+        BVDevice.Current = device;
+        try
+        {
+            Start();
+            Open();
+            Panel.bDataPrivacy.Click();
+            Assert.Equal([AdsManager.DATA_PRIVACY_URL], device.Opened);
+        }
+        finally
+        {
+            BVDevice.Current = new BVDevice();
+        }
+    }
+
+    [Fact]
     public void TheMusicSwitchPausesAndResumesTheMusic()
     {
         Start();
@@ -163,5 +181,12 @@ public class SettingManagerTests : GameHarness
         Assert.False(music.IsPlaying);
         Panel.bSoundMusic.Click();
         Assert.True(music.IsPlaying);
+    }
+
+    private sealed class OpeningDevice : BVDevice
+    {
+        public List<string> Opened { get; } = new();
+
+        public override void OpenUrl(string url) => Opened.Add(url);
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -45,7 +44,7 @@ public class SettingManager : BaseManager
         bVibration.SceneObject.SetActive(Config.Vibration);
         bLang.SceneObject.SetActive(false);
 
-        string version = "v" + AppVersion() + "  sdk" + BVConfig.VERSION;
+        string version = "v" + BVDevice.APP_VERSION + "  sdk" + BVConfig.VERSION;
         string sample = bvManager.abTestingManager != null ? bvManager.abTestingManager.GetPlayerSample() : "";
         tVersion.Content = string.IsNullOrEmpty(sample) ? version : version + " (" + sample + ")";
         bVersion.OnClick.AddListener(OnVersionPressed);
@@ -115,7 +114,7 @@ public class SettingManager : BaseManager
         if (now - _versionLastClick < VERSION_DOUBLE_PRESS)
         {
             MediationDebuggerOpened++;
-            // TODO: open the ad mediation's debugging screen once the ads manager offers it.
+            // TODO: open the ad mediation's debugging screen once the mediation layer offers one.
             Log.Info("[Kelstra] mediation debugger requested");
         }
         _versionLastClick = now;
@@ -123,16 +122,7 @@ public class SettingManager : BaseManager
 
     private void OpenDataPrivacy()
     {
-        // TODO: the ads manager's DisplayGDPR, once it is under the root.
-        Log.Warn("[Kelstra] the consent screen is not available yet");
-    }
-
-    private static string AppVersion()
-    {
-        var assembly = typeof(SettingManager).Assembly;
-        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(version)) return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        int plus = version.IndexOf('+');
-        return plus >= 0 ? version[..plus] : version;
+        if (bvManager.adsManager != null) bvManager.adsManager.DisplayGDPR();
+        else Log.Warn("[Kelstra] no ads manager under the root: the consent screen cannot open");
     }
 }
