@@ -70,7 +70,6 @@ public static class AppHost
     {
         var folder = new DataFolder(options.ResolvedDataDirectory);
         folder.OpenLog();
-        if (options.Seed is { } s) GameRandom.Seed(s);
         var recorder = options.Stats ? new FrameRecorder() : null;
         try
         {
@@ -91,6 +90,7 @@ public static class AppHost
     private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
     {
         var loop = new HeadlessLoop(PreferencesStore.Open(folder));
+        if (options.Seed is { } seed) loop.Runtime.Random.Reseed(seed);
         buildScene(loop.Runtime, options);
         if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
         if (recorder is null) loop.Run(options.Frames);
@@ -104,6 +104,7 @@ public static class AppHost
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
         using var window = new GameWindow(title, capFrameRate: !uncapped);
         var runtime = new Runtime(new SystemClock());
+        if (options.Seed is { } seed) runtime.Random.Reseed(seed);
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());

@@ -43,6 +43,9 @@ public sealed partial class Runtime
 
     public IClock Clock { get; set; }
 
+    /// <summary>This runtime's random numbers (what <see cref="GameRandom.Shared"/> gives while it is current); reseed it for a repeatable run.</summary>
+    public GameRandom Random { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

@@ -29,6 +29,8 @@ public static class ToolkitScene
         root.AddChildObject<RateManager>("RateManager");
         root.AddChildObject<GdprManager>("GdprManager");
         root.AddChildObject<Ads>("CrossPromo");
+        // After the measurement partners' manager: the ads manager starts them when it is created.
+        AdsScene.Build(root, config);
         root.SetActive(true);
         return root;
     }

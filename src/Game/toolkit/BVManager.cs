@@ -32,6 +32,7 @@ public class BVManager : BaseManager
     public AnalyticsManager analyticsManager { get; private set; } = null!;
     public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
     public SoundManager soundManager { get; private set; } = null!;
+    public AdsManager adsManager { get; private set; } = null!;
     public RequestManager requestManager { get; private set; } = null!;
     public ABTestingManager abTestingManager { get; private set; } = null!;
     public GdprManager gdprManager { get; private set; } = null!;
@@ -56,6 +57,7 @@ public class BVManager : BaseManager
         analyticsManager = GetComponentInChildren<AnalyticsManager>()!;
         analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
         soundManager = GetComponentInChildren<SoundManager>()!;
+        adsManager = GetComponentInChildren<AdsManager>()!;
         requestManager = GetComponentInChildren<RequestManager>()!;
         abTestingManager = GetComponentInChildren<ABTestingManager>()!;
         gdprManager = GetComponentInChildren<GdprManager>()!;

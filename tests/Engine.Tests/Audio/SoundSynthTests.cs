@@ -115,6 +115,14 @@ public class SoundSynthTests
         Assert.Contains(mentioned, e.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "voices": [ { "duration": 100000 } ] }""")]
+    [InlineData("""{ "voices": [ { "start": 119.9, "duration": 0.2 } ] }""")]
+    [InlineData("""{ "step": 10, "voices": [ { "pattern": "C4 D4", "repeat": 256 } ] }""")]
+    [InlineData("""{ "length": 2, "loop": true, "voices": [ { "start": 1e30, "duration": 1 } ] }""")]
+    public void Notes_running_past_two_minutes_are_refused_instead_of_overflowing_to_one_frame(string json)
+        => Assert.Contains("past the 120 s", Assert.Throws<FormatException>(() => Render(json)).Message);
+
     [Fact]
     public async Task Folder_loading_skips_a_bad_recipe_with_an_error_and_keeps_the_rest()
     {
@@ -125,6 +133,7 @@ public class SoundSynthTests
         {
             File.WriteAllText(Path.Combine(dir, "Good.json"), """{ "voices": [ { "duration": 0.1 } ] }""");
             File.WriteAllText(Path.Combine(dir, "Broken.json"), """{ "voices": [ { "duration": """);
+            File.WriteAllText(Path.Combine(dir, "Endless.json"), """{ "voices": [ { "duration": 100000 } ] }""");
             WavFile.Save(AudioClip.FromPcm("x", new float[100]), Path.Combine(dir, "Recorded.wav"));
             Dictionary<string, AudioClip> clips;
             // The recipes are read on the loader's own threads.
@@ -132,6 +141,7 @@ public class SoundSynthTests
                 clips = AudioClips.LoadFolder(dir);
             Assert.Equal(["Good", "Recorded"], clips.Keys.Order());
             Assert.Contains(errors, e => e.Contains("Broken.json"));
+            Assert.Contains(errors, e => e.Contains("Endless.json") && e.Contains("past the 120 s"));
             Assert.Empty(AudioClips.LoadFolder(Path.Combine(dir, "missing")));
             var early = await AudioClips.LoadFoldersAsync([dir, Path.Combine(dir, "missing")]);
             Assert.True(early[0]["Good"].Samples.SequenceEqual(clips["Good"].Samples));

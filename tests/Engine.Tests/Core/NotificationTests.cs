@@ -5,6 +5,10 @@ public class NotificationTests
     private readonly Notification<int> _changed = new();
     private readonly List<string> _heard = new();
 
+    // Whether a failing listener is logged or thrown follows the thread's runtime: make a plain one current, so a
+    // test scene left on this thread by another test (which throws on hook errors) does not decide it.
+    public NotificationTests() => new Runtime().MakeCurrent();
+
     [Fact]
     public void Everyone_present_at_the_start_hears_it_while_listeners_come_and_go_meanwhile()
     {
