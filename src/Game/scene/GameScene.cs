@@ -52,6 +52,7 @@ public static class GameScene
         game.menuLose = Menu<MenuLose>(canvas);
         game.menuWin = Menu<MenuWin>(canvas);
         game.menuAdopt = Menu<MenuAdopt>(canvas);
+        game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
         game.menuFight = Menu<MenuFight>(canvas);
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
         game.menuPet = Menu<MenuPet>(canvas);
