@@ -33,6 +33,15 @@ public class GameHarness : IDisposable
 
     public BVConfig Config { get; set; } = new();
 
+    /// <summary>The desktop locale every launch reports (the real environment is never read in tests).</summary>
+    public string SystemLocale { get; set; } = "en_US.UTF-8";
+
+    /// <summary>The network every launch reports until a test changes <c>Runtime.Device</c>.</summary>
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Where every launch loads its resources from (null: the packaged resources beside the tests).</summary>
+    public string? ResourceFolder { get; set; }
+
     public List<(LogLevel Level, string Line)> Logs { get; } = new();
 
     public Game Game => BVBehaviour.game;
@@ -44,6 +53,9 @@ public class GameHarness : IDisposable
     /// <summary>Builds the game scene (call once per launch).</summary>
     public GameHarness Build()
     {
+        Runtime.Device.SystemLocale = SystemLocale;
+        Runtime.Device.SetReachability(Reachability);
+        if (ResourceFolder is not null) Runtime.Resources.RootFolder = ResourceFolder;
         GameScene.Build(Runtime, Config);
         return this;
     }
@@ -81,6 +93,24 @@ public class GameHarness : IDisposable
     }
 
     public void Step(int frames = 1) => Loop.Step(frames);
+
+    /// <summary>
+    /// Taps <paramref name="button"/> the way a finger would: press and release at the middle of where it is drawn,
+    /// through the UI's real pointer routing. Fails when the button is not on screen, so a hidden or covered button
+    /// is caught.
+    /// </summary>
+    public void Press(Button button)
+    {
+        Assert.True(button.IsActiveAndEnabled, $"{button.SceneObject.Name} is not shown");
+        var rect = button.GetComponent<UIRect>()!.DrawnRect;
+        var centre = new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Assert.True(rect.Width > 0f && rect.Height > 0f, $"{button.SceneObject.Name} has no size on screen");
+        var pointer = Runtime.Pointer;
+        pointer.Press(centre);
+        Step();
+        pointer.Release();
+        Step();
+    }
 
     public void RunUntil(Func<bool> condition, int maxFrames = 600)
         => Assert.True(Loop.RunUntil(condition, maxFrames), $"condition not reached within {maxFrames} frames");
