@@ -35,6 +35,15 @@ public class GameHarness : IDisposable
 
     public BVConfig Config { get; set; } = new();
 
+    /// <summary>The desktop locale every launch reports (the real environment is never read in tests).</summary>
+    public string SystemLocale { get; set; } = "en_US.UTF-8";
+
+    /// <summary>The network every launch reports until a test changes <c>Runtime.Device</c>.</summary>
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Where every launch loads its resources from (null: the packaged resources beside the tests).</summary>
+    public string? ResourceFolder { get; set; }
+
     public List<(LogLevel Level, string Line)> Logs { get; } = new();
 
     public Game Game => BVBehaviour.game;
@@ -46,6 +55,9 @@ public class GameHarness : IDisposable
     /// <summary>Builds the game scene (call once per launch).</summary>
     public GameHarness Build()
     {
+        Runtime.Device.SystemLocale = SystemLocale;
+        Runtime.Device.SetReachability(Reachability);
+        if (ResourceFolder is not null) Runtime.Resources.RootFolder = ResourceFolder;
         GameScene.Build(Runtime, Config);
         return this;
     }
