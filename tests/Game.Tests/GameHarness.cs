@@ -112,7 +112,6 @@ public class GameHarness : IDisposable
     {
         var at = ScreenPointOf(element, field);
         Finger.Tap(at);
-        Step();
     }
 
     /// <summary>
@@ -131,7 +130,12 @@ public class GameHarness : IDisposable
     {
         Assert.True(element is not null && !element.IsDestroyed, $"{field} is not set");
         Assert.True(element.SceneObject.ActiveInHierarchy, $"{field} is not shown (its object or a parent is inactive)");
-        if (element.SceneObject.GetComponent<UIRect>() is { } rect) return rect.DrawnRect.Center;
+        Assert.True(element is not Behaviour b || b.Enabled, $"{field} is disabled");
+        if (element.SceneObject.GetComponent<UIRect>() is { } rect)
+        {
+            Assert.True(rect.DrawnRect.Width > 0f && rect.DrawnRect.Height > 0f, $"{field} has no size on screen");
+            return rect.DrawnRect.Center;
+        }
         var camera = BVBehaviour.cam.bvCamera;
         var p = camera.WorldToScreenPoint(element.Transform.Position);
         Assert.True(p.Z > 0f, $"{field} is behind the camera");
