@@ -18,11 +18,17 @@ var pose = new Option<string?>("--pose") { Description = "With --monster: the an
 var portraits = new Option<bool>("--portraits") { Description = "Show the portraits of every species." };
 var hit = new Option<int?>("--hit") { Description = "Strike the last team monster for N with a critical hit on a shield once it has grown in, to look at its stats bar." };
 var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
+// --settings opens the settings panel at start and --offline makes the device report no network, for looking
+// at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
+var settings = new Option<bool>("--settings") { Description = "Open the settings panel at start." };
+var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
 {
+    if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
     GameScene.Build(runtime);
     MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
     StatsBarViewer.Attach(options.GetValue(hit));
-}, [map, spot, monsters, monster, pose, portraits, hit]);
+    if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
+}, [map, spot, monsters, monster, pose, portraits, hit, settings, offline]);

@@ -107,6 +107,7 @@ public static class AppHost
         if (options.Seed is { } seed) runtime.Random.Reseed(seed);
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
+        runtime.Haptics.Output = new RaylibRumble();
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
         bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
