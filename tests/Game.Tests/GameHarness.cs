@@ -94,6 +94,24 @@ public class GameHarness : IDisposable
 
     public void Step(int frames = 1) => Loop.Step(frames);
 
+    /// <summary>
+    /// Taps <paramref name="button"/> the way a finger would: press and release at the middle of where it is drawn,
+    /// through the UI's real pointer routing. Fails when the button is not on screen, so a hidden or covered button
+    /// is caught.
+    /// </summary>
+    public void Press(Button button)
+    {
+        Assert.True(button.IsActiveAndEnabled, $"{button.SceneObject.Name} is not shown");
+        var rect = button.GetComponent<UIRect>()!.DrawnRect;
+        var centre = new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Assert.True(rect.Width > 0f && rect.Height > 0f, $"{button.SceneObject.Name} has no size on screen");
+        var pointer = Runtime.Pointer;
+        pointer.Press(centre);
+        Step();
+        pointer.Release();
+        Step();
+    }
+
     public void RunUntil(Func<bool> condition, int maxFrames = 600)
         => Assert.True(Loop.RunUntil(condition, maxFrames), $"condition not reached within {maxFrames} frames");
 

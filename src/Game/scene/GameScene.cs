@@ -50,8 +50,11 @@ public static class GameScene
         game.menuGame.menuArena.Hide();
         game.menuGame.buttonHome = game.menuGame.SceneObject.AddChildObject<MenuGoHome>("ButtonHome");
         game.menuLose = Menu<MenuLose>(canvas);
+        EndScreenLayout.Build(game.menuLose);
         game.menuWin = Menu<MenuWin>(canvas);
+        EndScreenLayout.Build(game.menuWin);
         game.menuAdopt = Menu<MenuAdopt>(canvas);
+        game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
         game.menuFight = Menu<MenuFight>(canvas);
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
         game.menuPet = Menu<MenuPet>(canvas);

@@ -152,6 +152,30 @@ public partial class AdsManagerTests : GameHarness
         Assert.False(Network.Screen.IsOpen);
     }
 
+    [Fact]
+    public void ADelayedInterstitialShowsTheOverlayWithItsSpinnerAndRefusesAnotherRequestMeanwhile()
+    {
+        Start();
+        WaitUntilReady();
+        PassRealTime(Interval);
+        Ads.ShowInterstitial();
+        int continued = 0;
+
+        Assert.True(Ads.ShowInterstitial(() => continued++, 1f, false));
+        Step(30);
+        Assert.True(Ads.iInterstitial!.SceneObject.ActiveInHierarchy);
+        Assert.InRange(Ads.iLoader!.Transform.LocalEulerAngles.Z, 360f - 0.5f * 270f - 5f, 360f - 0.5f * 270f + 5f);
+        Assert.False(Network.Screen.IsOpen);
+        Assert.False(Ads.ShowInterstitial(() => continued += 10, -1, true));
+        Assert.Equal(10, continued);
+
+        Step(32);
+        Assert.True(Ads.interstitialVisible);
+        CloseInterstitialWhenAllowed();
+        Assert.Equal(11, continued);
+        Assert.False(Ads.iInterstitial.SceneObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

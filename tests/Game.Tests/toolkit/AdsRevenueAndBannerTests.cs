@@ -33,6 +33,7 @@ public partial class AdsManagerTests
     [InlineData("0.0001", "0.0001", 0)]
     [InlineData("0.00006 | 0.00002 | 0.00003", "0.00011", 0)]
     [InlineData("0.00007 |", "", 0.00007)]
+    [InlineData("NaN -0.5 0.00004", "", 0.00004)]
     public void SmallRevenuesAreHeldBackUntilTheyAddUpAcrossRelaunches(string paid, string sent, double pending)
     {
         Config.AndroidRewarded = "";
@@ -56,6 +57,7 @@ public partial class AdsManagerTests
         var stored = Toolkit.dataManager.GetTarnwellRevenue();
         if (pending == 0) Assert.Empty(stored);
         else Assert.Equal(pending, Assert.Single(stored).Value, 1e-12);
+        Assert.All(Session.ads_interstitial, a => Assert.True(float.IsFinite(a.revenue) && a.revenue >= 0));
     }
 
     [Fact]

@@ -27,18 +27,27 @@ public partial class AdsManager
     };
 
     private void OnBannerRevenuePaid(string adUnitId, AdInfo info)
-        => Analytics()?.GetSession().ads_banner.Add(OnAdRevenuePaidEvent(adUnitId, info));
+    {
+        if (IsValidRevenue(info)) Analytics()?.GetSession().ads_banner.Add(OnAdRevenuePaidEvent(adUnitId, info));
+    }
 
     private void OnInterstitialRevenuePaid(string adUnitId, AdInfo info)
-        => Analytics()?.GetSession().ads_interstitial.Add(OnAdRevenuePaidEvent(adUnitId, info));
+    {
+        if (IsValidRevenue(info)) Analytics()?.GetSession().ads_interstitial.Add(OnAdRevenuePaidEvent(adUnitId, info));
+    }
 
     private void OnRewardedRevenuePaid(string adUnitId, AdInfo info)
-        => Analytics()?.GetSession().ads_rewarded.Add(OnAdRevenuePaidEvent(adUnitId, info));
+    {
+        if (IsValidRevenue(info)) Analytics()?.GetSession().ads_rewarded.Add(OnAdRevenuePaidEvent(adUnitId, info));
+    }
+
+    // An amount that is not a number (or below 0) is left out everywhere: it would stay pending for good, and
+    // neither the pending set nor the session record could be written as JSON.
+    private static bool IsValidRevenue(AdInfo info) => double.IsFinite(info.Revenue) && info.Revenue >= 0;
 
     private void OnAdRevenuePaidEventTarnwell(string adUnitId, AdInfo info)
     {
-        // An amount that is not a number would stay pending for good and could not be stored as JSON.
-        if (!double.IsFinite(info.Revenue) || info.Revenue < 0)
+        if (!IsValidRevenue(info))
         {
             Log.Warn(LOG_PREFIX + info.AdFormat + " revenue is not a valid amount; it is ignored.");
             return;
