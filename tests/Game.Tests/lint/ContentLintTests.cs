@@ -5,11 +5,11 @@ namespace CouchMonsters.Tests.Lint;
 
 public class ContentLintTests : GameHarness
 {
-    // Names whose other half has not landed yet: the hands' throw clips call the candy and cookie handlers,
-    // which come with the candies. Each must still be a fault; once it resolves, take it out of this list.
+    // Names whose other half has not landed yet: the hands' cookie throw calls the cookie handlers, which come
+    // with the fight state. Each must still be a fault; once it resolves, take it out of this list.
     private static readonly string[] KnownGaps =
     [
-        "calls \"CreateCandy\"", "calls \"DropCandy\"", "calls \"CreateCookie\"", "calls \"DropCookie\"",
+        "calls \"CreateCookie\"", "calls \"DropCookie\"",
     ];
 
     [Fact]
