@@ -147,6 +147,7 @@ public static class StatsBarBuilder
     private static Text Label(SceneObject o, float size, Color color)
     {
         var text = o.AddComponent<Text>();
+        text.FontName = "Comfortaa-Bold";
         text.Size = size;
         text.Alignment = TextAlignment.MiddleCenter;
         text.Color = color;
