@@ -111,7 +111,7 @@ public class TranslationLintTests : GameHarness
                 {
                     int cp = char.ConvertToUtf32(text, i);
                     if (char.IsSurrogatePair(text, i)) i++;
-                    if (cp != ' ' && !font.For(cp).HasGlyph(cp)) missing.Add(code + " U+" + cp.ToString("X4"));
+                    if (!char.IsWhiteSpace(text, i) && !font.For(cp).HasGlyph(cp)) missing.Add(code + " U+" + cp.ToString("X4"));
                 }
             }
         }

@@ -11,9 +11,6 @@ public partial class AdsManager
 
     private Dictionary<string, double> _tooSmallRevenuesTW = new();
 
-    /// <summary>The amounts held back, by format + network + country (a copy).</summary>
-    public IReadOnlyDictionary<string, double> PendingRevenues => new Dictionary<string, double>(_tooSmallRevenuesTW);
-
     /// <summary>The session record of one paid ad.</summary>
     public AdData OnAdRevenuePaidEvent(string adUnitId, AdInfo adInfo) => new()
     {
