@@ -370,6 +370,9 @@ public sealed class ContentLint
             case AnimatorParameterAttribute:
                 _pendingParameters.Add((kind, name, where, owner, caller));
                 return;
+            case TextKeyAttribute:
+                found = InEveryLanguage(name);
+                break;
             default:
                 _faults.Add($"{where}: the lint does not know how to resolve a {kind.GetType().Name}");
                 return;
@@ -417,6 +420,15 @@ public sealed class ContentLint
         for (var p = c.Transform.Parent; p is not null; p = p.Parent)
             if (p.SceneObject.GetComponent<Animator>() is { } a) into.Add(a);
         return into;
+    }
+
+    private static bool InEveryLanguage(string key)
+    {
+        var catalogue = BVBehaviour.bvManager.i18nManager.i18NResourcesManager;
+        if (catalogue.Languages.Count == 0) return false;
+        foreach (var code in catalogue.Languages)
+            if (!catalogue.GetStrings(code)!.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text)) return false;
+        return true;
     }
 
     private bool HasRow(string table, string name, string where)
