@@ -25,7 +25,7 @@ public class FontAtlasTests
 
     [Theory]
     [MemberData(nameof(Fonts))]
-    public void Every_font_has_a_current_baked_atlas_with_each_of_its_glyphs(string file)
+    public void EveryFontHasACurrentBakedAtlasWithEachOfItsGlyphs(string file)
     {
         string path = Path.Combine(FontsFolder(), file);
 
@@ -39,7 +39,7 @@ public class FontAtlasTests
     }
 
     [Fact]
-    public void A_stale_or_damaged_bake_is_refused_with_its_reason()
+    public void AStaleOrDamagedBakeIsRefusedWithItsReason()
     {
         string folder = Path.Combine(Path.GetTempPath(), "cm-fonts-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
