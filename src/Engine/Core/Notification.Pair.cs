@@ -30,9 +30,8 @@ public class Notification<T1, T2>
             {
                 listeners[i](first, second);
             }
-            catch (Exception e) when (NotificationListeners.ShouldLog())
+            catch (Exception e) when (Runtime.ContainInCurrent(e, NotificationListeners.Describe(listeners[i])))
             {
-                NotificationListeners.LogFailure(listeners[i], e);
             }
         }
     }
