@@ -119,7 +119,7 @@ public class NavAgentTests : TestScene
     [Theory]
     [InlineData(2f, 1.1f, 6.875f, 1.125f)] // inside the pen: the first cell clear of its east fence (face at 6.5, widened by 0.3)
     [InlineData(0.1f, -40f, 0.125f, -19.875f)] // far off the floor's south edge: the edge's cell
-    public void Unreachable_point_leads_to_the_nearest_reachable_point_and_the_agent_stops_there(float x, float z, float endX, float endZ)
+    public void UnreachablePointLeadsToTheNearestReachablePointAndTheAgentStopsThere(float x, float z, float endX, float endZ)
     {
         FloorWithPen();
         var agent = Agent(new Vector3(15f, 0f, 15f));
@@ -135,7 +135,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Destination_set_again_in_the_same_cell_keeps_the_path_without_a_new_search()
+    public void DestinationSetAgainInTheSameCellKeepsThePathWithoutANewSearch()
     {
         FloorWithPen();
         var grid = NavigationSystem.For(Runtime).Grid;
@@ -166,7 +166,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Search_through_a_long_maze_is_cut_off_part_way_and_the_partial_path_stands_while_the_goal_stays()
+    public void SearchThroughALongMazeIsCutOffPartWayAndThePartialPathStandsWhileTheGoalStays()
     {
         // 49 walls across a 100 x 100 floor, each leaving an 8 m gap at alternate ends: a 4 km zigzag.
         new SceneObject("floor").AddComponent<NavMeshArea>().Size = new Vector2(100f, 100f);
