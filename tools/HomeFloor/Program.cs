@@ -35,6 +35,8 @@ int triangles = 0;
 foreach (var r in world.Renderers)
 {
     if (r.Mesh is not { TriangleCount: > 0 } mesh) continue;
+    // The portrait studio, far below the world, draws into its pictures, not on the screen.
+    if (r.Transform.Root.SceneObject.Name == "PortraitStudio") continue;
     var m = r.SharedMaterial ?? new Material();
     if (r.Static)
     {
