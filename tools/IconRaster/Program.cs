@@ -1,79 +1,152 @@
+using System.Diagnostics;
+using System.Formats.Tar;
+using System.IO.Compression;
+using System.Text;
 using System.Text.Json;
 using SkiaSharp;
 using Svg.Skia;
 
-// Rasterises the game's icons from the flat colour emoji set (MIT, installed here by `npm ci`) into PNG files.
-// Usage: IconRaster [--set PATH/icons.json] [--out DIR] [--size PX]
-// The output is committed; run it again after changing the list below.
-string set = Arg("--set", Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "node_modules", "@iconify-json", "fluent-emoji-flat", "icons.json"));
-string output = Arg("--out", Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "resources", "Sprites", "Icons"));
-int size = int.Parse(Arg("--size", "256"), System.Globalization.CultureInfo.InvariantCulture);
+// Rasterises icons of an icon set published on npm in the Iconify JSON form (for example @iconify-json/twemoji
+// or @iconify-json/fluent-emoji-flat) to square PNG files, and writes the set's licence and attribution beside
+// them. Re-runnable: the same package version gives the same files.
+//
+//   IconRaster --package @iconify-json/twemoji@1.2.5 --out resources/Sprites/I18n --size 128 EN=flag-united-kingdom FR=flag-france
+//   IconRaster --json icons.json --out DIR NAME=icon ...      (an icons.json already on disk)
+//
+// Each NAME=icon writes DIR/NAME.png from the set's icon; a bare icon name writes DIR/icon.png.
 
-// The game's name for each icon, and the emoji it is drawn from.
-(string Name, string Emoji)[] icons =
-[
-    // Pickups and currencies (named as the pickup kinds).
-    ("Candy", "candy"), ("Cookie", "cookie"), ("Money", "coin"), ("Xp", "star"), ("BigXp", "glowing-star"),
-    ("Shield", "shield"), ("Boost", "high-voltage"), ("BadgeWood", "deciduous-tree"), ("BadgeWater", "droplet"),
-    ("BadgeEarth", "rock"), ("Adoption", "egg"), ("Skin", "t-shirt"),
-    // The quest kinds not named above.
-    ("Fight", "crossed-swords"), ("Box", "package"), ("Training", "flexed-biceps"), ("Evolution", "dna"),
-    ("Ultimate", "collision"), ("Revive", "sparkling-heart"),
-    // Buttons of the HUD and the menus.
-    ("ButtonHome", "house"), ("ButtonBack", "left-arrow"), ("ButtonPlay", "play-button"), ("ButtonSettings", "gear"),
-    ("ButtonFight", "crossed-swords"), ("ButtonSpecial", "fire"), ("ButtonHeal", "adhesive-bandage"),
-    ("ButtonEvolve", "sparkles"), ("ButtonHide", "see-no-evil-monkey"), ("ButtonTrain", "person-lifting-weights"),
-    ("ButtonQuests", "scroll"), ("ButtonNursery", "baby-bottle"), ("ButtonShop", "shopping-bags"),
-    ("ButtonAdopt", "hatching-chick"), ("ButtonCandy", "candy"), ("ButtonCookie", "cookie"),
-];
-
-if (!File.Exists(set))
+string? package = null, json = null, outDir = null;
+int size = 128;
+var wanted = new List<(string File, string Icon)>();
+for (int i = 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine($"No icon set at {Path.GetFullPath(set)}: run `npm ci` in tools/IconRaster first.");
-    return 1;
+    switch (args[i])
+    {
+        case "--package": package = args[++i]; break;
+        case "--json": json = args[++i]; break;
+        case "--out": outDir = args[++i]; break;
+        case "--size": size = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+        default:
+            int eq = args[i].IndexOf('=');
+            wanted.Add(eq > 0 ? (args[i][..eq], args[i][(eq + 1)..]) : (args[i], args[i]));
+            break;
+    }
 }
-using var doc = JsonDocument.Parse(File.ReadAllText(set));
-var root = doc.RootElement;
-var all = root.GetProperty("icons");
-int width = root.TryGetProperty("width", out var w) ? w.GetInt32() : 16, height = root.TryGetProperty("height", out var h) ? h.GetInt32() : 16;
-Directory.CreateDirectory(output);
-int failed = 0;
-foreach (var (name, emoji) in icons)
+if (outDir is null || (package is null && json is null) || wanted.Count == 0 || size < 8)
 {
-    if (!all.TryGetProperty(emoji, out var icon))
+    Console.Error.WriteLine("usage: IconRaster (--package NAME@VERSION | --json FILE) --out DIR [--size PX] NAME=icon ...");
+    return 2;
+}
+
+string work = Path.Combine(Path.GetTempPath(), "iconraster-" + Environment.ProcessId);
+Directory.CreateDirectory(work);
+try
+{
+    string iconsPath, infoPath;
+    if (package is not null)
     {
-        Console.Error.WriteLine($"{name}: the set has no \"{emoji}\".");
-        failed++;
-        continue;
+        string folder = Unpack(package, work);
+        iconsPath = Path.Combine(folder, "icons.json");
+        infoPath = Path.Combine(folder, "info.json");
     }
-    int iw = icon.TryGetProperty("width", out var a) ? a.GetInt32() : width, ih = icon.TryGetProperty("height", out var b) ? b.GetInt32() : height;
-    string svgText = $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {iw} {ih}\" width=\"{size}\" height=\"{size}\">{icon.GetProperty("body").GetString()}</svg>";
+    else
+    {
+        iconsPath = json!;
+        infoPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(json!))!, "info.json");
+    }
+
+    using var icons = JsonDocument.Parse(File.ReadAllBytes(iconsPath));
+    var root = icons.RootElement;
+    int setWidth = root.TryGetProperty("width", out var w) ? w.GetInt32() : 16;
+    int setHeight = root.TryGetProperty("height", out var h) ? h.GetInt32() : 16;
+    var table = root.GetProperty("icons");
+    Directory.CreateDirectory(outDir);
+
+    int failed = 0;
+    foreach (var (file, icon) in wanted)
+    {
+        if (!table.TryGetProperty(icon, out var entry))
+        {
+            Console.Error.WriteLine($"no icon '{icon}' in the set");
+            failed++;
+            continue;
+        }
+        int iw = entry.TryGetProperty("width", out var ew) ? ew.GetInt32() : setWidth;
+        int ih = entry.TryGetProperty("height", out var eh) ? eh.GetInt32() : setHeight;
+        string svgText = $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {iw} {ih}\" width=\"{iw}\" height=\"{ih}\">{entry.GetProperty("body").GetString()}</svg>";
+        string target = Path.Combine(outDir, file + ".png");
+        Render(svgText, iw, ih, size, target);
+        Console.WriteLine($"{icon} -> {target}");
+    }
+
+    WriteLicence(package ?? Path.GetFileName(iconsPath), infoPath, Path.Combine(outDir, "LICENSE.txt"), wanted);
+    return failed == 0 ? 0 : 1;
+}
+finally
+{
+    Directory.Delete(work, recursive: true);
+}
+
+// Draws the icon centred in a transparent square of size x size pixels, keeping its proportions.
+static void Render(string svgText, int width, int height, int size, string target)
+{
     using var svg = new SKSvg();
-    using (var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText))) svg.Load(stream);
-    if (svg.Picture is null)
-    {
-        Console.Error.WriteLine($"{name}: \"{emoji}\" could not be read.");
-        failed++;
-        continue;
-    }
-    using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+    using (var stream = new MemoryStream(Encoding.UTF8.GetBytes(svgText))) svg.Load(stream);
+    var picture = svg.Picture ?? throw new InvalidDataException("the icon could not be read as SVG");
+    using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
     using (var canvas = new SKCanvas(bitmap))
     {
         canvas.Clear(SKColors.Transparent);
-        var bounds = svg.Picture.CullRect;
-        float scale = Math.Min(size / Math.Max(bounds.Width, 1f), size / Math.Max(bounds.Height, 1f));
+        float scale = (float)size / Math.Max(width, height);
+        canvas.Translate((size - width * scale) / 2f, (size - height * scale) / 2f);
         canvas.Scale(scale);
-        canvas.DrawPicture(svg.Picture);
+        canvas.DrawPicture(picture);
     }
     using var image = SKImage.FromBitmap(bitmap);
-    using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-    using (var file = File.Create(Path.Combine(output, name + ".png"))) png.SaveTo(file);
-    Console.WriteLine($"{name}.png  <- {emoji}");
+    using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+    using var output = File.Create(target);
+    data.SaveTo(output);
 }
-return failed == 0 ? 0 : 1;
 
-string Arg(string option, string fallback)
+// npm pack downloads the package's archive; the files are under "package/" in it.
+static string Unpack(string package, string work)
 {
-    int i = Array.IndexOf(args, option);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    var npm = Process.Start(new ProcessStartInfo("npm", ["pack", package, "--pack-destination", work, "--silent"]) { RedirectStandardOutput = true })
+        ?? throw new InvalidOperationException("npm could not be started");
+    string archiveName = npm.StandardOutput.ReadToEnd().Trim().Split('\n')[^1].Trim();
+    npm.WaitForExit();
+    if (npm.ExitCode != 0) throw new InvalidOperationException($"npm pack {package} failed ({npm.ExitCode})");
+    string extracted = Path.Combine(work, "x");
+    Directory.CreateDirectory(extracted);
+    using (var gz = new GZipStream(File.OpenRead(Path.Combine(work, archiveName)), CompressionMode.Decompress))
+        TarFile.ExtractToDirectory(gz, extracted, overwriteFiles: true);
+    return Path.Combine(extracted, "package");
+}
+
+static void WriteLicence(string source, string infoPath, string target, List<(string File, string Icon)> wanted)
+{
+    string setName = "", author = "", authorUrl = "", licence = "", licenceUrl = "";
+    if (File.Exists(infoPath))
+    {
+        using var info = JsonDocument.Parse(File.ReadAllBytes(infoPath));
+        var r = info.RootElement;
+        setName = r.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
+        if (r.TryGetProperty("author", out var a))
+        {
+            author = a.TryGetProperty("name", out var an) ? an.GetString() ?? "" : "";
+            authorUrl = a.TryGetProperty("url", out var au) ? au.GetString() ?? "" : "";
+        }
+        if (r.TryGetProperty("license", out var l))
+        {
+            licence = l.TryGetProperty("title", out var lt) ? lt.GetString() ?? "" : "";
+            licenceUrl = l.TryGetProperty("url", out var lu) ? lu.GetString() ?? "" : "";
+        }
+    }
+    var text = new StringBuilder();
+    text.AppendLine($"The images in this folder are icons of the set \"{setName}\" by {author} ({authorUrl}),");
+    text.AppendLine($"licensed under {licence} ({licenceUrl}).");
+    text.AppendLine($"They were taken from {source} and rasterised to PNG by tools/IconRaster, unchanged otherwise.");
+    text.AppendLine();
+    foreach (var (file, icon) in wanted) text.AppendLine($"{file}.png: {icon}");
+    File.WriteAllText(target, text.ToString());
 }

@@ -7,7 +7,7 @@ namespace CouchMonsters.Engine.Raylib;
 /// Starts an application on the engine: reads the command line, makes the runtime, lets the caller build
 /// its scene, then runs frames in the window (or headless) and returns the process exit code.
 /// <code>
-/// --frames N         quit after N frames
+/// --frames N         quit after N frames (stepping 1/60 s each, so the last frame repeats run to run)
 /// --screenshot FILE  save the last frame as PNG (needs --frames)
 /// --data-dir DIR     folder for the preferences file and the log (default: the user's data folder)
 /// --headless         the same frame loop without a window (60 Hz manual clock)
@@ -70,7 +70,6 @@ public static class AppHost
     {
         var folder = new DataFolder(options.ResolvedDataDirectory);
         folder.OpenLog();
-        if (options.Seed is { } s) GameRandom.Seed(s);
         var recorder = options.Stats ? new FrameRecorder() : null;
         try
         {
@@ -91,6 +90,7 @@ public static class AppHost
     private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
     {
         var loop = new HeadlessLoop(PreferencesStore.Open(folder));
+        if (options.Seed is { } seed) loop.Runtime.Random.Reseed(seed);
         buildScene(loop.Runtime, options);
         if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
         if (recorder is null) loop.Run(options.Frames);
@@ -103,9 +103,14 @@ public static class AppHost
         if (options.ScreenshotPath is not null && options.Frames is null)
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
         using var window = new GameWindow(title, capFrameRate: !uncapped);
-        var runtime = new Runtime(new SystemClock());
+        // A run of a given number of frames (CI, screenshots) steps 1/60 s a frame, so frame N shows the same
+        // picture on a loaded machine as on an idle one; an open-ended run follows the wall clock.
+        IClock clock = options.Frames is null ? new SystemClock() : new ManualClock(HeadlessLoop.FrameStep);
+        var runtime = new Runtime(clock);
+        if (options.Seed is { } seed) runtime.Random.Reseed(seed);
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
+        runtime.Haptics.Output = new RaylibRumble();
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
         bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);

@@ -18,7 +18,16 @@ public static class AudioClips
         switch (ext)
         {
             case ".json":
-                return ReadRecipe(path) is { } recipe ? SoundSynth.Render(recipe, name) : null;
+                if (ReadRecipe(path) is not { } recipe) return null;
+                try
+                {
+                    return SoundSynth.Render(recipe, name);
+                }
+                catch (FormatException e)
+                {
+                    Log.Error($"Audio: the sound recipe '{path}' is not valid: {e.Message}");
+                    return null;
+                }
             case ".wav":
                 return WavFile.Load(path, name);
             default:
@@ -87,7 +96,7 @@ public static class AudioClips
         LoadWorkers.For(files.Count, i =>
         {
             if (!Path.GetExtension(files[i]).Equals(".json", StringComparison.OrdinalIgnoreCase)) clips[i] = Load(files[i]);
-            else if (ReadRecipe(files[i]) is { } recipe) plans[i] = SoundSynth.Prepare(recipe, Path.GetFileNameWithoutExtension(files[i]));
+            else if (ReadRecipe(files[i]) is { } recipe) plans[i] = SoundSynth.TryPrepare(recipe, Path.GetFileNameWithoutExtension(files[i]), files[i]);
         });
         var rendered = SoundSynth.RenderAll(plans);
         for (int i = 0; i < files.Count; i++)

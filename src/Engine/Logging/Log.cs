@@ -1,19 +1,40 @@
+using System.Globalization;
+using System.Text;
+
 namespace CouchMonsters.Engine;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
-/// The engine's one log: lines go to the console (from <see cref="ConsoleLevel"/> up) and, once
-/// <see cref="OpenFile"/> was called, to a file in the data folder. Listeners see every line (tests use them).
-/// Safe to call from any thread.
+/// The engine's log: lines go to the console (from <see cref="ConsoleLevel"/> up) and to a log file. A line
+/// written on the thread of a runtime that has a log file of its own (<see cref="Runtime.LogFile"/>) goes to
+/// that file; every other line goes to the shared file (<see cref="UseFile"/>, the application's). Lines
+/// written before the shared file is first set are held (the last <see cref="HeldLineLimit"/>) and written
+/// to it when it is set, so what happens at start-up reaches the file too. Every line is one line: control
+/// characters in a message are escaped, so text from outside cannot forge a line. Listeners see every line
+/// (tests use them). Safe to call from any thread; never throws for the console or the file.
 /// </summary>
 public static class Log
 {
+    public const int HeldLineLimit = 256;
+
     private static readonly Lock Gate = new();
     private static readonly List<Listener> Listeners = new();
-    private static StreamWriter? _file;
+    private static readonly Queue<string> Held = new();
+    private static LogFile? _shared;
+    private static bool _sharedWasSet;
+    private static long _heldDropped;
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The shared log file, or null.</summary>
+    public static LogFile? SharedFile
+    {
+        get
+        {
+            lock (Gate) return _shared;
+        }
+    }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -22,18 +43,27 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message = OneLine(message ?? "");
         Listener[] listeners;
         lock (Gate)
         {
             if (level >= ConsoleLevel)
             {
-                var w = level >= LogLevel.Warning ? Console.Error : Console.Out;
-                w.WriteLine($"[{Tag(level)}] {message}");
+                try
+                {
+                    var w = level >= LogLevel.Warning ? Console.Error : Console.Out;
+                    w.WriteLine($"[{Tag(level)}] {message}");
+                }
+                catch (IOException)
+                {
+                    // A closed or full console must not stop the game.
+                }
             }
-            if (_file is not null)
-            {
-                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {message}");
-            }
+            string line = $"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{Tag(level)}] {message}";
+            var own = Runtime.CurrentOrNull?.LogFile;
+            if (own is { IsOpen: true }) own.WriteLine(line);
+            else if (_shared is { IsOpen: true }) _shared.WriteLine(line);
+            else if (!_sharedWasSet) Hold(line);
             if (Listeners.Count == 0) return;
             listeners = Listeners.ToArray();
         }
@@ -42,31 +72,35 @@ public static class Log
             if (l.Thread is null || l.Thread == thread) l.Action(level, message);
     }
 
-    /// <summary>Starts writing the log to <paramref name="path"/> (appending); the previous file, if any, is closed.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Makes <paramref name="file"/> the shared log file (closing the one before); the lines held since the
+    /// process started are written to it first.
+    /// </summary>
+    public static void UseFile(LogFile file)
     {
+        ArgumentNullException.ThrowIfNull(file);
         lock (Gate)
         {
-            _file?.Dispose();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _file = null;
-                Console.Error.WriteLine($"[ERROR] Cannot open the log file {path}: {e.Message}");
-            }
+            if (!ReferenceEquals(_shared, file)) _shared?.Dispose();
+            _shared = file;
+            if (_sharedWasSet) return;
+            _sharedWasSet = true;
+            if (_heldDropped > 0)
+                file.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [WARN] {_heldDropped} earlier lines of this run were not kept.");
+            while (Held.Count > 0) file.WriteLine(Held.Dequeue());
         }
     }
 
+    /// <summary>Opens <paramref name="path"/> for appending and makes it the shared log file.</summary>
+    public static void OpenFile(string path) => UseFile(LogFile.Open(path));
+
+    /// <summary>Closes the shared log file; later lines go only to the console and the runtimes' own files.</summary>
     public static void CloseFile()
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            _shared?.Dispose();
+            _shared = null;
         }
     }
 
@@ -80,6 +114,48 @@ public static class Log
         var entry = new Listener(listener, allThreads ? null : Environment.CurrentManagedThreadId);
         lock (Gate) Listeners.Add(entry);
         return new Subscription(entry);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> on one line: control characters and line or paragraph separators are written as
+    /// escapes (\n, \r, \t, \u001b). Text without them is returned as it is, without a copy.
+    /// </summary>
+    public static string OneLine(string text)
+    {
+        int first = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (NeedsEscape(text[i]))
+            {
+                first = i;
+                break;
+            }
+        }
+        if (first < 0) return text;
+        var b = new StringBuilder(text.Length + 16);
+        b.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) b.Append(c);
+            else if (c == '\n') b.Append("\\n");
+            else if (c == '\r') b.Append("\\r");
+            else if (c == '\t') b.Append("\\t");
+            else b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        return b.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    private static void Hold(string line)
+    {
+        if (Held.Count == HeldLineLimit)
+        {
+            Held.Dequeue();
+            _heldDropped++;
+        }
+        Held.Enqueue(line);
     }
 
     private static string Tag(LogLevel level) => level switch

@@ -11,6 +11,7 @@ public sealed class DataFolder
     public const string ApplicationFolderName = "CouchMonsters";
     public const string PreferencesFileName = "preferences.json";
     public const string LogFileName = "couchmonsters.log";
+    public const string LockFileName = "couchmonsters.lock";
 
     /// <summary>A log file bigger than this at start-up is moved to <c>.old</c> before the new run appends.</summary>
     public const long LogRotateBytes = 1024 * 1024;
@@ -30,21 +31,35 @@ public sealed class DataFolder
 
     public string LogFile => System.IO.Path.Combine(Path, LogFileName);
 
-    /// <summary>Sends the engine log to <see cref="LogFile"/> from now on; a big log of earlier runs is moved aside first.</summary>
-    public void OpenLog()
+    public string LockFile => System.IO.Path.Combine(Path, LockFileName);
+
+    /// <summary>Sends the shared log to <see cref="LogFile"/> from now on; see <see cref="OpenLogFile"/>.</summary>
+    public void OpenLog() => Log.UseFile(OpenLogFile());
+
+    /// <summary>
+    /// Opens <see cref="LogFile"/> for appending, a big log of earlier runs moved aside to <c>.old</c> first. Never
+    /// throws: a file that cannot be opened gives a closed log file and a line on the console.
+    /// </summary>
+    public LogFile OpenLogFile()
     {
         try
         {
             Directory.CreateDirectory(Path);
             var info = new FileInfo(LogFile);
-            if (info.Exists && info.Length > LogRotateBytes) info.MoveTo(LogFile + ".old", overwrite: true);
+            if (info.Exists && info.LinkTarget is null && info.Length > LogRotateBytes) info.MoveTo(LogFile + ".old", overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"Cannot prepare the log file {LogFile}: {e.Message}");
+            Console.Error.WriteLine($"[WARN] Cannot prepare the log file {LogFile}: {StorageErrors.Describe(e, LogFile)}.");
         }
-        Log.OpenFile(LogFile);
+        return Engine.LogFile.Open(LogFile);
     }
+
+    /// <summary>
+    /// Takes the lock that says this process uses the folder; null (with the reason in <paramref name="problem"/>)
+    /// when another process holds it, see <see cref="DataFolderLock"/>.
+    /// </summary>
+    public DataFolderLock? TryLock(out string problem) => DataFolderLock.TryTake(this, out problem);
 
     /// <summary>The user's data folder for this game on this platform.</summary>
     public static string DefaultPath()

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace CouchMonsters.Engine;
 
@@ -20,6 +21,8 @@ internal static class PreferencesFileFormat
         // Keys such as the level key are not ASCII; keep them readable in the file.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 8 };
 
@@ -63,41 +66,62 @@ internal static class PreferencesFileFormat
     public static bool TryRead(ReadOnlyMemory<byte> bytes, string fileName, List<KeyValuePair<string, PreferenceValue>> into, out string reason)
     {
         into.Clear();
-        JsonDocument doc;
+        // A byte-order mark, as some editors write, is not part of the JSON.
+        if (bytes.Span.StartsWith(Utf8ByteOrderMark)) bytes = bytes[Utf8ByteOrderMark.Length..];
+        if (bytes.IsEmpty)
+        {
+            reason = "the file is empty";
+            return false;
+        }
+        // The reader checks UTF-8 only where a text is taken out, long after parsing: check it all first.
+        if (!Utf8.IsValid(bytes.Span))
+        {
+            reason = "not valid UTF-8 text";
+            return false;
+        }
         try
         {
-            doc = JsonDocument.Parse(bytes, ReaderOptions);
+            using var doc = JsonDocument.Parse(bytes, ReaderOptions);
+            return TryReadDocument(doc.RootElement, fileName, into, out reason);
         }
         catch (JsonException e)
         {
-            reason = bytes.IsEmpty ? "the file is empty" : $"not valid JSON: {e.Message}";
+            into.Clear();
+            reason = $"not valid JSON: {e.Message}";
             return false;
         }
-        using (doc)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                reason = $"the top level is {root.ValueKind}, not an object";
-                return false;
-            }
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out int f) || f != Format)
-            {
-                reason = "no known \"format\" number";
-                return false;
-            }
-            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-            {
-                reason = "no \"values\" object";
-                return false;
-            }
-            foreach (var entry in values.EnumerateObject())
-            {
-                if (TryReadValue(entry.Value, out var value, out string problem))
-                    into.Add(new KeyValuePair<string, PreferenceValue>(entry.Name, value));
-                else
-                    Log.Warn($"Preferences file {fileName}: skipped the key \"{entry.Name}\": {problem}");
-            }
+            // Any other content the reader cannot take is damage too, never a crash of the launch.
+            into.Clear();
+            reason = $"unreadable content: {e.Message}";
+            return false;
+        }
+    }
+
+    private static bool TryReadDocument(JsonElement root, string fileName, List<KeyValuePair<string, PreferenceValue>> into, out string reason)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            reason = $"the top level is {root.ValueKind}, not an object";
+            return false;
+        }
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != Format)
+        {
+            reason = "no known \"format\" number";
+            return false;
+        }
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+        {
+            reason = "no \"values\" object";
+            return false;
+        }
+        foreach (var entry in values.EnumerateObject())
+        {
+            if (TryReadValue(entry.Value, out var value, out string problem))
+                into.Add(new KeyValuePair<string, PreferenceValue>(entry.Name, value));
+            else
+                Log.Warn($"Preferences file {fileName}: skipped the key \"{entry.Name}\": {problem}");
         }
         reason = "";
         return true;

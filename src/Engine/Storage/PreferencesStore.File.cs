@@ -7,23 +7,37 @@ namespace CouchMonsters.Engine;
 /// A store backed by one file. Changes are written <see cref="FlushDelay"/> seconds of real time after the
 /// first unsaved change (checked at the end of every frame of the attached runtime, and on the next set
 /// once the delay has run out), when the application pauses or quits, and on <see cref="Save"/>; never
-/// once per set. A write goes to a temporary file that is flushed to disk and then renamed over the
-/// file, whose previous version is kept as <c>.bak</c>.
+/// once per set. A write goes to a temporary file of this process, made new (never through a link or over
+/// another file) and flushed to disk; the file's bytes as they were are copied the same way to <c>.bak</c>,
+/// the previous copy; then the temporary file is renamed over the file. The file is there at every moment and
+/// only ever holds a complete write, so a full disk or a kill at any moment leaves the last completed write
+/// in it. A write that fails is said once in the log, with what is wrong, and retried after 1, 2, 4 ... up to
+/// <see cref="MaxRetryDelay"/> seconds (pause, quit and <see cref="Save"/> still try at once); play goes on.
 /// </summary>
 public sealed partial class PreferencesStore
 {
     public const double DefaultFlushDelay = 0.5;
+
+    /// <summary>The longest wait, in real seconds, between tries of a write that keeps failing.</summary>
+    public const double MaxRetryDelay = 60;
+
+    private const double FirstRetryDelay = 1;
 
     // Frame times summed in doubles land a hair short of the delay (30 frames of 1/60 s); forgive that much.
     private const double DelayTolerance = 1e-9;
 
     private static readonly long StartTimestamp = Stopwatch.GetTimestamp();
 
-    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private ArrayBufferWriter<byte> _buffer = new(4096);
+    // The bytes of the file as it stands (loaded or last written): the next write copies them to the previous copy.
+    private ArrayBufferWriter<byte> _fileBytes = new(4096);
     private string? _filePath;
     private long _savedChangeCount;
     private double _unsavedSince = double.NaN;
     private bool _writesBlocked;
+    private int _failedWrites;
+    private double _retryAt = double.NegativeInfinity;
+    private string? _lastProblem;
     private Runtime? _runtime;
     private FlushSystem? _flusher;
 
@@ -37,6 +51,12 @@ public sealed partial class PreferencesStore
 
     /// <summary>How many times this store has written its file.</summary>
     public long WriteCount { get; private set; }
+
+    /// <summary>Writes that failed in a row since the last one that worked.</summary>
+    public int FailedWrites => _failedWrites;
+
+    /// <summary>The temporary file this process writes before renaming it in; unique per process.</summary>
+    public string? TemporaryPath => _filePath is null ? null : TemporaryPathFor(_filePath, Environment.ProcessId);
 
     public bool HasUnsavedChanges => _filePath is not null && ChangeCount != _savedChangeCount;
 
@@ -65,6 +85,7 @@ public sealed partial class PreferencesStore
     {
         var store = new PreferencesStore { _filePath = Path.GetFullPath(path) };
         store.Load();
+        store.RemoveStaleTemporaryFiles();
         return store;
     }
 
@@ -108,13 +129,15 @@ public sealed partial class PreferencesStore
     {
         if (_filePath is null) return;
         if (double.IsNaN(_unsavedSince)) _unsavedSince = Now();
-        else if (Now() - _unsavedSince >= FlushDelay - DelayTolerance) Write();
+        else FlushIfDue();
     }
 
-    /// <summary>Writes when the oldest unsaved change is at least <see cref="FlushDelay"/> old.</summary>
+    /// <summary>Writes when the oldest unsaved change is at least <see cref="FlushDelay"/> old and no retry wait is running.</summary>
     internal void FlushIfDue()
     {
-        if (HasUnsavedChanges && Now() - _unsavedSince >= FlushDelay - DelayTolerance) Write();
+        if (!HasUnsavedChanges) return;
+        double now = Now();
+        if (now - _unsavedSince >= FlushDelay - DelayTolerance && now >= _retryAt - DelayTolerance) Write();
     }
 
     private double Now()
@@ -145,31 +168,138 @@ public sealed partial class PreferencesStore
             _unsavedSince = Now();
             return false;
         }
-        string temporary = path + ".tmp";
+        string temporary = TemporaryPathFor(path, Environment.ProcessId);
+        string backup = BackupPath!;
         try
         {
             _buffer.ResetWrittenCount();
             PreferencesFileFormat.Write(Entries, _buffer);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-            {
-                stream.Write(_buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
-            // Replace keeps the file in place at every moment: the old version becomes the backup, then the new one is renamed in.
-            if (File.Exists(path)) File.Replace(temporary, path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(temporary, path);
+            WriteNew(temporary, _buffer.WrittenSpan);
+            // The previous copy is made of the file's bytes in a file of its own, never a second name for the
+            // file, so the file is there at every moment; if the copy cannot be made, the old copy stays.
+            if (_fileBytes.WrittenCount > 0 && File.Exists(path)) TryRefreshBackup(backup);
+            // A rename never writes through a link: a link named like the file is replaced, its target untouched.
+            File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot write the preferences file {path}: {e.Message}");
-            _unsavedSince = Now();
+            DeleteQuietly(temporary);
+            WriteFailed(path, StorageErrors.Describe(e, path));
             return false;
         }
+        (_fileBytes, _buffer) = (_buffer, _fileBytes);
+        if (_failedWrites > 0)
+            Log.Info($"The preferences file {path} is written again, after {_failedWrites} failed tries.");
+        _failedWrites = 0;
+        _lastProblem = null;
+        _retryAt = double.NegativeInfinity;
         _savedChangeCount = ChangeCount;
         _unsavedSince = double.NaN;
         WriteCount++;
         return true;
+    }
+
+    // One error line per kind of trouble, not one per try; the tries space out while it lasts.
+    private void WriteFailed(string path, string problem)
+    {
+        _failedWrites++;
+        double delay = Math.Min(MaxRetryDelay, FirstRetryDelay * Math.Pow(2, Math.Min(_failedWrites - 1, 30)));
+        double now = Now();
+        _retryAt = now + delay;
+        _unsavedSince = now;
+        if (problem == _lastProblem) return;
+        _lastProblem = problem;
+        Log.Error($"Cannot write the preferences file {path}: {problem}. Play goes on; the save is tried again, "
+                  + "less often while this lasts, and when the game pauses or quits.");
+    }
+
+    private void TryRefreshBackup(string backup)
+    {
+        string temporary = TemporaryPathFor(backup, Environment.ProcessId);
+        try
+        {
+            WriteNew(temporary, _fileBytes.WrittenSpan);
+            File.Move(temporary, backup, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(temporary);
+        }
+    }
+
+    // Made new, so an existing file or a link of that name is never written into (one left by a dead process
+    // with the same id is removed, a link itself and not its target, and the file made again); flushed to disk.
+    private static void WriteNew(string temporary, ReadOnlySpan<byte> bytes)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        }
+        catch (IOException) when (File.Exists(temporary) || StorageErrors.IsLink(temporary))
+        {
+            File.Delete(temporary);
+            stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        }
+        using (stream)
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    private static string TemporaryPathFor(string path, int processId)
+        => path + "." + processId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+
+    // Temporary files of processes that died mid-write would pile up (each has its own name): remove them.
+    private void RemoveStaleTemporaryFiles()
+    {
+        string path = _filePath!;
+        string? folder = Path.GetDirectoryName(path);
+        if (folder is null || !Directory.Exists(folder)) return;
+        try
+        {
+            foreach (string prefix in (string[])[Path.GetFileName(path) + ".", Path.GetFileName(BackupPath!) + "."])
+            {
+                foreach (var file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+                {
+                    string id = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                    if (int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                        && pid != Environment.ProcessId && !IsRunning(pid))
+                        DeleteQuietly(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file that cannot be removed is removed at a later start.
+        }
     }
 
     private void Load()
@@ -206,11 +336,19 @@ public sealed partial class PreferencesStore
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            if (PreferencesFileFormat.TryRead(bytes, path, into, out reason)) return LoadResult.Loaded;
+            if (PreferencesFileFormat.TryRead(bytes, path, into, out reason))
+            {
+                if (path == _filePath)
+                {
+                    _fileBytes.ResetWrittenCount();
+                    _fileBytes.Write(bytes);
+                }
+                return LoadResult.Loaded;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = $"cannot be read: {e.Message}";
+            reason = $"cannot be read: {StorageErrors.Describe(e, path)}";
         }
         SetAside(path, reason);
         return LoadResult.Damaged;

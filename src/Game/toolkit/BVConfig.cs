@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using CouchMonsters.Engine;
@@ -20,6 +21,12 @@ public class BVConfig
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
@@ -72,6 +79,17 @@ public class BVConfig
     public string BiddingIosRewarded = "";
     public string BiddingIosBanner = "";
 
+    // The ad mediation layer's key (issued by its vendor, kept out of the code) and the local ad layer that
+    // stands in for the ad services on the desktop: how often a load finds an ad, how long a load takes in
+    // real seconds, how often a display fails, whether consent rules apply, and a debug show at start
+    // ("interstitial", "rewarded" or empty) for looking at the ad screens; normal play leaves it empty.
+    public string AdMediationSdkKey = "";
+    public float AdFillRate = 1f;
+    public float AdLoadTime = 1.5f;
+    public float AdFailureRate;
+    public bool AdConsentApplies;
+    public string AdDebugShow = "";
+
     /// <summary>The fields that hold ids, keys and tokens: each can be set from the environment, none is logged.</summary>
     public static readonly string[] SecretFields =
     [
@@ -81,6 +99,13 @@ public class BVConfig
         nameof(IosInterstitial), nameof(IosRewarded), nameof(IosBanner),
         nameof(BiddingAndroidAppID), nameof(BiddingAndroidInterstitial), nameof(BiddingAndroidRewarded), nameof(BiddingAndroidBanner),
         nameof(BiddingIosAppID), nameof(BiddingIosInterstitial), nameof(BiddingIosRewarded), nameof(BiddingIosBanner),
+        nameof(AdMediationSdkKey),
+    ];
+
+    /// <summary>The local ad layer's settings, which the environment can also set (BVCONFIG_ADFILLRATE=0 makes every load fail).</summary>
+    public static readonly string[] AdLayerFields =
+    [
+        nameof(AdFillRate), nameof(AdLoadTime), nameof(AdFailureRate), nameof(AdConsentApplies), nameof(AdDebugShow),
     ];
 
     /// <summary>Fields the environment can set: the secrets and the games API's address.</summary>
@@ -93,7 +118,8 @@ public class BVConfig
 
     /// <summary>
     /// Reads the configuration file, then applies the environment. A missing or damaged file gives one
-    /// error line and the values a new configuration starts with.
+    /// error line and the values a new configuration starts with; a setting whose value has the wrong type
+    /// keeps its default, the others are read, and one error line names the ones that were not.
     /// </summary>
     public static BVConfig Load(string? path = null, Func<string, string?>? environment = null)
     {
@@ -136,21 +162,55 @@ public class BVConfig
         }
     }
 
+    // Field by field: a field whose value does not read keeps its default and is named in the log, the rest are taken.
     private static BVConfig? Parse(string? text)
     {
         if (text is null) return null;
+        JsonDocument doc;
         try
         {
-            var config = JsonSerializer.Deserialize<BVConfig>(text, Options);
-            if (config is null) Log.Error($"[Kelstra][CONFIG] {FILE_NAME} holds no settings; using the default settings.");
-            else config.FillMissingLists();
-            return config;
+            doc = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException e)
         {
             // The parser's message can quote the file's text, which may hold keys: give the position only.
             Log.Error($"[Kelstra][CONFIG] {FILE_NAME} is damaged near line {(e.LineNumber ?? 0) + 1}; using the default settings.");
             return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"[Kelstra][CONFIG] {FILE_NAME} holds no settings; using the default settings.");
+                return null;
+            }
+            var config = new BVConfig();
+            var unreadable = new List<string>();
+            var unknown = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var field = typeof(BVConfig).GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null)
+                {
+                    unknown.Add(property.Name);
+                    continue;
+                }
+                try
+                {
+                    field.SetValue(config, property.Value.Deserialize(field.FieldType, Options));
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    // The value itself is never logged: it may be a key.
+                    unreadable.Add(property.Name);
+                }
+            }
+            if (unreadable.Count > 0)
+                Log.Error($"[Kelstra][CONFIG] {FILE_NAME}: these settings have a value of the wrong type and keep their defaults: {string.Join(", ", unreadable)}.");
+            if (unknown.Count > 0)
+                LogWarning($" {FILE_NAME}: unknown settings, ignored: {string.Join(", ", unknown)}.");
+            config.FillMissingLists();
+            return config;
         }
     }
 
@@ -166,6 +226,7 @@ public class BVConfig
         gameBvId ??= "";
         ABForcedSample ??= "";
         Name ??= "";
+        AdDebugShow ??= "";
     }
 
     private void ApplyEnvironment(Func<string, string?> environment)
@@ -175,6 +236,19 @@ public class BVConfig
             var value = environment(EnvironmentName(name));
             if (string.IsNullOrEmpty(value)) continue;
             typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.SetValue(this, value);
+        }
+        foreach (var name in AdLayerFields)
+        {
+            var value = environment(EnvironmentName(name));
+            if (string.IsNullOrEmpty(value)) continue;
+            var field = typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!;
+            object? parsed = field.FieldType == typeof(float)
+                ? float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null
+                : field.FieldType == typeof(bool)
+                    ? bool.TryParse(value, out var b) ? b : value == "1" ? true : value == "0" ? false : null
+                    : value;
+            if (parsed is null) Log.Error($"[Kelstra][CONFIG] {EnvironmentName(name)} is not a valid {field.FieldType.Name}; it is ignored.");
+            else field.SetValue(this, parsed);
         }
     }
 

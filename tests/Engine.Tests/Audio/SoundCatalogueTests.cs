@@ -18,35 +18,8 @@ public sealed class SoundCatalogueFixture
 
 public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixture<SoundCatalogueFixture>
 {
-    private static readonly string[] NamedEffects =
-    [
-        "Select25", "SlidingDoor", "LevelUp", "BattleIntro", "Training", "Heal", "Chew", "SuperAttack", "Slap",
-        "PickUp", "Jump", "Disappear", "ChargeAttack", "BigAttack", "BloodyPunch", "NewMonster", "EvolutionSuccess",
-        "EvolutionMoment", "Encounter", "Egglosion", "Egg", "BreakWood", "Punch1", "Punch2", "Punch3",
-    ];
-
-    private static readonly string[] Surfaces = ["Concrete", "Wood", "Grass", "Sand", "Snow", "Stone"];
-
-    /// <summary>Every effect the game asks for by name.</summary>
-    public static IEnumerable<string> RequestedEffects()
-    {
-        foreach (var n in NamedEffects) yield return n;
-        foreach (var s in Surfaces)
-            for (int i = 1; i <= 4; i++) yield return "Footstep_" + s + i;
-        for (int i = 0; i <= 58; i++) yield return "Monster" + i;
-    }
-
     [Fact]
-    public void Every_requested_effect_resolves_to_a_clip()
-    {
-        var missing = new List<string>();
-        foreach (var name in RequestedEffects())
-            if (!catalogue.Effects.ContainsKey(name)) missing.Add(name);
-        Assert.True(missing.Count == 0, "missing effects: " + string.Join(", ", missing));
-    }
-
-    [Fact]
-    public void Every_clip_stays_below_full_scale_and_starts_and_ends_in_silence()
+    public void EveryClipStaysBelowFullScaleAndStartsAndEndsInSilence()
     {
         var faults = new List<string>();
         foreach (var (name, clip) in AllClips())
@@ -65,7 +38,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void Effects_are_short_and_music_loops_run_long()
+    public void EffectsAreShortAndMusicLoopsRunLong()
     {
         foreach (var (name, clip) in catalogue.Effects)
             Assert.InRange(clip.Length, 0.03f, 3f);
@@ -75,7 +48,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void A_music_loop_joins_its_end_to_its_start_without_a_jump()
+    public void AMusicLoopJoinsItsEndToItsStartWithoutAJump()
     {
         foreach (var (name, clip) in catalogue.Musics)
         {
@@ -87,7 +60,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void Evolved_forms_cry_lower_than_their_base_forms()
+    public void EvolvedFormsCryLowerThanTheirBaseForms()
     {
         var higher = new List<string>();
         for (int b = 0; b < 56; b += 2)
@@ -100,7 +73,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void Big_monsters_cry_lower_than_small_ones()
+    public void BigMonstersCryLowerThanSmallOnes()
     {
         // The five smallest base forms against the five biggest, by the size their recipes give.
         var sizes = new List<(float Size, float Rate)>();

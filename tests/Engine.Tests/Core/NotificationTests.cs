@@ -5,8 +5,12 @@ public class NotificationTests
     private readonly Notification<int> _changed = new();
     private readonly List<string> _heard = new();
 
+    // Whether a failing listener is logged or thrown follows the thread's runtime: make a plain one current, so a
+    // test scene left on this thread by another test (which throws on hook errors) does not decide it.
+    public NotificationTests() => new Runtime().MakeCurrent();
+
     [Fact]
-    public void Everyone_present_at_the_start_hears_it_while_listeners_come_and_go_meanwhile()
+    public void EveryonePresentAtTheStartHearsItWhileListenersComeAndGoMeanwhile()
     {
         Action<int> leaver = null!, late = v => _heard.Add($"late {v}"), dropped = v => _heard.Add($"dropped {v}");
         leaver = v => { _heard.Add($"leaver {v}"); _changed.RemoveListener(leaver); };
@@ -25,7 +29,7 @@ public class NotificationTests
     }
 
     [Fact]
-    public void Removing_takes_out_one_equal_listener_and_a_failing_one_does_not_silence_the_rest()
+    public void RemovingTakesOutOneEqualListenerAndAFailingOneDoesNotSilenceTheRest()
     {
         string boom = $"boom-{Guid.NewGuid():N}";
         // A runtime left current on this thread by an earlier test may throw hook failures instead of logging them.
@@ -44,4 +48,20 @@ public class NotificationTests
     }
 
     private void Record(int v) => _heard.Add(v.ToString());
+
+    [Fact]
+    public void ATwoValueNotificationFollowsTheSameRules()
+    {
+        var money = new Notification<int, int>();
+        Action<int, int> leaver = null!, dropped = (v, old) => _heard.Add($"dropped {v} {old}");
+        leaver = (v, old) => { _heard.Add($"leaver {v} {old}"); money.RemoveListener(leaver); money.RemoveListener(dropped); };
+        money.AddListener(leaver);
+        money.AddListener(dropped);
+
+        money.Invoke(150, 100);
+        money.Invoke(160, 150);
+
+        Assert.Equal(new[] { "leaver 150 100", "dropped 150 100" }, _heard);
+        Assert.Equal(0, money.ListenerCount);
+    }
 }

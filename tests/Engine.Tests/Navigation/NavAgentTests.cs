@@ -25,7 +25,7 @@ public class NavAgentTests : TestScene
     [Theory]
     [InlineData(0f)]
     [InlineData(1.5f)]
-    public void Agent_walks_around_the_wall_and_stops_at_its_stopping_distance(float stopping)
+    public void AgentWalksAroundTheWallAndStopsAtItsStoppingDistance(float stopping)
     {
         Floor();
         var agent = Agent(new Vector3(0f, 0f, -6f), stopping);
@@ -59,7 +59,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Agent_turns_towards_its_motion_and_stays_on_the_mesh()
+    public void AgentTurnsTowardsItsMotionAndStaysOnTheMesh()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -86,7 +86,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Destination_set_every_frame_is_planned_before_the_agent_moves()
+    public void DestinationSetEveryFrameIsPlannedBeforeTheAgentMoves()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -99,7 +99,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Stopped_agent_brakes_and_resumes()
+    public void StoppedAgentBrakesAndResumes()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -116,7 +116,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Warp_snaps_onto_the_mesh_and_drops_the_path()
+    public void WarpSnapsOntoTheMeshAndDropsThePath()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -130,7 +130,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Disabled_agent_is_off_the_mesh_and_refuses_a_destination()
+    public void DisabledAgentIsOffTheMeshAndRefusesADestination()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -147,7 +147,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Agent_goes_on_the_mesh_once_an_area_appears_under_it_and_not_when_far()
+    public void AgentGoesOnTheMeshOnceAnAreaAppearsUnderItAndNotWhenFar()
     {
         var early = Agent(new Vector3(5f, 0f, 5f));
         var far = Agent(new Vector3(50f, 0f, 50f));

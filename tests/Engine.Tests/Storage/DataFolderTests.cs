@@ -33,19 +33,13 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void OpenLogSendsTheLogToTheFileInTheFolderWithLevels()
+    public void TheLogFileOfTheFolderTakesTheLinesOfItsRuntimeWithLevels()
     {
         using var temp = new TempFolder();
         var folder = new DataFolder(Path.Combine(temp.Path, "not-yet-made"));
-        try
-        {
-            folder.OpenLog();
+        var runtime = new Runtime();
+        using (runtime.LogFile = folder.OpenLogFile())
             Log.Warn("data folder log line " + temp.Path);
-        }
-        finally
-        {
-            Log.CloseFile();
-        }
 
         string text = File.ReadAllText(folder.LogFile);
         Assert.Contains("[WARN] data folder log line " + temp.Path, text);
@@ -57,17 +51,12 @@ public sealed class DataFolderTests
         using var temp = new TempFolder();
         var folder = new DataFolder(temp.Path);
         File.WriteAllText(folder.LogFile, new string('x', (int)DataFolder.LogRotateBytes + 1));
-        try
-        {
-            folder.OpenLog();
+        var runtime = new Runtime();
+        using (runtime.LogFile = folder.OpenLogFile())
             Log.Info("fresh log " + temp.Path);
-        }
-        finally
-        {
-            Log.CloseFile();
-        }
 
         Assert.Equal(DataFolder.LogRotateBytes + 1, new FileInfo(folder.LogFile + ".old").Length);
-        Assert.True(new FileInfo(folder.LogFile).Length < 1000);
+        Assert.EndsWith("[INFO] fresh log " + temp.Path + "\n", File.ReadAllText(folder.LogFile));
+        Assert.Single(File.ReadAllLines(folder.LogFile));
     }
 }

@@ -1,13 +1,8 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace CouchMonsters.Engine.Tests.Storage;
 
 /// <summary>Kills a real writer process in the middle of its stream of writes and reads what it left.</summary>
 public sealed class PreferencesCrashTests : IDisposable
 {
-    private const string WriterName = "CouchMonsters.PrefsWriter";
-
     private readonly TempFolder _folder = new();
     private readonly LogCapture _log = new();
 
@@ -42,38 +37,44 @@ public sealed class PreferencesCrashTests : IDisposable
         Assert.True(PreferencesStore.Open(new DataFolder(_folder.Path)).GetInt("COUNTER") >= second);
     }
 
-    /// <summary>Starts the writer, waits for <paramref name="flushes"/> lines "flushed N", kills it; returns the last N read.</summary>
+    [Fact]
+    public void ASecondCopyOnTheSameFolderFindsTheLockSaysSoAndLeavesTheSaveAlone()
+    {
+        using var first = WriterProcess.Start(_folder.Path, "20");
+        first.WaitForFlushes(20);
+
+        using var second = WriterProcess.Start(_folder.Path, "20");
+        Assert.Equal(3, second.Exit());
+        Assert.Contains("locked: another copy of the game is using the data folder " + _folder.Path, second.Errors());
+
+        first.WaitForFlushes(20);
+        first.Kill();
+        var store = PreferencesStore.Open(new DataFolder(_folder.Path));
+        Assert.True(store.GetInt("COUNTER") >= first.LastFlushed);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void TheLockOfAFolderIsHeldByOneOwnerAtATime()
+    {
+        var data = new DataFolder(_folder.File("data"));
+        using (var held = data.TryLock(out string none))
+        {
+            Assert.True(held is { IsHeld: true }, none);
+            Assert.Null(data.TryLock(out string problem));
+            Assert.Equal("another copy of the game is using the data folder " + data.Path, problem);
+        }
+        using var again = data.TryLock(out _);
+        Assert.True(again is { IsHeld: true });
+    }
+
+    /// <summary>Starts the writer, waits for <paramref name="flushes"/> lines "flushed N", kills it; returns the last N it printed.</summary>
     private int RunWriterAndKill(int flushes)
     {
-        string executable = WriterName + (OperatingSystem.IsWindows() ? ".exe" : "");
-        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, executable))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(_folder.Path);
-        info.ArgumentList.Add("20");
-        using var writer = Process.Start(info)!;
-        int last = 0;
-        int seen = 0;
-        try
-        {
-            while (seen < flushes)
-            {
-                string? line = writer.StandardOutput.ReadLine();
-                if (line is null) Assert.Fail($"the writer stopped after {seen} flushes: {writer.StandardError.ReadToEnd()}");
-                Assert.StartsWith("flushed ", line);
-                last = int.Parse(line.AsSpan("flushed ".Length), CultureInfo.InvariantCulture);
-                seen++;
-            }
-        }
-        finally
-        {
-            writer.Kill(); // SIGKILL: no handler, no flush, no finally block runs in the writer
-            writer.WaitForExit();
-        }
+        using var writer = WriterProcess.Start(_folder.Path, "20");
+        writer.WaitForFlushes(flushes);
+        writer.Kill();
         Assert.NotEqual(0, writer.ExitCode);
-        return last;
+        return writer.LastFlushed;
     }
 }

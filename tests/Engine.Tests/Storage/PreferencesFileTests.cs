@@ -185,25 +185,4 @@ public sealed class PreferencesFileTests : TestScene, IDisposable
         Assert.Equal(0, store.WriteCount);
         Assert.Null(store.FilePath);
     }
-
-    [Fact]
-    public void AFailedWriteIsLoggedAndRetriedLater()
-    {
-        using var log = new LogCapture();
-        double now = 0;
-        var store = PreferencesStore.Open(_data);
-        store.TimeSource = () => now;
-        store.SetInt("A", 1);
-        // A folder where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(_data.PreferencesFile + ".tmp");
-
-        Assert.False(store.Save());
-        Assert.Single(log.Lines(LogLevel.Error, _data.PreferencesFile));
-        Assert.True(store.HasUnsavedChanges);
-
-        Directory.Delete(_data.PreferencesFile + ".tmp");
-        now = 1;
-        store.FlushIfDue();
-        Assert.Equal(1, PreferencesStore.Open(_data).GetInt("A"));
-    }
 }

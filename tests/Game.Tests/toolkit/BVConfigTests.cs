@@ -49,6 +49,35 @@ public sealed class BVConfigTests : IDisposable
     }
 
     [Fact]
+    public void WrongTypedSettingsKeepTheirDefaultsByNameAndEveryOtherSettingIsTaken()
+    {
+        var path = Write("""
+            {
+              "SoundEffect": true, "SoundMusic": true, "Vibration": true,
+              "AndroidInterstitial": "unit-7",
+              "InterstitialInterval": "unit-secret-77",
+              "BannerDisplayOnInit": 3,
+              "ABSamples": ["a", "b"],
+              "NotificationsAuto": {"key": "x"},
+              "Surplus": 1
+            }
+            """);
+
+        var config = BVConfig.Load(path, NoEnvironment);
+
+        Assert.True(config.SoundEffect && config.SoundMusic && config.Vibration);
+        Assert.Equal("unit-7", config.AndroidInterstitial);
+        Assert.Equal(["a", "b"], config.ABSamples);
+        Assert.Equal(20f, config.InterstitialInterval);
+        Assert.True(config.BannerDisplayOnInit);
+        Assert.Empty(config.NotificationsAuto);
+        var error = Assert.Single(_logs, l => l.Level == LogLevel.Error).Line;
+        Assert.Contains("InterstitialInterval, BannerDisplayOnInit, NotificationsAuto", error, StringComparison.Ordinal);
+        Assert.DoesNotContain(_logs, l => l.Line.Contains("unit-secret-77", StringComparison.Ordinal) || l.Line.Contains("unit-7", StringComparison.Ordinal));
+        Assert.Contains(_logs, l => l.Level == LogLevel.Warning && l.Line.Contains("Surplus", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void EnvironmentVariablesSetIdsKeysAndTokensWithoutLoggingThem()
     {
         var path = Write("{ \"AndroidInterstitial\": \"from-file\", \"SocialClientToken\": \"file-token\" }");

@@ -8,6 +8,9 @@ namespace CouchMonsters.Engine;
 /// </summary>
 public sealed class SoundRecipe
 {
+    /// <summary>The longest a sound may last, in seconds, its releases and echo included.</summary>
+    public const float MaxSeconds = 120f;
+
     public int SampleRate { get; set; } = 44100;
 
     /// <summary>The loudest sample after normalising, below full scale (0.8 is about -2 dBFS).</summary>
@@ -45,7 +48,7 @@ public sealed class SoundRecipe
     {
         if (SampleRate is < 8000 or > 96000) throw new FormatException($"sampleRate {SampleRate} is outside 8000..96000");
         if (!(Peak > 0f && Peak <= 0.99f)) throw new FormatException($"peak {Peak} must be above 0 and at most 0.99");
-        if (Length < 0f || Length > 120f) throw new FormatException($"length {Length} is outside 0..120 s");
+        if (!(Length >= 0f && Length <= MaxSeconds)) throw new FormatException($"length {Length} is outside 0..{MaxSeconds} s");
         if (Step <= 0f) throw new FormatException("step must be positive");
         if (Voices.Count == 0 && Cry is null) throw new FormatException("a recipe needs voices or a cry");
         for (int i = 0; i < Voices.Count; i++)

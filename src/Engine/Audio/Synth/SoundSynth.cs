@@ -17,7 +17,7 @@ public static class SoundSynth
     // precompiled code instead of being compiled for each struct when the catalogue first loads.
     internal sealed record NoteEvent(float Start, float Gate, float Hertz, float Velocity);
 
-    /// <summary>Renders <paramref name="recipe"/> on the calling thread.</summary>
+    /// <summary>Renders <paramref name="recipe"/> on the calling thread; <see cref="FormatException"/> when its notes run past <see cref="SoundRecipe.MaxSeconds"/>.</summary>
     public static AudioClip Render(SoundRecipe recipe, string name)
     {
         var plan = Plan(recipe, name);
@@ -34,7 +34,7 @@ public static class SoundSynth
         var plans = new RenderPlan?[recipes.Count];
         LoadWorkers.For(recipes.Count, i =>
         {
-            if (recipes[i] is { } r) plans[i] = Plan(r, names[i]);
+            if (recipes[i] is { } r) plans[i] = TryPrepare(r, names[i], names[i]);
         });
         return RenderAll(plans);
     }
@@ -44,6 +44,20 @@ public static class SoundSynth
     /// pure, so loaders make it on the thread that read the recipe.
     /// </summary>
     internal static RenderPlan Prepare(SoundRecipe recipe, string name) => Plan(recipe, name);
+
+    /// <summary>As <see cref="Prepare"/>; null, with an error line naming <paramref name="source"/>, for a recipe that cannot be rendered.</summary>
+    internal static RenderPlan? TryPrepare(SoundRecipe recipe, string name, string source)
+    {
+        try
+        {
+            return Plan(recipe, name);
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"Audio: the sound recipe '{source}' is not valid: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>As <see cref="RenderAll(IReadOnlyList{SoundRecipe?}, IReadOnlyList{string})"/>, for recipes already prepared.</summary>
     internal static AudioClip?[] RenderAll(IReadOnlyList<RenderPlan?> prepared)
@@ -167,6 +181,9 @@ public static class SoundSynth
             }
         }
         if (recipe.Echo is { } echo) end += EchoTail(echo);
+        // Notes far past what a sound may last (a slip of 100000 s) would overflow the frame count into a clip of one frame.
+        if (!(end <= SoundRecipe.MaxSeconds))
+            throw new FormatException($"the notes, their releases and the echo run to {end.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s, past the {SoundRecipe.MaxSeconds} s a sound may last");
         float length = recipe.Length > 0f ? recipe.Length : end;
         int frames = Math.Max(1, (int)MathF.Ceiling(length * rate));
         // Loops render their tail past the end too, then fold it back onto the start.
