@@ -34,7 +34,7 @@ public class AnimationEventTests : GameHarness
     [InlineData(Surfaces.SAND, Surfaces.GROUND_LAYER)]
     [InlineData(Surfaces.SNOW, Surfaces.GROUND_LAYER)]
     [InlineData(Surfaces.STONE, Surfaces.FLOOR_LAYER)]
-    public void A_footstep_plays_one_of_the_four_sounds_of_the_ground_underfoot_quietly(string surface, int layer)
+    public void AFootstepPlaysOneOfTheFourSoundsOfTheGroundUnderfootQuietly(string surface, int layer)
     {
         var walker = WalkerOn(surface, layer);
         var heard = new HashSet<string>();
@@ -57,7 +57,7 @@ public class AnimationEventTests : GameHarness
     [InlineData("Mud", Surfaces.GROUND_LAYER)]
     [InlineData(SceneObject.Untagged, Surfaces.GROUND_LAYER)]
     [InlineData(Surfaces.GRASS, Surfaces.SOLID_LAYER)]
-    public void A_footstep_on_other_ground_or_off_the_walkable_layers_is_silent(string tag, int layer)
+    public void AFootstepOnOtherGroundOrOffTheWalkableLayersIsSilent(string tag, int layer)
     {
         var walker = WalkerOn(tag, layer);
 

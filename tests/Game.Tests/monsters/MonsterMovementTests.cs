@@ -29,7 +29,7 @@ public class MonsterMovementTests : GameHarness
     private static bool Walking(Monster m) => m.GetComponentInChildren<Animator>(true)!.GetBool(Monster.ANIM_WALK);
 
     [Fact]
-    public void On_the_map_a_monster_walks_to_half_a_unit_right_of_its_target_and_its_walk_follows_its_speed()
+    public void OnTheMapAMonsterWalksToHalfAUnitRightOfItsTargetAndItsWalkFollowsItsSpeed()
     {
         var m = AtHome();
         var target = FloorPoint(m, Vector3.Zero);
@@ -47,7 +47,7 @@ public class MonsterMovementTests : GameHarness
     }
 
     [Fact]
-    public void Sent_out_far_from_any_walkable_ground_a_monster_stays_put_with_its_old_state()
+    public void SentOutFarFromAnyWalkableGroundAMonsterStaysPutWithItsOldState()
     {
         var m = AtHome();
         var agent = m.GetComponent<NavAgent>()!;
@@ -64,7 +64,7 @@ public class MonsterMovementTests : GameHarness
     }
 
     [Fact]
-    public void Going_home_sits_exactly_on_the_couch_at_home_size_and_still()
+    public void GoingHomeSitsExactlyOnTheCouchAtHomeSizeAndStill()
     {
         var m = AtHome();
         m.Transform.Position = FloorPoint(m, Vector3.Zero).Position;
@@ -84,7 +84,7 @@ public class MonsterMovementTests : GameHarness
     }
 
     [Fact]
-    public void Hiding_then_unhiding_comes_back_to_the_home_size_not_the_size_before()
+    public void HidingThenUnhidingComesBackToTheHomeSizeNotTheSizeBefore()
     {
         var m = AtHome();
         m.Transform.LocalScale = new Vector3(0.3f);
@@ -101,7 +101,7 @@ public class MonsterMovementTests : GameHarness
     }
 
     [Fact]
-    public void A_hit_shakes_the_visible_model_and_leaves_the_roots_own_tween_running()
+    public void AHitShakesTheVisibleModelAndLeavesTheRootsOwnTweenRunning()
     {
         var m = AtHome();
         var model = m.GetComponentInChildren<Animator>(true)!.Transform;
@@ -118,7 +118,7 @@ public class MonsterMovementTests : GameHarness
     }
 
     [Fact]
-    public void In_the_nursery_a_monster_roams_its_rectangle_and_gains_six_xp_a_second()
+    public void InTheNurseryAMonsterRoamsItsRectangleAndGainsSixXpASecond()
     {
         var m = AtHome();
         var corners = new[] { FloorPoint(m, new Vector3(-1f, 0f, -1f)), FloorPoint(m, new Vector3(1f, 0f, -3f)) };

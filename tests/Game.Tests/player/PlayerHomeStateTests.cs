@@ -57,13 +57,13 @@ public class PlayerHomeStateTests : GameHarness
     [InlineData(330f, 330f)]
     [InlineData(200f, 320f)]
     [InlineData(39f, 39f)]
-    public void ClampAngle_keeps_an_angle_within_forty_degrees_of_level(float angle, float clamped)
+    public void ClampAngleKeepsAnAngleWithinFortyDegreesOfLevel(float angle, float clamped)
         => Assert.Equal(clamped, PlayerHomeState.ClampAngle(angle, -40f, 40f), 3);
 
     [Theory]
     [InlineData(1500f)]
     [InlineData(-1500f)]
-    public void A_long_drag_turns_the_head_but_the_pitch_stays_within_the_clamp(float dy)
+    public void ALongDragTurnsTheHeadButThePitchStaysWithinTheClamp(float dy)
     {
         AtHomeWith(0);
         float yaw = Player.Transform.LocalEulerAngles.Y;
@@ -79,7 +79,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void The_arrow_keys_and_the_wheel_turn_the_head_too()
+    public void TheArrowKeysAndTheWheelTurnTheHeadToo()
     {
         AtHomeWith(0);
         var before = Player.Transform.LocalEulerAngles;
@@ -96,7 +96,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void The_monster_in_the_middle_of_the_screen_is_selected_with_its_outline_and_pet_menu_and_looking_away_deselects()
+    public void TheMonsterInTheMiddleOfTheScreenIsSelectedWithItsOutlineAndPetMenuAndLookingAwayDeselects()
     {
         var team = AtHomeWith(0, 2);
 
@@ -120,7 +120,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void Aiming_at_a_box_clears_the_selection_and_closes_the_pet_menu_whose_buttons_then_do_nothing()
+    public void AimingAtABoxClearsTheSelectionAndClosesThePetMenuWhoseButtonsThenDoNothing()
     {
         var team = AtHomeWith(0);
         AimAt(team[0]);
@@ -148,7 +148,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void A_candy_thrown_reaches_the_monster_which_eats_it_once()
+    public void ACandyThrownReachesTheMonsterWhichEatsItOnce()
     {
         var team = AtHomeWith(0);
         AimAt(team[0]);
@@ -172,7 +172,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void A_candy_thrown_after_looking_away_comes_back()
+    public void ACandyThrownAfterLookingAwayComesBack()
     {
         var team = AtHomeWith(0);
         AimAt(team[0]);
@@ -191,7 +191,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void The_candy_button_with_no_candy_does_nothing()
+    public void TheCandyButtonWithNoCandyDoesNothing()
     {
         var team = AtHomeWith(0);
         AimAt(team[0]);
@@ -207,7 +207,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void Training_shows_the_energy_left_and_locks_the_button_when_the_monster_is_tired()
+    public void TrainingShowsTheEnergyLeftAndLocksTheButtonWhenTheMonsterIsTired()
     {
         var team = AtHomeWith(0);
         AimAt(team[0]);
@@ -223,7 +223,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void Reviving_a_knocked_out_monster_wakes_it_and_gives_back_its_buttons()
+    public void RevivingAKnockedOutMonsterWakesItAndGivesBackItsButtons()
     {
         Preferences.SetInt("0_DEAD1", 1);
         var team = AtHomeWith(0);
@@ -240,7 +240,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void Going_out_walks_the_path_into_the_out_state_with_the_selected_monster_following()
+    public void GoingOutWalksThePathIntoTheOutStateWithTheSelectedMonsterFollowing()
     {
         var team = AtHomeWith(0, 2);
         AimAt(team[1]);
@@ -263,7 +263,7 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
-    public void Coming_back_to_playing_with_a_monster_selected_shows_its_pet_menu_a_frame_later()
+    public void ComingBackToPlayingWithAMonsterSelectedShowsItsPetMenuAFrameLater()
     {
         var team = AtHomeWith(0);
         AimAt(team[0]);
