@@ -36,6 +36,9 @@ public partial class Monster : Selectable
     // Animation parameters.
     public const string ANIM_KNOCK_OUT = "KnockOut";
     public const string ANIM_ATTACK = "Attack";
+    public const string ANIM_WALK = "Walk";
+    public const string ANIM_HURT = "Hurt";
+    public const string ANIM_SPECIAL = "Special";
 
     public static readonly Color ENEMY_OUTLINE = new(0.95f, 0.2f, 0.2f);
     public static readonly Color PLAYER_OUTLINE = new(1f, 0.85f, 0.2f);
@@ -241,27 +244,6 @@ public partial class Monster : Selectable
         _xp = _xp + gain;
     }
 
-    /// <summary>A training session: costs energy and a love point, and gives XP (double below level 5).</summary>
-    public void Training(int value)
-    {
-        _energy -= _level < 10 ? 4 : 6;
-        _love = __love - 1;
-        _xp = _xp + (_level < 5 ? 2 * value : value);
-    }
-
-    /// <summary>Petting heals fully and, below 100 love, gives 2 love for 5 energy.</summary>
-    public void Petting()
-    {
-        statsBar.Heal(1f);
-        if (__love >= 100) return;
-        _love = __love + 2;
-        _energy -= 5;
-        // TODO: at 100 love the pet menu refreshes its evolve banner for this monster, once the pet menu lands.
-    }
-
-    /// <summary>A thrown candy eaten at home: one level's worth of XP.</summary>
-    public void Eat() => _xp = _xp + XP_PER_LEVEL;
-
     /// <summary>A cookie in a fight brings the special attack one turn closer.</summary>
     public void Cookie() => _turnSpecial = __turnSpecial - 1;
 
@@ -342,11 +324,13 @@ public partial class Monster : Selectable
     }
 
     // An effect from the catalogue at the monster's feet, pointing up, under the game's trash.
-    private void SpawnEffect(string name)
+    private void SpawnEffect(string name) => SpawnEffect(name, Transform.Position, Rotation.Euler(-90f, 0f, 0f));
+
+    private void SpawnEffect(string name, Vector3 position, Quaternion rotation)
     {
         var template = resourcesManager.GetFX(name);
         if (template == null) return;
-        Instantiate(template, Transform.Position, Rotation.Euler(-90f, 0f, 0f), game.trash);
+        Instantiate(template, position, rotation, game.trash);
     }
 
     private static float RandomPitch() => GameRandom.Shared.Range(0.8f, 1.2f);

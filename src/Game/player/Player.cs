@@ -164,8 +164,7 @@ public class Player : Movable
     public void Init()
     {
         ShowHands();
-        // TODO: enter the home state through the control state machine once it lands; until then only its flag is set.
-        controlState = ControlState.Home;
+        stateManager.SwitchState(stateManager.homeState);
         Transform.KillTweens(false);
         if (game.map != null && game.map.playerPos != null)
             Transform.SetPositionAndRotation(game.map.playerPos.Position, game.map.playerPos.Rotation);
@@ -219,7 +218,7 @@ public class Player : Movable
         monster.LoadLevel();
         monster.isEnemy = false;
         monster.Init();
-        // TODO: the walk home to the couch arrives with the monsters' movement.
+        monster.GoHome();
     }
 
     public void AddMonsterToTeam(Monster monster)
@@ -285,13 +284,11 @@ public class Player : Movable
     public void EndFight(Duo target)
     {
         ShowHands();
-        // TODO: enter the out state through the control state machine once it lands.
-        controlState = ControlState.Out;
+        stateManager.SwitchState(stateManager.outState);
         Transform.KillTweens(false);
         Transform.Position = _beforeFightPos;
         if (target.trainer != null) Transform.LookAt(target.trainer.Transform, Vector3.UnitY);
-        // TODO: send the selected monster back to the street (GoInStreetAfterFight with the out state's follow
-        // point) once the monsters' movement and the out state land.
+        selectedMonster?.GoInStreetAfterFight(stateManager.outState.followPoint);
         if (game.map != null && game.map.fightingArea != null) game.map.fightingArea.SceneObject.SetActive(false);
         game.menuAdopt.InscreaseAdoptValue();
         game.Win();

@@ -342,7 +342,7 @@ public class PlayerTests : GameHarness
         animator.SetBool(Player.ANIM_BOTH, true);
         Step(2);
         Assert.Equal("Both", animator.CurrentStateName);
-        var recorder = Player.SceneObject.AddComponent<ThrowRecorder>();
+        var recorder = animator.SceneObject.AddComponent<ThrowRecorder>();
         animator.SetTrigger(Player.ANIM_THROW_CANDY);
         Step(90);
 
