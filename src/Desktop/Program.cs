@@ -6,14 +6,29 @@ using CouchMonsters.Engine.Raylib;
 
 // The sound catalogue renders on worker threads from here on, while the window opens and the scene is built.
 SoundResourcesManager.Preload(ResourceLibrary.DefaultRootFolder);
+// So are the species' table and models.
+MonsterModels.Preload(ResourceLibrary.DefaultRootFolder);
 
 // The game in its window (or headless with --headless). --map N plays map N whatever the level, and
 // --spot NAME puts the camera on a named spot of the map, for looking at places and for screenshots.
 var map = new Option<int?>("--map") { Description = "Play this map (0 to 5) instead of the level's." };
+var monsters = new Option<int?>("--monsters") { Description = "Seat the first N species (up to 59) on the home's couches, to look at them." };
+var monster = new Option<int?>("--monster") { Description = "Stand species I close before the camera." };
+var pose = new Option<string?>("--pose") { Description = "With --monster: the animator state to show (Idle, Walk, Attack, Hurt, Special, Eat, Down) or Selected." };
+var portraits = new Option<bool>("--portraits") { Description = "Show the portraits of every species." };
+var hit = new Option<int?>("--hit") { Description = "Strike the last team monster for N with a critical hit on a shield once it has grown in, to look at its stats bar." };
 var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
+// --settings opens the settings panel at start and --offline makes the device report no network, for looking
+// at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
+var settings = new Option<bool>("--settings") { Description = "Open the settings panel at start." };
+var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
 {
+    if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
     GameScene.Build(runtime);
     MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
-}, [map, spot]);
+    MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
+    StatsBarViewer.Attach(options.GetValue(hit));
+    if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
+}, [map, spot, monsters, monster, pose, portraits, hit, settings, offline]);

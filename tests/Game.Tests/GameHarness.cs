@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
@@ -33,6 +35,15 @@ public class GameHarness : IDisposable
 
     public BVConfig Config { get; set; } = new();
 
+    /// <summary>The desktop locale every launch reports (the real environment is never read in tests).</summary>
+    public string SystemLocale { get; set; } = "en_US.UTF-8";
+
+    /// <summary>The network every launch reports until a test changes <c>Runtime.Device</c>.</summary>
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Where every launch loads its resources from (null: the packaged resources beside the tests).</summary>
+    public string? ResourceFolder { get; set; }
+
     public List<(LogLevel Level, string Line)> Logs { get; } = new();
 
     public Game Game => BVBehaviour.game;
@@ -44,6 +55,9 @@ public class GameHarness : IDisposable
     /// <summary>Builds the game scene (call once per launch).</summary>
     public GameHarness Build()
     {
+        Runtime.Device.SystemLocale = SystemLocale;
+        Runtime.Device.SetReachability(Reachability);
+        if (ResourceFolder is not null) Runtime.Resources.RootFolder = ResourceFolder;
         GameScene.Build(Runtime, Config);
         return this;
     }
@@ -82,8 +96,51 @@ public class GameHarness : IDisposable
 
     public void Step(int frames = 1) => Loop.Step(frames);
 
-    public void RunUntil(Func<bool> condition, int maxFrames = 600)
-        => Assert.True(Loop.RunUntil(condition, maxFrames), $"condition not reached within {maxFrames} frames");
+    /// <summary>Steps until <paramref name="condition"/> holds; fails, quoting the condition, when it still does not after <paramref name="maxFrames"/>.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, [CallerArgumentExpression(nameof(condition))] string waitedFor = "")
+        => Assert.True(Loop.RunUntil(condition, maxFrames), $"waited {maxFrames} frames ({maxFrames / 60f:0.#} s) for {waitedFor}, which never held");
+
+    /// <summary>The finger: presses, moves and releases go through the UI's routing and the gestures, a frame each.</summary>
+    public ScriptedPointer Finger => new(Runtime);
+
+    /// <summary>
+    /// Taps what <paramref name="element"/> holds (a button, usually a menu's field) at the centre of where it is
+    /// drawn, the way a player would: a hidden or covered element does not get the tap. Fails, naming the field,
+    /// when it is not set or not on screen.
+    /// </summary>
+    public void Press(Component? element, [CallerArgumentExpression(nameof(element))] string field = "")
+    {
+        var at = ScreenPointOf(element, field);
+        Finger.Tap(at);
+    }
+
+    /// <summary>
+    /// Drags from what <paramref name="element"/> holds (a UI element where it is drawn, anything else where the
+    /// game's camera sees it) by <paramref name="by"/> screen pixels over <paramref name="frames"/> frames, then lets go.
+    /// </summary>
+    public void Drag(Component? element, Vector2 by, int frames = 10, [CallerArgumentExpression(nameof(element))] string field = "")
+    {
+        var from = ScreenPointOf(element, field);
+        Finger.Drag(from, from + by, frames);
+        Step();
+    }
+
+    /// <summary>Where <paramref name="element"/> is on the screen, in pixels from the bottom left.</summary>
+    public Vector2 ScreenPointOf(Component? element, [CallerArgumentExpression(nameof(element))] string field = "")
+    {
+        Assert.True(element is not null && !element.IsDestroyed, $"{field} is not set");
+        Assert.True(element.SceneObject.ActiveInHierarchy, $"{field} is not shown (its object or a parent is inactive)");
+        Assert.True(element is not Behaviour b || b.Enabled, $"{field} is disabled");
+        if (element.SceneObject.GetComponent<UIRect>() is { } rect)
+        {
+            Assert.True(rect.DrawnRect.Width > 0f && rect.DrawnRect.Height > 0f, $"{field} has no size on screen");
+            return rect.DrawnRect.Center;
+        }
+        var camera = BVBehaviour.cam.bvCamera;
+        var p = camera.WorldToScreenPoint(element.Transform.Position);
+        Assert.True(p.Z > 0f, $"{field} is behind the camera");
+        return new Vector2(p.X, p.Y);
+    }
 
     /// <summary>Quits the app and launches it again on the same preferences, <paramref name="daysLater"/> days on.</summary>
     public GameHarness Relaunch(int daysLater = 0)

@@ -84,7 +84,6 @@ public static class AppHost
         folder.OpenLog();
         if (lockProblem.Length > 0) Log.Warn($"Data folder: {lockProblem}; a second copy of the game on it would not be noticed.");
         using var signals = new QuitSignals();
-        if (options.Seed is { } s) GameRandom.Seed(s);
         var recorder = options.Stats ? new FrameRecorder() : null;
         try
         {
@@ -111,6 +110,7 @@ public static class AppHost
     {
         var loop = new HeadlessLoop(PreferencesStore.Open(folder));
         signals.Attach(loop.Runtime);
+        if (options.Seed is { } seed) loop.Runtime.Random.Reseed(seed);
         buildScene(loop.Runtime, options);
         if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
         if (recorder is null) loop.Run(options.Frames);
@@ -125,8 +125,10 @@ public static class AppHost
         using var window = new GameWindow(title, capFrameRate: !uncapped);
         var runtime = new Runtime(new SystemClock());
         signals.Attach(runtime);
+        if (options.Seed is { } seed) runtime.Random.Reseed(seed);
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
+        runtime.Haptics.Output = new RaylibRumble();
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
         bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);

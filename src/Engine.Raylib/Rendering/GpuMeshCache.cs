@@ -65,10 +65,22 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Normals = (float*)RL.MemAlloc((uint)(count * 3 * sizeof(float)));
         gpu.TexCoords = (float*)RL.MemAlloc((uint)(count * 2 * sizeof(float)));
         gpu.Colors = (byte*)RL.MemAlloc((uint)(count * 4));
+        bool skinned = mesh.IsSkinned;
+        if (skinned)
+        {
+            // One bone per vertex at full weight: the skinned shaders read the first id only.
+            gpu.BoneIds = (byte*)RL.MemAlloc((uint)(count * 4));
+            gpu.BoneWeights = (float*)RL.MemAlloc((uint)(count * 4 * sizeof(float)));
+        }
         for (int i = 0; i < count; i++)
         {
             int src = indexed ? i : Reorder(mesh.Indices, i);
             Write(gpu, i, mesh.Positions[src], mesh.Normals[src], mesh.Uvs[src], mesh.Colors[src]);
+            if (!skinned) continue;
+            gpu.BoneIds[i * 4] = mesh.BoneIndices[src];
+            gpu.BoneIds[i * 4 + 1] = gpu.BoneIds[i * 4 + 2] = gpu.BoneIds[i * 4 + 3] = 0;
+            gpu.BoneWeights[i * 4] = 1f;
+            gpu.BoneWeights[i * 4 + 1] = gpu.BoneWeights[i * 4 + 2] = gpu.BoneWeights[i * 4 + 3] = 0f;
         }
         if (indexed)
         {

@@ -20,18 +20,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly StaticBatcher _batcher;
-    private readonly Shader _lit;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litSkinned;
     private readonly Shader _outline;
-    private RlMaterial _litMaterial;
+    private readonly Shader _outlineSkinned;
     private RlMaterial _outlineMaterial;
+    private RlMaterial _outlineSkinnedMaterial;
     private readonly RlTexture _white;
     private readonly Material _fallback = new(Color.White, "default");
     private readonly Material _shadowMaterial;
     private readonly Mesh _shadowQuad;
 
-    // Uniform locations of the lit shader.
-    private readonly int _locEmission, _locUnlit, _locUv, _locLightDir, _locLightColor, _locSky, _locGround,
-        _locViewPos, _locFogColor, _locFogRange, _locOutlineVp, _locOutlineWidth;
+    // Uniform locations of the outline shaders (rigid, skinned).
+    private readonly int _locOutlineVp, _locOutlineWidth, _locSkinnedOutlineVp, _locSkinnedOutlineWidth, _locSkinnedOutlineBones;
+
+    // The pose of the skinned renderer being drawn, as raylib reads matrices (see Space).
+    private readonly Matrix4x4[] _bonePose = new Matrix4x4[Mesh.MaxBones];
 
     // Reused every frame for the far-to-near sort of transparent surfaces.
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -52,26 +56,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _batcher = new StaticBatcher(_meshes);
-        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = new LitProgram(Shaders.LitVertex);
+        _litSkinned = new LitProgram(Shaders.LitSkinnedVertex);
         _outline = RL.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
-        _locEmission = RL.GetShaderLocation(_lit, "emission");
-        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
-        _locUv = RL.GetShaderLocation(_lit, "uvTransform");
-        _locLightDir = RL.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
-        _locSky = RL.GetShaderLocation(_lit, "ambientSky");
-        _locGround = RL.GetShaderLocation(_lit, "ambientGround");
-        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
-        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
+        _outlineSkinned = RL.LoadShaderFromMemory(Shaders.OutlineSkinnedVertex, Shaders.OutlineFragment);
         _locOutlineVp = RL.GetShaderLocation(_outline, "viewProjection");
         _locOutlineWidth = RL.GetShaderLocation(_outline, "width");
+        _locSkinnedOutlineVp = RL.GetShaderLocation(_outlineSkinned, "viewProjection");
+        _locSkinnedOutlineWidth = RL.GetShaderLocation(_outlineSkinned, "width");
+        _locSkinnedOutlineBones = RL.GetShaderLocation(_outlineSkinned, "boneMatrices");
 
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _litMaterial = RL.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _outlineMaterial = RL.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
+        _outlineSkinnedMaterial = RL.LoadMaterialDefault();
+        _outlineSkinnedMaterial.Shader = _outlineSkinned;
 
         UI = new UIRenderer(_textures, GetTexture);
         _shadowQuad = MeshBuilder.Build("blob shadow", static b => b.Plane(Vector2.One));
@@ -127,8 +126,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         UI.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        RL.UnloadShader(_lit);
+        _lit.Dispose();
+        _litSkinned.Dispose();
         RL.UnloadShader(_outline);
+        RL.UnloadShader(_outlineSkinned);
     }
 
     private static RenderTexture2D GetTarget(RenderTexture target)
@@ -200,18 +201,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetSceneUniforms(RenderWorld world, Camera cam)
     {
-        var s = world.Settings;
-        var light = world.MainLight;
-        var dir = light is null ? -Vector3.UnitY : Space.ToRaylib(Vector3.Normalize(light.Direction));
-        var color = light is null ? Vector3.Zero : Space.ToVector3(light.Color) * light.Intensity;
-        RL.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locLightColor, color, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locSky, Space.ToVector3(s.AmbientSky), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locGround, Space.ToVector3(s.AmbientGround), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locViewPos, _eye, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locFogColor, Space.ToVector3(s.FogColor ?? cam.BackgroundColor), ShaderUniformDataType.Vec3);
-        var range = s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero;
-        RL.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
+        _lit.SetScene(world, cam, _eye);
+        _litSkinned.SetScene(world, cam, _eye);
     }
 
     private void DrawOpaque(RenderWorld world, Camera cam)
@@ -230,7 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var b = batches[i];
                 if (!Visible(cam, b.Layer)) continue;
                 if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
-                if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(gpu, b.Material, Space.WorldModelMatrix);
+                if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
             }
         }
 
@@ -249,8 +240,39 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.Static && _drawMerged) continue;
             if (r.OutlineCount > 0) continue;
             if (!InView(r.WorldBounds)) continue;
-            if (_meshes.TryGet(r.Mesh, out var gpu)) DrawLit(gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+            DrawRenderer(r, material);
         }
+    }
+
+    // A renderer at its own placement, or posed by its bones when it is skinned.
+    private void DrawRenderer(MeshRenderer r, Material material)
+    {
+        if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
+        if (r.IsSkinned)
+        {
+            int bones = PoseBones(r);
+            Rlgl.EnableShader(_litSkinned.Shader.Id);
+            fixed (Matrix4x4* pose = _bonePose) Rlgl.SetUniformMatrices(_litSkinned.LocBones, pose, bones);
+            DrawLit(_litSkinned, gpu, material, Space.WorldModelMatrix);
+        }
+        else DrawLit(_lit, gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+    }
+
+    // Fills the bone matrices of a skinned renderer: each takes a vertex from the mesh's rest space to world space.
+    private int PoseBones(MeshRenderer r)
+    {
+        var binds = r.Mesh!.BindPoses;
+        var bones = r.Bones!;
+        int n = binds.Length;
+        var fallback = r.Transform.LocalToWorldMatrix;
+        for (int i = 0; i < n; i++)
+        {
+            var bone = bones[i];
+            // A lost bone keeps its vertices with the renderer, at rest.
+            var world = bone is null || bone.IsDestroyed ? fallback : binds[i] * bone.LocalToWorldMatrix;
+            _bonePose[i] = Matrix4x4.Transpose(world);
+        }
+        return n;
     }
 
     // Outlined renderers draw after everything else that is opaque: first their rims (the mesh pushed out
@@ -264,17 +286,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(CullFront);
         RL.SetShaderValueMatrix(_outline, _locOutlineVp, _viewProjection);
+        RL.SetShaderValueMatrix(_outlineSkinned, _locSkinnedOutlineVp, _viewProjection);
         for (int i = 0; i < outlines.Count; i++)
         {
             var o = outlines[i];
             RL.SetShaderValue(_outline, _locOutlineWidth, o.Width, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_outlineSkinned, _locSkinnedOutlineWidth, o.Width, ShaderUniformDataType.Float);
             _outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(o.Color);
+            _outlineSkinnedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(o.Color);
             var list = o.Renderers;
             for (int j = 0; j < list.Count; j++)
             {
                 var r = list[j];
                 if (!Drawable(cam, r, out var gpu)) continue;
-                RL.DrawMesh(gpu, _outlineMaterial, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+                if (r.IsSkinned)
+                {
+                    int bones = PoseBones(r);
+                    Rlgl.EnableShader(_outlineSkinned.Id);
+                    fixed (Matrix4x4* pose = _bonePose) Rlgl.SetUniformMatrices(_locSkinnedOutlineBones, pose, bones);
+                    RL.DrawMesh(gpu, _outlineSkinnedMaterial, Space.WorldModelMatrix);
+                }
+                else RL.DrawMesh(gpu, _outlineMaterial, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
                 _stats.DrawCalls++;
             }
         }
@@ -288,8 +320,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var r = list[j];
                 var material = r.SharedMaterial ?? _fallback;
-                if (material.RenderQueue >= Material.TransparentQueue || !Drawable(cam, r, out var gpu)) continue;
-                DrawLit(gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+                if (material.RenderQueue >= Material.TransparentQueue || !Drawable(cam, r, out _)) continue;
+                DrawRenderer(r, material);
             }
         }
     }
@@ -329,7 +361,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float size = (r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f) * (0.75f + 0.25f * fade);
             // Just above the ground, so it never fights with it for depth.
             var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.02f, b.Center.Z);
-            DrawLit(quad, _shadowMaterial, Space.ModelMatrix(place));
+            DrawLit(_lit, quad, _shadowMaterial, Space.ModelMatrix(place));
         }
         if (begun) EndBlended();
     }
@@ -350,7 +382,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     BeginBlended();
                     any = true;
                 }
-                DrawLit(gpu, b.Material, Space.WorldModelMatrix);
+                DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
             }
             if (any) EndBlended();
         }
@@ -362,7 +394,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = _transparent[i];
             if (r.Static && _drawMerged) continue;
-            if (_meshes.TryGet(r.Mesh!, out var gpu)) DrawLit(gpu, r.SharedMaterial ?? _fallback, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+            DrawRenderer(r, r.SharedMaterial ?? _fallback);
             _transparent[i] = null!;
         }
         EndBlended();
@@ -475,22 +507,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawLit(RlMesh mesh, Material m, Matrix4x4 model)
+    private void DrawLit(LitProgram program, RlMesh mesh, Material m, Matrix4x4 model)
     {
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Space.ToRaylib(m.Color);
+        ref var albedo = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo.Color = Space.ToRaylib(m.Color);
         var offset = m.OffsetAt(_time);
         var uv = new Vector4(m.TextureScale.X, m.TextureScale.Y, offset.X, offset.Y);
         if (m.RenderSource is { PlatformHandle: RenderTexture2D rt } && m.RenderSource != _drawingInto)
         {
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = rt.Texture;
+            albedo.Texture = rt.Texture;
             // A drawn picture's rows start at the bottom, unlike an image's: undo the shader's flip.
             uv = new Vector4(uv.X, -uv.Y, uv.Z, 1f - uv.W);
         }
-        else _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _white : _textures.Get(m.Texture);
-        RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_lit, _locEmission, Space.ToVector3(m.Emission), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.DrawMesh(mesh, _litMaterial, model);
+        else albedo.Texture = m.Texture is null ? _white : _textures.Get(m.Texture);
+        var shader = program.Shader;
+        RL.SetShaderValue(shader, program.LocUv, uv, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, program.LocEmission, Space.ToVector3(m.Emission), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, program.LocUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.DrawMesh(mesh, program.Material, model);
         _stats.DrawCalls++;
     }
 
@@ -527,5 +561,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         tex.MarkChanged();
         return tex;
+    }
+
+    /// <summary>The lit shader in one of its vertex forms (rigid or skinned), with its material and uniform locations.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        public readonly Shader Shader;
+        public RlMaterial Material;
+        public readonly int LocEmission, LocUnlit, LocUv, LocBones;
+        private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
+
+        public LitProgram(string vertex)
+        {
+            Shader = RL.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            LocEmission = RL.GetShaderLocation(Shader, "emission");
+            LocUnlit = RL.GetShaderLocation(Shader, "unlit");
+            LocUv = RL.GetShaderLocation(Shader, "uvTransform");
+            LocBones = RL.GetShaderLocation(Shader, "boneMatrices");
+            _locLightDir = RL.GetShaderLocation(Shader, "lightDir");
+            _locLightColor = RL.GetShaderLocation(Shader, "lightColor");
+            _locSky = RL.GetShaderLocation(Shader, "ambientSky");
+            _locGround = RL.GetShaderLocation(Shader, "ambientGround");
+            _locViewPos = RL.GetShaderLocation(Shader, "viewPos");
+            _locFogColor = RL.GetShaderLocation(Shader, "fogColor");
+            _locFogRange = RL.GetShaderLocation(Shader, "fogRange");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetScene(RenderWorld world, Camera cam, Vector3 eye)
+        {
+            var s = world.Settings;
+            var light = world.MainLight;
+            var dir = light is null ? -Vector3.UnitY : Space.ToRaylib(Vector3.Normalize(light.Direction));
+            var color = light is null ? Vector3.Zero : Space.ToVector3(light.Color) * light.Intensity;
+            RL.SetShaderValue(Shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _locLightColor, color, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _locSky, Space.ToVector3(s.AmbientSky), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _locGround, Space.ToVector3(s.AmbientGround), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _locFogColor, Space.ToVector3(s.FogColor ?? cam.BackgroundColor), ShaderUniformDataType.Vec3);
+            var range = s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero;
+            RL.SetShaderValue(Shader, _locFogRange, range, ShaderUniformDataType.Vec2);
+        }
+
+        public void Dispose() => RL.UnloadShader(Shader);
     }
 }

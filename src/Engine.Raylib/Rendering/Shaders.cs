@@ -29,6 +29,39 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit vertex stage for skinned meshes: each vertex is first placed by the matrix of its bone (mesh space
+    /// to engine world space), so a whole posed model draws in one call. The model matrix is then only the flip.
+    /// </summary>
+    public const string LitSkinnedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform mat4 boneMatrices[32];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            mat4 bone = boneMatrices[int(vertexBoneIds.x)];
+            vec4 posed = bone * vec4(vertexPosition, 1.0);
+            fragPosition = vec3(matModel * posed);
+            fragNormal = normalize(vec3(matNormal * (bone * vec4(vertexNormal, 0.0))));
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            gl_Position = mvp * posed;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -82,6 +115,26 @@ internal static class Shaders
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = viewProjection * vec4(world + n * width, 1.0);
+        }
+        """;
+
+    /// <summary>The inverted hull of a skinned mesh: posed by its bones first, as in <see cref="LitSkinnedVertex"/>.</summary>
+    public const string OutlineSkinnedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexBoneIds;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 viewProjection;
+        uniform float width;
+        uniform mat4 boneMatrices[32];
+        void main()
+        {
+            mat4 bone = boneMatrices[int(vertexBoneIds.x)];
+            vec3 world = vec3(matModel * (bone * vec4(vertexPosition, 1.0)));
+            vec3 n = normalize(vec3(matNormal * (bone * vec4(vertexNormal, 0.0))));
             gl_Position = viewProjection * vec4(world + n * width, 1.0);
         }
         """;

@@ -281,7 +281,15 @@ public sealed unsafe class UIRenderer : IDisposable
                 int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length && char.IsLowSurrogate(text[c + 1])
                     ? char.ConvertToUtf32(text[c], text[++c])
                     : text[c];
-                if (cp != ' ') RL.DrawTextCodepoint(rl, cp, new Vector2(x, top), size, tint);
+                var drawing = cp == ' ' ? font : font.For(cp);
+                if (drawing != font)
+                {
+                    // A character the label's font lacks (CJK) comes from the fallback font at the same size,
+                    // moved so that both fonts share the baseline.
+                    float shift = (font.Ascent - drawing.Ascent) * size;
+                    RL.DrawTextCodepoint(GetFont(drawing, line.Size, out _), cp, new Vector2(x, top + shift), size, tint);
+                }
+                else if (cp != ' ') RL.DrawTextCodepoint(rl, cp, new Vector2(x, top), size, tint);
                 // Advances come from the same metrics the layout measured with, so text fits its box exactly.
                 x += font.Advance(cp, line.Size);
             }

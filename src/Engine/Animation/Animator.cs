@@ -255,9 +255,8 @@ public sealed class Animator : Behaviour
             {
                 handler.Invoke(b, e);
             }
-            catch (Exception ex) when (!Runtime.ThrowOnHookException)
+            catch (Exception ex) when (Runtime.Contain(ex, $"Animation event '{e.Handler}' on '{Name}'"))
             {
-                Log.Error($"Animation event '{e.Handler}' on '{Name}' failed: {ex}");
             }
         }
         if (!found && (_warnedEvents ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.Handler)) Log.Warn($"Animation event '{e.Handler}' of clip '{state.Clip!.Name}' on '{Name}' has no handler on the object's behaviours.");

@@ -59,5 +59,17 @@ public sealed class AnimatorController
         return t;
     }
 
+    /// <summary>The handler names that the clips of its states call through their events, each once.</summary>
+    public IReadOnlyCollection<string> EventHandlerNames()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var state in States)
+        {
+            if (state.Clip is null) continue;
+            foreach (var e in state.Clip.Events) names.Add(e.Handler);
+        }
+        return names;
+    }
+
     internal readonly record struct Parameter(string Name, AnimatorParameterType Type, float Default);
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Reflection;
 
 namespace CouchMonsters.Engine;
@@ -44,6 +45,7 @@ internal sealed class Lifecycle
 
     public void Enable(Behaviour b)
     {
+        Debug.Assert(b.Awoken, "OnEnable runs only after Awake");
         if (b.EnabledActive) return;
         b.EnabledActive = true;
         Call(b, HookKind.Enable);
@@ -146,6 +148,7 @@ internal sealed class Lifecycle
             var b = _pendingStart[i];
             b.PendingStart = false;
             if (b.IsDestroyed || !b.EnabledActive || b.Started) continue;
+            Debug.Assert(b.Awoken, "Start runs only after Awake");
             b.Started = true;
             Call(b, HookKind.Start);
             if (b.EnabledActive && !b.IsDestroyed) Register(b);
@@ -189,12 +192,14 @@ internal sealed class Lifecycle
         {
             var b = list[i];
             if (b is null) continue;
+            Debug.Assert(b.Started && b.EnabledActive && !b.IsDestroyed, "only started, enabled, live behaviours are called every frame");
             Call(b, kind);
         }
     }
 
     private void Register(Behaviour b)
     {
+        Debug.Assert(b.Started && b.EnabledActive && !b.IsDestroyed, "a behaviour joins the per-frame lists after its Start, while enabled");
         var hooks = HooksOf(b.GetType());
         if ((hooks & Hooks.Fixed) != 0 && b.FixedSlot < 0) { b.FixedSlot = _fixed.Count; _fixed.Add(b); }
         if ((hooks & Hooks.Update) != 0 && b.UpdateSlot < 0) { b.UpdateSlot = _update.Count; _update.Add(b); }
@@ -263,9 +268,8 @@ internal sealed class Lifecycle
                 case HookKind.PauseOff: b.CallOnApplicationPause(false); break;
             }
         }
-        catch (Exception e) when (!_runtime.ThrowOnHookException)
+        catch (Exception e) when (_runtime.Contain(e, $"{kind} of {b.GetType().Name} on '{b.SceneObject.Name}'"))
         {
-            Log.Error($"{kind} of {b.GetType().Name} on '{b.SceneObject.Name}' failed: {e}");
         }
     }
 }

@@ -37,9 +37,8 @@ public class Notification<T>
             {
                 listeners[i](value);
             }
-            catch (Exception e) when (NotificationListeners.ShouldLog())
+            catch (Exception e) when (Runtime.ContainInCurrent(e, NotificationListeners.Describe(listeners[i])))
             {
-                NotificationListeners.LogFailure(listeners[i], e);
             }
         }
     }
@@ -74,9 +73,8 @@ public class Notification
             {
                 listeners[i]();
             }
-            catch (Exception e) when (NotificationListeners.ShouldLog())
+            catch (Exception e) when (Runtime.ContainInCurrent(e, NotificationListeners.Describe(listeners[i])))
             {
-                NotificationListeners.LogFailure(listeners[i], e);
             }
         }
     }
@@ -98,8 +96,5 @@ internal static class NotificationListeners
         return shrunk;
     }
 
-    public static bool ShouldLog() => Runtime.CurrentOrNull is not { ThrowOnHookException: true };
-
-    public static void LogFailure(Delegate listener, Exception e)
-        => Log.Error($"Listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {e}");
+    public static string Describe(Delegate listener) => $"Listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}";
 }

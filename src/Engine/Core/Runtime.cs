@@ -43,6 +43,9 @@ public sealed partial class Runtime
 
     public IClock Clock { get; set; }
 
+    /// <summary>This runtime's random numbers (what <see cref="GameRandom.Shared"/> gives while it is current); reseed it for a repeatable run.</summary>
+    public GameRandom Random { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
@@ -272,9 +275,8 @@ public sealed partial class Runtime
             if (listener is Action<bool> onPause) onPause(paused);
             else ((Action)listener)();
         }
-        catch (Exception e) when (!ThrowOnHookException)
+        catch (Exception e) when (Contain(e, $"{what} listener {listener.Method.Name}"))
         {
-            Log.Error($"{what} listener {listener.Method.Name} failed: {e}");
         }
     }
 
@@ -316,9 +318,8 @@ public sealed partial class Runtime
             {
                 list[i].Run(this);
             }
-            catch (Exception e) when (!ThrowOnHookException)
+            catch (Exception e) when (Contain(e, $"{phase} system {list[i].GetType().Name}"))
             {
-                Log.Error($"{phase} system {list[i].GetType().Name} failed: {e}");
             }
         }
     }
@@ -341,10 +342,13 @@ public sealed partial class Runtime
                 {
                     EngineObject.DestroyImmediate(o);
                 }
+                catch (Exception e) when (Contain(e, $"Destroying {o} (dropped)"))
+                {
+                }
                 catch (Exception e)
                 {
-                    if (ThrowOnHookException) failure ??= e;
-                    else Log.Error($"Destroying {o} failed and was dropped: {e}");
+                    // Tests see the first failure, once the queue has drained.
+                    failure ??= e;
                 }
             }
         }

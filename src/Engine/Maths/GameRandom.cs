@@ -5,19 +5,27 @@ namespace CouchMonsters.Engine;
 /// <summary>
 /// The engine's random numbers. Integer ranges include the lower bound and exclude the upper one (equal
 /// bounds give the lower one); float ranges include both ends. Seed it for repeatable runs.
+/// Each runtime owns one generator (<see cref="Runtime.Random"/>), which game code reaches as
+/// <see cref="Shared"/>: a seeded run draws the same numbers whatever other runtimes do beside it.
 /// </summary>
 public sealed class GameRandom
 {
+    [ThreadStatic] private static GameRandom? _outsideRuntimes;
+
     private Random _random;
 
     public GameRandom(int seed) => _random = new Random(seed);
 
     public GameRandom() => _random = new Random();
 
-    /// <summary>The generator game code draws from; <see cref="Seed"/> makes a run repeatable.</summary>
-    public static GameRandom Shared { get; private set; } = new();
+    /// <summary>
+    /// The generator game code draws from: the current runtime's (<see cref="Runtime.Random"/>), or one of
+    /// this thread's own where no runtime exists. <see cref="Seed"/> makes a run repeatable.
+    /// </summary>
+    public static GameRandom Shared => Runtime.CurrentOrNull?.Random ?? (_outsideRuntimes ??= new GameRandom());
 
-    public static void Seed(int seed) => Shared = new GameRandom(seed);
+    /// <summary>Seeds <see cref="Shared"/>: the current runtime's generator.</summary>
+    public static void Seed(int seed) => Shared.Reseed(seed);
 
     public void Reseed(int seed) => _random = new Random(seed);
 

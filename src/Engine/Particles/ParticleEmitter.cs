@@ -79,7 +79,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>The live particles, positions in world space, valid until the next simulation.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    protected override void Awake() => _random = new GameRandom(GameRandom.Shared.Range(int.MinValue, int.MaxValue));
+    protected override void Awake() => _random = new GameRandom(Runtime.Random.Range(int.MinValue, int.MaxValue));
 
     protected override void OnEnable()
     {

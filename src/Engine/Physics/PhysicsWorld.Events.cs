@@ -210,9 +210,8 @@ public sealed partial class PhysicsWorld
                 if (enter) b.CallOnTriggerEnter(other);
                 else b.CallOnTriggerExit(other);
             }
-            catch (Exception ex) when (!_runtime.ThrowOnHookException)
+            catch (Exception ex) when (_runtime.Contain(ex, $"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {b.GetType().Name} on '{target.Name}'"))
             {
-                Log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {b.GetType().Name} on '{target.Name}' failed: {ex}");
             }
         }
     }
@@ -227,9 +226,8 @@ public sealed partial class PhysicsWorld
                 if (enter) b.CallOnCollisionEnter(c);
                 else b.CallOnCollisionExit(c);
             }
-            catch (Exception ex) when (!_runtime.ThrowOnHookException)
+            catch (Exception ex) when (_runtime.Contain(ex, $"{(enter ? "OnCollisionEnter" : "OnCollisionExit")} of {b.GetType().Name} on '{target.Name}'"))
             {
-                Log.Error($"{(enter ? "OnCollisionEnter" : "OnCollisionExit")} of {b.GetType().Name} on '{target.Name}' failed: {ex}");
             }
         }
     }

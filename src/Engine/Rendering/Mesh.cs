@@ -36,6 +36,21 @@ public sealed class Mesh
 
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// For a skinned mesh, the bone of each vertex: an index into the drawing renderer's
+    /// <see cref="MeshRenderer.Bones"/> and into <see cref="BindPoses"/>. Empty for a rigid mesh.
+    /// </summary>
+    public byte[] BoneIndices { get; private set; } = [];
+
+    /// <summary>For each bone, the inverse of its rest placement in the mesh's own space (so a bone at rest leaves its vertices where they are).</summary>
+    public Matrix4x4[] BindPoses { get; private set; } = [];
+
+    /// <summary>Whether every vertex has a bone and the bones have their rest placements.</summary>
+    public bool IsSkinned => BindPoses.Length > 0 && BoneIndices.Length == Positions.Length && Positions.Length > 0;
+
+    /// <summary>The largest number of bones a skinned mesh may use (the platform's shaders hold this many matrices).</summary>
+    public const int MaxBones = 32;
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;
@@ -51,6 +66,7 @@ public sealed class Mesh
             if ((uint)indices[i] >= (uint)n) throw new ArgumentException($"Index {indices[i]} is outside the {n} vertices.", nameof(indices));
         Positions = positions;
         Indices = indices;
+        if (BoneIndices.Length != n) BoneIndices = [];
         Uvs = uvs is { Length: var u } && u == n ? uvs : new Vector2[n];
         if (colors is { Length: var c } && c == n) Colors = colors;
         else
@@ -65,6 +81,21 @@ public sealed class Mesh
             RecalculateNormals();
         }
         RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>
+    /// Makes the mesh skinned: <paramref name="boneIndices"/> gives each vertex its bone, <paramref name="bindPoses"/>
+    /// the inverse rest placement of each bone in the mesh's space.
+    /// </summary>
+    public void SetBones(byte[] boneIndices, Matrix4x4[] bindPoses)
+    {
+        if (boneIndices.Length != Positions.Length) throw new ArgumentException($"{boneIndices.Length} bone indices for {Positions.Length} vertices.", nameof(boneIndices));
+        if (bindPoses.Length is 0 or > MaxBones) throw new ArgumentException($"A skinned mesh has 1 to {MaxBones} bones, not {bindPoses.Length}.", nameof(bindPoses));
+        for (int i = 0; i < boneIndices.Length; i++)
+            if (boneIndices[i] >= bindPoses.Length) throw new ArgumentException($"Vertex {i} uses bone {boneIndices[i]} of {bindPoses.Length}.", nameof(boneIndices));
+        BoneIndices = boneIndices;
+        BindPoses = bindPoses;
         Version++;
     }
 

@@ -15,6 +15,7 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uvs = [];
     private readonly List<Color> _colors = [];
     private readonly List<int> _indices = [];
+    private readonly List<byte> _bones = [];
 
     // The placement and colour of the primitive being added.
     private Matrix4x4 _m = Matrix4x4.Identity;
@@ -26,6 +27,9 @@ public sealed class MeshBuilder
 
     public int IndexCount => _indices.Count;
 
+    /// <summary>The bone that the vertices added from now on belong to (for a skinned mesh, see <see cref="ToSkinnedMesh"/>).</summary>
+    public int Bone { get; set; }
+
     public void Clear()
     {
         _positions.Clear();
@@ -33,10 +37,19 @@ public sealed class MeshBuilder
         _uvs.Clear();
         _colors.Clear();
         _indices.Clear();
+        _bones.Clear();
     }
 
     public Mesh ToMesh(string name = "mesh")
         => new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _colors], [.. _indices]);
+
+    /// <summary>The mesh with each vertex bound to the <see cref="Bone"/> it was added under; <paramref name="bindPoses"/> as in <see cref="Mesh.SetBones"/>.</summary>
+    public Mesh ToSkinnedMesh(string name, Matrix4x4[] bindPoses)
+    {
+        var mesh = ToMesh(name);
+        mesh.SetBones([.. _bones], bindPoses);
+        return mesh;
+    }
 
     /// <summary>Adds a copy of <paramref name="mesh"/> moved by <paramref name="transform"/>, its vertex colours multiplied by <paramref name="color"/>.</summary>
     public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color? color = null)
@@ -49,6 +62,7 @@ public sealed class MeshBuilder
             _normals.Add(TransformNormal(mesh.Normals[i]));
             _uvs.Add(mesh.Uvs[i]);
             _colors.Add(mesh.Colors[i] * _color);
+            _bones.Add((byte)Bone);
         }
         var idx = mesh.Indices;
         for (int t = 0; t < idx.Length; t += 3)
@@ -288,6 +302,7 @@ public sealed class MeshBuilder
         _normals.Add(TransformNormal(localNormal));
         _uvs.Add(uv);
         _colors.Add(_color);
+        _bones.Add((byte)Bone);
     }
 
     // Quads of a (columns x rows) block of vertices laid out row after row.

@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public bool Static;
 
+    /// <summary>
+    /// For a skinned mesh (<see cref="Mesh.IsSkinned"/>): the transforms that pose its bones, in the mesh's bone
+    /// order. Each vertex follows its bone: the platform draws the whole mesh in one call, however many bones.
+    /// </summary>
+    public Transform[]? Bones;
+
     /// <summary>Draws a soft dark blob on the ground under the object (characters, pickups).</summary>
     public bool CastBlobShadow;
 
@@ -53,6 +59,9 @@ public sealed class MeshRenderer : Behaviour
     }
 
     public Mesh? Mesh => (_filter ??= GetComponent<MeshFilter>())?.Mesh;
+
+    /// <summary>Whether the platform poses this renderer's mesh by its <see cref="Bones"/>.</summary>
+    public bool IsSkinned => Bones is { Length: > 0 } bones && Mesh is { IsSkinned: true } mesh && bones.Length >= mesh.BindPoses.Length;
 
     /// <summary>The mesh's bounds in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds

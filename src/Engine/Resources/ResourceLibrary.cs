@@ -17,6 +17,7 @@ public sealed class ResourceLibrary
     private static readonly string[] TextExtensions = [".txt", ".json", ".csv", ".xml"];
     private static readonly string[] JsonExtensions = [".json", ".txt"];
     private static readonly string[] BytesExtensions = [".bytes", ".bin", ".txt", ".json", ".csv", ".xml"];
+    private static readonly string[] ImageExtensions = [".png"];
 
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, FileType> _fileTypes = new();
@@ -28,6 +29,12 @@ public sealed class ResourceLibrary
         RootFolder = rootFolder ?? DefaultRootFolder;
         AddFileType(TextExtensions, static (bytes, _) => DecodeText(bytes));
         AddFileType(BytesExtensions, static (bytes, _) => bytes);
+        AddFileType(ImageExtensions, static (bytes, path) => PngDecoder.Decode(bytes, ResourcePath.NameOf(path)));
+        AddFileType(ImageExtensions, static (bytes, path) =>
+        {
+            string name = ResourcePath.NameOf(path);
+            return new Sprite(PngDecoder.Decode(bytes, name), name);
+        });
     }
 
     public static string DefaultRootFolder => Path.Combine(AppContext.BaseDirectory, "resources");

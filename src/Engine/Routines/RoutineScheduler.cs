@@ -99,9 +99,8 @@ internal sealed class RoutineScheduler
             var action = r.Callback;
             Finish(r);
             try { action(); }
-            catch (Exception e) when (!_runtime.ThrowOnHookException)
+            catch (Exception e) when (_runtime.Contain(e, "Delayed call"))
             {
-                Log.Error($"Delayed call failed: {e}");
             }
             return;
         }
@@ -117,9 +116,8 @@ internal sealed class RoutineScheduler
         {
             more = r.Body!.MoveNext();
         }
-        catch (Exception e) when (!_runtime.ThrowOnHookException)
+        catch (Exception e) when (_runtime.Contain(e, $"Routine of {r.Owner?.GetType().Name} on '{r.Owner?.SceneObject.Name}'"))
         {
-            Log.Error($"Routine of {r.Owner?.GetType().Name} on '{r.Owner?.SceneObject.Name}' failed: {e}");
             more = false;
         }
         if (r.Generation != gen || !r.Active) return; // stopped from inside its own body

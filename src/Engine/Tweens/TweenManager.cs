@@ -171,8 +171,7 @@ public sealed class TweenManager : IFrameSystem
     {
         string who = Describe(t);
         if (t.Generation == generation) Release(t);
-        if (_runtime.ThrowOnHookException) throw new InvalidOperationException($"Tween of {who} failed {what}.", e);
-        Log.Error($"Tween of {who} failed {what}: {e}");
+        if (!_runtime.Contain(e, $"Tween of {who} ({what})")) throw new InvalidOperationException($"Tween of {who} failed {what}.", e);
     }
 
     // The tween may already be back in the pool (or reused) when its completion runs, so only its kind is passed.
@@ -183,9 +182,8 @@ public sealed class TweenManager : IFrameSystem
         {
             callback();
         }
-        catch (Exception e) when (!_runtime.ThrowOnHookException)
+        catch (Exception e) when (_runtime.Contain(e, $"Callback of a {kind} tween"))
         {
-            Log.Error($"Callback of a {kind} tween failed: {e}");
         }
     }
 

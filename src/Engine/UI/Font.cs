@@ -6,8 +6,9 @@ namespace CouchMonsters.Engine;
 /// A font by name, measured headless from its TrueType file in resources/Fonts so that text is laid out exactly as
 /// the platform draws it. A size is the pixel height from the lowest descender to the highest ascender (the
 /// convention of the platform's glyph rasteriser): a glyph's advance is its advance width times size / (ascender -
-/// descender). A character the font lacks takes the width of '?'. A missing or damaged file logs once and falls
-/// back to approximate metrics (half a size per character).
+/// descender). A character the font lacks is drawn and measured with <see cref="Fallback"/> when that font has
+/// it (the CJK glyphs), otherwise it takes the width of '?'. A missing or damaged file logs once and falls back
+/// to approximate metrics (half a size per character).
 /// </summary>
 public sealed class Font
 {
@@ -77,6 +78,16 @@ public sealed class Font
     /// <summary>The game's font.</summary>
     public static Font Default => Get(DefaultName);
 
+    /// <summary>
+    /// The font that draws the characters a label's own font lacks (set once by the game at start-up; null for
+    /// none). Its glyphs are sized like the label's: the same pixel size from descender to ascender.
+    /// </summary>
+    public static Font? Fallback { get; set; }
+
+    /// <summary>The font that draws <paramref name="codepoint"/>: this one when it has it, else <see cref="Fallback"/> when that has it, else this one.</summary>
+    public Font For(int codepoint)
+        => HasGlyph(codepoint) || Fallback is not { } fallback || fallback == this || !fallback.HasGlyph(codepoint) ? this : fallback;
+
     /// <summary>The font resources/Fonts/<paramref name="name"/>.ttf, loaded once and shared.</summary>
     public static Font Get(string name)
     {
@@ -112,9 +123,11 @@ public sealed class Font
         if ((uint)codepoint < DirectRange)
         {
             float a = _direct[codepoint];
-            return (a > 0 ? a : _replacement) * size;
+            if (a > 0) return a * size;
         }
-        return (_other.TryGetValue(codepoint, out float v) ? v : _replacement) * size;
+        else if (_other.TryGetValue(codepoint, out float v)) return v * size;
+        if (Fallback is { } fallback && fallback != this && fallback.HasGlyph(codepoint)) return fallback.Advance(codepoint, size);
+        return _replacement * size;
     }
 
     /// <summary>Width of a single line of text at <paramref name="size"/> pixels.</summary>

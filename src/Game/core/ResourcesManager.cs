@@ -49,19 +49,19 @@ public class ResourcesManager : AResourcesManager
     }
 
     /// <summary>The template named <paramref name="name"/> in <see cref="templates"/>; null and a log line when there is none.</summary>
-    public SceneObject? GetTemplate(string name) => Find(templates, name, nameof(templates));
+    public SceneObject? GetTemplate([TemplateName(nameof(templates))] string name) => Find(templates, name, nameof(templates));
 
     /// <summary>The effect template named <paramref name="name"/> in <see cref="FX"/>; null and a log line when there is none.</summary>
-    public SceneObject? GetFX(string name) => Find(FX, name, nameof(FX));
+    public SceneObject? GetFX([TemplateName(nameof(FX))] string name) => Find(FX, name, nameof(FX));
 
     /// <summary>The arena area template of the element named <paramref name="name"/>; null and a log line when there is none.</summary>
-    public SceneObject? GetArena(string name) => Find(arena, name, nameof(arena));
+    public SceneObject? GetArena([TemplateName(nameof(arena))] string name) => Find(arena, name, nameof(arena));
 
     /// <summary>The colosseum template of the element named <paramref name="name"/>; null and a log line when there is none.</summary>
-    public SceneObject? GetColosseum(string name) => Find(colosseum, name, nameof(colosseum));
+    public SceneObject? GetColosseum([TemplateName(nameof(colosseum))] string name) => Find(colosseum, name, nameof(colosseum));
 
     /// <summary>The icon named <paramref name="name"/> in <see cref="icons"/>; null and a log line when there is none.</summary>
-    public Sprite? GetIcon(string name)
+    public Sprite? GetIcon([TemplateName(nameof(icons))] string name)
     {
         var table = icons ?? [];
         for (int i = 0; i < table.Length; i++)

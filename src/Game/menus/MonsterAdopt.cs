@@ -14,8 +14,22 @@ public sealed class MonsterAdopt
     /// <summary>Portrait for the candidate button; copied into the monster's icon when the team is set up.</summary>
     public Sprite? image;
 
+    private readonly Func<int, Monster?>? _make;
+    private Monster? _monster;
+
+    public MonsterAdopt()
+    {
+    }
+
+    /// <summary>An entry whose template <paramref name="make"/> makes from the index the first time it is asked for.</summary>
+    public MonsterAdopt(Func<int, Monster?> make) => _make = make;
+
     /// <summary>The species' template.</summary>
-    public Monster monster = null!;
+    public Monster monster
+    {
+        get => _monster ??= _make?.Invoke(index)!;
+        set => _monster = value;
+    }
 
     /// <summary>Egg tint and button outline colour; copied into the monster's colour when the team is set up.</summary>
     public Color color = Color.White;

@@ -63,15 +63,15 @@ public class Player : Movable
     /// <summary>The control state machine: which state a drag and the per-frame update go to.</summary>
     public PlayerStateManager stateManager = null!;
 
-    // Change notifications. Each is a multicast callback: raising one calls every listener present when it
-    // starts, in the order they were added, even if a listener removes itself or another meanwhile.
-    public Action<int>? onCookieChange;
-    public Action<int>? onCandyChange;
-    public Action<int>? onBoostsChange;
-    public Action<int>? onShieldsChange;
+    // Change notifications: raising one reaches every listener present when it starts, in the order they were
+    // added, even if a listener removes itself or another meanwhile.
+    public readonly Notification<int> onCookieChange = new();
+    public readonly Notification<int> onCandyChange = new();
+    public readonly Notification<int> onBoostsChange = new();
+    public readonly Notification<int> onShieldsChange = new();
 
     /// <summary>Raised with the new amount and the previous one.</summary>
-    public Action<int, int>? onMoneyChange;
+    public readonly Notification<int, int> onMoneyChange = new();
 
     private int _cookies;
     private int _money;
@@ -88,7 +88,7 @@ public class Player : Movable
         get => dataManager.GetInt(CANDIES, 0);
         set
         {
-            onCandyChange?.Invoke(value);
+            onCandyChange.Invoke(value);
             dataManager.SetInt(CANDIES, value);
         }
     }
@@ -100,7 +100,7 @@ public class Player : Movable
         set
         {
             _cookies = value;
-            onCookieChange?.Invoke(value);
+            onCookieChange.Invoke(value);
             dataManager.SetInt(COOKIES, _cookies);
         }
     }
@@ -114,7 +114,7 @@ public class Player : Movable
             int old = _money;
             _money = value;
             dataManager.SetInt(MONEY, value);
-            onMoneyChange?.Invoke(value, old);
+            onMoneyChange.Invoke(value, old);
         }
     }
 
@@ -126,7 +126,7 @@ public class Player : Movable
         {
             _boosts = value;
             dataManager.SetInt(BOOSTS, value);
-            onBoostsChange?.Invoke(value);
+            onBoostsChange.Invoke(value);
         }
     }
 
@@ -138,7 +138,7 @@ public class Player : Movable
         {
             _shields = value;
             dataManager.SetInt(SHIELDS, value);
-            onShieldsChange?.Invoke(value);
+            onShieldsChange.Invoke(value);
         }
     }
 

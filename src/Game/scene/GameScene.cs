@@ -11,11 +11,16 @@ namespace CouchMonsters;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The font that draws the catalogues' characters the game's font lacks (made by tools/CjkFont).</summary>
+    public const string CJK_FONT = "NotoSansCJK-Subset";
+
     public static void Build(Runtime runtime) => Build(runtime, BVConfig.Load());
 
     public static void Build(Runtime runtime, BVConfig config)
     {
         runtime.MakeCurrent();
+        // Japanese, Chinese and Korean texts are drawn with the CJK subset built from the catalogues.
+        Font.Fallback ??= Font.Get(CJK_FONT);
         ToolkitScene.Build(config);
         MapTemplates.Register();
 
@@ -45,8 +50,11 @@ public static class GameScene
         game.menuGame.menuArena.Hide();
         game.menuGame.buttonHome = game.menuGame.SceneObject.AddChildObject<MenuGoHome>("ButtonHome");
         game.menuLose = Menu<MenuLose>(canvas);
+        EndScreenLayout.Build(game.menuLose);
         game.menuWin = Menu<MenuWin>(canvas);
+        EndScreenLayout.Build(game.menuWin);
         game.menuAdopt = Menu<MenuAdopt>(canvas);
+        game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
         game.menuFight = Menu<MenuFight>(canvas);
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
         game.menuPet = Menu<MenuPet>(canvas);

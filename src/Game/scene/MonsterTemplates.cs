@@ -17,10 +17,11 @@ public readonly record struct MonsterAuthoring(
     float BarHeight = 1.6f);
 
 /// <summary>
-/// Puts a species' monster template together from its model: the <see cref="Monster"/> with the species'
-/// authoring values, the navigation agent, a collider for the selection rays, the outline, the stats bar over
-/// the head, and the mouth spot (the model's "MouthSpot" when it has one). Templates take part in no
-/// lifecycle until the game copies them.
+/// Puts each species' monster template together from its model: the <see cref="Monster"/> with the species'
+/// authoring values, the navigation agent, a collider for the selection rays, the model's outline, the stats
+/// bar over the head and the mouth spot; and the adoption catalogue of all 59 species, whose templates are
+/// made on first need (a fresh install needs none on its first frame). Templates take part in no lifecycle
+/// until the game copies them.
 /// </summary>
 public static class MonsterTemplates
 {
@@ -29,6 +30,44 @@ public static class MonsterTemplates
     /// <summary>The layer of monsters' colliders, which the selection rays hit.</summary>
     public const int LAYER = 8;
 
+    /// <summary>How far over the knocked-out stars the bar floats.</summary>
+    public const float BAR_OVER_HEAD = 0.3f;
+
+    /// <summary>The catalogue of every species in index order, each entry making its template when first asked.</summary>
+    public static MonsterAdopt[] Catalogue()
+    {
+        var species = MonsterModels.Species;
+        var entries = new MonsterAdopt[species.Length];
+        for (int i = 0; i < species.Length; i++)
+        {
+            var s = species[i];
+            entries[i] = new MonsterAdopt(Species)
+            {
+                index = s.index,
+                image = MonsterModels.Portrait(s.index),
+                color = s.color,
+                isEvolution = s.isEvolution,
+                isLegendary = s.isLegendary,
+            };
+        }
+        return entries;
+    }
+
+    /// <summary>The template of species <paramref name="index"/> around its model; null (with a log line) for an unknown species.</summary>
+    public static Monster? Species(int index)
+    {
+        var body = MonsterModels.Body(index);
+        if (body == null) return null;
+        var root = SceneObject.CreateTemplate("Monster" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var model = MonsterModels.Build(index, root.Transform)!;
+        var s = body.Species;
+        var values = new MonsterAuthoring(s.index, s.color, s.isEvolution, s.isLegendary, s.scale, s.fightScale, s.enemyScale,
+            s.growthRate, s.maxSize, body.StarsAt.Y + BAR_OVER_HEAD);
+        var monster = Finish(root, model.SceneObject, values, model.outline, model.mouthSpot, knockStars: false);
+        monster.monsterIcon = MonsterModels.Portrait(index);
+        return monster;
+    }
+
     /// <summary>
     /// A template holding <paramref name="model"/> (copied under it, so the model may be shared) with everything
     /// a monster needs. The model stands on its origin, facing +Z, about a metre tall at size 1.
@@ -36,10 +75,16 @@ public static class MonsterTemplates
     public static Monster Assemble(SceneObject model, MonsterAuthoring values)
     {
         var root = SceneObject.CreateTemplate("Monster" + values.Index);
-        root.Layer = LAYER;
         var body = EngineObject.Instantiate(model, root.Transform);
         body.Name = "Model";
+        var outline = root.AddComponent<Outline>();
+        outline.Enabled = false;
+        return Finish(root, body, values, outline, body.Transform.FindDeep(MOUTH_SPOT), knockStars: true);
+    }
 
+    private static Monster Finish(SceneObject root, SceneObject body, MonsterAuthoring values, Outline? outline, Transform? mouth, bool knockStars)
+    {
+        root.Layer = LAYER;
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = 3.5f;
         agent.StoppingDistance = 0.5f;
@@ -47,11 +92,8 @@ public static class MonsterTemplates
 
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = 0.45f;
-        collider.Height = values.BarHeight * 0.8f;
-        collider.Center = new Vector3(0f, values.BarHeight * 0.4f, 0f);
-
-        var outline = root.AddComponent<Outline>();
-        outline.Enabled = false;
+        collider.Height = MathF.Max(values.BarHeight * 0.85f, 0.9f);
+        collider.Center = new Vector3(0f, collider.Height * 0.5f, 0f);
 
         var monster = root.AddComponent<Monster>();
         monster.index = values.Index;
@@ -64,8 +106,9 @@ public static class MonsterTemplates
         monster.growthRate = values.GrowthRate;
         monster.maxSize = values.MaxSize;
         monster.outline = outline;
-        monster.mouthSpot = body.Transform.FindDeep(MOUTH_SPOT) ?? MouthSpot(root.Transform, values.BarHeight);
-        monster.statsBar = StatsBarBuilder.Build(root.Transform, values.BarHeight);
+        monster.meshes = body.GetComponentsInChildren<MeshRenderer>(true);
+        monster.mouthSpot = mouth ?? MouthSpot(root.Transform, values.BarHeight);
+        monster.statsBar = StatsBarBuilder.Build(root.Transform, values.BarHeight, knockStars);
         return monster;
     }
 

@@ -12,7 +12,7 @@ namespace CouchMonsters;
 public static class StatsBarBuilder
 {
     /// <summary>Metres per panel unit.</summary>
-    public const float PANEL_UNITS = 0.0045f;
+    public const float PANEL_UNITS = 0.0012f;
 
     public static readonly Color PANEL = Color.FromHex("#2B2F3A");
     public static readonly Color XP = Color.FromHex("#5AB8FF");
@@ -23,8 +23,12 @@ public static class StatsBarBuilder
     public static ColorGradient HealthGradient() => new(
         (0f, Color.FromHex("#E8333A")), (0.5f, Color.FromHex("#FFC83D")), (1f, Color.FromHex("#4CD964")));
 
-    /// <summary>Adds a stats bar under <paramref name="parent"/>, <paramref name="height"/> metres above its origin.</summary>
-    public static MonsterStatsBar Build(Transform parent, float height)
+    /// <summary>
+    /// Adds a stats bar under <paramref name="parent"/>, <paramref name="height"/> metres above its origin; with
+    /// <paramref name="knockStars"/> its knocked-out effect is a little shower of stars (a model whose animator
+    /// shows its own stars needs none).
+    /// </summary>
+    public static MonsterStatsBar Build(Transform parent, float height, bool knockStars = true)
     {
         var root = new SceneObject("StatsBar", parent);
         root.SetActive(false);
@@ -37,35 +41,35 @@ public static class StatsBarBuilder
 
         // The panel.
         var stats = new SceneObject("Stats", root.Transform);
-        stats.AddComponent<UIRect>().SizeDelta = new Vector2(300f, 96f);
+        stats.AddComponent<UIRect>().SizeDelta = new Vector2(640f, 200f);
         var canvas = stats.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.World;
         canvas.UnitsPerPixel = PANEL_UNITS;
         bar.stats = stats;
 
-        var back = Element("Back", stats.Transform, new Vector2(28f, 0f), new Vector2(232f, 46f));
-        Picture(back, UISprites.Pill, PANEL, ImageType.Sliced);
-        var health = Element("Health", stats.Transform, new Vector2(28f, 6f), new Vector2(216f, 22f));
-        bar.healthBar = Picture(health, UISprites.Pill, bar.gradient.Evaluate(1f), ImageType.Filled);
+        var back = Element("Back", stats.Transform, new Vector2(60f, 0f), new Vector2(520f, 100f));
+        Picture(back, UISprites.Panel, PANEL, ImageType.Sliced);
+        var health = Element("Health", stats.Transform, new Vector2(70f, 12f), new Vector2(460f, 44f));
+        bar.healthBar = Picture(health, null, bar.gradient.Evaluate(1f), ImageType.Filled);
         bar.healthBar.FillMethod = FillMethod.Horizontal;
-        var xp = Element("Xp", stats.Transform, new Vector2(28f, -12f), new Vector2(216f, 8f));
-        bar.xpBar = Picture(xp, UISprites.Pill, XP, ImageType.Filled);
+        var xp = Element("Xp", stats.Transform, new Vector2(70f, -28f), new Vector2(460f, 14f));
+        bar.xpBar = Picture(xp, null, XP, ImageType.Filled);
         bar.xpBar.FillMethod = FillMethod.Horizontal;
         bar.xpBar.FillAmount = 0f;
 
         // The ring of ticks around the badge, then the badge itself over it.
-        var badgeCentre = new Vector2(-112f, 0f);
+        var badgeCentre = new Vector2(-225f, 0f);
         var steps = Element("Steps", stats.Transform, badgeCentre, Vector2.Zero);
         bar.stepsBarParent = steps.Transform;
-        bar.stepsRadius = 44f;
+        bar.stepsRadius = 82f;
         bar.stepsBarTemplate = TickTemplate();
 
-        var badge = Element("Badge", stats.Transform, badgeCentre, new Vector2(24f, 24f));
+        var badge = Element("Badge", stats.Transform, badgeCentre, new Vector2(46f, 46f));
         badge.Transform.LocalScale = new Vector3(3f, 3f, 3f);
         Picture(badge, UISprites.Disc, BADGE, ImageType.Simple);
         bar.iMonsterLevel = badge.Transform;
-        var label = Element("Level", badge.Transform, Vector2.Zero, new Vector2(24f, 14f));
-        bar.monsterLevel = Label(label, 7f, PANEL);
+        var label = Element("Level", badge.Transform, Vector2.Zero, new Vector2(44f, 22f));
+        bar.monsterLevel = Label(label, 11f, PANEL);
 
         // The floating number and the signs: each a canvas of its own at scale 0 until a hit shows it.
         bar.tDamages = Label(Sign("Damages", stats.Transform, new Vector3(0f, 0.15f, 0f), new Vector2(220f, 110f)), 100f, MonsterStatsBar.DAMAGE_COLOR);
@@ -75,7 +79,7 @@ public static class StatsBarBuilder
         bar.iShield = Picture(Sign("Shield", stats.Transform, new Vector3(-0.5f, 0.3f, 0f), new Vector2(100f, 110f)), StatsBarSprites.ShieldShape, Color.White, ImageType.Simple);
         bar.iShield.Transform.LocalScale = Vector3.Zero;
 
-        bar.fxKnock = KnockStars(root.Transform);
+        if (knockStars) bar.fxKnock = KnockStars(root.Transform);
         root.SetActive(true);
         return bar;
     }
@@ -104,7 +108,7 @@ public static class StatsBarBuilder
         var tick = SceneObject.CreateTemplate("Tick");
         tick.AddComponent<UIRect>().SizeDelta = Vector2.Zero;
         var mark = new SceneObject("Mark", tick.Transform);
-        mark.AddComponent<UIRect>().SizeDelta = new Vector2(6f, 6f);
+        mark.AddComponent<UIRect>().SizeDelta = new Vector2(11f, 11f);
         Picture(mark, UISprites.Disc, TICK, ImageType.Simple);
         return tick;
     }
@@ -131,7 +135,7 @@ public static class StatsBarBuilder
         return o;
     }
 
-    private static Image Picture(SceneObject o, Sprite sprite, Color color, ImageType type)
+    private static Image Picture(SceneObject o, Sprite? sprite, Color color, ImageType type)
     {
         var image = o.AddComponent<Image>();
         image.Sprite = sprite;
@@ -143,6 +147,7 @@ public static class StatsBarBuilder
     private static Text Label(SceneObject o, float size, Color color)
     {
         var text = o.AddComponent<Text>();
+        text.FontName = "Comfortaa-Bold";
         text.Size = size;
         text.Alignment = TextAlignment.MiddleCenter;
         text.Color = color;

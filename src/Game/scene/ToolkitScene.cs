@@ -8,7 +8,8 @@ public static class ToolkitScene
 {
     /// <summary>
     /// Builds the root inactive and activates it once complete, so the root's creation step runs first and
-    /// finds its managers, whose creation steps follow in child order.
+    /// finds its managers, whose creation steps follow in child order. The settings panel stays inactive
+    /// until it is first shown; the no-network panel is built inactive.
     /// </summary>
     public static SceneObject Build(BVConfig config)
     {
@@ -29,6 +30,21 @@ public static class ToolkitScene
         root.AddChildObject<RateManager>("RateManager");
         root.AddChildObject<GdprManager>("GdprManager");
         root.AddChildObject<Ads>("CrossPromo");
+        root.AddChildObject<VibrationManager>("VibrationManager");
+
+        var i18n = root.AddChildObject<I18nManager>("I18nManager");
+        i18n.i18NResourcesManager = i18n.SceneObject.AddChildObject<I18nResourcesManager>("I18nResourcesManager");
+
+        var noInternet = root.AddChildObject<NoInternetManager>("NoInternetManager");
+        noInternet.canvas = ToolkitPanels.BuildNoInternet(noInternet.SceneObject);
+        root.AddChildObject<PushNotificationManager>("PushNotificationManager");
+
+        var settings = new SceneObject("SettingManager", root.Transform);
+        settings.SetActive(false);
+        ToolkitPanels.BuildSettings(settings, settings.AddComponent<SettingManager>());
+
+        // After the measurement partners' manager: the ads manager starts them when it is created.
+        AdsScene.Build(root, config);
         root.SetActive(true);
         return root;
     }

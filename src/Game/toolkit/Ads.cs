@@ -102,10 +102,12 @@ public class Ads : BaseManager
     {
         var canvas = ToolkitUI.Canvas("CrossPromoCanvas", Transform, SORT_ORDER);
         box = canvas;
-        var card = ToolkitUI.CardPanel("Box", canvas.Transform, new Vector2(1000f, 900f));
-        tName = ToolkitUI.Label("Name", card.Transform, new Vector2(0f, 250f), new Vector2(900f, 200f), "", 80f);
-        bPress = ToolkitUI.Button("Play", card.Transform, new Vector2(0f, -100f), new Vector2(700f, 180f), "Play", ToolkitUI.Accent);
-        bClose = ToolkitUI.Button("Close", card.Transform, new Vector2(0f, -320f), new Vector2(700f, 140f), "Close", ToolkitUI.Quiet);
+        ToolkitUI.FullScreen("Backdrop", canvas.Transform, ToolkitUI.Backdrop);
+        var card = ToolkitUI.CardPanel("Box", canvas.Transform, new Vector2(1000f, 1000f));
+        ToolkitUI.Label("Header", card.Transform, new Vector2(0f, 380f), new Vector2(900f, 120f), "More from the makers", 52f).Color = ToolkitUI.Quiet;
+        tName = ToolkitUI.Label("Name", card.Transform, new Vector2(0f, 210f), new Vector2(900f, 200f), "", 90f);
+        bPress = ToolkitUI.Button("Get", card.Transform, new Vector2(0f, -110f), new Vector2(700f, 180f), "Get it", ToolkitUI.Accent);
+        bClose = ToolkitUI.Button("Close", card.Transform, new Vector2(0f, -340f), new Vector2(700f, 140f), "Close", ToolkitUI.Quiet);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using CouchMonsters.Engine;
@@ -78,6 +79,17 @@ public class BVConfig
     public string BiddingIosRewarded = "";
     public string BiddingIosBanner = "";
 
+    // The ad mediation layer's key (issued by its vendor, kept out of the code) and the local ad layer that
+    // stands in for the ad services on the desktop: how often a load finds an ad, how long a load takes in
+    // real seconds, how often a display fails, whether consent rules apply, and a debug show at start
+    // ("interstitial", "rewarded" or empty) for looking at the ad screens; normal play leaves it empty.
+    public string AdMediationSdkKey = "";
+    public float AdFillRate = 1f;
+    public float AdLoadTime = 1.5f;
+    public float AdFailureRate;
+    public bool AdConsentApplies;
+    public string AdDebugShow = "";
+
     /// <summary>The fields that hold ids, keys and tokens: each can be set from the environment, none is logged.</summary>
     public static readonly string[] SecretFields =
     [
@@ -87,6 +99,13 @@ public class BVConfig
         nameof(IosInterstitial), nameof(IosRewarded), nameof(IosBanner),
         nameof(BiddingAndroidAppID), nameof(BiddingAndroidInterstitial), nameof(BiddingAndroidRewarded), nameof(BiddingAndroidBanner),
         nameof(BiddingIosAppID), nameof(BiddingIosInterstitial), nameof(BiddingIosRewarded), nameof(BiddingIosBanner),
+        nameof(AdMediationSdkKey),
+    ];
+
+    /// <summary>The local ad layer's settings, which the environment can also set (BVCONFIG_ADFILLRATE=0 makes every load fail).</summary>
+    public static readonly string[] AdLayerFields =
+    [
+        nameof(AdFillRate), nameof(AdLoadTime), nameof(AdFailureRate), nameof(AdConsentApplies), nameof(AdDebugShow),
     ];
 
     /// <summary>Fields the environment can set: the secrets and the games API's address.</summary>
@@ -207,6 +226,7 @@ public class BVConfig
         gameBvId ??= "";
         ABForcedSample ??= "";
         Name ??= "";
+        AdDebugShow ??= "";
     }
 
     private void ApplyEnvironment(Func<string, string?> environment)
@@ -216,6 +236,19 @@ public class BVConfig
             var value = environment(EnvironmentName(name));
             if (string.IsNullOrEmpty(value)) continue;
             typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.SetValue(this, value);
+        }
+        foreach (var name in AdLayerFields)
+        {
+            var value = environment(EnvironmentName(name));
+            if (string.IsNullOrEmpty(value)) continue;
+            var field = typeof(BVConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance)!;
+            object? parsed = field.FieldType == typeof(float)
+                ? float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null
+                : field.FieldType == typeof(bool)
+                    ? bool.TryParse(value, out var b) ? b : value == "1" ? true : value == "0" ? false : null
+                    : value;
+            if (parsed is null) Log.Error($"[Kelstra][CONFIG] {EnvironmentName(name)} is not a valid {field.FieldType.Name}; it is ignored.");
+            else field.SetValue(this, parsed);
         }
     }
 

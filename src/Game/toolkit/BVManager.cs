@@ -32,6 +32,12 @@ public class BVManager : BaseManager
     public AnalyticsManager analyticsManager { get; private set; } = null!;
     public AnalyticsServiceManager analyticsServiceManager { get; private set; } = null!;
     public SoundManager soundManager { get; private set; } = null!;
+    public I18nManager i18nManager { get; private set; } = null!;
+    public NoInternetManager noInternetManager { get; private set; } = null!;
+    public PushNotificationManager pushNotificationManager { get; private set; } = null!;
+    public SettingManager settingManager { get; private set; } = null!;
+    public VibrationManager vibrationManager { get; private set; } = null!;
+    public AdsManager adsManager { get; private set; } = null!;
     public RequestManager requestManager { get; private set; } = null!;
     public ABTestingManager abTestingManager { get; private set; } = null!;
     public GdprManager gdprManager { get; private set; } = null!;
@@ -56,6 +62,13 @@ public class BVManager : BaseManager
         analyticsManager = GetComponentInChildren<AnalyticsManager>()!;
         analyticsServiceManager = GetComponentInChildren<AnalyticsServiceManager>()!;
         soundManager = GetComponentInChildren<SoundManager>()!;
+        i18nManager = GetComponentInChildren<I18nManager>()!;
+        noInternetManager = GetComponentInChildren<NoInternetManager>()!;
+        pushNotificationManager = GetComponentInChildren<PushNotificationManager>()!;
+        // The settings panel starts hidden, so it is looked up among inactive children too.
+        settingManager = GetComponentInChildren<SettingManager>(true)!;
+        vibrationManager = GetComponentInChildren<VibrationManager>()!;
+        adsManager = GetComponentInChildren<AdsManager>()!;
         requestManager = GetComponentInChildren<RequestManager>()!;
         abTestingManager = GetComponentInChildren<ABTestingManager>()!;
         gdprManager = GetComponentInChildren<GdprManager>()!;

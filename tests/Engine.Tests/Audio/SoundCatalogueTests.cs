@@ -18,33 +18,6 @@ public sealed class SoundCatalogueFixture
 
 public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixture<SoundCatalogueFixture>
 {
-    private static readonly string[] NamedEffects =
-    [
-        "Select25", "SlidingDoor", "LevelUp", "BattleIntro", "Training", "Heal", "Chew", "SuperAttack", "Slap",
-        "PickUp", "Jump", "Disappear", "ChargeAttack", "BigAttack", "BloodyPunch", "NewMonster", "EvolutionSuccess",
-        "EvolutionMoment", "Encounter", "Egglosion", "Egg", "BreakWood", "Punch1", "Punch2", "Punch3",
-    ];
-
-    private static readonly string[] Surfaces = ["Concrete", "Wood", "Grass", "Sand", "Snow", "Stone"];
-
-    /// <summary>Every effect the game asks for by name.</summary>
-    public static IEnumerable<string> RequestedEffects()
-    {
-        foreach (var n in NamedEffects) yield return n;
-        foreach (var s in Surfaces)
-            for (int i = 1; i <= 4; i++) yield return "Footstep_" + s + i;
-        for (int i = 0; i <= 58; i++) yield return "Monster" + i;
-    }
-
-    [Fact]
-    public void Every_requested_effect_resolves_to_a_clip()
-    {
-        var missing = new List<string>();
-        foreach (var name in RequestedEffects())
-            if (!catalogue.Effects.ContainsKey(name)) missing.Add(name);
-        Assert.True(missing.Count == 0, "missing effects: " + string.Join(", ", missing));
-    }
-
     [Fact]
     public void Every_clip_stays_below_full_scale_and_starts_and_ends_in_silence()
     {

@@ -32,6 +32,8 @@ public class NotificationTests
     public void Removing_takes_out_one_equal_listener_and_a_failing_one_does_not_silence_the_rest()
     {
         string boom = $"boom-{Guid.NewGuid():N}";
+        // A runtime left current on this thread by an earlier test may throw hook failures instead of logging them.
+        new Runtime().MakeCurrent();
         using var log = new LogCapture();
         _changed.AddListener(_ => throw new InvalidOperationException(boom));
         _changed.AddListener(Record);
@@ -46,4 +48,20 @@ public class NotificationTests
     }
 
     private void Record(int v) => _heard.Add(v.ToString());
+
+    [Fact]
+    public void A_two_value_notification_follows_the_same_rules()
+    {
+        var money = new Notification<int, int>();
+        Action<int, int> leaver = null!, dropped = (v, old) => _heard.Add($"dropped {v} {old}");
+        leaver = (v, old) => { _heard.Add($"leaver {v} {old}"); money.RemoveListener(leaver); money.RemoveListener(dropped); };
+        money.AddListener(leaver);
+        money.AddListener(dropped);
+
+        money.Invoke(150, 100);
+        money.Invoke(160, 150);
+
+        Assert.Equal(new[] { "leaver 150 100", "dropped 150 100" }, _heard);
+        Assert.Equal(0, money.ListenerCount);
+    }
 }

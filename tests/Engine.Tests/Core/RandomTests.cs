@@ -26,4 +26,35 @@ public class RandomTests
         }
         Assert.Equal(2f, a.Range(2f, 2f));
     }
+
+    [Fact]
+    public void Each_runtime_draws_from_its_own_generator_so_a_seeded_run_repeats_beside_another()
+    {
+        var draws = new[] { new List<int>(), new List<int>() };
+        var runtimes = new Runtime[2];
+        for (int i = 0; i < 2; i++)
+        {
+            runtimes[i] = new Runtime(new ManualClock(1.0 / 60.0)) { ThrowOnHookException = true };
+            GameRandom.Seed(5);
+            new SceneObject("dice").AddComponent<Dice>().Draws = draws[i];
+        }
+        Assert.Same(runtimes[1].Random, GameRandom.Shared);
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            runtimes[0].Step();
+            runtimes[1].Step();
+        }
+
+        Assert.Equal(20, draws[0].Count);
+        Assert.Equal(draws[0], draws[1]);
+        Assert.NotSame(runtimes[0].Random, runtimes[1].Random);
+    }
+
+    private sealed class Dice : Behaviour
+    {
+        public List<int> Draws = new();
+
+        protected override void Update() => Draws.Add(GameRandom.Shared.Range(0, 1_000_000));
+    }
 }

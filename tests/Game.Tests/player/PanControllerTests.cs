@@ -38,8 +38,6 @@ public class PanControllerTests : GameHarness
         public override void GestureUpState() => Heard.Add("Up");
     }
 
-    private ScriptedPointer Finger => new(Runtime);
-
     private Recorder UnderGame()
     {
         var recorder = new SceneObject("Recorder", Game.Transform).AddComponent<Recorder>();

@@ -43,11 +43,11 @@ public class PlayerTests : GameHarness
         void Hear(int v, int read) => heard.Add((v, Store.GetInt(key, -1), read));
         switch (key)
         {
-            case "CANDIES": Player.candies = 4; Player.onCandyChange += v => Hear(v, Player.candies); Player.candies += 1; break;
-            case "COOKIES": Player.cookies = 4; Player.onCookieChange += v => Hear(v, Player.cookies); Player.cookies += 1; break;
-            case "MONEY": Player.money = 4; Player.onMoneyChange += (v, _) => Hear(v, Player.money); Player.money += 1; break;
-            case "BOOSTS": Player.boosts = 4; Player.onBoostsChange += v => Hear(v, Player.boosts); Player.boosts += 1; break;
-            case "SHIELDS": Player.shields = 4; Player.onShieldsChange += v => Hear(v, Player.shields); Player.shields += 1; break;
+            case "CANDIES": Player.candies = 4; Player.onCandyChange.AddListener(v => Hear(v, Player.candies)); Player.candies += 1; break;
+            case "COOKIES": Player.cookies = 4; Player.onCookieChange.AddListener(v => Hear(v, Player.cookies)); Player.cookies += 1; break;
+            case "MONEY": Player.money = 4; Player.onMoneyChange.AddListener((v, _) => Hear(v, Player.money)); Player.money += 1; break;
+            case "BOOSTS": Player.boosts = 4; Player.onBoostsChange.AddListener(v => Hear(v, Player.boosts)); Player.boosts += 1; break;
+            case "SHIELDS": Player.shields = 4; Player.onShieldsChange.AddListener(v => Hear(v, Player.shields)); Player.shields += 1; break;
         }
 
         Assert.Equal(5, Assert.Single(heard).Value);
@@ -63,7 +63,7 @@ public class PlayerTests : GameHarness
         Start();
         Player.money = 100;
         var heard = new List<(int, int)>();
-        Player.onMoneyChange += (v, old) => heard.Add((v, old));
+        Player.onMoneyChange.AddListener((v, old) => heard.Add((v, old)));
 
         Player.money += 50;
 
@@ -80,11 +80,11 @@ public class PlayerTests : GameHarness
         first = _ =>
         {
             heard.Add("first");
-            Player.onShieldsChange -= first;
-            Player.onShieldsChange -= second;
+            Player.onShieldsChange.RemoveListener(first!);
+            Player.onShieldsChange.RemoveListener(second);
         };
-        Player.onShieldsChange += first;
-        Player.onShieldsChange += second;
+        Player.onShieldsChange.AddListener(first);
+        Player.onShieldsChange.AddListener(second);
 
         Player.shields = 2;
         Player.shields = 3;
@@ -97,8 +97,8 @@ public class PlayerTests : GameHarness
     {
         Start();
         var heard = new List<int>();
-        Player.onShieldsChange += heard.Add;
-        Player.onBoostsChange += heard.Add;
+        Player.onShieldsChange.AddListener(heard.Add);
+        Player.onBoostsChange.AddListener(heard.Add);
         Player.shields = 1;
         heard.Clear();
 
@@ -121,11 +121,11 @@ public class PlayerTests : GameHarness
         Preferences.SetInt("SHIELDS1", 2);
         Build();
         var heard = new List<string>();
-        Player.onCandyChange += v => heard.Add("candies " + v);
-        Player.onCookieChange += v => heard.Add("cookies " + v);
-        Player.onMoneyChange += (v, old) => heard.Add($"money {v} from {old}");
-        Player.onBoostsChange += v => heard.Add("boosts " + v);
-        Player.onShieldsChange += v => heard.Add("shields " + v);
+        Player.onCandyChange.AddListener(v => heard.Add("candies " + v));
+        Player.onCookieChange.AddListener(v => heard.Add("cookies " + v));
+        Player.onMoneyChange.AddListener((v, old) => heard.Add($"money {v} from {old}"));
+        Player.onBoostsChange.AddListener(v => heard.Add("boosts " + v));
+        Player.onShieldsChange.AddListener(v => heard.Add("shields " + v));
 
         Step();
 

@@ -208,6 +208,23 @@ public class AnalyticsTests : GameHarness
         Assert.True(mmp.partnerTwoManager.campaignData.is_init);
     }
 
+    [Fact]
+    public void FinishedRequestsReachTheirCallbacksOnePerFrameInOrder()
+    {
+        Start();
+        var heard = new List<string?>();
+        var requests = Toolkit.requestManager;
+        requests.SendGet(requests.GetUrl("ads/request"), a => heard.Add("first " + (a ?? "failed")));
+        requests.SendPost(requests.GetUrlEmpty("analytics/session"), "{}", a => heard.Add("second " + (a ?? "failed")));
+        Assert.Empty(heard);
+
+        Step();
+        Assert.Equal(["first failed"], heard);
+        Step();
+        Assert.Equal(["first failed", "second failed"], heard);
+        Assert.Equal(0, requests.PendingCount);
+    }
+
     [Theory]
     [InlineData("https://api.example.org/v6/ads/request?&ads_game_key=a%26b&game_key=k", "https://api.example.org/v6/ads/request?ads_game_key=***&game_key=***")]
     [InlineData("https://api.example.org/v6/analytics/session", "https://api.example.org/v6/analytics/session")]

@@ -17,7 +17,8 @@ public class BVDataManagerTests : GameHarness
         Assert.True(Data.GetSoundMusic());
         Assert.True(Data.GetVibration());
         Assert.Equal("EN", Data.GetLanguage());
-        Assert.False(Data.HasLanguage());
+        // The language manager stores the system language (English here) on the first start.
+        Assert.True(Data.HasLanguage());
         Assert.True(Data.GetGdprAds());
         Assert.True(Data.GetGdprAnalytics());
         Assert.Equal((0, 0, 0, 0), (Data.GetInterstitialsNb(), Data.GetRewardedsNb(), Data.GetLevelPlayed(), Data.GetLevelWon()));

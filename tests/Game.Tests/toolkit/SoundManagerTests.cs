@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
@@ -274,50 +273,6 @@ public class SoundManagerTests : GameHarness
 
         Assert.Equal(1, Count("[SOUNDMANAGER] MUSIC NOT FOUND NoSuchTrack"));
         Assert.Empty(_output.Starts);
-    }
-
-    [Fact]
-    public void EveryEffectTheGameRequestsIsInTheCatalogue()
-    {
-        Start();
-        var effects = Sound.resources.effects;
-        var requested = RequestedEffectNames();
-
-        var missing = requested.Where(n => !effects.TryGetValue(n, out var clip) || clip.Length < 0.02f).ToList();
-        Assert.True(missing.Count == 0, $"not in {SoundResourcesManager.PATH_EFFECTS} (or empty): {string.Join(", ", missing)}");
-        Assert.Contains("Monster58", requested);
-    }
-
-    // The names the game asks for: every literal name passed to PlayEffect in the game's code, and the families
-    // built from parts (cries by species index, footsteps by surface, the punches) and the fixed list of effects.
-    private static List<string> RequestedEffectNames()
-    {
-        var names = new SortedSet<string>(StringComparer.Ordinal)
-        {
-            "Select25", "SlidingDoor", "LevelUp", "BattleIntro", "Training", "Heal", "Chew", "SuperAttack", "Slap", "PickUp",
-            "Jump", "Disappear", "ChargeAttack", "BigAttack", "BloodyPunch", "NewMonster", "EvolutionSuccess",
-            "EvolutionMoment", "Encounter", "Egglosion", "Egg", "BreakWood",
-        };
-        for (int i = 1; i <= 3; i++) names.Add("Punch" + i);
-        for (int i = 0; i <= 58; i++) names.Add("Monster" + i);
-        foreach (var surface in new[] { "Concrete", "Wood", "Grass", "Sand", "Snow", "Stone" })
-            for (int i = 1; i <= 4; i++) names.Add("Footstep_" + surface + i);
-
-        var literal = new Regex("PlayEffect\\(\\s*\"([^\"]+)\"", RegexOptions.CultureInvariant);
-        var sources = Path.Combine(RepositoryRoot(), "src", "Game");
-        foreach (var file in Directory.EnumerateFiles(sources, "*.cs", SearchOption.AllDirectories))
-        {
-            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
-            foreach (Match m in literal.Matches(File.ReadAllText(file))) names.Add(m.Groups[1].Value);
-        }
-        return names.ToList();
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CouchMonsters.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (CouchMonsters.slnx) is not above the test assembly.");
     }
 
     private int VoicesNamed(string name)

@@ -18,8 +18,8 @@ public static class TitleLayout
         UIBuilder.Label(logo.Transform, "Monsters", "Monsters", 190f, UIColors.White, UIAnchor.Top, new Vector2(0f, -300f), new Vector2(980f, 230f));
         UIMotion.Pulse(logo.Transform, 0.025f, 1.4f);
 
-        menu.bPlay = UIBuilder.PillButton(root, "bPlay", "Play", null, new Vector2(760f, 240f), UIColors.Green,
-            UIAnchor.Bottom, new Vector2(0f, 520f), textSize: 120f);
+        menu.bPlay = UIBuilder.PillButton(root, "bPlay", "PLAY", null, new Vector2(760f, 240f), UIColors.Green,
+            UIAnchor.Bottom, new Vector2(0f, 520f), textSize: 120f).Translated();
         UIMotion.Pulse(menu.bPlay.Transform, 0.04f, 0.7f);
 
         menu.bSetting = UIBuilder.RoundButton(root, "bSetting", null, 180f, UIColors.Blue, UIAnchor.TopRight, new Vector2(-60f, -70f));

@@ -121,7 +121,18 @@ public class SessionData
     private static void WriteAds(Utf8JsonWriter w, string name, List<AdData> ads)
     {
         w.WriteStartArray(name);
-        foreach (var a in ads) a.Write(w);
+        foreach (var a in ads)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("revenue", a.revenue);
+            w.WriteString("country_code", a.country_code);
+            w.WriteString("network_name", a.network_name);
+            w.WriteString("ad_unit_id", a.ad_unit_id);
+            w.WriteString("network_placement", a.network_placement);
+            w.WriteString("placement", a.placement);
+            w.WriteString("creative_id", a.creative_id);
+            w.WriteEndObject();
+        }
         w.WriteEndArray();
     }
 }
@@ -144,31 +155,6 @@ public class GameData
         w.WriteNumber("score", score);
         w.WriteString("status", status);
         w.WriteNumber("playtime", playtime);
-        w.WriteEndObject();
-    }
-}
-
-/// <summary>One paid ad, as the ad mediation layer reports it.</summary>
-public class AdData
-{
-    public float revenue;
-    public string country_code = "";
-    public string network_name = "";
-    public string ad_unit_id = "";
-    public string network_placement = "";
-    public string placement = "";
-    public string creative_id = "";
-
-    internal void Write(Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteNumber("revenue", revenue);
-        w.WriteString("country_code", country_code);
-        w.WriteString("network_name", network_name);
-        w.WriteString("ad_unit_id", ad_unit_id);
-        w.WriteString("network_placement", network_placement);
-        w.WriteString("placement", placement);
-        w.WriteString("creative_id", creative_id);
         w.WriteEndObject();
     }
 }

@@ -14,6 +14,7 @@ public class AnalyticsServiceManager : BaseManager
 {
     public const string LOG_PREFIX = "[Kelstra][Analytics] ";
     public const string AD_IMPRESSION = "custom_ad_impression_TW";
+    public const string MASK = RequestManager.MASK;
 
     private static readonly LocalEventLog EventLog = new("Analytics");
 
@@ -46,51 +47,42 @@ public class AnalyticsServiceManager : BaseManager
     /// <summary>The paid-ad impression: six parameters, in the service's order, the value in US dollars.</summary>
     public static void LogAdImpression(string adPlatform, string adSource, string adUnitName, string adFormat, double value)
         => LogEvent(AD_IMPRESSION,
-            AnalyticsParameter.Text("ad_platform", adPlatform),
-            AnalyticsParameter.Text("ad_source", adSource),
-            AnalyticsParameter.Id("ad_unit_name", adUnitName),
-            AnalyticsParameter.Text("ad_format", adFormat),
-            AnalyticsParameter.Number("value", value),
-            AnalyticsParameter.Text("currency", "USD"));
+            new("ad_platform", adPlatform),
+            new("ad_source", adSource),
+            new("ad_unit_name", adUnitName, isId: true),
+            new("ad_format", adFormat),
+            new("value", value),
+            new("currency", "USD"));
 }
 
 /// <summary>The kind of value an analytics parameter holds.</summary>
 public enum AnalyticsParameterKind { Text, Integer, Number }
 
-/// <summary>One typed parameter of an analytics event; an id parameter is never written out.</summary>
+/// <summary>One typed parameter of an analytics event: a text, a whole number or a number; an id is never written out.</summary>
 public readonly struct AnalyticsParameter
 {
-    private AnalyticsParameter(string name, AnalyticsParameterKind kind, string? text, long integer, double number, bool isId)
-    {
-        Name = name;
-        Kind = kind;
-        TextValue = text;
-        IntegerValue = integer;
-        NumberValue = number;
-        IsId = isId;
-    }
+    public AnalyticsParameter(string name, string text, bool isId = false) => (Name, Kind, Text, IsId) = (name, AnalyticsParameterKind.Text, text ?? "", isId);
+
+    public AnalyticsParameter(string name, long integer) => (Name, Kind, Integer) = (name, AnalyticsParameterKind.Integer, integer);
+
+    public AnalyticsParameter(string name, double number) => (Name, Kind, Number) = (name, AnalyticsParameterKind.Number, number);
 
     public string Name { get; }
     public AnalyticsParameterKind Kind { get; }
-    public string? TextValue { get; }
-    public long IntegerValue { get; }
-    public double NumberValue { get; }
+    public string? Text { get; }
+    public long Integer { get; }
+    public double Number { get; }
     public bool IsId { get; }
-
-    public static AnalyticsParameter Text(string name, string value) => new(name, AnalyticsParameterKind.Text, value ?? "", 0, 0, false);
-    public static AnalyticsParameter Id(string name, string value) => new(name, AnalyticsParameterKind.Text, value ?? "", 0, 0, true);
-    public static AnalyticsParameter Integer(string name, long value) => new(name, AnalyticsParameterKind.Integer, null, value, 0, false);
-    public static AnalyticsParameter Number(string name, double value) => new(name, AnalyticsParameterKind.Number, null, 0, value, false);
 
     /// <summary>The value as the service log shows it: text in quotes, numbers invariant, ids masked.</summary>
     public string ForLog()
     {
-        if (IsId) return RequestManager.MASK;
+        if (IsId) return AnalyticsServiceManager.MASK;
         return Kind switch
         {
-            AnalyticsParameterKind.Integer => IntegerValue.ToString(CultureInfo.InvariantCulture),
-            AnalyticsParameterKind.Number => NumberValue.ToString("R", CultureInfo.InvariantCulture),
-            _ => "\"" + TextValue + "\"",
+            AnalyticsParameterKind.Integer => Integer.ToString(CultureInfo.InvariantCulture),
+            AnalyticsParameterKind.Number => Number.ToString("R", CultureInfo.InvariantCulture),
+            _ => "\"" + Text + "\"",
         };
     }
 }

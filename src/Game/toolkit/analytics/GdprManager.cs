@@ -26,7 +26,7 @@ public class Privacy
 /// and 2) stores both consents as given; saving step 3 stores the switches. Either way the screen closes
 /// and the action given to <see cref="Show"/> runs.
 /// </summary>
-public class GdprManager : BaseManager
+public class GdprManager : BaseManager, IConsentScreen
 {
     public const string GAME_TAG = "[GAME]";
     public const int SORT_ORDER = 200;
@@ -81,7 +81,11 @@ public class GdprManager : BaseManager
     }
 
     /// <summary>Opens the screen at step 1, with the switches showing the stored consents; <paramref name="action"/> runs when it closes.</summary>
-    public void Show(Action? action)
+    public void Show(Action? action) => Open(action);
+
+    void IConsentScreen.Show(Action onClosed) => Open(onClosed);
+
+    private void Open(Action? action)
     {
         _action = action;
         var data = bvManager.dataManager;
@@ -139,7 +143,7 @@ public class GdprManager : BaseManager
         texts.Add(ToolkitUI.Label("Title", step2.Transform, new Vector2(0f, 720f), new Vector2(980f, 130f), "Our partners", 84f));
         texts.Add(ToolkitUI.Label("Body", step2.Transform, new Vector2(0f, 580f), new Vector2(960f, 160f),
             "Tap a partner to read how it handles your data in [GAME].", 48f));
-        var grid = ToolkitUI.Element("GridPrivacies", step2.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(960f, 860f));
+        var grid = ToolkitUI.Element("GridPrivacies", step2.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(960f, 760f));
         var layout = grid.SceneObject.AddComponent<GridLayout>();
         layout.CellSize = new Vector2(470f, 120f);
         layout.CellSpacing = new Vector2(20f, 20f);

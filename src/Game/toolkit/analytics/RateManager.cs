@@ -75,11 +75,11 @@ public class RateManager : BaseManager
     {
         popup = ToolkitUI.Canvas("RateCanvas", Transform, SORT_ORDER);
         ToolkitUI.FullScreen("Backdrop", popup.Transform, ToolkitUI.Backdrop);
-        var card = ToolkitUI.CardPanel("Card", popup.Transform, new Vector2(1000f, 1100f));
-        tTitle = ToolkitUI.Label("Title", card.Transform, new Vector2(0f, 400f), new Vector2(900f, 200f), "", 80f);
-        ToolkitUI.Label("Body", card.Transform, new Vector2(0f, 170f), new Vector2(880f, 250f), "A few stars on the store help other players find the couch.", 54f);
-        bRate = ToolkitUI.Button("Rate", card.Transform, new Vector2(0f, -90f), new Vector2(700f, 180f), "Rate", ToolkitUI.Accent);
+        var card = ToolkitUI.CardPanel("Card", popup.Transform, new Vector2(1000f, 1240f));
+        tTitle = ToolkitUI.Label("Title", card.Transform, new Vector2(0f, 450f), new Vector2(900f, 220f), "", 80f);
+        ToolkitUI.Label("Body", card.Transform, new Vector2(0f, 210f), new Vector2(880f, 250f), "A few stars on the store help other players find the couch.", 54f);
+        bRate = ToolkitUI.Button("Rate", card.Transform, new Vector2(0f, -70f), new Vector2(700f, 180f), "Rate", ToolkitUI.Accent);
         bLater = ToolkitUI.Button("Later", card.Transform, new Vector2(0f, -290f), new Vector2(700f, 140f), "Later", ToolkitUI.Quiet);
-        bNever = ToolkitUI.Button("Never", card.Transform, new Vector2(0f, -450f), new Vector2(700f, 120f), "No, thanks", ToolkitUI.Quiet);
+        bNever = ToolkitUI.Button("Never", card.Transform, new Vector2(0f, -470f), new Vector2(700f, 140f), "No, thanks", ToolkitUI.Quiet);
     }
 }

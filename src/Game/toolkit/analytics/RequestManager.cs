@@ -21,6 +21,7 @@ public class RequestManager : BaseManager
     public static bool DEV_MODE = false;
     public const int TIMEOUT_SECONDS = 10;
     public const string MASK = "***";
+    public const int QUIT_TIMEOUT_SECONDS = 3;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
@@ -231,6 +232,13 @@ public class RequestManager : BaseManager
             message.Content = new StringContent(body, Encoding.UTF8);
             message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         }
+        if (Runtime.CurrentOrNull is { IsQuitting: true })
+        {
+            // The app is closing: a foreground thread keeps the process alive until the last upload is
+            // answered (or QUIT_TIMEOUT_SECONDS pass), so the session that ends with the app is not lost.
+            new Thread(() => request.RunUntilDone(Client, message)) { IsBackground = false, Name = "Last request" }.Start();
+            return;
+        }
         _ = request.RunAsync(Client, message);
     }
 
@@ -259,6 +267,28 @@ public class RequestManager : BaseManager
         {
             Error = error;
             _done = true;
+        }
+
+        public void RunUntilDone(HttpClient client, HttpRequestMessage message)
+        {
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(QUIT_TIMEOUT_SECONDS));
+                using (message)
+                using (var answer = client.Send(message, timeout.Token))
+                {
+                    if (answer.IsSuccessStatusCode) Text = "";
+                    else Error = "HTTP " + ((int)answer.StatusCode).ToString(CultureInfo.InvariantCulture);
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
+            {
+                Error = e.GetType().Name + ": " + e.Message;
+            }
+            finally
+            {
+                _done = true;
+            }
         }
 
         public async Task RunAsync(HttpClient client, HttpRequestMessage message)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -38,17 +39,17 @@ public class SoundManager : BaseManager
 
     // Effects.
 
-    public void PlayEffect(string song, float volume = 1f, string key = "", float delta = SoundEffectSetup.DEFAULT_DELTA)
+    public void PlayEffect([SoundName] string song, float volume = 1f, string key = "", float delta = SoundEffectSetup.DEFAULT_DELTA)
         => _PlayEffect(song, new SoundEffectSetup { volume = volume, key = key, delta = delta });
 
-    public void PlayEffect(string song, float volume, float pitch, string key = "", float delta = SoundEffectSetup.DEFAULT_DELTA)
+    public void PlayEffect([SoundName] string song, float volume, float pitch, string key = "", float delta = SoundEffectSetup.DEFAULT_DELTA)
         => _PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, key = key, delta = delta });
 
-    public void PlayEffect(string song, float volume, float pitch, bool loop, string key = "", float delta = SoundEffectSetup.DEFAULT_DELTA)
+    public void PlayEffect([SoundName] string song, float volume, float pitch, bool loop, string key = "", float delta = SoundEffectSetup.DEFAULT_DELTA)
         => _PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, loop = loop, key = key, delta = delta });
 
     /// <summary>A positional effect: the voice moves under <paramref name="spacialParent"/> and stays there.</summary>
-    public void PlayEffect(string song, float volume, float pitch, SceneObject? spacialParent, float spacialMaxDistance,
+    public void PlayEffect([SoundName] string song, float volume, float pitch, SceneObject? spacialParent, float spacialMaxDistance,
         bool loop = false, string key = "", float delta = SoundEffectSetup.DEFAULT_DELTA)
         => _PlayEffect(song, new SoundEffectSetup
         {
@@ -57,19 +58,19 @@ public class SoundManager : BaseManager
         });
 
     /// <summary>Pauses a looping voice played with the empty key; silent when it was never played.</summary>
-    public void PauseEffect(string song)
+    public void PauseEffect([SoundName] string song)
     {
         if (LoopingVoice(song) is { } source) source.Pause();
     }
 
     /// <summary>Resumes a looping voice paused by <see cref="PauseEffect"/>.</summary>
-    public void UnPauseEffect(string song)
+    public void UnPauseEffect([SoundName] string song)
     {
         if (LoopingVoice(song) is { } source) source.UnPause();
     }
 
     /// <summary>Silences a voice played with the empty key, one-shots included.</summary>
-    public void StopEffect(string song)
+    public void StopEffect([SoundName] string song)
     {
         if (!_effects.TryGetValue(song ?? "", out var voice))
         {
@@ -80,7 +81,7 @@ public class SoundManager : BaseManager
     }
 
     /// <summary>The source of the voice played with the empty key, or none (logged) when there is no such voice.</summary>
-    public AudioSource? GetEffectAudioSource(string song)
+    public AudioSource? GetEffectAudioSource([SoundName] string song)
     {
         if (_effects.TryGetValue(song ?? "", out var voice) && voice.audioSource != null) return voice.audioSource;
         Log.Error(LOG_PREFIX + "EFFECT NOT FOUND " + song);
@@ -93,7 +94,7 @@ public class SoundManager : BaseManager
     public bool CanMusic() => bvManager.bvConfig.SoundMusic && bvManager.dataManager.GetSoundMusic();
 
     /// <summary>Starts <paramref name="song"/> looping on the music player (made on first use); nothing while music is not allowed.</summary>
-    public void PlayMusic(string song, float volume = DEFAULT_MUSIC_VOLUME)
+    public void PlayMusic([MusicName] string song, float volume = DEFAULT_MUSIC_VOLUME)
     {
         if (!CanMusic()) return;
         if (_audioSourceMusics == null)

@@ -1,0 +1,42 @@
+using System.Numerics;
+using CouchMonsters.Engine;
+
+namespace Brenvik.Kelstra;
+
+/// <summary>Small builders for the ad views: placed rectangles, rounded panels and labels.</summary>
+internal static class AdUI
+{
+    public const string BOLD_FONT = "Comfortaa-Bold";
+
+    public static UIRect Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UIRect>();
+        r.SetAnchors(anchor, anchor);
+        r.Pivot = pivot;
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    public static Image Panel(UIRect rect, Color colour)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = HouseAdArt.Rounded;
+        image.Type = ImageType.Sliced;
+        image.Color = colour;
+        return image;
+    }
+
+    public static Text Label(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color colour, bool bold = false)
+    {
+        var rect = Element(name, parent, new Vector2(0.5f, 0.5f), position, size, new Vector2(0.5f, 0.5f));
+        var text = rect.SceneObject.AddComponent<Text>();
+        if (bold) text.FontName = BOLD_FONT;
+        text.Size = fontSize;
+        text.Alignment = TextAlignment.MiddleCenter;
+        text.Color = colour;
+        text.BlocksPointer = false;
+        return text;
+    }
+}

@@ -1,0 +1,40 @@
+using CouchMonsters.Engine;
+
+namespace Brenvik.Kelstra;
+
+/// <summary>
+/// Put on a text label: the label's own text, as built, is its text key; when created, and whenever the player
+/// changes the language, the label shows the translation of that key. The engine has one text component
+/// (<see cref="Text"/>), so <see cref="usingRichText"/> stays false.
+/// </summary>
+public class I18nElement : BaseManager
+{
+    public bool usingRichText;
+
+    private string _key = "";
+    private Text? _text;
+
+    /// <summary>The text key this label shows.</summary>
+    public string Key => _key;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _text = GetComponent<Text>();
+        if (_text == null) Log.Error("Text component not found for translation");
+        else _key = _text.Content;
+        UpdateText();
+        bvManager.i18nManager.AddElement(this);
+    }
+
+    /// <summary>Writes the current language's text for the key into the label.</summary>
+    public void UpdateText()
+    {
+        if (_text != null) _text.Content = bvManager.i18nManager.GetString(_key);
+    }
+
+    protected override void OnDestroyNotQuitting()
+    {
+        if (bvManager != null && bvManager.i18nManager != null) bvManager.i18nManager.DelElement(this);
+    }
+}

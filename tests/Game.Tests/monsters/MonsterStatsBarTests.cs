@@ -1,0 +1,169 @@
+using System.Numerics;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters.Tests;
+
+public class MonsterStatsBarTests : GameHarness
+{
+    private MonsterStatsBar Bar(int level)
+    {
+        Start();
+        var monster = EngineObject.Instantiate(MonsterFixtures.Template(0), Game.trash);
+        monster.isEnemy = true;
+        monster._level = level;
+        monster.Init();
+        return monster.statsBar;
+    }
+
+    private static float TickAngle(Transform tick) => Rotation.ToEuler(tick.LocalRotation).Z;
+
+    [Theory]
+    [InlineData(1, 2, 2)]
+    [InlineData(50, 100, 100)]
+    [InlineData(60, 120, 100)]
+    public void Health_follows_the_level_with_a_ring_of_at_most_a_hundred_ticks(int level, int health, int ticks)
+    {
+        var bar = Bar(level);
+
+        Assert.Equal((health, health), (bar.maxHealth, bar.health));
+        Assert.Equal(ticks, bar.stepsBarParent.ChildCount);
+        for (int i = 0; i < ticks; i++)
+            Assert.Equal(360f / ticks * i, TickAngle(bar.stepsBarParent.GetChild(i)), 2);
+        Assert.Equal("等级." + level, bar.monsterLevel.Content);
+    }
+
+    [Fact]
+    public void Ticks_stand_on_a_ring_around_the_badge()
+    {
+        var bar = Bar(2);
+
+        var marks = Enumerable.Range(0, 4).Select(i => bar.stepsBarParent.GetChild(i).GetChild(0).LocalPosition).ToArray();
+
+        Assert.All(marks, m => Assert.Equal(bar.stepsRadius, m.Length(), 3));
+        Assert.True(Vector3.Distance(marks[0], -marks[2]) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_new_level_refills_health_and_pops_the_badge_back_to_its_size()
+    {
+        var bar = Bar(5);
+        bar.LoseHp(4, false, false);
+        float rest = bar.iMonsterLevel.LocalScale.X;
+
+        bar.SetLevel(6);
+        Step(10);
+        Assert.True(bar.iMonsterLevel.LocalScale.X > rest);
+        Step(30);
+
+        Assert.Equal(12, bar.health);
+        Assert.Equal(rest, bar.iMonsterLevel.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_killing_blow_leaves_health_below_zero_and_reports_the_knock_out()
+    {
+        var bar = Bar(1);
+
+        Assert.False(bar.LoseHp(1, false, false));
+        Assert.True(bar.LoseHp(2, false, false));
+
+        Assert.Equal(-1, bar.health);
+        Assert.Equal(-0.5f, bar.healthBar.FillAmount);
+        Step(30);
+        Assert.Equal(bar.gradient.Evaluate(-0.5f), bar.healthBar.Color); // red flash over, colour of an empty bar
+    }
+
+    [Theory]
+    [InlineData(10, 15, 0.15f, 8)] // 5 of 20 health: +3
+    [InlineData(10, 2, 1f, 20)]
+    [InlineData(1, 3, 1f, 2)] // from -1: a full heal still fills the bar
+    [InlineData(1, 3, 0.5f, 1)]
+    public void Healing_adds_a_share_of_the_maximum_from_no_less_than_zero(int level, int damage, float percent, int health)
+    {
+        var bar = Bar(level);
+        bar.LoseHp(damage, false, false);
+
+        bar.Heal(percent);
+
+        Assert.Equal(health, bar.health);
+        Assert.Equal(1f, bar.healthBar.FillAmount);
+        Assert.Equal(bar.gradient.Evaluate(1f), bar.healthBar.Color);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_hit_shows_its_number_and_its_signs(bool crit, bool shield)
+    {
+        var bar = Bar(10);
+
+        bar.LoseHp(7, crit, shield);
+        Step(12); // 0.2 s: grown, not yet fading
+
+        Assert.Equal("7", bar.tDamages.Content);
+        var colour = bar.tDamages.Color;
+        Assert.Equal(crit ? MonsterStatsBar.CRIT_COLOR with { A = 1f } : MonsterStatsBar.DAMAGE_COLOR with { A = 1f }, colour);
+        Assert.Equal(crit ? 0.0045f : 0.002f, bar.tDamages.Transform.LocalScale.X, 5);
+        Assert.Equal(crit, bar.iCrits.Transform.LocalScale.X > 0.003f);
+        Assert.Equal(shield, bar.iShield.Transform.LocalScale.X > 0.0015f);
+
+        Step(60);
+        Assert.Equal(0f, bar.tDamages.Color.A);
+        Assert.Equal(1.5f, bar.tDamages.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_number_shown_at_the_knock_out_stays_visible_and_goes_back_under_its_parent()
+    {
+        var bar = Bar(1);
+        var home = bar.tDamages.Transform.Parent;
+
+        bar.LoseHp(5, true, false);
+        bar.KnockOut();
+        Step(6);
+
+        Assert.False(bar.stats.ActiveSelf);
+        Assert.True(bar.fxKnock!.IsPlaying);
+        Assert.Same(bar.Transform, bar.tDamages.Transform.Parent);
+        Assert.True(bar.tDamages.SceneObject.ActiveInHierarchy);
+        Assert.True(bar.iCrits.SceneObject.ActiveInHierarchy);
+
+        Step(60);
+        Assert.Same(home, bar.tDamages.Transform.Parent);
+        Assert.Same(home, bar.iCrits.Transform.Parent);
+
+        bar.Wake();
+        Assert.True(bar.stats.ActiveSelf);
+        Assert.False(bar.fxKnock.IsEmitting);
+    }
+
+    [Fact]
+    public void A_second_hit_during_the_first_number_completes_it_and_both_end_under_the_panel()
+    {
+        var bar = Bar(10);
+        var home = bar.tDamages.Transform.Parent;
+
+        bar.LoseHp(3, false, false);
+        Step(5);
+        bar.LoseHp(4, false, false);
+        Step(90);
+
+        Assert.Equal("4", bar.tDamages.Content);
+        Assert.Same(home, bar.tDamages.Transform.Parent);
+    }
+
+    [Fact]
+    public void The_panel_turns_to_face_the_camera()
+    {
+        var bar = Bar(3);
+        var camera = BVBehaviour.cam.bvCamera.Transform;
+        Step(2);
+
+        Assert.Same(camera, bar.lookAtConstraint.Target);
+        var away = Vector3.Normalize(bar.Transform.Position - camera.Position);
+        Assert.True(Vector3.Dot(away, bar.Transform.Forward) > 0.999f);
+        Assert.Equal(0f, bar.xpBar.FillAmount);
+    }
+}

@@ -1,0 +1,359 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Brenvik.Kelstra;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters.Tests;
+
+public partial class AdsManagerTests : GameHarness
+{
+    private const string InterUnit = "inter-unit-7Q";
+    private const string RewardedUnit = "rewarded-unit-7Q";
+    private const string BannerUnit = "banner-unit-7Q";
+    private const float Interval = 20f;
+
+    public AdsManagerTests()
+    {
+        Config = new BVConfig
+        {
+            AndroidInterstitial = InterUnit,
+            AndroidRewarded = RewardedUnit,
+            AdMediationSdkKey = "test-sdk-key",
+            AdLoadTime = 0.1f,
+            InterstitialInterval = Interval,
+            SoundMusic = true,
+        };
+    }
+
+    private AdsManager Ads => Toolkit.adsManager;
+
+    private LocalAdNetwork Network => (LocalAdNetwork)Ads.mediation!;
+
+    private AudioSource Music => Toolkit.soundManager.Transform.Find(SoundManager.MUSIC_OBJECT)!.GetComponent<AudioSource>()!;
+
+    private SessionData Session => Toolkit.analyticsManager.GetSession();
+
+    /// <summary>Starts with music playing and waits until both full-screen formats have an ad ready.</summary>
+    private new AdsManagerTests Start()
+    {
+        base.Start();
+        Runtime.Audio.Output = new RecordingAudioOutput();
+        Toolkit.soundManager.PlayMusic("Home");
+        Step();
+        return this;
+    }
+
+    private void WaitUntilPossible()
+    {
+        if (Config.AdFillRate > 0f) WaitUntilReady();
+        else RunUntil(() => Ads.IsSetUp);
+    }
+
+    private void WaitUntilReady()
+    {
+        RunUntil(() => Ads.IsSetUp);
+        if (Config.AndroidInterstitial != "") RunUntil(() => Network.IsInterstitialReady(InterUnit));
+        if (Config.AndroidRewarded != "") RunUntil(() => Network.IsRewardedReady(RewardedUnit));
+    }
+
+    /// <summary>Lets <paramref name="seconds"/> of real time pass in one frame (the game clock moves at most 0.1 s).</summary>
+    private void PassRealTime(float seconds)
+    {
+        Clock.AddToNextFrame(seconds);
+        Step();
+    }
+
+    /// <summary>Waits for the countdown, then presses the close button.</summary>
+    private void CloseInterstitialWhenAllowed()
+    {
+        RunUntil(() => Network.Screen.CanClose, 60 * 7);
+        Network.Screen.bClose.Click();
+        Step();
+    }
+
+    [Fact]
+    public void TheFirstUnforcedRequestArmsThePacingAndTheSecondShowsWithTheClockAndMusicStopped()
+    {
+        Start();
+        WaitUntilReady();
+        PassRealTime(Interval);
+        int continued = 0;
+
+        Assert.False(Ads.ShowInterstitial(() => continued++, -1, false));
+        Assert.Equal(1, continued);
+        Assert.False(Network.Screen.IsOpen);
+
+        Time.TimeScale = 0.5f;
+        Assert.True(Ads.ShowInterstitial(() => continued++, -1, false));
+        Step();
+        Assert.True(Ads.interstitialVisible);
+        Assert.True(Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(Music.IsPlaying);
+        Step(60);
+        Assert.Equal(1, continued);
+
+        CloseInterstitialWhenAllowed();
+
+        Assert.Equal(2, continued);
+        Assert.False(Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.True(Music.IsPlaying);
+        Assert.Equal(1, Toolkit.dataManager.GetInterstitialsNb());
+        Assert.Equal(1, Session.events["interstitial_show"]);
+        Assert.Single(Session.ads_interstitial);
+        Assert.InRange(Session.ads_interstitial[0].revenue, 0.004f, 0.014f);
+    }
+
+    [Fact]
+    public void NoUnforcedInterstitialShowsWithinTheIntervalAfterStartOrAfterOneClosedButAForcedOneDoes()
+    {
+        Start();
+        WaitUntilReady();
+        int continued = 0;
+        Ads.ShowInterstitial(() => continued++);
+        PassRealTime(Interval - 1f);
+
+        Assert.False(Ads.ShowInterstitial(() => continued++));
+        Assert.Equal(2, continued);
+
+        PassRealTime(1.1f);
+        Assert.True(Ads.ShowInterstitial(() => continued++));
+        Step();
+        CloseInterstitialWhenAllowed();
+        Assert.Equal(3, continued);
+        RunUntil(() => Network.IsInterstitialReady(InterUnit));
+
+        PassRealTime(Interval - 1f);
+        Assert.False(Ads.ShowInterstitial(() => continued++));
+        Assert.Equal(4, continued);
+        Assert.True(Ads.ShowInterstitial(() => continued++, -1, true));
+        Step();
+        Assert.True(Ads.interstitialVisible);
+        CloseInterstitialWhenAllowed();
+        Assert.Equal(5, continued);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ForceNeverSkipsReadinessNorTheRatePopup(bool ratePopup)
+    {
+        if (!ratePopup) Config.AdFillRate = 0f;
+        Start();
+        WaitUntilPossible();
+        PassRealTime(Interval);
+        if (ratePopup) Toolkit.rateManager.Show(force: true);
+        int continued = 0;
+
+        Assert.False(Ads.ShowInterstitial(() => continued++, -1, true));
+
+        Assert.Equal(1, continued);
+        Assert.False(Network.Screen.IsOpen);
+    }
+
+    [Fact]
+    public void ADelayedInterstitialShowsTheOverlayWithItsSpinnerAndRefusesAnotherRequestMeanwhile()
+    {
+        Start();
+        WaitUntilReady();
+        PassRealTime(Interval);
+        Ads.ShowInterstitial();
+        int continued = 0;
+
+        Assert.True(Ads.ShowInterstitial(() => continued++, 1f, false));
+        Step(30);
+        Assert.True(Ads.iInterstitial!.SceneObject.ActiveInHierarchy);
+        Assert.InRange(Ads.iLoader!.Transform.LocalEulerAngles.Z, 360f - 0.5f * 270f - 5f, 360f - 0.5f * 270f + 5f);
+        Assert.False(Network.Screen.IsOpen);
+        Assert.False(Ads.ShowInterstitial(() => continued += 10, -1, true));
+        Assert.Equal(10, continued);
+
+        Step(32);
+        Assert.True(Ads.interstitialVisible);
+        CloseInterstitialWhenAllowed();
+        Assert.Equal(11, continued);
+        Assert.False(Ads.iInterstitial.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARewardedVideoPaysOnlyWhenWatchedToTheEnd(bool watchToTheEnd)
+    {
+        Start();
+        WaitUntilReady();
+        var answers = new List<bool>();
+
+        Assert.True(Ads.ShowRewarded(answers.Add));
+        Step();
+        Assert.True(Ads.rewardedVisible);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(Music.IsPlaying);
+        if (watchToTheEnd) RunUntil(() => Network.Screen.Elapsed > LocalAdScreen.REWARDED_LENGTH + 0.1f, 60 * 16);
+        else Step(60 * 5);
+        Assert.Empty(answers);
+
+        Network.Screen.bClose.Click();
+        Step();
+
+        Assert.Equal([watchToTheEnd], answers);
+        Assert.False(Ads.rewardedVisible);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Music.IsPlaying);
+        Assert.Equal(1, Toolkit.dataManager.GetRewardedsNb());
+    }
+
+    [Fact]
+    public void ARewardedRequestWithNoVideoReadyAnswersFalseAtOnce()
+    {
+        Config.AdLoadTime = 30f;
+        Start();
+        RunUntil(() => Ads.IsSetUp);
+        var answers = new List<bool>();
+
+        Assert.False(Ads.ShowRewarded(answers.Add));
+
+        Assert.Equal([false], answers);
+    }
+
+    [Fact]
+    public void ASecondRewardedRequestWhileOneIsOnScreenIsRefusedAndTheFirstKeepsItsAnswer()
+    {
+        Start();
+        WaitUntilReady();
+        var first = new List<bool>();
+        var second = new List<bool>();
+        Ads.ShowRewarded(first.Add);
+        Step();
+
+        Assert.False(Ads.ShowRewarded(second.Add));
+        RunUntil(() => Network.Screen.Elapsed > LocalAdScreen.REWARDED_LENGTH + 0.1f, 60 * 16);
+        Network.Screen.bClose.Click();
+        Step();
+
+        Assert.Equal([false], second);
+        Assert.Equal([true], first);
+    }
+
+    [Theory]
+    [InlineData(false, "test-sdk-key")]
+    [InlineData(true, "")]
+    public void WithoutUnitIdsOrWithoutAKeyThereAreNoAds(bool unitIds, string key)
+    {
+        Config = new BVConfig { AdMediationSdkKey = key, SoundMusic = true };
+        if (unitIds)
+        {
+            Config.AndroidInterstitial = InterUnit;
+            Config.AndroidRewarded = RewardedUnit;
+            Config.AndroidBanner = BannerUnit;
+        }
+        Start();
+        Step(120);
+        PassRealTime(Interval);
+        int continued = 0;
+        var answers = new List<bool>();
+
+        Assert.False(Ads.ShowInterstitial(() => continued++, -1, false));
+        Assert.False(Ads.ShowInterstitial(() => continued++, -1, true));
+        Assert.False(Ads.ShowRewarded(answers.Add));
+        Ads.HideBanner(false);
+
+        Assert.Equal(2, continued);
+        Assert.Equal([false], answers);
+        Assert.False(Network.BannerView.IsShown);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(unitIds, Toolkit.mmpManager.IsInitialised);
+        Assert.Equal(unitIds ? 1 : 2, Count("[Kelstra][CONFIG]" + AdsManager.NOT_INIT));
+    }
+
+    [Fact]
+    public void ConfiguredAdsStartTheMeasurementPartnersWhichReleaseTheLaunchEvent()
+    {
+        Preferences.SetInt(BVManager.PLAYER_LAUNCH_COUNT, 19);
+
+        Start();
+
+        Assert.True(Toolkit.mmpManager.IsInitialised);
+        Assert.Equal(1, Count(MmpManager.LOG_PREFIX + "20_game_launch"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReturningFromTheBackgroundTwiceWithinTheIntervalShowsOneForcedInterstitialToTheSampleOnly(bool inSample)
+    {
+        Config.ABSamples = ["force-inter"];
+        Preferences.SetString(ABTestingManager.PLAYER_SAMPLE, inSample ? "1-force-inter" : "1-control");
+        Start();
+        WaitUntilReady();
+
+        Runtime.Pause(true);
+        Runtime.Pause(false);
+        Step();
+        Assert.Equal(inSample, Ads.interstitialVisible);
+        Assert.Equal(inSample ? 1 : 0, Session.events.GetValueOrDefault("custom_event_14"));
+        if (inSample) CloseInterstitialWhenAllowed();
+        RunUntil(() => Network.IsInterstitialReady(InterUnit));
+
+        Runtime.Pause(true);
+        Runtime.Pause(false);
+        Step();
+
+        Assert.False(Ads.interstitialVisible);
+        Assert.Equal(inSample ? 1 : 0, Toolkit.dataManager.GetInterstitialsNb());
+        // The resume opened a new session, which has no forced show.
+        Assert.Equal(0, Session.events.GetValueOrDefault("custom_event_14"));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    public enum Fault { LoadAlwaysFails, DisplayFails, ClosedInTheFrameItOpened }
+
+    [Theory]
+    [InlineData(Fault.LoadAlwaysFails)]
+    [InlineData(Fault.DisplayFails)]
+    [InlineData(Fault.ClosedInTheFrameItOpened)]
+    public void EveryContinuationRunsExactlyOnceAndTheClockRunsAfterwards(Fault fault)
+    {
+        if (fault == Fault.LoadAlwaysFails) Config.AdFillRate = 0f;
+        if (fault == Fault.DisplayFails) Config.AdFailureRate = 1f;
+        Start();
+        RunUntil(() => Ads.IsSetUp);
+        if (fault != Fault.LoadAlwaysFails) WaitUntilReady();
+        else Step(30);
+        PassRealTime(Interval);
+        int continued = 0;
+        var answers = new List<bool>();
+
+        Ads.ShowInterstitial(() => continued++);
+        Ads.ShowInterstitial(() => continued++);
+        if (fault == Fault.ClosedInTheFrameItOpened) Network.Screen.Close();
+        Step(2);
+        Ads.ShowRewarded(answers.Add);
+        if (fault == Fault.ClosedInTheFrameItOpened) Network.Screen.Close();
+        Step(120);
+
+        Assert.Equal(2, continued);
+        Assert.Equal([false], answers);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Music.IsPlaying);
+        Assert.False(Ads.IsInterstitialOrRewardedVisible());
+        Assert.False(Network.Screen.IsOpen);
+    }
+
+    [Fact]
+    public void AFailedLoadIsRetriedAfterTwoSecondsThenLessAndLessOften()
+    {
+        Config.AdFillRate = 0f;
+        Config.AndroidRewarded = "";
+        Start();
+        RunUntil(() => Ads.IsSetUp);
+        int first = Network.LoadRequests;
+
+        Step((int)(60 * 2.3f));
+        Assert.Equal(first + 1, Network.LoadRequests);
+        // Tries 2, 4, 8, 16 and 32 s after each failure: five within the first 70 s, where every 2 s would make 30.
+        Step(60 * 70);
+        Assert.Equal(first + 5, Network.LoadRequests);
+    }
+}
