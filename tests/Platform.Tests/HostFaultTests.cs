@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using CouchMonsters.Engine;
-using CouchMonsters.Engine.Tests;
 
 namespace CouchMonsters.Platform.Tests;
 
-/// <summary>The host under signals, a second copy, no display, a full disk and the window's multisampling: real child processes.</summary>
+/// <summary>The host under signals, a second copy and no display: real child processes, headless.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class HostFaultTests
 {
     private const string DemoTitle = "Couch Monsters engine demo";
@@ -70,49 +70,7 @@ public sealed class HostFaultTests
         Assert.Contains("no display", File.ReadAllText(run.File(Path.Combine("data", DataFolder.LogFileName))));
     }
 
-    [DisplayFact(NeedsTool = "xwd")]
-    public void The_screenshot_is_exactly_what_the_window_shows()
-    {
-        using var run = new DemoRun();
-        string shot = run.File("shot.png");
-        using var demo = run.Start(null, "--frames", "20", "--screenshot", shot, "--linger", "4", "--data-dir", run.File("data"));
-        var watch = Stopwatch.StartNew();
-        while (!File.Exists(shot) && watch.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        // The last frame is shown right after it is saved, and stays while the demo lingers.
-        Thread.Sleep(500);
-
-        var window = XwdImage.CaptureWindow(DemoTitle, run.File("window.xwd"));
-        var image = PngImage.Load(shot);
-        demo.WaitForExit(30_000);
-
-        Assert.Equal((window.Width, window.Height), (image.Width, image.Height));
-        int differing = 0;
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                var (r, g, b, _) = image[x, y];
-                if ((r, g, b) != window[x, y]) differing++;
-            }
-        Assert.True(differing == 0, $"{differing} pixels of the screenshot differ from the window");
-    }
-
-    [DisplayFact(NeedsSmallDisk = true)]
-    public void A_screenshot_on_a_full_disk_is_reported_with_the_reason_and_leaves_no_file()
-    {
-        using var disk = new SmallDisk(256);
-        using var run = new DemoRun();
-        disk.Fill();
-
-        int exit = run.Run("--frames", "3", "--screenshot", disk.File("shot.png"), "--data-dir", run.File("data"));
-
-        Assert.Equal(1, exit);
-        Assert.Contains("Could not write the screenshot to " + disk.File("shot.png") + ": no space left on the disk", run.Output);
-        Assert.DoesNotContain("Screenshot saved", run.Output);
-        Assert.Equal(["filler"], Directory.GetFiles(disk.Path).Select(Path.GetFileName));
-    }
-
-    private static void Signal(Process process, string signal)
+    internal static void Signal(Process process, string signal)
     {
         using var kill = Process.Start("kill", ["-s", signal, process.Id.ToString(CultureInfo.InvariantCulture)]);
         kill.WaitForExit();

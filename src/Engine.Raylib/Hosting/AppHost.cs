@@ -123,7 +123,9 @@ public static class AppHost
         if (options.ScreenshotPath is not null && options.Frames is null)
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
         using var window = new GameWindow(title, capFrameRate: !uncapped);
-        var runtime = new Runtime(new SystemClock());
+        // A picture of frame N shows the same moment on a slow or busy machine: 1/60 s of game time a frame.
+        IClock clock = options.ScreenshotPath is not null && options.Frames is not null ? new ManualClock(HeadlessLoop.FrameStep) : new SystemClock();
+        var runtime = new Runtime(clock);
         signals.Attach(runtime);
         if (options.Seed is { } seed) runtime.Random.Reseed(seed);
         PreferencesStore.Open(folder).AttachTo(runtime);

@@ -47,8 +47,9 @@ internal sealed class QuitSignals : IDisposable
             if (_received is not null) return; // the default handling ends the process
             _received = context.Signal;
             context.Cancel = true;
+            // Said before the quit is asked for: once the game has quit, the log is closed.
+            Log.Info($"{context.Signal} received: quitting as when the window is closed.");
             _runtime?.RequestQuit();
         }
-        Log.Info($"{context.Signal} received: quitting as when the window is closed.");
     }
 }
