@@ -5,13 +5,43 @@ using System.Text.Json.Nodes;
 
 namespace CouchMonsters.GamesApi.Tests;
 
+/// <summary>
+/// The games API on SQLite; with GAMESAPI_TEST_POSTGRES set to a PostgreSQL connection string, each test
+/// runs on a database of its own made on that server instead (and dropped after).
+/// </summary>
 public sealed class GamesApiTests : IAsyncLifetime
 {
+    private static readonly string? Postgres = Environment.GetEnvironmentVariable("GAMESAPI_TEST_POSTGRES");
     private LocalGamesApi _api = null!;
+    private string? _database;
 
-    public async Task InitializeAsync() => _api = await LocalGamesApi.StartAsync(maxBodyBytes: 8 * 1024);
+    public async Task InitializeAsync()
+    {
+        string? connection = null;
+        if (!string.IsNullOrEmpty(Postgres))
+        {
+            _database = "games_test_" + Guid.NewGuid().ToString("N");
+            await AdminAsync("CREATE DATABASE " + _database);
+            connection = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { Database = _database }.ConnectionString;
+        }
+        _api = await LocalGamesApi.StartAsync(maxBodyBytes: 8 * 1024, connectionString: connection);
+    }
 
-    public async Task DisposeAsync() => await _api.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _api.DisposeAsync();
+        if (_database is null) return;
+        Npgsql.NpgsqlConnection.ClearAllPools();
+        await AdminAsync("DROP DATABASE " + _database);
+    }
+
+    private static async Task AdminAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(Postgres);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
 
     private string Url(string path) => _api.Address + "/v6/" + path;
 

@@ -8,7 +8,7 @@ namespace CouchMonsters.Platform.Tests;
 public class SpaceAndBatchingTests
 {
     [Fact]
-    public void Model_matrix_puts_engine_points_where_raylib_expects_them()
+    public void ModelMatrixPutsEnginePointsWhereRaylibExpectsThem()
     {
         var m = Matrix4x4.CreateScale(2f, 1f, 0.5f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(20f, 130f, -10f)) * Matrix4x4.CreateTranslation(3f, -1f, 7f);
         var p = new Vector3(0.3f, 1.2f, -0.8f);
@@ -22,7 +22,7 @@ public class SpaceAndBatchingTests
     }
 
     [Fact]
-    public void Triangles_handed_to_raylib_wind_counter_clockwise_seen_from_their_front()
+    public void TrianglesHandedToRaylibWindCounterClockwiseSeenFromTheirFront()
     {
         var mesh = MeshBuilder.Build("parts", b => b.RoundedBox(Vector3.One, 0.2f).Sphere(0.5f, transform: Matrix4x4.CreateTranslation(2f, 0f, 0f)));
 
@@ -38,7 +38,7 @@ public class SpaceAndBatchingTests
     }
 
     [Fact]
-    public void Static_renderers_merge_per_material_and_rebuild_when_the_set_changes()
+    public void StaticRenderersMergePerMaterialAndRebuildWhenTheSetChanges()
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
         var world = RenderWorld.Of(runtime);
@@ -77,7 +77,7 @@ public class SpaceAndBatchingTests
     }
 
     [Fact]
-    public void A_background_merge_arrives_on_a_later_call_and_a_stale_one_is_thrown_away()
+    public void ABackgroundMergeArrivesOnALaterCallAndAStaleOneIsThrownAway()
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
         var world = RenderWorld.Of(runtime);
@@ -113,7 +113,7 @@ public class SpaceAndBatchingTests
     }
 
     [Fact]
-    public void A_merged_batch_holds_exactly_the_geometry_of_its_renderers_in_world_space()
+    public void AMergedBatchHoldsExactlyTheGeometryOfItsRenderersInWorldSpace()
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
         var world = RenderWorld.Of(runtime);
@@ -150,7 +150,7 @@ public class SpaceAndBatchingTests
     [InlineData(0f, 0f, 1000, 1000, 0f, 1000f)]
     [InlineData(100f, 900f, 1000, 1000, 100f, 100f)]
     [InlineData(50f, 250f, 500, 1000, 100f, 500f)]
-    public void Pointer_positions_turn_y_up_and_scale_to_render_pixels(float mx, float my, int windowHeight, int renderHeight, float x, float y)
+    public void PointerPositionsTurnYUpAndScaleToRenderPixels(float mx, float my, int windowHeight, int renderHeight, float x, float y)
     {
         var p = PointerAdapter.ToScreen(new Vector2(mx, my), windowHeight, renderHeight);
 

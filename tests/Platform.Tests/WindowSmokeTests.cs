@@ -8,7 +8,7 @@ namespace CouchMonsters.Platform.Tests;
 public class WindowSmokeTests
 {
     [DisplayFact]
-    public void Demo_draws_sky_and_known_objects_where_the_scene_puts_them()
+    public void DemoDrawsSkyAndKnownObjectsWhereTheScenePutsThem()
     {
         using var run = new DemoRun();
 
@@ -51,7 +51,7 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message()
+    public void AScreenshotThatCannotBeWrittenFailsTheRunWithAMessage()
     {
         using var run = new DemoRun();
         File.WriteAllText(run.File("blocker"), "a file where a folder should be");
@@ -63,7 +63,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void Headless_run_steps_the_frames_without_a_window_and_logs_to_the_data_folder()
+    public void HeadlessRunStepsTheFramesWithoutAWindowAndLogsToTheDataFolder()
     {
         using var run = new DemoRun();
 
@@ -77,7 +77,7 @@ public class WindowSmokeTests
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "many")]
     [InlineData("--no-such-option")]
-    public void Bad_command_lines_fail_with_a_message(params string[] args)
+    public void BadCommandLinesFailWithAMessage(params string[] args)
     {
         using var run = new DemoRun();
 

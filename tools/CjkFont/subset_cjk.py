@@ -29,6 +29,8 @@ LICENCE = os.path.join(ROOT, "resources", "Fonts", "NotoSansCJK-OFL.txt")
 DEBIAN_COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
 FAMILY = "Couch Monsters CJK"
 MAX_ERR = 1.0  # font units allowed between the cubic outline and its quadratic copy
+# Texts the game's code shows that no catalogue holds: the level badge of the monsters' stats bars ("等级." + level).
+CODE_TEXTS = "等级."
 
 
 def catalogue_characters():
@@ -38,6 +40,7 @@ def catalogue_characters():
             with open(path, encoding="utf-8-sig") as f:
                 for text in json.load(f).values():
                     chars.update(text)
+    chars.update(CODE_TEXTS)
     return chars
 
 

@@ -7,7 +7,7 @@ namespace CouchMonsters.Engine.Raylib;
 /// Starts an application on the engine: reads the command line, makes the runtime, lets the caller build
 /// its scene, then runs frames in the window (or headless) and returns the process exit code.
 /// <code>
-/// --frames N         quit after N frames
+/// --frames N         quit after N frames (stepping 1/60 s each, so the last frame repeats run to run)
 /// --screenshot FILE  save the last frame as PNG (needs --frames)
 /// --data-dir DIR     folder for the preferences file and the log (default: the user's data folder)
 /// --headless         the same frame loop without a window (60 Hz manual clock)
@@ -123,8 +123,9 @@ public static class AppHost
         if (options.ScreenshotPath is not null && options.Frames is null)
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
         using var window = new GameWindow(title, capFrameRate: !uncapped);
-        // A picture of frame N shows the same moment on a slow or busy machine: 1/60 s of game time a frame.
-        IClock clock = options.ScreenshotPath is not null && options.Frames is not null ? new ManualClock(HeadlessLoop.FrameStep) : new SystemClock();
+        // A run of a given number of frames (CI, screenshots) steps 1/60 s a frame, so frame N shows the same
+        // picture on a loaded machine as on an idle one; an open-ended run follows the wall clock.
+        IClock clock = options.Frames is null ? new SystemClock() : new ManualClock(HeadlessLoop.FrameStep);
         var runtime = new Runtime(clock);
         signals.Attach(runtime);
         if (options.Seed is { } seed) runtime.Random.Reseed(seed);

@@ -39,6 +39,11 @@ public sealed class NavAgent : Behaviour
     private bool _pending;
     private bool _onMesh;
     private bool _complete;
+    // The last answer: the grid and the destination's cell its path was planned for. A destination set again
+    // within the same cell (a follower re-setting a point every frame) keeps the path instead of a new search.
+    private NavGrid? _plannedGrid;
+    private long _plannedCell;
+    private bool _plannedCutOff;
 
     /// <summary>Where the agent is going; setting it plans a new path (see <see cref="SetDestination"/>).</summary>
     public Vector3 Destination
@@ -110,6 +115,15 @@ public sealed class NavAgent : Behaviour
         _hasPath = false;
         _pending = false;
         _corners.Clear();
+        _plannedGrid = null;
+    }
+
+    /// <summary>The grid cell a point falls in, counted on past the grid's edges, as one number.</summary>
+    private static long CellKey(NavGrid grid, Vector3 p)
+    {
+        long x = (long)MathF.Floor((p.X - grid.Origin.X) / grid.CellSize);
+        long z = (long)MathF.Floor((p.Z - grid.Origin.Y) / grid.CellSize);
+        return (x << 32) ^ (z & 0xFFFFFFFFL);
     }
 
     /// <summary>Moves the agent at once to the mesh point nearest <paramref name="position"/>, dropping its path; false when no mesh is near.</summary>
@@ -136,8 +150,24 @@ public sealed class NavAgent : Behaviour
         if (_pending)
         {
             _pending = false;
-            _hasPath = grid.FindPath(pos, _destination, _corners, out _complete);
-            _corner = 1;
+            long cell = CellKey(grid, _destination);
+            // A path whose search was cut off short of its goal stands only until the agent nears its end; then
+            // a search from there goes on towards the goal.
+            bool stands = _hasPath && cell == _plannedCell && ReferenceEquals(grid, _plannedGrid) && _corners.Count >= 2
+                && (!_plannedCutOff || PathLength(pos) > 1f);
+            if (stands)
+            {
+                // Same cell as the last answer: the path stands; a reachable end on the mesh follows the point within its cell.
+                if (_complete && grid.IsWalkable(_destination))
+                    _corners[^1] = new Vector3(_destination.X, grid.HeightAt(_destination), _destination.Z);
+            }
+            else
+            {
+                _hasPath = grid.FindPath(pos, _destination, _corners, out _complete, out _plannedCutOff);
+                _corner = 1;
+                _plannedGrid = grid;
+                _plannedCell = cell;
+            }
         }
         if (dt <= 0f) return;
 

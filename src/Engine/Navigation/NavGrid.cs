@@ -16,6 +16,11 @@ public sealed class NavGrid
     private readonly bool[] _walkable;
     private readonly float[] _height;
     private readonly NavPathFinder _finder;
+    // Connected parts of the mesh: the part of each cell (0 off the mesh), and for each part the cells on its
+    // rim (a side neighbour off the mesh), the only cells that can be a part's nearest to a point outside it.
+    private int[] _region = [];
+    private int[] _rimStart = [0];
+    private int[] _rim = [];
 
     private NavGrid(Vector2 origin, float cellSize, int width, int depth)
     {
@@ -54,7 +59,12 @@ public sealed class NavGrid
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
             }
-        if (areas.Count == 0) return new NavGrid(Vector2.Zero, cellSize, 1, 1);
+        if (areas.Count == 0)
+        {
+            var empty = new NavGrid(Vector2.Zero, cellSize, 1, 1);
+            empty.FindRegions();
+            return empty;
+        }
 
         int width, depth;
         while (true)
@@ -97,7 +107,92 @@ public sealed class NavGrid
             if (grid._walkable[i]) grid.WalkableCount++;
             else heights[i] = 0f;
         }
+        grid.FindRegions();
         return grid;
+    }
+
+    /// <summary>Number of connected parts of the mesh (a path joins two cells only inside one part).</summary>
+    public int RegionCount => _rimStart.Length - 1;
+
+    /// <summary>
+    /// Labels the connected parts by flood fill over side neighbours (a diagonal step needs both side cells,
+    /// so side steps alone join the same cells as the paths do) and lists each part's rim.
+    /// </summary>
+    private void FindRegions()
+    {
+        int n = _walkable.Length, w = Width, d = Depth;
+        _region = new int[n];
+        var queue = new int[Math.Max(1, WalkableCount)];
+        var rimCounts = new List<int> { 0 };
+        int regions = 0;
+        for (int seed = 0; seed < n; seed++)
+        {
+            if (!_walkable[seed] || _region[seed] != 0) continue;
+            int id = ++regions;
+            int head = 0, tail = 0, rim = 0;
+            _region[seed] = id;
+            queue[tail++] = seed;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                int x = c % w, z = c / w;
+                bool onRim = false;
+                for (int k = 0; k < 4; k++)
+                {
+                    int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), nz = z + (k == 2 ? -1 : k == 3 ? 1 : 0);
+                    if ((uint)nx >= (uint)w || (uint)nz >= (uint)d) { onRim = true; continue; }
+                    int m = nz * w + nx;
+                    if (!_walkable[m]) { onRim = true; continue; }
+                    if (_region[m] != 0) continue;
+                    _region[m] = id;
+                    queue[tail++] = m;
+                }
+                if (onRim) rim++;
+            }
+            rimCounts.Add(rim);
+        }
+        _rimStart = new int[regions + 2];
+        for (int r = 1; r <= regions; r++) _rimStart[r + 1] = _rimStart[r] + rimCounts[r];
+        _rim = new int[_rimStart[regions + 1]];
+        var fill = new int[regions + 1];
+        for (int c = 0; c < n; c++)
+        {
+            int r = _region[c];
+            if (r == 0 || !OnRim(c)) continue;
+            _rim[_rimStart[r] + fill[r]++] = c;
+        }
+        _rimStart = _rimStart[1..];
+    }
+
+    private bool OnRim(int c)
+    {
+        int x = c % Width, z = c / Width;
+        return x == 0 || z == 0 || x == Width - 1 || z == Depth - 1
+            || !_walkable[c - 1] || !_walkable[c + 1] || !_walkable[c - Width] || !_walkable[c + Width];
+    }
+
+    /// <summary>The part a walkable cell belongs to (1 and up), 0 for a cell off the mesh.</summary>
+    internal int RegionOf(int cell) => _region[cell];
+
+    /// <summary>The cell of part <paramref name="region"/> whose centre is nearest to <paramref name="point"/>, which lies outside that part.</summary>
+    internal int NearestInRegion(int region, Vector3 point)
+    {
+        float px = (point.X - Origin.X) / CellSize - 0.5f, pz = (point.Z - Origin.Y) / CellSize - 0.5f;
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        int w = Width;
+        for (int i = _rimStart[region - 1]; i < _rimStart[region]; i++)
+        {
+            int c = _rim[i];
+            float dx = c % w - px, dz = c / w - pz;
+            float dd = dx * dx + dz * dz;
+            if (dd < bestD)
+            {
+                bestD = dd;
+                best = c;
+            }
+        }
+        return best;
     }
 
     /// <summary>True when the point's column holds a walkable cell within <paramref name="heightTolerance"/> of the point's height.</summary>
@@ -168,11 +263,23 @@ public sealed class NavGrid
 
     /// <summary>
     /// Finds a straightened path from <paramref name="start"/> to <paramref name="end"/> into <paramref name="corners"/>
-    /// (start first). When the end cannot be reached the path leads to the reachable point nearest to it.
-    /// False when the start is off the mesh. Allocates nothing once the grid's search arrays exist.
+    /// (start first). When the end cannot be reached the path leads to the reachable point nearest to it, found
+    /// without searching the whole part of the mesh the start is on, so an unreachable end costs about what a
+    /// reachable one does. False when the start is off the mesh. Allocates nothing once the grid's search arrays exist.
     /// </summary>
     public bool FindPath(Vector3 start, Vector3 end, List<Vector3> corners, out bool complete)
         => _finder.Find(start, end, corners, out complete);
+
+    /// <summary>Path searches made on this grid so far.</summary>
+    internal long SearchCount => _finder.SearchCount;
+
+    /// <summary>As <see cref="FindPath(Vector3, Vector3, List{Vector3}, out bool)"/>; <paramref name="cutOff"/> tells that the search gave up before its goal (a later search from nearer may reach it).</summary>
+    internal bool FindPath(Vector3 start, Vector3 end, List<Vector3> corners, out bool complete, out bool cutOff)
+    {
+        bool found = _finder.Find(start, end, corners, out complete);
+        cutOff = _finder.LastSearchCutOff;
+        return found;
+    }
 
     internal bool Walkable(int index) => _walkable[index];
 

@@ -24,10 +24,20 @@ internal sealed class NavPathFinder
 
     public NavPathFinder(NavGrid grid) => _grid = grid;
 
+    /// <summary>Most cells one search closes; past it the path leads to the explored cell nearest the goal.</summary>
+    internal const int MaxExpansions = 20_000;
+
+    /// <summary>True when the last search stopped at <see cref="MaxExpansions"/> before reaching its goal.</summary>
+    public bool LastSearchCutOff { get; private set; }
+
+    /// <summary>Searches made on this grid so far.</summary>
+    public long SearchCount { get; private set; }
+
     public bool Find(Vector3 start, Vector3 end, List<Vector3> corners, out bool complete)
     {
         corners.Clear();
         complete = false;
+        LastSearchCutOff = false;
         var g = _grid;
         int from = g.CellAt(start.X, start.Z);
         if (from < 0 || !g.Walkable(from)) return false;
@@ -38,10 +48,20 @@ internal sealed class NavPathFinder
             end = snap.Position;
             goal = g.CellAt(end.X, end.Z);
         }
+        // An end on another part of the mesh (or off it) cannot be reached: head for the cell of the start's
+        // part nearest to it instead of searching the whole part for it.
+        bool reachable = goal >= 0 && g.RegionOf(goal) == g.RegionOf(from);
+        if (!reachable)
+        {
+            goal = g.NearestInRegion(g.RegionOf(from), end);
+            end = g.CellPoint(goal);
+        }
         Ensure();
+        SearchCount++;
         int reached = Search(from, goal, end);
-        complete = reached == goal;
-        if (!complete)
+        complete = reachable && reached == goal;
+        LastSearchCutOff = reached != goal;
+        if (reached != goal || !reachable)
         {
             end = g.CellPoint(reached);
         }
@@ -87,7 +107,7 @@ internal sealed class NavPathFinder
         _heapKey = new float[_heap.Length];
     }
 
-    /// <summary>Returns the goal cell when it was reached, else the explored cell nearest to the end point.</summary>
+    /// <summary>Returns the goal cell when it was reached, else (cut off) the explored cell nearest to the end point.</summary>
     private int Search(int from, int goal, Vector3 end)
     {
         var g = _grid;
@@ -108,12 +128,14 @@ internal sealed class NavPathFinder
         Open(from, 0f, -1, Estimate(from % w - ex, from / w - ez));
         int best = from;
         float bestH = float.PositiveInfinity;
+        int budget = MaxExpansions;
         while (_heapCount > 0)
         {
             int cur = Pop();
             if (closed[cur]) continue;
             closed[cur] = true;
             if (cur == goal) return cur;
+            if (--budget < 0) break;
             int cx = cur % w, cz = cur / w;
             float h = Estimate(cx - ex, cz - ez);
             if (h < bestH)

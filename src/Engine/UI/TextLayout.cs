@@ -4,7 +4,9 @@ namespace CouchMonsters.Engine;
 internal readonly record struct LineSpan(int Start, int Length, float Width);
 
 /// <summary>Breaks text into lines: at '\n' always, and with wrapping on at the last space that fits (a word
-/// longer than the width is broken between characters). Trailing spaces of a wrapped line take no width.</summary>
+/// longer than the width, or a run of CJK text without spaces, is broken between characters, never right before a
+/// closing mark such as "。" or "、", which takes the character before it to the next line). Trailing spaces of a
+/// wrapped line take no width.</summary>
 internal static class TextLayout
 {
     public static void Break(string text, Font font, float size, bool wrap, float width, List<LineSpan> lines)
@@ -37,9 +39,12 @@ internal static class TextLayout
                 }
                 else if (at > lineStart)
                 {
-                    lines.Add(new LineSpan(lineStart, at - lineStart, lineWidth));
-                    lineStart = at;
-                    lineWidth = 0;
+                    int cut = at;
+                    if (NoLineStart(c) && cut - 1 > lineStart && !char.IsSurrogate(text[cut - 1])) cut--;
+                    float before = cut == at ? lineWidth : font.Measure(text.AsSpan(lineStart, cut - lineStart), size);
+                    lines.Add(new LineSpan(lineStart, cut - lineStart, before));
+                    lineStart = cut;
+                    lineWidth = cut == at ? 0 : font.Measure(text.AsSpan(cut, at - cut), size);
                 }
                 lastSpace = -1;
             }
@@ -52,6 +57,14 @@ internal static class TextLayout
         }
         lines.Add(new LineSpan(lineStart, text.Length - lineStart, lineWidth));
     }
+
+    // Marks that close a phrase: a line never starts with one.
+    private static bool NoLineStart(char c) => c switch
+    {
+        '。' or '、' or '，' or '．' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '】' or 'ー' or 'ッ' or 'ゃ' or 'ゅ' or 'ょ' or 'っ' => true,
+        '.' or ',' or '!' or '?' or ':' or ';' or ')' => true,
+        _ => false,
+    };
 
     public static float WidestLine(List<LineSpan> lines)
     {

@@ -68,8 +68,13 @@ public static class StatsBarBuilder
         badge.Transform.LocalScale = new Vector3(3f, 3f, 3f);
         Picture(badge, UISprites.Disc, BADGE, ImageType.Simple);
         bar.iMonsterLevel = badge.Transform;
-        var label = Element("Level", badge.Transform, Vector2.Zero, new Vector2(44f, 22f));
+        var label = Element("Level", badge.Transform, Vector2.Zero, new Vector2(40f, 20f));
         bar.monsterLevel = Label(label, 11f, PANEL);
+        // "等级.12" must fit the badge whatever the level: the label shrinks to its width.
+        bar.monsterLevel.Wrap = false;
+        bar.monsterLevel.MinSize = 4f;
+        bar.monsterLevel.MaxSize = 11f;
+        bar.monsterLevel.AutoSize = true;
 
         // The floating number and the signs: each a canvas of its own at scale 0 until a hit shows it.
         bar.tDamages = Label(Sign("Damages", stats.Transform, new Vector3(0f, 0.15f, 0f), new Vector2(220f, 110f)), 100f, MonsterStatsBar.DAMAGE_COLOR);

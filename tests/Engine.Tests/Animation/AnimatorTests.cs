@@ -42,7 +42,7 @@ public class AnimatorTests : TestScene
     }
 
     [Fact]
-    public void Trigger_fires_its_transition_once_and_is_consumed()
+    public void TriggerFiresItsTransitionOnceAndIsConsumed()
     {
         var (animator, handlers) = Make(AttackController());
         Step(3);
@@ -68,7 +68,7 @@ public class AnimatorTests : TestScene
     [InlineData(1f, 1f, 30)]
     [InlineData(2f, 1f, 15)]
     [InlineData(1f, 0.5f, 60)]
-    public void Condition_waits_for_exit_time_at_the_state_and_animator_speed(float stateSpeed, float animatorSpeed, int framesToFinish)
+    public void ConditionWaitsForExitTimeAtTheStateAndAnimatorSpeed(float stateSpeed, float animatorSpeed, int framesToFinish)
     {
         var c = new AnimatorController().AddParameter("Walk", AnimatorParameterType.Bool);
         var idle = c.AddState("Idle");
@@ -92,7 +92,7 @@ public class AnimatorTests : TestScene
     [InlineData(AnimatorParameterType.Int, ConditionMode.NotEqual, 3f, 3f, false)]
     [InlineData(AnimatorParameterType.Bool, ConditionMode.IfNot, 0f, 1f, false)]
     [InlineData(AnimatorParameterType.Bool, ConditionMode.IfNot, 0f, 0f, true)]
-    public void Conditions_compare_parameters(AnimatorParameterType type, ConditionMode mode, float threshold, float value, bool moves)
+    public void ConditionsCompareParameters(AnimatorParameterType type, ConditionMode mode, float threshold, float value, bool moves)
     {
         var c = new AnimatorController().AddParameter("p", type, defaultValue: 1f);
         var a = c.AddState("A");
@@ -110,7 +110,7 @@ public class AnimatorTests : TestScene
     }
 
     [Fact]
-    public void Clip_drives_child_transforms_and_a_float_setter_and_loops()
+    public void ClipDrivesChildTransformsAndAFloatSetterAndLoops()
     {
         float glow = -1f;
         var clip = new AnimationClip("wave", loop: true)
@@ -133,7 +133,7 @@ public class AnimatorTests : TestScene
     }
 
     [Fact]
-    public void Events_pass_their_argument_and_a_missing_handler_warns_once()
+    public void EventsPassTheirArgumentAndAMissingHandlerWarnsOnce()
     {
         var clip = new AnimationClip("walk", loop: true)
             .AddEvent(0.1f, "Step", integer: 1)
@@ -154,7 +154,7 @@ public class AnimatorTests : TestScene
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Switched_off_and_on_it_returns_to_the_default_state_with_parameters_cleared(bool byObject)
+    public void SwitchedOffAndOnItReturnsToTheDefaultStateWithParametersCleared(bool byObject)
     {
         var controller = AttackController().AddParameter("Speed", AnimatorParameterType.Float, 0.5f);
         var (animator, _) = Make(controller);
@@ -182,7 +182,7 @@ public class AnimatorTests : TestScene
     }
 
     [Fact]
-    public void Copies_share_the_controller_but_not_their_values()
+    public void CopiesShareTheControllerButNotTheirValues()
     {
         var (animator, _) = Make(AttackController());
         animator.SetBool("Walk", true);
@@ -196,7 +196,7 @@ public class AnimatorTests : TestScene
     }
 
     [Fact]
-    public void Unknown_names_warn_and_change_nothing()
+    public void UnknownNamesWarnAndChangeNothing()
     {
         var (animator, _) = Make(AttackController());
         var warnings = new List<string>();

@@ -16,11 +16,11 @@ public class AudioGainTests
     [InlineData(AudioRolloff.Custom, 10.01f, 1f, 10f, 0f)]
     [InlineData(AudioRolloff.Linear, -3f, 1f, 10f, 1f)]
     [InlineData(AudioRolloff.Linear, float.NaN, 1f, 10f, 1f)]
-    public void Distance_factor_follows_the_rolloff(AudioRolloff rolloff, float distance, float min, float max, float expected)
+    public void DistanceFactorFollowsTheRolloff(AudioRolloff rolloff, float distance, float min, float max, float expected)
         => Assert.Equal(expected, AudioGain.Distance(rolloff, distance, min, max), 4);
 
     [Fact]
-    public void The_default_custom_curve_falls_steadily_to_silence()
+    public void TheDefaultCustomCurveFallsSteadilyToSilence()
     {
         float previous = 1f;
         for (float d = 0f; d <= 10f; d += 0.25f)
@@ -33,7 +33,7 @@ public class AudioGainTests
     }
 
     [Fact]
-    public void A_source_curve_replaces_the_default()
+    public void ASourceCurveReplacesTheDefault()
         => Assert.Equal(0.5f, AudioGain.Distance(AudioRolloff.Custom, 5f, 1f, 10f, [1f, 0.5f, 0f]), 4);
 
     [Theory]
@@ -41,6 +41,6 @@ public class AudioGainTests
     [InlineData(1f, 0.2f, 0.2f)]
     [InlineData(0.5f, 0.2f, 0.6f)]
     [InlineData(3f, 0.2f, 0.2f)]
-    public void Spatial_blend_mixes_flat_and_positional_gain(float blend, float factor, float expected)
+    public void SpatialBlendMixesFlatAndPositionalGain(float blend, float factor, float expected)
         => Assert.Equal(expected, AudioGain.Spatial(blend, factor), 4);
 }

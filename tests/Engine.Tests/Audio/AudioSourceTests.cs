@@ -23,7 +23,7 @@ public class AudioSourceTests : TestScene
     [InlineData(1f, 60)]
     [InlineData(2f, 30)]
     [InlineData(0.5f, 120)]
-    public void Playing_ends_when_the_clip_would_end_at_its_pitch(float pitch, int frames)
+    public void PlayingEndsWhenTheClipWouldEndAtItsPitch(float pitch, int frames)
     {
         var s = Source();
         s.Pitch = pitch;
@@ -37,7 +37,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void A_looping_source_plays_on_and_stops_on_request()
+    public void ALoopingSourcePlaysOnAndStopsOnRequest()
     {
         var s = Source();
         s.Loop = true;
@@ -51,7 +51,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void Pause_holds_the_position_and_unpause_resumes_it()
+    public void PauseHoldsThePositionAndUnpauseResumesIt()
     {
         var s = Source();
         s.Play();
@@ -69,7 +69,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void One_shots_overlap_and_the_source_plays_while_any_sounds()
+    public void OneShotsOverlapAndTheSourcePlaysWhileAnySounds()
     {
         var s = Source();
         var shortClip = Clip(0.5f);
@@ -86,7 +86,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void Play_restarts_the_clip_and_a_new_clip_stops_the_old_one()
+    public void PlayRestartsTheClipAndANewClipStopsTheOldOne()
     {
         var s = Source();
         s.Play();
@@ -100,7 +100,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void Deactivating_or_destroying_the_object_silences_it()
+    public void DeactivatingOrDestroyingTheObjectSilencesIt()
     {
         var a = Source();
         var b = Source();
@@ -115,7 +115,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void A_positional_source_fades_with_distance_to_the_listener_and_pans_to_its_side()
+    public void APositionalSourceFadesWithDistanceToTheListenerAndPansToItsSide()
     {
         var ear = new SceneObject("camera");
         ear.AddComponent<AudioListener>();
@@ -148,7 +148,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void Pitch_and_volume_changes_reach_the_output_while_playing()
+    public void PitchAndVolumeChangesReachTheOutputWhilePlaying()
     {
         var s = Source();
         s.Play();
@@ -160,7 +160,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void Playing_beyond_the_voice_pool_is_dropped_with_one_warning()
+    public void PlayingBeyondTheVoicePoolIsDroppedWithOneWarning()
     {
         var s = Source();
         var warnings = new List<string>();
@@ -174,7 +174,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void Playing_without_a_clip_or_on_an_inactive_object_only_warns()
+    public void PlayingWithoutAClipOrOnAnInactiveObjectOnlyWarns()
     {
         var s = Source();
         s.Clip = null;
@@ -191,7 +191,7 @@ public class AudioSourceTests : TestScene
     }
 
     [Fact]
-    public void A_copy_keeps_the_settings_but_not_the_playing_voice()
+    public void ACopyKeepsTheSettingsButNotThePlayingVoice()
     {
         var s = Source();
         s.Volume = 0.3f;

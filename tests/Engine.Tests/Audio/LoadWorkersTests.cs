@@ -7,7 +7,7 @@ public class LoadWorkersTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(1000)]
-    public void Every_index_runs_exactly_once(int count)
+    public void EveryIndexRunsExactlyOnce(int count)
     {
         var hits = new int[count];
         LoadWorkers.For(count, i => Interlocked.Increment(ref hits[i]));
@@ -15,7 +15,7 @@ public class LoadWorkersTests
     }
 
     [Fact]
-    public void A_loop_inside_a_loop_runs_on_its_own_thread_and_both_finish()
+    public void ALoopInsideALoopRunsOnItsOwnThreadAndBothFinish()
     {
         var inner = new int[40];
         LoadWorkers.For(4, _ => LoadWorkers.For(10, j => Interlocked.Increment(ref inner[j * 4 % 40])));
@@ -23,7 +23,7 @@ public class LoadWorkersTests
     }
 
     [Fact]
-    public void An_error_on_a_worker_reaches_the_caller_after_the_others_stop()
+    public void AnErrorOnAWorkerReachesTheCallerAfterTheOthersStop()
     {
         int running = 0;
         var error = Assert.Throws<AggregateException>(() => LoadWorkers.For(200, i =>

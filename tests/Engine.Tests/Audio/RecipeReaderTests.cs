@@ -3,7 +3,7 @@ namespace CouchMonsters.Engine.Tests;
 public class RecipeReaderTests
 {
     [Fact]
-    public void Comments_trailing_commas_escapes_and_any_case_are_read()
+    public void CommentsTrailingCommasEscapesAndAnyCaseAreRead()
     {
         var r = SoundRecipe.Parse("""
             // a test tune
@@ -29,7 +29,7 @@ public class RecipeReaderTests
     }
 
     [Fact]
-    public void Numbers_read_as_the_runtime_reads_them()
+    public void NumbersReadAsTheRuntimeReadsThem()
     {
         // The closest float to each written number, as float.Parse gives it.
         string[] written = ["0.1", "0.7071067811865476", "1e-7", "123456789", "3.4028234e38", "-0"];
@@ -59,27 +59,27 @@ public class RecipeReaderTests
     [InlineData("""{ "voices" [ ] }""", "':'")]
     [InlineData("""{ "loop": tru }""", "'true'")]
     [InlineData("", "ends")]
-    public void A_fault_is_refused_with_what_is_wrong(string json, string mentioned)
+    public void AFaultIsRefusedWithWhatIsWrong(string json, string mentioned)
     {
         var e = Assert.Throws<FormatException>(() => SoundRecipe.Parse(json));
         Assert.Contains(mentioned, e.Message);
     }
 
     [Fact]
-    public void A_syntax_fault_names_its_line_and_column()
+    public void ASyntaxFaultNamesItsLineAndColumn()
     {
         var e = Assert.Throws<FormatException>(() => SoundRecipe.Parse("{\n  \"voices\": [\n    { \"gain\": ? } ] }"));
         Assert.Contains("line 3, column 15", e.Message);
     }
 
     [Fact]
-    public void A_text_with_a_raw_line_break_is_refused()
+    public void ATextWithARawLineBreakIsRefused()
     {
         Assert.Throws<FormatException>(() => SoundRecipe.Parse("{ \"voices\": [ { \"note\": \"A\n4\" } ] }"));
     }
 
     [Fact]
-    public void Very_deep_nesting_is_refused_without_overflowing_the_stack()
+    public void VeryDeepNestingIsRefusedWithoutOverflowingTheStack()
     {
         string json = "{ \"voices\": " + new string('[', 100_000) + new string(']', 100_000) + " }";
         var e = Assert.Throws<FormatException>(() => SoundRecipe.Parse(json));
@@ -87,7 +87,7 @@ public class RecipeReaderTests
     }
 
     [Fact]
-    public void Enum_values_are_taken_by_name_in_any_case_or_by_number()
+    public void EnumValuesAreTakenByNameInAnyCaseOrByNumber()
     {
         Assert.Equal(Waveform.Crackle, SoundRecipe.Parse("""{ "voices": [ { "wave": "CRACKLE" } ] }""").Voices[0].Wave);
         Assert.Equal(Waveform.Saw, SoundRecipe.Parse("""{ "voices": [ { "wave": "3" } ] }""").Voices[0].Wave);
@@ -95,7 +95,7 @@ public class RecipeReaderTests
     }
 
     [Fact]
-    public void The_reader_knows_every_value_of_each_enum_in_order()
+    public void TheReaderKnowsEveryValueOfEachEnumInOrder()
     {
         AssertNames<Waveform>(RecipeReader.WaveNames);
         AssertNames<FilterKind>(RecipeReader.FilterNames);

@@ -19,7 +19,7 @@ public sealed class SoundCatalogueFixture
 public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixture<SoundCatalogueFixture>
 {
     [Fact]
-    public void Every_clip_stays_below_full_scale_and_starts_and_ends_in_silence()
+    public void EveryClipStaysBelowFullScaleAndStartsAndEndsInSilence()
     {
         var faults = new List<string>();
         foreach (var (name, clip) in AllClips())
@@ -38,7 +38,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void Effects_are_short_and_music_loops_run_long()
+    public void EffectsAreShortAndMusicLoopsRunLong()
     {
         foreach (var (name, clip) in catalogue.Effects)
             Assert.InRange(clip.Length, 0.03f, 3f);
@@ -48,7 +48,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void A_music_loop_joins_its_end_to_its_start_without_a_jump()
+    public void AMusicLoopJoinsItsEndToItsStartWithoutAJump()
     {
         foreach (var (name, clip) in catalogue.Musics)
         {
@@ -60,7 +60,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void Evolved_forms_cry_lower_than_their_base_forms()
+    public void EvolvedFormsCryLowerThanTheirBaseForms()
     {
         var higher = new List<string>();
         for (int b = 0; b < 56; b += 2)
@@ -73,7 +73,7 @@ public class SoundCatalogueTests(SoundCatalogueFixture catalogue) : IClassFixtur
     }
 
     [Fact]
-    public void Big_monsters_cry_lower_than_small_ones()
+    public void BigMonstersCryLowerThanSmallOnes()
     {
         // The five smallest base forms against the five biggest, by the size their recipes give.
         var sizes = new List<(float Size, float Rate)>();

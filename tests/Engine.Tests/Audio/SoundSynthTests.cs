@@ -9,14 +9,14 @@ public class SoundSynthTests
     [InlineData("triangle", 330f)]
     [InlineData("square", 220f)]
     [InlineData("saw", 523.25f)]
-    public void A_held_note_sounds_at_its_pitch(string wave, float hz)
+    public void AHeldNoteSoundsAtItsPitch(string wave, float hz)
     {
         var clip = Render($$"""{ "voices": [ { "wave": "{{wave}}", "freq": {{hz}}, "duration": 0.5, "filter": { "type": "low", "cutoff": {{hz * 1.5f}}, "q": 0.5 } } ] }""");
         Assert.InRange(SoundCatalogueTests.CrossingRate(clip), hz * 0.97f, hz * 1.03f);
     }
 
     [Fact]
-    public void Note_names_and_pattern_steps_give_the_expected_pitches_and_length()
+    public void NoteNamesAndPatternStepsGiveTheExpectedPitchesAndLength()
     {
         var clip = Render("""{ "voices": [ { "wave": "sine", "note": "A4", "pattern": "0 - . +12 -", "step": 0.1, "gate": 1, "env": { "r": 0.01 } } ] }""");
         // Five steps of 0.1 s plus the release; the first note is A4 held two steps, the second A5.
@@ -27,21 +27,21 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void A_sweep_moves_the_pitch_by_its_semitones()
+    public void ASweepMovesThePitchByItsSemitones()
     {
         var clip = Render("""{ "voices": [ { "wave": "sine", "freq": 300, "duration": 0.6, "sweep": { "semis": 12, "time": 0.2 } } ] }""");
         Assert.InRange(Rate(clip, 0.3f, 0.55f), 585f, 615f);
     }
 
     [Fact]
-    public void Output_is_normalised_to_the_recipe_peak_whatever_the_gains()
+    public void OutputIsNormalisedToTheRecipePeakWhateverTheGains()
     {
         var clip = Render("""{ "peak": 0.5, "voices": [ { "wave": "square", "gain": 4, "duration": 0.2, "drive": 2 }, { "wave": "noise", "gain": 4, "duration": 0.2 } ] }""");
         Assert.Equal(0.5f, clip.Peak(), 3);
     }
 
     [Fact]
-    public void Rendering_is_repeatable_and_seeds_change_the_noise()
+    public void RenderingIsRepeatableAndSeedsChangeTheNoise()
     {
         const string a = """{ "seed": 1, "voices": [ { "wave": "noise", "duration": 0.1 } ] }""";
         const string b = """{ "seed": 2, "voices": [ { "wave": "noise", "duration": 0.1 } ] }""";
@@ -50,7 +50,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void A_batch_renders_what_one_thread_renders_and_the_same_every_time()
+    public void ABatchRendersWhatOneThreadRendersAndTheSameEveryTime()
     {
         // A long tune is cut into windows of samples rendered on several threads; short sounds are one job each.
         const string tune = """
@@ -80,7 +80,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void Echo_repeats_the_sound_after_its_delay()
+    public void EchoRepeatsTheSoundAfterItsDelay()
     {
         var dry = Render("""{ "voices": [ { "wave": "sine", "freq": 800, "duration": 0.05, "env": { "r": 0.01 } } ] }""");
         var wet = Render("""{ "voices": [ { "wave": "sine", "freq": 800, "duration": 0.05, "env": { "r": 0.01 } } ], "echo": { "delay": 0.2, "feedback": 0.3, "mix": 0.5 } }""");
@@ -90,7 +90,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void A_loop_is_exactly_its_length_and_carries_its_tail_to_the_start()
+    public void ALoopIsExactlyItsLengthAndCarriesItsTailToTheStart()
     {
         var clip = Render("""{ "length": 1, "loop": true, "voices": [ { "wave": "sine", "freq": 200, "start": 0.8, "duration": 0.4, "env": { "a": 0.01, "s": 1, "r": 0.01 } } ] }""");
         Assert.Equal(44100, clip.Frames);
@@ -109,7 +109,7 @@ public class SoundSynthTests
     [InlineData("""{ "cry": { "size": 3 } }""", "size")]
     [InlineData("""{ "voices": [ { "duration": 0.1 } """, "")]
     [InlineData("""[ 1, 2 ]""", "object")]
-    public void A_bad_recipe_is_refused_with_its_fault(string json, string mentioned)
+    public void ABadRecipeIsRefusedWithItsFault(string json, string mentioned)
     {
         var e = Assert.Throws<FormatException>(() => SoundRecipe.Parse(json));
         Assert.Contains(mentioned, e.Message);
@@ -120,11 +120,11 @@ public class SoundSynthTests
     [InlineData("""{ "voices": [ { "start": 119.9, "duration": 0.2 } ] }""")]
     [InlineData("""{ "step": 10, "voices": [ { "pattern": "C4 D4", "repeat": 256 } ] }""")]
     [InlineData("""{ "length": 2, "loop": true, "voices": [ { "start": 1e30, "duration": 1 } ] }""")]
-    public void Notes_running_past_two_minutes_are_refused_instead_of_overflowing_to_one_frame(string json)
+    public void NotesRunningPastTwoMinutesAreRefusedInsteadOfOverflowingToOneFrame(string json)
         => Assert.Contains("past the 120 s", Assert.Throws<FormatException>(() => Render(json)).Message);
 
     [Fact]
-    public async Task Folder_loading_skips_a_bad_recipe_with_an_error_and_keeps_the_rest()
+    public async Task FolderLoadingSkipsABadRecipeWithAnErrorAndKeepsTheRest()
     {
         string dir = Path.Combine(Path.GetTempPath(), $"sounds-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);

@@ -5,7 +5,7 @@ namespace CouchMonsters.Engine.Tests;
 public class WavFileTests
 {
     [Fact]
-    public void A_clip_written_and_read_back_keeps_its_format_and_samples()
+    public void AClipWrittenAndReadBackKeepsItsFormatAndSamples()
     {
         var samples = new float[2 * 300];
         for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.05f) * (i % 2 == 0 ? 0.9f : -0.4f);
@@ -33,7 +33,7 @@ public class WavFileTests
     [InlineData(1, 24, new byte[] { 0x00, 0x00, 0x80, 0x00, 0x00, 0x40 }, new[] { -1f, 0.5f })]
     [InlineData(1, 32, new byte[] { 0x00, 0x00, 0x00, 0xC0 }, new[] { -0.5f })]
     [InlineData(3, 32, new byte[] { 0x00, 0x00, 0x00, 0x3F, 0x00, 0x00, 0x80, 0xBE }, new[] { 0.5f, -0.25f })]
-    public void Reads_integer_and_float_sample_formats(int format, int bits, byte[] data, float[] expected)
+    public void ReadsIntegerAndFloatSampleFormats(int format, int bits, byte[] data, float[] expected)
     {
         var clip = WavFile.Read(Build(format, 1, 8000, bits, data, extraChunk: true), "x");
         Assert.Equal(expected.Length, clip.Frames);
@@ -43,7 +43,7 @@ public class WavFileTests
     [Theory]
     [InlineData("not a wave file at all")]
     [InlineData("RIFF\0\0\0\0WAVE")]
-    public void A_damaged_file_logs_an_error_and_gives_no_clip(string content)
+    public void ADamagedFileLogsAnErrorAndGivesNoClip(string content)
     {
         string path = Path.Combine(Path.GetTempPath(), $"bad-{Guid.NewGuid():N}.wav");
         File.WriteAllText(path, content);
@@ -61,7 +61,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void Unsupported_layouts_are_refused_with_the_reason()
+    public void UnsupportedLayoutsAreRefusedWithTheReason()
     {
         var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(Build(1, 6, 8000, 16, new byte[24], false), "x"));
         Assert.Contains("6 channels", e.Message);

@@ -10,7 +10,7 @@ public class NotificationTests
     public NotificationTests() => new Runtime().MakeCurrent();
 
     [Fact]
-    public void Everyone_present_at_the_start_hears_it_while_listeners_come_and_go_meanwhile()
+    public void EveryonePresentAtTheStartHearsItWhileListenersComeAndGoMeanwhile()
     {
         Action<int> leaver = null!, late = v => _heard.Add($"late {v}"), dropped = v => _heard.Add($"dropped {v}");
         leaver = v => { _heard.Add($"leaver {v}"); _changed.RemoveListener(leaver); };
@@ -29,7 +29,7 @@ public class NotificationTests
     }
 
     [Fact]
-    public void Removing_takes_out_one_equal_listener_and_a_failing_one_does_not_silence_the_rest()
+    public void RemovingTakesOutOneEqualListenerAndAFailingOneDoesNotSilenceTheRest()
     {
         string boom = $"boom-{Guid.NewGuid():N}";
         // A runtime left current on this thread by an earlier test may throw hook failures instead of logging them.
@@ -50,7 +50,7 @@ public class NotificationTests
     private void Record(int v) => _heard.Add(v.ToString());
 
     [Fact]
-    public void A_two_value_notification_follows_the_same_rules()
+    public void ATwoValueNotificationFollowsTheSameRules()
     {
         var money = new Notification<int, int>();
         Action<int, int> leaver = null!, dropped = (v, old) => _heard.Add($"dropped {v} {old}");

@@ -28,7 +28,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void Each_runtime_draws_from_its_own_generator_so_a_seeded_run_repeats_beside_another()
+    public void EachRuntimeDrawsFromItsOwnGeneratorSoASeededRunRepeatsBesideAnother()
     {
         var draws = new[] { new List<int>(), new List<int>() };
         var runtimes = new Runtime[2];

@@ -20,7 +20,7 @@ public class ComponentLifetimeTests : WorldScene
     [InlineData(Part.Agent)]
     [InlineData(Part.Canvas)]
     [InlineData(Part.Button)]
-    public void Destroying_one_component_takes_only_it_out_of_its_system(Part part)
+    public void DestroyingOneComponentTakesOnlyItOutOfItsSystem(Part part)
     {
         var parts = Creature("Mon", Place).GetComponent<Parts>()!;
         var walker = Walker("Walker", new Vector3(-4, 0, -4));
@@ -62,7 +62,7 @@ public class ComponentLifetimeTests : WorldScene
     }
 
     [Fact]
-    public void A_disabled_button_takes_no_click_and_an_enabled_one_again_does()
+    public void ADisabledButtonTakesNoClickAndAnEnabledOneAgainDoes()
     {
         var button = MakeButton("Fight");
         int clicks = 0;
@@ -78,7 +78,7 @@ public class ComponentLifetimeTests : WorldScene
     }
 
     [Fact]
-    public void A_collider_moved_under_a_body_rides_on_it_and_moved_out_stays_behind()
+    public void AColliderMovedUnderABodyRidesOnItAndMovedOutStaysBehind()
     {
         var mon = Creature("Mon", Vector3.Zero).GetComponent<Parts>()!;
         var hat = PhysicsScene.Box("Hat", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -102,7 +102,7 @@ public class ComponentLifetimeTests : WorldScene
     }
 
     [Fact]
-    public void A_copy_of_a_switched_off_template_joins_no_system_until_switched_on()
+    public void ACopyOfASwitchedOffTemplateJoinsNoSystemUntilSwitchedOn()
     {
         var template = Creature("Egg", Place, template: true);
         template.SetActive(false);
@@ -127,7 +127,7 @@ public class ComponentLifetimeTests : WorldScene
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_trigger_that_destroys_what_enters_it_hears_each_enter_and_leave_once(bool immediately)
+    public void ATriggerThatDestroysWhatEntersItHearsEachEnterAndLeaveOnce(bool immediately)
     {
         var zone = PhysicsScene.Box("Zone", Place, new Vector3(3, 3, 3), trigger: true).SceneObject.AddComponent<Collector>();
         zone.Immediately = immediately;
@@ -148,7 +148,7 @@ public class ComponentLifetimeTests : WorldScene
     [InlineData(OnEnter.SwitchesItselfOff)]
     [InlineData(OnEnter.DestroysItself)]
     [InlineData(OnEnter.SwitchesTheOtherOff)]
-    public void A_trigger_hook_that_switches_a_side_off_ends_the_pair_once(OnEnter what)
+    public void ATriggerHookThatSwitchesASideOffEndsThePairOnce(OnEnter what)
     {
         var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(3, 3, 3), trigger: true).SceneObject.AddComponent<SwitchOff>();
         zone.What = what;
@@ -164,7 +164,7 @@ public class ComponentLifetimeTests : WorldScene
     }
 
     [Fact]
-    public void A_resting_body_switched_off_or_destroyed_parts_from_the_floor_once()
+    public void ARestingBodySwitchedOffOrDestroyedPartsFromTheFloorOnce()
     {
         var floor = PhysicsScene.Floor().SceneObject.AddComponent<ContactLog>();
         var box = PhysicsScene.Body<BoxCollider>("Box", new Vector3(0, 0.6f, 0));

@@ -9,7 +9,7 @@ public class CopyIntegrationTests : WorldScene
     private static readonly Vector3 CopyPlace = new(5, 0, 5);
 
     [Fact]
-    public void A_copied_creature_joins_physics_rendering_animation_particles_and_audio_and_its_template_does_not()
+    public void ACopiedCreatureJoinsPhysicsRenderingAnimationParticlesAndAudioAndItsTemplateDoesNot()
     {
         var template = Creature("Mon", TemplatePlace, template: true);
         var templateParts = template.GetComponent<Parts>()!;
@@ -72,7 +72,7 @@ public class CopyIntegrationTests : WorldScene
     }
 
     [Fact]
-    public void A_copy_spawned_from_a_trigger_hook_joins_the_world_within_the_step()
+    public void ACopySpawnedFromATriggerHookJoinsTheWorldWithinTheStep()
     {
         var template = Creature("Spark", TemplatePlace, template: true);
         var zone = Engine.Tests.Physics.PhysicsScene.Box("Nest", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
@@ -100,7 +100,7 @@ public class CopyIntegrationTests : WorldScene
     }
 
     [Fact]
-    public void Two_copies_are_two_bodies_that_move_on_their_own()
+    public void TwoCopiesAreTwoBodiesThatMoveOnTheirOwn()
     {
         var template = Creature("Twin", TemplatePlace, template: true);
         var a = EngineObject.Instantiate(template, new Vector3(-3, 0, 0), Quaternion.Identity).GetComponent<Parts>()!;
@@ -117,7 +117,7 @@ public class CopyIntegrationTests : WorldScene
     }
 
     [Fact]
-    public void A_copied_walker_walks_and_its_template_is_no_agent()
+    public void ACopiedWalkerWalksAndItsTemplateIsNoAgent()
     {
         var template = Walker("Walker", new Vector3(-5, 0, 0), template: true);
         var agent = EngineObject.Instantiate(template.SceneObject, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<NavAgent>()!;
@@ -132,7 +132,7 @@ public class CopyIntegrationTests : WorldScene
     }
 
     [Fact]
-    public void Click_listeners_added_in_a_copy_awake_work_and_the_template_listeners_stay_behind()
+    public void ClickListenersAddedInACopyAwakeWorkAndTheTemplateListenersStayBehind()
     {
         int templateClicks = 0;
         var template = SceneObject.CreateTemplate("Panel");
@@ -161,7 +161,7 @@ public class CopyIntegrationTests : WorldScene
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_behaviour_ahead_of_an_audio_source_plays_it_from_its_creation_or_enable_hook(bool fromEnable)
+    public void ABehaviourAheadOfAnAudioSourcePlaysItFromItsCreationOrEnableHook(bool fromEnable)
     {
         var template = SceneObject.CreateTemplate("Egg");
         template.AddComponent<CriesAtOnce>().FromEnable = fromEnable;
@@ -177,7 +177,7 @@ public class CopyIntegrationTests : WorldScene
     }
 
     [Fact]
-    public void Nothing_plays_on_an_audio_source_from_a_disable_hook_that_runs_after_it()
+    public void NothingPlaysOnAnAudioSourceFromADisableHookThatRunsAfterIt()
     {
         var o = new SceneObject("Crier");
         o.AddComponent<AudioSource>().Clip = Cry;

@@ -7,7 +7,7 @@ namespace CouchMonsters.Engine.Tests.Integration;
 public class FrozenTimeTests : WorldScene
 {
     [Fact]
-    public void Frozen_time_stops_the_game_world()
+    public void FrozenTimeStopsTheGameWorld()
     {
         var creature = Creature("Mon", new Vector3(3, 0, 3));
         var parts = creature.GetComponent<Parts>()!;
@@ -43,7 +43,7 @@ public class FrozenTimeTests : WorldScene
     }
 
     [Fact]
-    public void Real_time_tweens_waits_calls_sound_and_clicks_go_on_in_frozen_time()
+    public void RealTimeTweensWaitsCallsSoundAndClicksGoOnInFrozenTime()
     {
         var clock = new SceneObject("Clock").AddComponent<Clockwork>();
         var voice = Creature("Mon", Vector3.Zero).GetComponent<Parts>()!.Voice!;

@@ -17,7 +17,7 @@ public class HookFailureTests : WorldScene
     [InlineData(Failure.TriggerHook)]
     [InlineData(Failure.ClickListener)]
     [InlineData(Failure.ClipEvent)]
-    public void A_throwing_hook_is_logged_and_the_frame_goes_on(Failure failure)
+    public void AThrowingHookIsLoggedAndTheFrameGoesOn(Failure failure)
     {
         Runtime.ThrowOnHookException = false;
         string boom = $"boom-{failure}-{Guid.NewGuid():N}";
@@ -79,7 +79,7 @@ public class HookFailureTests : WorldScene
     }
 
     [Fact]
-    public void A_press_whose_click_listener_threw_leaves_the_ui_ready_for_the_next_press()
+    public void APressWhoseClickListenerThrewLeavesTheUiReadyForTheNextPress()
     {
         Runtime.ThrowOnHookException = false;
         var button = MakeButton("Fight");

@@ -43,7 +43,7 @@ public class LifetimeIntegrationTests : WorldScene
     [InlineData(Ending.Deactivate)]
     [InlineData(Ending.Destroy)]
     [InlineData(Ending.DestroyImmediate)]
-    public void An_object_switched_off_or_destroyed_leaves_every_system(Ending ending)
+    public void AnObjectSwitchedOffOrDestroyedLeavesEverySystem(Ending ending)
     {
         Assert.Equal(["enter:Mon"], _zone.Entries);
         Assert.True(RayHits(_creature.Transform.Position, _parts.Collider!));
@@ -91,7 +91,7 @@ public class LifetimeIntegrationTests : WorldScene
     }
 
     [Fact]
-    public void An_object_switched_on_again_rejoins_every_system()
+    public void AnObjectSwitchedOnAgainRejoinsEverySystem()
     {
         foreach (var o in new[] { _creature, _walker.SceneObject, _button.SceneObject }) o.SetActive(false);
         Step(5);
@@ -120,7 +120,7 @@ public class LifetimeIntegrationTests : WorldScene
     [InlineData(Ending.Deactivate)]
     [InlineData(Ending.Destroy)]
     [InlineData(Ending.DestroyImmediate)]
-    public void A_panel_closed_by_its_own_button_lets_the_next_tap_reach_what_lies_under_it(Ending ending)
+    public void APanelClosedByItsOwnButtonLetsTheNextTapReachWhatLiesUnderIt(Ending ending)
     {
         var under = _button; // the button made by the fixture, drawn first
         var panel = new SceneObject("Panel", Canvas.Transform);

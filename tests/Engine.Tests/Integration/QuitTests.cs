@@ -16,7 +16,7 @@ public class QuitTests : WorldScene, IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Quit_runs_the_quit_hooks_then_writes_the_preferences_then_tears_down(bool somethingFails)
+    public void QuitRunsTheQuitHooksThenWritesThePreferencesThenTearsDown(bool somethingFails)
     {
         Runtime.ThrowOnHookException = !somethingFails;
         if (somethingFails) Runtime.Quitting += () => throw new InvalidOperationException("quit listener fails");
@@ -58,7 +58,7 @@ public class QuitTests : WorldScene, IDisposable
     }
 
     [Fact]
-    public void Quitting_from_a_click_in_the_middle_of_a_frame_ends_that_frame_and_later_ones_quietly()
+    public void QuittingFromAClickInTheMiddleOfAFrameEndsThatFrameAndLaterOnesQuietly()
     {
         var store = PreferencesStore.OpenFile(_file);
         store.AttachTo(Runtime);
@@ -85,7 +85,7 @@ public class QuitTests : WorldScene, IDisposable
     }
 
     [Fact]
-    public void A_failing_pause_listener_does_not_keep_the_preferences_from_being_written()
+    public void AFailingPauseListenerDoesNotKeepThePreferencesFromBeingWritten()
     {
         Runtime.ThrowOnHookException = false;
         Runtime.Paused += _ => throw new InvalidOperationException("pause listener fails");

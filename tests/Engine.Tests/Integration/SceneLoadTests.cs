@@ -58,7 +58,7 @@ public class SceneLoadTests : WorldScene
     [InlineData(LoadFrom.TriggerHook)]
     [InlineData(LoadFrom.TweenCallback)]
     [InlineData(LoadFrom.DelayedCall)]
-    public void Kept_objects_survive_with_their_parts_and_nothing_else_stays_in_any_system(LoadFrom from)
+    public void KeptObjectsSurviveWithTheirPartsAndNothingElseStaysInAnySystem(LoadFrom from)
     {
         Assert.Equal(3, World.ColliderCount);
         Assert.Equal(1, World.TriggerPairCount);
@@ -129,7 +129,7 @@ public class SceneLoadTests : WorldScene
     }
 
     [Fact]
-    public void Registered_templates_outlive_a_load_and_their_copies_work_in_the_next_scene()
+    public void RegisteredTemplatesOutliveALoadAndTheirCopiesWorkInTheNextScene()
     {
         Engine.Resources.Register("Monsters/Spark", Creature("Spark", new Vector3(50, 0, 50), template: true));
         Runtime.LoadScene(BuildNext);

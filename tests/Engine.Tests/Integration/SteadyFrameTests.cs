@@ -8,7 +8,7 @@ namespace CouchMonsters.Engine.Tests.Integration;
 public class SteadyFrameTests : WorldScene
 {
     [Fact]
-    public void Steady_frames_with_every_kind_of_component_allocate_nothing()
+    public void SteadyFramesWithEveryKindOfComponentAllocateNothing()
     {
         PhysicsScene.Floor();
         new SceneObject("Sun").AddComponent<Light>();

@@ -25,7 +25,7 @@ public class NavAgentTests : TestScene
     [Theory]
     [InlineData(0f)]
     [InlineData(1.5f)]
-    public void Agent_walks_around_the_wall_and_stops_at_its_stopping_distance(float stopping)
+    public void AgentWalksAroundTheWallAndStopsAtItsStoppingDistance(float stopping)
     {
         Floor();
         var agent = Agent(new Vector3(0f, 0f, -6f), stopping);
@@ -59,7 +59,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Agent_turns_towards_its_motion_and_stays_on_the_mesh()
+    public void AgentTurnsTowardsItsMotionAndStaysOnTheMesh()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -86,7 +86,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Destination_set_every_frame_is_planned_before_the_agent_moves()
+    public void DestinationSetEveryFrameIsPlannedBeforeTheAgentMoves()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -98,8 +98,104 @@ public class NavAgentTests : TestScene
         Assert.Equal(8f, agent.Transform.Position.X, 0.01f);
     }
 
+    /// <summary>A 10 x 10 pen fenced all round in the middle of a 40 x 40 floor: nothing outside reaches in.</summary>
+    private static void FloorWithPen()
+    {
+        new SceneObject("floor").AddComponent<NavMeshArea>().Size = new Vector2(40f, 40f);
+        for (int i = 0; i < 4; i++)
+        {
+            var fence = new SceneObject($"fence{i}").AddComponent<NavMeshObstacle>();
+            fence.Size = i < 2 ? new Vector3(12f, 1f, 1f) : new Vector3(1f, 1f, 12f);
+            fence.Transform.Position = i switch
+            {
+                0 => new Vector3(0f, 0f, -6f),
+                1 => new Vector3(0f, 0f, 6f),
+                2 => new Vector3(-6f, 0f, 0f),
+                _ => new Vector3(6f, 0f, 0f),
+            };
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, 1.1f, 6.875f, 1.125f)] // inside the pen: the first cell clear of its east fence (face at 6.5, widened by 0.3)
+    [InlineData(0.1f, -40f, 0.125f, -19.875f)] // far off the floor's south edge: the edge's cell
+    public void UnreachablePointLeadsToTheNearestReachablePointAndTheAgentStopsThere(float x, float z, float endX, float endZ)
+    {
+        FloorWithPen();
+        var agent = Agent(new Vector3(15f, 0f, 15f));
+        agent.Destination = new Vector3(x, 0f, z);
+        Step();
+
+        Assert.True(agent.HasPath);
+        Assert.False(agent.PathComplete);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(endX, 0f, endZ), agent.Corners[^1]), 3);
+        RunUntil(() => agent.Velocity == Vector3.Zero && Runtime.FrameCount > 2, 900);
+        Assert.Equal(0f, Vector3.Distance(agent.Transform.Position, agent.Corners[^1]), 0.05f);
+        Assert.True(agent.IsOnNavMesh);
+    }
+
     [Fact]
-    public void Stopped_agent_brakes_and_resumes()
+    public void DestinationSetAgainInTheSameCellKeepsThePathWithoutANewSearch()
+    {
+        FloorWithPen();
+        var grid = NavigationSystem.For(Runtime).Grid;
+        var reachable = Agent(new Vector3(15f, 0f, 15f));
+        var penned = Agent(new Vector3(-15f, 0f, -15f));
+        var near = new Vector3(12.1f, 0f, -12.1f);
+        var inside = new Vector3(1.1f, 0f, 1.1f);
+        reachable.Destination = near;
+        penned.Destination = inside;
+        Step();
+        long searches = grid.SearchCount;
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            reachable.Destination = near + new Vector3(0.001f * frame, 0f, 0f); // drifting inside its cell
+            penned.Destination = inside;
+            Step();
+        }
+        Assert.Equal(searches, grid.SearchCount);
+        Assert.Equal(near.X + 0.019f, reachable.Corners[^1].X, 4);
+
+        reachable.Destination = near + new Vector3(1f, 0f, 0f); // another cell: planned again
+        Step();
+        Assert.Equal(searches + 1, grid.SearchCount);
+        Assert.True(reachable.PathComplete);
+        RunUntil(() => reachable.RemainingDistance < 0.01f, 900);
+        Assert.Equal(near.X + 1f, reachable.Transform.Position.X, 0.02f);
+    }
+
+    [Fact]
+    public void SearchThroughALongMazeIsCutOffPartWayAndThePartialPathStandsWhileTheGoalStays()
+    {
+        // 49 walls across a 100 x 100 floor, each leaving an 8 m gap at alternate ends: a 4 km zigzag.
+        new SceneObject("floor").AddComponent<NavMeshArea>().Size = new Vector2(100f, 100f);
+        for (int k = 0; k < 49; k++)
+        {
+            var wall = new SceneObject($"wall{k}").AddComponent<NavMeshObstacle>();
+            wall.Size = new Vector3(92f, 1f, 0.5f);
+            wall.Transform.Position = new Vector3(k % 2 == 0 ? -4f : 4f, 0f, -48f + 2f * k);
+        }
+        var grid = NavigationSystem.For(Runtime).Grid;
+        var agent = Agent(new Vector3(0f, 0f, -49.5f));
+        var goal = new Vector3(0f, 0f, 49.5f);
+        agent.Destination = goal;
+        Step();
+
+        Assert.True(agent.HasPath);
+        Assert.False(agent.PathComplete);
+        var end = agent.Corners[^1];
+        Assert.True(grid.IsWalkable(end));
+        Assert.True(end.Z > -40f && end.Z < 40f, $"partial end {end}");
+        long searches = grid.SearchCount;
+        agent.Destination = goal;
+        Step();
+        Assert.Equal(searches, grid.SearchCount);
+        Assert.Equal(end, agent.Corners[^1]);
+    }
+
+    [Fact]
+    public void StoppedAgentBrakesAndResumes()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -116,7 +212,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Warp_snaps_onto_the_mesh_and_drops_the_path()
+    public void WarpSnapsOntoTheMeshAndDropsThePath()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -130,7 +226,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Disabled_agent_is_off_the_mesh_and_refuses_a_destination()
+    public void DisabledAgentIsOffTheMeshAndRefusesADestination()
     {
         Floor();
         var agent = Agent(new Vector3(-8f, 0f, -8f));
@@ -147,7 +243,7 @@ public class NavAgentTests : TestScene
     }
 
     [Fact]
-    public void Agent_goes_on_the_mesh_once_an_area_appears_under_it_and_not_when_far()
+    public void AgentGoesOnTheMeshOnceAnAreaAppearsUnderItAndNotWhenFar()
     {
         var early = Agent(new Vector3(5f, 0f, 5f));
         var far = Agent(new Vector3(50f, 0f, 50f));

@@ -11,7 +11,7 @@ public class NavMeshTests : TestScene
     [InlineData(1f, 1.5f, 0f, 2f, true, 1f, 0f, 0.5f)]
     // too far for the radius
     [InlineData(0f, 0f, 3f, 0.5f, false, 0f, 0f, 0f)]
-    public void Nearest_point_query_snaps_onto_a_raised_rotated_area(float x, float y, float z, float radius, bool found, float ex, float ez, float distance)
+    public void NearestPointQuerySnapsOntoARaisedRotatedArea(float x, float y, float z, float radius, bool found, float ex, float ez, float distance)
     {
         // A 4 x 8 strip at height 1, turned 90 degrees so that it runs along X.
         var o = new SceneObject("bridge");
@@ -29,7 +29,7 @@ public class NavMeshTests : TestScene
     }
 
     [Fact]
-    public void Polygon_area_and_circle_obstacle_shape_the_mesh()
+    public void PolygonAreaAndCircleObstacleShapeTheMesh()
     {
         var area = new SceneObject("triangle").AddComponent<NavMeshArea>();
         area.Polygon = [new Vector2(0f, 0f), new Vector2(0f, 10f), new Vector2(10f, 0f)];
@@ -46,7 +46,7 @@ public class NavMeshTests : TestScene
     }
 
     [Fact]
-    public void Mesh_rebuilds_when_an_area_goes_and_paths_skip_needless_corners()
+    public void MeshRebuildsWhenAnAreaGoesAndPathsSkipNeedlessCorners()
     {
         var a = new SceneObject("a").AddComponent<NavMeshArea>();
         a.Size = new Vector2(10f, 10f);

@@ -20,7 +20,7 @@ public class ParticleEmitterTests : TestScene
     [InlineData(10f)]
     [InlineData(30f)]
     [InlineData(75f)]
-    public void Count_follows_the_emission_rate(float rate)
+    public void CountFollowsTheEmissionRate(float rate)
     {
         var e = Emitter(x => x.EmissionRate = rate);
         Step(60);
@@ -30,7 +30,7 @@ public class ParticleEmitterTests : TestScene
     }
 
     [Fact]
-    public void Lifetime_bounds_the_count_and_a_rate_change_applies_while_playing()
+    public void LifetimeBoundsTheCountAndARateChangeAppliesWhilePlaying()
     {
         var e = Emitter(x => { x.EmissionRate = 20f; x.Lifetime = 0.5f; });
         Step(120);
@@ -45,7 +45,7 @@ public class ParticleEmitterTests : TestScene
     }
 
     [Fact]
-    public void Stop_lets_live_particles_finish_and_clear_removes_them()
+    public void StopLetsLiveParticlesFinishAndClearRemovesThem()
     {
         var e = Emitter(x => { x.EmissionRate = 60f; x.Lifetime = 1f; });
         Step(30);
@@ -68,7 +68,7 @@ public class ParticleEmitterTests : TestScene
     }
 
     [Fact]
-    public void Bursts_repeat_each_run_and_a_run_that_does_not_loop_ends()
+    public void BurstsRepeatEachRunAndARunThatDoesNotLoopEnds()
     {
         var e = Emitter(x =>
         {
@@ -94,7 +94,7 @@ public class ParticleEmitterTests : TestScene
     }
 
     [Fact]
-    public void Pool_caps_the_count()
+    public void PoolCapsTheCount()
     {
         var e = Emitter(x => { x.EmissionRate = 600f; x.MaxParticles = 50; });
         Step(30);
@@ -106,7 +106,7 @@ public class ParticleEmitterTests : TestScene
     [Theory]
     [InlineData(SimulationSpace.Local, 10f)]
     [InlineData(SimulationSpace.World, 0f)]
-    public void Particles_follow_the_object_only_in_local_space(SimulationSpace space, float expectedShift)
+    public void ParticlesFollowTheObjectOnlyInLocalSpace(SimulationSpace space, float expectedShift)
     {
         var e = Emitter(x => { x.SimulationSpace = space; x.StartSpeed = 0f; x.Shape = EmitterShape.Point; x.EmissionRate = 0f; });
         e.Emit(1);
@@ -118,7 +118,7 @@ public class ParticleEmitterTests : TestScene
     }
 
     [Fact]
-    public void Cone_emits_within_its_angle_from_its_disc_and_gravity_pulls_down()
+    public void ConeEmitsWithinItsAngleFromItsDiscAndGravityPullsDown()
     {
         var e = Emitter(x =>
         {
@@ -144,7 +144,7 @@ public class ParticleEmitterTests : TestScene
     }
 
     [Fact]
-    public void Switching_the_object_off_clears_and_on_plays_again()
+    public void SwitchingTheObjectOffClearsAndOnPlaysAgain()
     {
         var e = Emitter(x => x.EmissionRate = 60f);
         Step(30);

@@ -10,7 +10,7 @@ public class RaycastTests : PhysicsScene
     [Theory]
     [InlineData(false, "Wall", 9.5f)]
     [InlineData(true, "Zone", 4f)]
-    public void Ray_passes_triggers_unless_asked_to_hit_them(bool hitTriggers, string expected, float distance)
+    public void RayPassesTriggersUnlessAskedToHitThem(bool hitTriggers, string expected, float distance)
     {
         Box("Zone", new Vector3(0, 0, 5), new Vector3(2, 2, 2), trigger: true);
         Box("Wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
@@ -22,7 +22,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Hit_reports_collider_point_normal_and_distance()
+    public void HitReportsColliderPointNormalAndDistance()
     {
         var wall = Box("Wall", new Vector3(1, 0, 10), new Vector3(4, 4, 1));
 
@@ -39,7 +39,7 @@ public class RaycastTests : PhysicsScene
     [Theory]
     [InlineData(7.5f, true)]
     [InlineData(8.5f, false)]
-    public void Ray_of_eight_units_reaches_only_what_is_within_eight(float faceDistance, bool hits)
+    public void RayOfEightUnitsReachesOnlyWhatIsWithinEight(float faceDistance, bool hits)
     {
         Box("Trainer", new Vector3(0, 0, faceDistance + 0.5f), Vector3.One);
 
@@ -47,7 +47,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Layer_mask_leaves_out_colliders_on_other_layers()
+    public void LayerMaskLeavesOutCollidersOnOtherLayers()
     {
         Box("Near", new Vector3(0, 0, 3), Vector3.One, layer: 8);
         Box("Far", new Vector3(0, 0, 6), Vector3.One, layer: 0);
@@ -61,7 +61,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Ray_starting_inside_a_collider_reports_what_lies_beyond_it()
+    public void RayStartingInsideAColliderReportsWhatLiesBeyondIt()
     {
         Box("Around", Vector3.Zero, new Vector3(2, 2, 2));
         Box("Beyond", new Vector3(0, 0, 5), Vector3.One);
@@ -77,7 +77,7 @@ public class RaycastTests : PhysicsScene
     [InlineData("box", -2e-4f)]
     [InlineData("mesh", 0f)]
     [InlineData("sphere", 0f)]
-    public void Ray_starting_on_a_surface_hits_it_and_one_starting_deeper_inside_does_not(string ground, float offset)
+    public void RayStartingOnASurfaceHitsItAndOneStartingDeeperInsideDoesNot(string ground, float offset)
     {
         switch (ground)
         {
@@ -112,7 +112,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Hit_on_a_collider_of_a_child_names_the_collider_and_the_bodys_transform()
+    public void HitOnAColliderOfAChildNamesTheColliderAndTheBodysTransform()
     {
         var monster = new SceneObject("Monster");
         monster.Transform.Position = new Vector3(0, 0, 10);
@@ -137,7 +137,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Raycast_all_lists_every_hit_nearest_first()
+    public void RaycastAllListsEveryHitNearestFirst()
     {
         Box("C", new Vector3(0, 0, 9), Vector3.One);
         Box("A", new Vector3(0, 0, 3), Vector3.One);
@@ -154,7 +154,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Static_collider_follows_its_transform_and_scale_from_the_next_frame()
+    public void StaticColliderFollowsItsTransformAndScaleFromTheNextFrame()
     {
         var box = Box("Box", new Vector3(0, 0, 10), Vector3.One);
 
@@ -180,7 +180,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Move_made_after_the_frames_first_query_is_seen_once_synced()
+    public void MoveMadeAfterTheFramesFirstQueryIsSeenOnceSynced()
     {
         var box = Box("Box", new Vector3(0, 0, 10), Vector3.One);
         Step();
@@ -199,7 +199,7 @@ public class RaycastTests : PhysicsScene
     [InlineData("deactivate")]
     [InlineData("disable")]
     [InlineData("destroy")]
-    public void Collider_switched_off_leaves_the_world_at_once(string how)
+    public void ColliderSwitchedOffLeavesTheWorldAtOnce(string how)
     {
         var box = Box("Box", new Vector3(0, 0, 5), Vector3.One);
         Box("Behind", new Vector3(0, 0, 9), Vector3.One);
@@ -217,7 +217,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Sphere_capsule_and_mesh_colliders_are_hit_where_their_surfaces_are()
+    public void SphereCapsuleAndMeshCollidersAreHitWhereTheirSurfacesAre()
     {
         var sphere = new SceneObject("Sphere");
         sphere.Transform.Position = new Vector3(0, 0, 10);
@@ -249,7 +249,7 @@ public class RaycastTests : PhysicsScene
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(float.NaN, 0f, 1f)]
-    public void Degenerate_direction_hits_nothing(float x, float y, float z)
+    public void DegenerateDirectionHitsNothing(float x, float y, float z)
     {
         Box("Box", new Vector3(0, 0, 5), Vector3.One);
 
@@ -257,7 +257,7 @@ public class RaycastTests : PhysicsScene
     }
 
     [Fact]
-    public void Mesh_with_broken_indices_is_refused_with_an_error()
+    public void MeshWithBrokenIndicesIsRefusedWithAnError()
     {
         var errors = new List<string>();
         using var _ = Log.Listen((level, text) => { if (level == LogLevel.Error) errors.Add(text); });

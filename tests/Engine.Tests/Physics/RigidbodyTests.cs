@@ -20,7 +20,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Body_falls_and_comes_to_rest_on_the_floor()
+    public void BodyFallsAndComesToRestOnTheFloor()
     {
         Floor(0.4f);
         var box = Body<BoxCollider>("Box", new Vector3(0, 3, 0));
@@ -34,7 +34,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Body_driven_by_horizontal_velocity_walks_the_distance_and_stops_at_a_wall()
+    public void BodyDrivenByHorizontalVelocityWalksTheDistanceAndStopsAtAWall()
     {
         Floor();
         var wall = Box("Wall", new Vector3(6.5f, 1, 0), new Vector3(1, 4, 10));
@@ -57,7 +57,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Explosion_pushes_pieces_away_from_its_centre_and_harder_when_nearer()
+    public void ExplosionPushesPiecesAwayFromItsCentreAndHarderWhenNearer()
     {
         World.Gravity = Vector3.Zero;
         var center = new Vector3(0, 0, 0);
@@ -78,7 +78,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Upward_modifier_lifts_pieces_beside_the_blast()
+    public void UpwardModifierLiftsPiecesBesideTheBlast()
     {
         World.Gravity = Vector3.Zero;
         var piece = Body<SphereCollider>("Piece", new Vector3(2, 0, 0), c => c.Radius = 0.1f);
@@ -94,7 +94,7 @@ public class RigidbodyTests : PhysicsScene
     [InlineData(ForceMode.VelocityChange, 2f, 10f, 10f)]
     [InlineData(ForceMode.Force, 2f, 100f, 1f)]
     [InlineData(ForceMode.Acceleration, 2f, 100f, 2f)]
-    public void Force_modes_change_velocity_by_the_expected_amount(ForceMode mode, float mass, float amount, float expectedSpeed)
+    public void ForceModesChangeVelocityByTheExpectedAmount(ForceMode mode, float mass, float amount, float expectedSpeed)
     {
         World.Gravity = Vector3.Zero;
         var rb = Body<SphereCollider>("Ball", Vector3.Zero);
@@ -107,7 +107,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Force_acts_for_one_step_only()
+    public void ForceActsForOneStepOnly()
     {
         World.Gravity = Vector3.Zero;
         var rb = Body<SphereCollider>("Ball", Vector3.Zero);
@@ -119,7 +119,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Plane_constrained_body_stays_in_its_plane_and_turns_only_about_z()
+    public void PlaneConstrainedBodyStaysInItsPlaneAndTurnsOnlyAboutZ()
     {
         var rb = Body<BoxCollider>("Charge", new Vector3(0, 0, 3));
         rb.Constraints = RigidbodyConstraints.Plane2D;
@@ -138,7 +138,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Drag_slows_a_body_and_none_keeps_its_speed()
+    public void DragSlowsABodyAndNoneKeepsItsSpeed()
     {
         World.Gravity = Vector3.Zero;
         var dragged = Body<SphereCollider>("Dragged", Vector3.Zero);
@@ -154,7 +154,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Kinematic_body_ignores_gravity_and_forces_and_follows_its_transform()
+    public void KinematicBodyIgnoresGravityAndForcesAndFollowsItsTransform()
     {
         var rb = Body<BoxCollider>("Platform", new Vector3(0, 2, 0));
         rb.IsKinematic = true;
@@ -172,7 +172,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Kinematic_body_moving_at_its_velocity_pushes_a_dynamic_body()
+    public void KinematicBodyMovingAtItsVelocityPushesADynamicBody()
     {
         Floor(0.4f);
         var pusher = Body<BoxCollider>("Pusher", new Vector3(-3, 0.5f, 0));
@@ -187,7 +187,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Body_carries_colliders_of_its_children_and_drops_them_when_it_goes()
+    public void BodyCarriesCollidersOfItsChildrenAndDropsThemWhenItGoes()
     {
         World.Gravity = Vector3.Zero;
         var root = new SceneObject("Root");
@@ -209,7 +209,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Body_keeps_its_values_across_deactivation()
+    public void BodyKeepsItsValuesAcrossDeactivation()
     {
         World.Gravity = Vector3.Zero;
         var rb = Body<SphereCollider>("Ball", Vector3.Zero);
@@ -226,7 +226,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Copies_of_a_template_body_are_separate_bodies_with_its_settings()
+    public void CopiesOfATemplateBodyAreSeparateBodiesWithItsSettings()
     {
         Floor(0.4f);
         var template = SceneObject.CreateTemplate("Piece");
@@ -254,7 +254,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Resting_body_that_grows_wakes_and_stands_on_its_new_size()
+    public void RestingBodyThatGrowsWakesAndStandsOnItsNewSize()
     {
         Floor(0.4f);
         var ball = Body<SphereCollider>("Monster", new Vector3(0, 0.5f, 0));
@@ -270,7 +270,7 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
-    public void Mass_of_zero_is_refused_with_a_warning()
+    public void MassOfZeroIsRefusedWithAWarning()
     {
         var warnings = new List<string>();
         using var _ = Log.Listen((level, text) => { if (level == LogLevel.Warning) warnings.Add(text); });

@@ -18,7 +18,7 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
-    public void Player_walking_through_a_trigger_enters_once_and_leaves_once()
+    public void PlayerWalkingThroughATriggerEntersOnceAndLeavesOnce()
     {
         var (zone, player, body) = ZoneAndPlayer();
         string? tagSeen = null;
@@ -34,7 +34,7 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
-    public void Body_passes_through_a_trigger_without_touching_it()
+    public void BodyPassesThroughATriggerWithoutTouchingIt()
     {
         var (zone, _, body) = ZoneAndPlayer();
 
@@ -46,7 +46,7 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
-    public void Body_resting_inside_a_trigger_stays_entered_while_it_sleeps()
+    public void BodyRestingInsideATriggerStaysEnteredWhileItSleeps()
     {
         var (zone, _, body) = ZoneAndPlayer(playerX: 0f);
 
@@ -62,7 +62,7 @@ public class TriggerTests : PhysicsScene
     [InlineData("player destroyed")]
     [InlineData("zone disabled")]
     [InlineData("zone made solid")]
-    public void Collider_switched_off_inside_a_trigger_leaves_at_once(string how)
+    public void ColliderSwitchedOffInsideATriggerLeavesAtOnce(string how)
     {
         var (zone, player, body) = ZoneAndPlayer(playerX: 0f);
         Seconds(0.2f);
@@ -85,7 +85,7 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
-    public void Trigger_on_a_child_of_a_body_reports_to_the_child_and_to_the_body()
+    public void TriggerOnAChildOfABodyReportsToTheChildAndToTheBody()
     {
         World.Gravity = Vector3.Zero;
         var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).SceneObject.AddComponent<ContactLog>();
@@ -105,7 +105,7 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
-    public void Static_colliders_inside_a_static_trigger_report_nothing()
+    public void StaticCollidersInsideAStaticTriggerReportNothing()
     {
         World.Gravity = Vector3.Zero;
         var zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true).SceneObject.AddComponent<ContactLog>();
@@ -117,7 +117,7 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
-    public void Falling_box_reports_one_contact_to_both_sides_and_the_parting_when_removed()
+    public void FallingBoxReportsOneContactToBothSidesAndThePartingWhenRemoved()
     {
         var floor = Floor(0.4f).SceneObject.AddComponent<ContactLog>();
         var box = Body<BoxCollider>("Crate", new Vector3(0, 2, 0));
@@ -132,7 +132,7 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
-    public void Failing_trigger_handler_is_logged_and_the_other_side_still_hears()
+    public void FailingTriggerHandlerIsLoggedAndTheOtherSideStillHears()
     {
         Runtime.ThrowOnHookException = false;
         var errors = new List<string>();

@@ -20,7 +20,7 @@ public class CameraTests : TestScene
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 1f, 2f, 10f)]
     [InlineData(3f, 2f, -5f, 25f, 40f, 0f, -2f, 0.5f, 7f)]
     [InlineData(-1f, 4f, 2f, -10f, 200f, 15f, 0f, 0f, 3f)]
-    public void World_to_screen_and_back_returns_the_same_point(float px, float py, float pz, float ex, float ey, float ez, float wx, float wy, float distance)
+    public void WorldToScreenAndBackReturnsTheSamePoint(float px, float py, float pz, float ex, float ey, float ez, float wx, float wy, float distance)
     {
         var cam = MakeCamera(new Vector3(px, py, pz), new Vector3(ex, ey, ez), new ViewRect(0.1f, 0.2f, 0.5f, 0.6f));
         // A point in front of the camera: offset sideways in its own space, then pushed along its forward.
@@ -34,7 +34,7 @@ public class CameraTests : TestScene
     }
 
     [Fact]
-    public void Screen_centre_ray_runs_along_the_camera_forward_and_maps_to_the_viewport_centre()
+    public void ScreenCentreRayRunsAlongTheCameraForwardAndMapsToTheViewportCentre()
     {
         var cam = MakeCamera(new Vector3(1f, 2f, 3f), new Vector3(20f, 35f, 0f));
 
@@ -48,7 +48,7 @@ public class CameraTests : TestScene
     }
 
     [Fact]
-    public void Screen_y_points_up_and_positive_pitch_looks_down()
+    public void ScreenYPointsUpAndPositivePitchLooksDown()
     {
         var cam = MakeCamera(Vector3.Zero, new Vector3(30f, 0f, 0f));
 
@@ -65,7 +65,7 @@ public class CameraTests : TestScene
     }
 
     [Fact]
-    public void Main_camera_prefers_the_tag_and_cameras_draw_in_depth_order()
+    public void MainCameraPrefersTheTagAndCamerasDrawInDepthOrder()
     {
         var a = MakeCamera(Vector3.Zero, Vector3.Zero);
         a.Depth = 5f;

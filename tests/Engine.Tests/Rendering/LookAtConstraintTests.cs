@@ -5,7 +5,7 @@ namespace CouchMonsters.Engine.Tests.Rendering;
 public class LookAtConstraintTests : TestScene
 {
     [Fact]
-    public void Turns_to_the_main_camera_by_default_and_follows_it()
+    public void TurnsToTheMainCameraByDefaultAndFollowsIt()
     {
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -24,7 +24,7 @@ public class LookAtConstraintTests : TestScene
     }
 
     [Fact]
-    public void Upright_mode_only_turns_about_the_vertical_and_an_explicit_target_wins()
+    public void UprightModeOnlyTurnsAboutTheVerticalAndAnExplicitTargetWins()
     {
         new SceneObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0f, 50f, -1f);
         var target = new SceneObject("target").Transform;

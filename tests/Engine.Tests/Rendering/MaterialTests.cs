@@ -14,7 +14,7 @@ public class MaterialTests : TestScene
     }
 
     [Fact]
-    public void Shared_material_changes_for_all_until_one_renderer_takes_its_instance()
+    public void SharedMaterialChangesForAllUntilOneRendererTakesItsInstance()
     {
         var shared = new Material(Color.Red);
         var a = MakeRenderer("a", shared);
@@ -37,7 +37,7 @@ public class MaterialTests : TestScene
     }
 
     [Fact]
-    public void A_copy_of_an_object_shares_the_material_until_it_takes_its_own()
+    public void ACopyOfAnObjectSharesTheMaterialUntilItTakesItsOwn()
     {
         var a = MakeRenderer("a", new Material(Color.Red));
         var own = a.Material;
@@ -50,7 +50,7 @@ public class MaterialTests : TestScene
     }
 
     [Fact]
-    public void Texture_offset_scrolls_with_game_time_and_wraps()
+    public void TextureOffsetScrollsWithGameTimeAndWraps()
     {
         var m = new Material { TextureOffset = new Vector2(0.25f, 0f), TextureScroll = new Vector2(0.5f, -0.25f) };
 
@@ -61,7 +61,7 @@ public class MaterialTests : TestScene
     }
 
     [Fact]
-    public void Transparent_materials_queue_after_opaque_ones_unless_set()
+    public void TransparentMaterialsQueueAfterOpaqueOnesUnlessSet()
     {
         var m = new Material();
         Assert.Equal(Material.OpaqueQueue, m.RenderQueue);
@@ -72,7 +72,7 @@ public class MaterialTests : TestScene
     }
 
     [Fact]
-    public void Static_set_changes_are_reported_so_merged_geometry_is_rebuilt()
+    public void StaticSetChangesAreReportedSoMergedGeometryIsRebuilt()
     {
         var world = RenderWorld.Of(Runtime);
         var r = MakeRenderer("wall", new Material());

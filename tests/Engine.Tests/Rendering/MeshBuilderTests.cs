@@ -23,7 +23,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Every_triangle_faces_outward_and_normals_are_unit_length(string kind)
+    public void EveryTriangleFacesOutwardAndNormalsAreUnitLength(string kind)
     {
         var mesh = Make(kind);
         var centre = mesh.Bounds.Center;
@@ -54,7 +54,7 @@ public class MeshBuilderTests
     [InlineData("cone", 2f, 2f, 2f)]
     [InlineData("torus", 2.5f, 0.5f, 2.5f)]
     [InlineData("plane", 4f, 0f, 6f)]
-    public void Bounds_match_the_requested_size(string kind, float x, float y, float z)
+    public void BoundsMatchTheRequestedSize(string kind, float x, float y, float z)
     {
         var b = Make(kind).Bounds;
 
@@ -63,7 +63,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Appended_parts_are_moved_tinted_and_keep_facing_out_when_mirrored()
+    public void AppendedPartsAreMovedTintedAndKeepFacingOutWhenMirrored()
     {
         var ear = Make("cone");
         var b = new MeshBuilder();
@@ -85,7 +85,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Damaged_index_data_is_refused()
+    public void DamagedIndexDataIsRefused()
     {
         var mesh = new Mesh();
         Assert.Throws<ArgumentException>(() => mesh.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], null, null, null, [0, 1, 5]));

@@ -5,7 +5,7 @@ namespace CouchMonsters.Engine.Tests.Rendering;
 public class OutlineTests : TestScene
 {
     [Fact]
-    public void Switching_an_outline_marks_and_unmarks_the_renderers_of_its_object_and_children()
+    public void SwitchingAnOutlineMarksAndUnmarksTheRenderersOfItsObjectAndChildren()
     {
         var mesh = MeshBuilder.Build("ball", b => b.Sphere(0.5f));
         var body = new SceneObject("monster");

@@ -77,6 +77,22 @@ public class TextTests : UIFixture
         Assert.Equal(item.Rect.YMax, lines[0].Top, 2);
     }
 
+    [Theory]
+    [InlineData("あいうえお。", "あいうえ|お。")]
+    [InlineData("あいうえおか", "あいうえお|か")]
+    [InlineData("あいうえ、お", "あいうえ、|お")]
+    [InlineData("あ。いう", "あ。いう")]
+    public void ACjkRunBreaksBetweenCharactersButNeverBeforeAClosingMark(string text, string expected)
+    {
+        // An approximate font (its file is missing): every character is half the size wide, so five fit in 25 at size 10.
+        var font = Font.Get("NoSuchFontForLineBreaks");
+        var spans = new List<LineSpan>();
+        TextLayout.Break(text, font, 10f, wrap: true, width: 25f, spans);
+        var lines = spans.ConvertAll(l => text.Substring(l.Start, l.Length));
+        Assert.Equal(expected, string.Join("|", lines));
+        Assert.All(spans, l => Assert.Equal(l.Length * 5f, l.Width, 3));
+    }
+
     [Fact]
     public void AutoSizePicksTheLargestSizeThatFits()
     {

@@ -10,7 +10,7 @@ public class CamTests : GameHarness
     private Transform CameraNode => Cam.bvCamera.Transform;
 
     [Fact]
-    public void The_rig_hangs_under_the_player_with_the_camera_at_the_eyes()
+    public void TheRigHangsUnderThePlayerWithTheCameraAtTheEyes()
     {
         Start();
 
@@ -24,7 +24,7 @@ public class CamTests : GameHarness
     }
 
     [Fact]
-    public void A_new_shake_first_ends_the_running_one_at_rest()
+    public void ANewShakeFirstEndsTheRunningOneAtRest()
     {
         Start();
         var pivot = Cam.shakePivot;
@@ -41,7 +41,7 @@ public class CamTests : GameHarness
     }
 
     [Fact]
-    public void Reset_during_a_special_attack_puts_the_camera_back_at_once_and_the_day_still_takes_its_time()
+    public void ResetDuringASpecialAttackPutsTheCameraBackAtOnceAndTheDayStillTakesItsTime()
     {
         Start();
         Cam.GoToSpecialAttackSpot();
@@ -64,7 +64,7 @@ public class CamTests : GameHarness
     }
 
     [Fact]
-    public void Going_back_to_the_eyes_calls_its_action_once_when_the_turn_ends()
+    public void GoingBackToTheEyesCallsItsActionOnceWhenTheTurnEnds()
     {
         Start();
         var spot = Game.map!.fightingArea.specialAttackSpot;
@@ -90,7 +90,7 @@ public class CamTests : GameHarness
     [InlineData(9f / 16f, 86.78f)]
     [InlineData(0.3f, 100f)]
     [InlineData(16f / 9f, 60f)]
-    public void The_portrait_projection_keeps_the_view_across(float aspect, float vertical)
+    public void ThePortraitProjectionKeepsTheViewAcross(float aspect, float vertical)
     {
         Assert.Equal(vertical, PortraitProjection.VerticalFov(aspect), 0.05f);
         float across = 2f * MathF.Atan(MathF.Tan(vertical * 0.5f * MathF.PI / 180f) * aspect) * 180f / MathF.PI;

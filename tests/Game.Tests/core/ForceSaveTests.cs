@@ -9,7 +9,7 @@ public sealed class ForceSaveTests : IDisposable
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("couch-force-save-");
 
     [Fact]
-    public void ForceSave_writes_the_store_of_its_own_runtime_while_another_runtime_is_current()
+    public void ForceSaveWritesTheStoreOfItsOwnRuntimeWhileAnotherRuntimeIsCurrent()
     {
         var mine = PreferencesStore.OpenFile(Path.Combine(_folder.FullName, "mine.prefs"));
         var loop = new HeadlessLoop(mine);

@@ -4,7 +4,8 @@ using System.Reflection.Emit;
 namespace CouchMonsters.Tests.Lint;
 
 /// <summary>Where an argument of a call came from, as far as a straight read of the method body can tell.</summary>
-public sealed record ArgumentSource(IReadOnlyList<string> Literals, FieldInfo? Field)
+/// <remarks><see cref="Parameter"/> is the caller's own parameter that was passed on (-1: none).</remarks>
+public sealed record ArgumentSource(IReadOnlyList<string> Literals, FieldInfo? Field, int Parameter = -1)
 {
     public static readonly ArgumentSource Unknown = new([], null);
 
@@ -12,12 +13,14 @@ public sealed record ArgumentSource(IReadOnlyList<string> Literals, FieldInfo? F
 
     public static ArgumentSource From(FieldInfo f) => new([], f);
 
+    public static ArgumentSource FromParameter(int index) => new([], null, index);
+
     public ArgumentSource Merge(ArgumentSource other)
     {
         if (ReferenceEquals(this, other)) return this;
         var literals = new List<string>(Literals);
         foreach (var s in other.Literals) if (!literals.Contains(s)) literals.Add(s);
-        return new ArgumentSource(literals, Field ?? other.Field);
+        return new ArgumentSource(literals, Field ?? other.Field, Parameter >= 0 ? Parameter : other.Parameter);
     }
 }
 
@@ -36,7 +39,8 @@ public sealed record CallSite(MethodBase Caller, MethodBase Callee, IReadOnlyLis
 /// Reads the IL of methods and reports every call with where its arguments came from: a string literal
 /// (constants are literals once compiled), a field, or something worked out (unknown). The evaluation stack is
 /// followed instruction by instruction, with the stack carried along branches, and locals remember what was
-/// stored in them; that is enough for names passed straight, through a local, or chosen by a conditional.
+/// stored in them; that is enough for names passed straight, through a local, through a parameter of the
+/// caller, or chosen by a conditional.
 /// </summary>
 public static class CallSites
 {
@@ -154,6 +158,12 @@ public static class CallSites
                 stack.Add(locals.TryGetValue(loadIndex, out var l) ? l : ArgumentSource.Unknown);
                 continue;
             }
+            if (LoadArgument(op, il, operandAt) is int argIndex)
+            {
+                int parameter = method.IsStatic ? argIndex : argIndex - 1;
+                stack.Add(parameter >= 0 ? ArgumentSource.FromParameter(parameter) : ArgumentSource.Unknown);
+                continue;
+            }
 
             Pop(stack, PopCount(op));
             for (int i = PushCount(op); i > 0; i--) stack.Add(ArgumentSource.Unknown);
@@ -217,6 +227,17 @@ public static class CallSites
         if (op == OpCodes.Ldloc_3) return 3;
         if (op == OpCodes.Ldloc_S) return il[at];
         if (op == OpCodes.Ldloc) return BitConverter.ToUInt16(il, at);
+        return null;
+    }
+
+    private static int? LoadArgument(OpCode op, byte[] il, int at)
+    {
+        if (op == OpCodes.Ldarg_0) return 0;
+        if (op == OpCodes.Ldarg_1) return 1;
+        if (op == OpCodes.Ldarg_2) return 2;
+        if (op == OpCodes.Ldarg_3) return 3;
+        if (op == OpCodes.Ldarg_S) return il[at];
+        if (op == OpCodes.Ldarg) return BitConverter.ToUInt16(il, at);
         return null;
     }
 

@@ -244,12 +244,13 @@ public sealed class ContentLint
 
     private void CheckCallSites(List<CallSite> sites)
     {
+        var inferred = InferPassedOnParameters(sites);
         foreach (var site in sites)
         {
             var parameters = site.Callee.GetParameters();
             for (int i = 0; i < parameters.Length; i++)
             {
-                var kind = parameters[i].GetCustomAttribute<ContentNameAttribute>() ?? EngineSink(site.Callee, i);
+                var kind = SinkOf(site.Callee, i, inferred);
                 if (kind is null) continue;
                 var source = site.Parameter(i);
                 string where = CallerName(site.Caller) + " → " + site.Callee.DeclaringType?.Name + "." + site.Callee.Name;
@@ -258,6 +259,40 @@ public sealed class ContentLint
                     _faults.Add($"{where}: the field {field.DeclaringType?.Name}.{field.Name} is passed as a {kind.Describe()} name; mark it [{kind.GetType().Name.Replace("Attribute", "", StringComparison.Ordinal)}] so its values are checked");
             }
         }
+    }
+
+    private static ContentNameAttribute? SinkOf(MethodBase callee, int parameter, Dictionary<(MethodBase, int), ContentNameAttribute> inferred)
+    {
+        var parameters = callee.GetParameters();
+        return parameters[parameter].GetCustomAttribute<ContentNameAttribute>() ?? EngineSink(callee, parameter)
+            ?? (inferred.TryGetValue((callee, parameter), out var kind) ? kind : null);
+    }
+
+    // A helper that passes its own parameter on to a marked one (SpawnEffect(name) => GetFX(name)) takes that kind
+    // of name too, so the literals its callers give it are checked; followed until nothing new is learnt.
+    private static Dictionary<(MethodBase, int), ContentNameAttribute> InferPassedOnParameters(List<CallSite> sites)
+    {
+        var inferred = new Dictionary<(MethodBase, int), ContentNameAttribute>();
+        bool learnt = true;
+        while (learnt)
+        {
+            learnt = false;
+            foreach (var site in sites)
+            {
+                var parameters = site.Callee.GetParameters();
+                for (int i = 0; i < parameters.Length; i++)
+                {
+                    int passed = site.Parameter(i).Parameter;
+                    if (passed < 0 || SinkOf(site.Callee, i, inferred) is not { } kind) continue;
+                    var caller = site.Caller;
+                    if (passed >= caller.GetParameters().Length || caller.GetParameters()[passed].ParameterType != typeof(string)) continue;
+                    if (SinkOf(caller, passed, inferred) is not null) continue;
+                    inferred[(caller, passed)] = kind;
+                    learnt = true;
+                }
+            }
+        }
+        return inferred;
     }
 
     private static bool Marks(FieldInfo field, ContentNameAttribute kind)
@@ -335,6 +370,9 @@ public sealed class ContentLint
             case AnimatorParameterAttribute:
                 _pendingParameters.Add((kind, name, where, owner, caller));
                 return;
+            case TextKeyAttribute:
+                found = InEveryLanguage(name);
+                break;
             default:
                 _faults.Add($"{where}: the lint does not know how to resolve a {kind.GetType().Name}");
                 return;
@@ -382,6 +420,15 @@ public sealed class ContentLint
         for (var p = c.Transform.Parent; p is not null; p = p.Parent)
             if (p.SceneObject.GetComponent<Animator>() is { } a) into.Add(a);
         return into;
+    }
+
+    private static bool InEveryLanguage(string key)
+    {
+        var catalogue = BVBehaviour.bvManager.i18nManager.i18NResourcesManager;
+        if (catalogue.Languages.Count == 0) return false;
+        foreach (var code in catalogue.Languages)
+            if (!catalogue.GetStrings(code)!.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text)) return false;
+        return true;
     }
 
     private bool HasRow(string table, string name, string where)

@@ -6,10 +6,12 @@ namespace CouchMonsters.Tests.Lint;
 public class ContentLintTests : GameHarness
 {
     // Names whose other half has not landed yet: the hands' throw clips call the candy and cookie handlers,
-    // which come with the candies. Each must still be a fault; once it resolves, take it out of this list.
+    // which come with the candies; the monsters' effects are not in the catalogue's FX table yet. Each must
+    // still be a fault; once it resolves, take it out of this list.
     private static readonly string[] KnownGaps =
     [
         "calls \"CreateCandy\"", "calls \"DropCandy\"", "calls \"CreateCookie\"", "calls \"DropCookie\"",
+        "FX \"PuffEffect\"", "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"",
     ];
 
     [Fact]
@@ -27,6 +29,7 @@ public class ContentLintTests : GameHarness
         Assert.Contains("sound effect: BattleIntro", lint.Resolved);
         Assert.Contains("sound effect: " + UIBuilder.CLICK_SOUND, lint.Resolved);
         Assert.Contains("sound effect: Footstep_Stone4", lint.Resolved);
+        Assert.Contains("sound effect: Monster58", lint.Resolved);
     }
 
     [Fact]
@@ -52,10 +55,11 @@ public class ContentLintTests : GameHarness
 
         var faults = new ContentLint(Runtime).CheckCallSitesOf(typeof(Calls)).Faults;
 
-        Assert.Equal(4, faults.Count);
+        Assert.Equal(5, faults.Count);
         Assert.Contains(faults, f => f.Contains("Calls.Literal", StringComparison.Ordinal) && f.Contains("\"PickUpp\" does not resolve", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("Calls.Chosen", StringComparison.Ordinal) && f.Contains("\"Jmup\" does not resolve", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("Calls.ThroughALocal", StringComparison.Ordinal) && f.Contains("\"Heall\" does not resolve", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("Calls.ThroughAHelper → Calls.Play", StringComparison.Ordinal) && f.Contains("\"Slpa\" does not resolve", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("the field Calls._unmarked is passed as a sound effect name; mark it [SoundName]", StringComparison.Ordinal));
     }
 
@@ -147,5 +151,13 @@ public class ContentLintTests : GameHarness
         public void Unmarked() => Sound.StopEffect(_unmarked);
 
         public static void Computed(int i) => Sound.PlayEffect("Punch" + i);
+
+        public static void ThroughAHelper()
+        {
+            Play("Slap");
+            Play("Slpa");
+        }
+
+        private static void Play(string name) => Sound.PlayEffect(name, 1f, 1f);
     }
 }

@@ -21,7 +21,7 @@ public class MonsterStatsBarTests : GameHarness
     [InlineData(1, 2, 2)]
     [InlineData(50, 100, 100)]
     [InlineData(60, 120, 100)]
-    public void Health_follows_the_level_with_a_ring_of_at_most_a_hundred_ticks(int level, int health, int ticks)
+    public void HealthFollowsTheLevelWithARingOfAtMostAHundredTicks(int level, int health, int ticks)
     {
         var bar = Bar(level);
 
@@ -33,7 +33,7 @@ public class MonsterStatsBarTests : GameHarness
     }
 
     [Fact]
-    public void Ticks_stand_on_a_ring_around_the_badge()
+    public void TicksStandOnARingAroundTheBadge()
     {
         var bar = Bar(2);
 
@@ -44,7 +44,7 @@ public class MonsterStatsBarTests : GameHarness
     }
 
     [Fact]
-    public void A_new_level_refills_health_and_pops_the_badge_back_to_its_size()
+    public void ANewLevelRefillsHealthAndPopsTheBadgeBackToItsSize()
     {
         var bar = Bar(5);
         bar.LoseHp(4, false, false);
@@ -60,7 +60,7 @@ public class MonsterStatsBarTests : GameHarness
     }
 
     [Fact]
-    public void A_killing_blow_leaves_health_below_zero_and_reports_the_knock_out()
+    public void AKillingBlowLeavesHealthBelowZeroAndReportsTheKnockOut()
     {
         var bar = Bar(1);
 
@@ -78,7 +78,7 @@ public class MonsterStatsBarTests : GameHarness
     [InlineData(10, 2, 1f, 20)]
     [InlineData(1, 3, 1f, 2)] // from -1: a full heal still fills the bar
     [InlineData(1, 3, 0.5f, 1)]
-    public void Healing_adds_a_share_of_the_maximum_from_no_less_than_zero(int level, int damage, float percent, int health)
+    public void HealingAddsAShareOfTheMaximumFromNoLessThanZero(int level, int damage, float percent, int health)
     {
         var bar = Bar(level);
         bar.LoseHp(damage, false, false);
@@ -95,7 +95,7 @@ public class MonsterStatsBarTests : GameHarness
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void A_hit_shows_its_number_and_its_signs(bool crit, bool shield)
+    public void AHitShowsItsNumberAndItsSigns(bool crit, bool shield)
     {
         var bar = Bar(10);
 
@@ -115,7 +115,7 @@ public class MonsterStatsBarTests : GameHarness
     }
 
     [Fact]
-    public void A_number_shown_at_the_knock_out_stays_visible_and_goes_back_under_its_parent()
+    public void ANumberShownAtTheKnockOutStaysVisibleAndGoesBackUnderItsParent()
     {
         var bar = Bar(1);
         var home = bar.tDamages.Transform.Parent;
@@ -140,7 +140,7 @@ public class MonsterStatsBarTests : GameHarness
     }
 
     [Fact]
-    public void A_second_hit_during_the_first_number_completes_it_and_both_end_under_the_panel()
+    public void ASecondHitDuringTheFirstNumberCompletesItAndBothEndUnderThePanel()
     {
         var bar = Bar(10);
         var home = bar.tDamages.Transform.Parent;
@@ -155,7 +155,7 @@ public class MonsterStatsBarTests : GameHarness
     }
 
     [Fact]
-    public void The_panel_turns_to_face_the_camera()
+    public void ThePanelTurnsToFaceTheCamera()
     {
         var bar = Bar(3);
         var camera = BVBehaviour.cam.bvCamera.Transform;

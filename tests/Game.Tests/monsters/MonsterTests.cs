@@ -59,7 +59,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void A_first_time_monster_starts_fresh()
+    public void AFirstTimeMonsterStartsFresh()
     {
         var monster = TeamMonster(6);
         Preferences.DeleteKey("MONSTER_LEVEL61");
@@ -71,7 +71,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void Xp_past_two_levels_levels_up_twice_at_once_with_one_effect_and_one_sound()
+    public void XpPastTwoLevelsLevelsUpTwiceAtOnceWithOneEffectAndOneSound()
     {
         var monster = TeamMonster(4, level: 3);
 
@@ -94,7 +94,7 @@ public class MonsterTests : GameHarness
     [InlineData(20, false, 1, 10f)] // the floor, not 5
     [InlineData(20, false, 10, 50f)]
     [InlineData(5, true, 1, 25f)]
-    public void Earned_xp_follows_the_level_gap_with_a_floor_of_ten(int level, bool legendary, int enemyLevel, float gained)
+    public void EarnedXpFollowsTheLevelGapWithAFloorOfTen(int level, bool legendary, int enemyLevel, float gained)
     {
         var monster = TeamMonster(legendary ? 56 : 2, level);
         Store.SetFloat("MONSTER_XP" + monster.index, 0f);
@@ -109,7 +109,7 @@ public class MonsterTests : GameHarness
     [Theory]
     [InlineData(4, 6, 12f, 4)]
     [InlineData(10, 6, 6f, 6)]
-    public void Training_gives_xp_and_costs_energy_and_a_love_point(int level, int value, float xp, int energyCost)
+    public void TrainingGivesXpAndCostsEnergyAndALovePoint(int level, int value, float xp, int energyCost)
     {
         var monster = TeamMonster(8, level);
         Store.SetInt("MONSTER_LOVE8", 5);
@@ -123,7 +123,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void Energy_and_love_gate_training_and_petting()
+    public void EnergyAndLoveGateTrainingAndPetting()
     {
         var monster = TeamMonster(10);
         monster._energy = 4;
@@ -146,7 +146,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void A_nursery_monster_gains_levels_only_below_the_team_top_and_never_heals_or_sings()
+    public void ANurseryMonsterGainsLevelsOnlyBelowTheTeamTopAndNeverHealsOrSings()
     {
         Preferences.SetInt("MONSTER_LEVEL01", 5);
         Preferences.SetInt("MONSTER_LEVEL21", 3);
@@ -178,7 +178,7 @@ public class MonsterTests : GameHarness
     [InlineData(0.4f, 40, 1.0f)]
     [InlineData(1.0f, 1, 1.0f)]
     [InlineData(0.5f, 20, 1.0f)]
-    public void Size_grows_with_the_level_up_to_the_maximum(float baseSize, int level, float size)
+    public void SizeGrowsWithTheLevelUpToTheMaximum(float baseSize, int level, float size)
     {
         Start();
         var monster = EngineObject.Instantiate(MonsterFixtures.Template(3, scale: baseSize), Game.trash);
@@ -192,7 +192,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void A_trainers_monster_never_touches_the_saved_values_of_the_players_monster_of_its_species()
+    public void ATrainersMonsterNeverTouchesTheSavedValuesOfThePlayersMonsterOfItsSpecies()
     {
         Preferences.SetInt("MONSTER_LEVEL51", 7);
         Preferences.SetFloat("MONSTER_XP51", 30f);
@@ -214,7 +214,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void A_knock_out_is_saved_and_restored_on_the_next_launch_until_revived()
+    public void AKnockOutIsSavedAndRestoredOnTheNextLaunchUntilRevived()
     {
         var monster = TeamMonster(12);
 
@@ -255,7 +255,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void A_knocked_out_monster_does_not_hop_up_when_it_has_grown_in()
+    public void AKnockedOutMonsterDoesNotHopUpWhenItHasGrownIn()
     {
         Preferences.SetInt("3_DEAD1", 1);
         StartWith([3], 3);
@@ -268,7 +268,7 @@ public class MonsterTests : GameHarness
     }
 
     [Fact]
-    public void A_cookie_brings_the_special_one_turn_closer_never_below_zero()
+    public void ACookieBringsTheSpecialOneTurnCloserNeverBelowZero()
     {
         var monster = TeamMonster(14);
         monster._turnSpecial = 1;

@@ -36,7 +36,7 @@ public class PlayerTests : GameHarness
     [InlineData("MONEY", 5)]
     [InlineData("BOOSTS", 5)]
     [InlineData("SHIELDS", 5)]
-    public void Each_currency_saves_on_its_own_side_of_its_event(string key, int storedDuringEvent)
+    public void EachCurrencySavesOnItsOwnSideOfItsEvent(string key, int storedDuringEvent)
     {
         Start();
         var heard = new List<(int Value, int Stored, int Read)>();
@@ -58,7 +58,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Money_event_gets_the_new_amount_and_the_previous_one()
+    public void MoneyEventGetsTheNewAmountAndThePreviousOne()
     {
         Start();
         Player.money = 100;
@@ -71,7 +71,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void A_listener_that_leaves_during_an_event_does_not_stop_the_others_hearing_it()
+    public void AListenerThatLeavesDuringAnEventDoesNotStopTheOthersHearingIt()
     {
         Start();
         var heard = new List<string>();
@@ -93,7 +93,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Losing_a_shield_or_boost_at_zero_keeps_zero_and_still_saves_and_tells()
+    public void LosingAShieldOrBoostAtZeroKeepsZeroAndStillSavesAndTells()
     {
         Start();
         var heard = new List<int>();
@@ -112,7 +112,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Loading_sets_every_currency_through_its_setter_once_in_order()
+    public void LoadingSetsEveryCurrencyThroughItsSetterOnceInOrder()
     {
         Preferences.SetInt("CANDIES1", 3);
         Preferences.SetInt("COOKIES1", 4);
@@ -144,7 +144,7 @@ public class PlayerTests : GameHarness
     [InlineData(ItemType.BadgeEarth, "")]
     [InlineData(ItemType.Xp, "")] // no monster selected: collected, gives nothing
     [InlineData(ItemType.BigXp, "")]
-    public void A_pickup_gives_its_kind_and_nothing_else(ItemType type, string gains)
+    public void APickupGivesItsKindAndNothingElse(ItemType type, string gains)
     {
         Start();
         Store.SetFloat(MenuAdopt.ADOPT, 0.5f);
@@ -168,7 +168,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void An_xp_pickup_goes_to_the_selected_monster()
+    public void AnXpPickupGoesToTheSelectedMonster()
     {
         StartWithTeam([4], 4);
         var monster = Player.monsters[0];
@@ -182,7 +182,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void A_skin_pickup_dresses_both_hands_and_an_unknown_skin_changes_nothing()
+    public void ASkinPickupDressesBothHandsAndAnUnknownSkinChangesNothing()
     {
         Start();
         var skins = Player.skinManager!;
@@ -199,7 +199,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void The_saved_team_sits_on_its_couches_in_saved_order()
+    public void TheSavedTeamSitsOnItsCouchesInSavedOrder()
     {
         StartWithTeam([3, 0, 7], 0, 3, 7, 9);
 
@@ -216,7 +216,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Team_monsters_grow_in_from_nothing_to_their_size()
+    public void TeamMonstersGrowInFromNothingToTheirSize()
     {
         Preferences.SetInt("MONSTER_LEVEL21", 8);
         Preferences.SetString("MONSTER_TEAM1", "[2]");
@@ -233,7 +233,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void A_saved_index_without_a_species_is_skipped_with_a_log_line_and_kept_until_the_team_changes()
+    public void ASavedIndexWithoutASpeciesIsSkippedWithALogLineAndKeptUntilTheTeamChanges()
     {
         StartWithTeam([3, 99, 7], 3, 7, 8);
 
@@ -252,7 +252,7 @@ public class PlayerTests : GameHarness
     [Theory]
     [InlineData(null)]
     [InlineData("[]")]
-    public void No_team_saved_or_an_empty_one_makes_no_monster(string? saved)
+    public void NoTeamSavedOrAnEmptyOneMakesNoMonster(string? saved)
     {
         if (saved != null) Preferences.SetString("MONSTER_TEAM1", saved);
         Build();
@@ -265,7 +265,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Going_home_again_rebuilds_the_team_on_the_new_map_once()
+    public void GoingHomeAgainRebuildsTheTeamOnTheNewMapOnce()
     {
         StartWithTeam([5, 2], 2, 5);
         var first = Player.monsters[0];
@@ -281,7 +281,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Losing_a_monster_and_adding_one_save_the_team_in_list_order()
+    public void LosingAMonsterAndAddingOneSaveTheTeamInListOrder()
     {
         StartWithTeam([0, 2, 4], 0, 2, 4);
 
@@ -294,7 +294,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Max_level_is_the_highest_level_in_the_team()
+    public void MaxLevelIsTheHighestLevelInTheTeam()
     {
         Preferences.SetInt("MONSTER_LEVEL01", 3);
         Preferences.SetInt("MONSTER_LEVEL21", 12);
@@ -304,7 +304,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Hands_rise_into_view_over_half_a_second_and_drop_out_of_view_at_once()
+    public void HandsRiseIntoViewOverHalfASecondAndDropOutOfViewAtOnce()
     {
         Start();
         var hands = Player.hands;
@@ -323,7 +323,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void The_hands_animator_has_the_four_parameters_and_the_throws_call_their_hand_over_events()
+    public void TheHandsAnimatorHasTheFourParametersAndTheThrowsCallTheirHandOverEvents()
     {
         Start();
         var animator = Player.animator!;
@@ -341,7 +341,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void Ending_a_won_fight_goes_back_to_where_it_started_and_passes_through_the_win()
+    public void EndingAWonFightGoesBackToWhereItStartedAndPassesThroughTheWin()
     {
         Start();
         Game.state = Game.States.Playing;
@@ -370,7 +370,7 @@ public class PlayerTests : GameHarness
     }
 
     [Fact]
-    public void A_lost_fight_enters_the_lose_state()
+    public void ALostFightEntersTheLoseState()
     {
         Start();
         Game.state = Game.States.Playing;

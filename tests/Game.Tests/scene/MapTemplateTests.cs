@@ -35,7 +35,7 @@ public class MapTemplateTests : GameHarness
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void Every_field_the_game_reads_is_set(int number)
+    public void EveryFieldTheGameReadsIsSet(int number)
     {
         var map = Place(number);
         Assert.Empty(Errors());
@@ -98,7 +98,7 @@ public class MapTemplateTests : GameHarness
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void Everything_that_walks_lands_on_the_navigation_mesh(int number)
+    public void EverythingThatWalksLandsOnTheNavigationMesh(int number)
     {
         var map = Place(number);
         var points = new List<(string What, Vector3 Where)>();
@@ -130,7 +130,7 @@ public class MapTemplateTests : GameHarness
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void Every_couch_is_in_view_and_in_aim_from_the_player_spot(int number)
+    public void EveryCouchIsInViewAndInAimFromThePlayerSpot(int number)
     {
         var map = Place(number);
         var eye = map.playerPos.Position + new Vector3(0f, MapLayout.EYE_HEIGHT, 0f);
@@ -153,7 +153,7 @@ public class MapTemplateTests : GameHarness
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void Walkable_grounds_tell_their_surface(int number)
+    public void WalkableGroundsTellTheirSurface(int number)
     {
         var map = Place(number);
         var mask = LayerMask.Of(Surfaces.GROUND_LAYER, Surfaces.FLOOR_LAYER);
@@ -185,7 +185,7 @@ public class MapTemplateTests : GameHarness
     }
 
     [Fact]
-    public void Arena_tables_name_a_colosseum_and_an_arena_with_its_spot_and_closed_portal_for_each_element()
+    public void ArenaTablesNameAColosseumAndAnArenaWithItsSpotAndClosedPortalForEachElement()
     {
         Place(0);
         var (arena, colosseum) = MapTemplates.ArenaTables();

@@ -22,7 +22,7 @@ public class MapViewerTests : GameHarness
     [InlineData("fightingArea/cameraSpots/cameraSpot1", false)]
     [InlineData("specialAttackSpot", false)]
     [InlineData("playerSpot", true)] // in the arena area, which the viewer makes
-    public void The_camera_stands_on_the_named_spot_of_the_chosen_map(string spot, bool atEyeHeight)
+    public void TheCameraStandsOnTheNamedSpotOfTheChosenMap(string spot, bool atEyeHeight)
     {
         Show(2, spot);
         Assert.StartsWith("Map2", Game.map!.Name);
@@ -36,7 +36,7 @@ public class MapViewerTests : GameHarness
     }
 
     [Fact]
-    public void An_unknown_spot_or_map_is_logged_and_the_player_spot_of_the_level_map_is_shown()
+    public void AnUnknownSpotOrMapIsLoggedAndThePlayerSpotOfTheLevelMapIsShown()
     {
         Show(42, "nowhere");
         Assert.Contains(Errors(), e => e.Contains("no map 42", StringComparison.Ordinal));
@@ -48,7 +48,7 @@ public class MapViewerTests : GameHarness
     }
 
     [Fact]
-    public void The_camera_takes_the_map_sky_as_background_and_fog()
+    public void TheCameraTakesTheMapSkyAsBackgroundAndFog()
     {
         Show(5, null);
         var camera = BVBehaviour.cam.bvCamera;

@@ -6,7 +6,7 @@ namespace CouchMonsters.Tests;
 public class MonsterTemplateTests : GameHarness
 {
     [Fact]
-    public void The_catalogue_holds_every_species_in_index_order_with_its_flags()
+    public void TheCatalogueHoldsEverySpeciesInIndexOrderWithItsFlags()
     {
         Build();
         var catalogue = Game.menuAdopt.bMonsters;
@@ -23,7 +23,7 @@ public class MonsterTemplateTests : GameHarness
     }
 
     [Fact]
-    public void Every_template_carries_what_the_monster_code_reads()
+    public void EveryTemplateCarriesWhatTheMonsterCodeReads()
     {
         Build();
         foreach (var entry in Game.menuAdopt.bMonsters)
@@ -49,7 +49,7 @@ public class MonsterTemplateTests : GameHarness
     }
 
     [Fact]
-    public void A_full_team_sits_on_the_couches_and_the_knocked_out_one_lies_down()
+    public void AFullTeamSitsOnTheCouchesAndTheKnockedOutOneLiesDown()
     {
         var team = Enumerable.Range(0, 59).ToArray();
         Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", team) + "]");

@@ -1,5 +1,6 @@
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
+using CouchMonsters.Tests.Lint;
 
 namespace CouchMonsters.Tests;
 
@@ -111,7 +112,7 @@ public class TranslationLintTests : GameHarness
                 {
                     int cp = char.ConvertToUtf32(text, i);
                     if (char.IsSurrogatePair(text, i)) i++;
-                    if (cp != ' ' && !font.For(cp).HasGlyph(cp)) missing.Add(code + " U+" + cp.ToString("X4"));
+                    if (!char.IsWhiteSpace(text, i) && !font.For(cp).HasGlyph(cp)) missing.Add(code + " U+" + cp.ToString("X4"));
                 }
             }
         }
@@ -128,5 +129,23 @@ public class TranslationLintTests : GameHarness
             var flag = I18n.i18NResourcesManager.GetSprite(code);
             Assert.True(flag is { Width: 128, Height: 128 }, code + " has no flag image");
         }
+    }
+
+    [Fact]
+    public void TheContentLintChecksTheKeysOfLabelsAndOfCode()
+    {
+        Start();
+        Assert.Contains("text key: PLAY", new ContentLint(Runtime).CheckGame().Resolved);
+
+        var faults = new ContentLint(Runtime).CheckCallSitesOf(typeof(TextCalls)).Faults;
+        var fault = Assert.Single(faults);
+        Assert.Contains("text key \"NO_SUCH_TEXT\" does not resolve", fault);
+    }
+
+    private static class TextCalls
+    {
+        public static string Known() => BVBehaviour.bvManager.i18nManager.GetString("SETTINGS");
+
+        public static string Unknown() => BVBehaviour.bvManager.i18nManager.GetString("NO_SUCH_TEXT");
     }
 }

@@ -8,7 +8,7 @@ namespace CouchMonsters;
 /// The animation controller of a species' model. Parameters (names compared exactly):
 /// <list type="bullet">
 /// <item>bool "Walk": the walking loop while true;</item>
-/// <item>bool "KnockOut": topples onto its back and lies there with circling stars while true;</item>
+/// <item>bool "KnockOut": topples onto its side and lies there with circling stars while true;</item>
 /// <item>triggers "Attack" (a lunge with anticipation), "Hurt" (a recoil), "Special" (a long charge and a
 /// release, 2.4 s, with the clip events "ChargeAttack" at the start and "BigAttack" at the release) and
 /// "Eat" (a happy hop while chewing). Triggers are ignored while knocked out and kept until it wakes.</item>
@@ -33,6 +33,9 @@ public static class MonsterAnimations
     public const string EVENT_BIG = nameof(MonsterAnimationSound.BigAttack);
 
     public const float SPECIAL_LENGTH = 2.4f;
+
+    /// <summary>Degrees about the forward axis of a monster lying knocked out on its side.</summary>
+    public const float LIE_ROLL = 80f;
 
     public static AnimatorController Build(MonsterBody body)
     {
@@ -261,13 +264,13 @@ public static class MonsterAnimations
             return Make(EAT, len, loop: false);
         }
 
-        private Vector3 Lying => V(0f, _b.LieLift, _b.LieShift);
+        private Vector3 Lying => V(_b.LieShift, _b.LieLift, 0f);
 
         public AnimationClip Fall()
         {
             const float len = 0.6f;
             Pos(Pivot, (0f, Vector3.Zero), (0.15f, V(0f, 0.05f, 0f)), (0.45f, Lying + V(0f, 0.02f, 0f)), (len, Lying));
-            Rot(Pivot, (0f, Vector3.Zero), (0.15f, V(10f, 0f, 0f)), (0.45f, V(-85f, 0f, 0f)), (len, V(-80f, 0f, 0f)));
+            Rot(Pivot, (0f, Vector3.Zero), (0.15f, V(0f, 0f, -10f)), (0.45f, V(0f, 0f, LIE_ROLL + 6f)), (len, V(0f, 0f, LIE_ROLL)));
             Scale(Eyes, (0f, Vector3.One), (0.1f, V(1f, 0.12f, 1f)), (len, V(1f, 0.12f, 1f)));
             Pos(MonsterBone.Stars, (0f, _b.StarsAt), (len, _b.StarsAt));
             Scale(MonsterBone.Stars, (0f, Vector3.Zero), (0.45f, Vector3.Zero), (len, Vector3.One));
@@ -280,7 +283,7 @@ public static class MonsterAnimations
         {
             const float len = 1.2f;
             Pos(Pivot, (0f, Lying), (len, Lying));
-            Rot(Pivot, (0f, V(-80f, 0f, 0f)), (len, V(-80f, 0f, 0f)));
+            Rot(Pivot, (0f, V(0f, 0f, LIE_ROLL)), (len, V(0f, 0f, LIE_ROLL)));
             Scale(Eyes, (0f, V(1f, 0.12f, 1f)), (len, V(1f, 0.12f, 1f)));
             Pos(MonsterBone.Stars, (0f, _b.StarsAt), (len, _b.StarsAt));
             Scale(MonsterBone.Stars, (0f, Vector3.One), (len, Vector3.One));

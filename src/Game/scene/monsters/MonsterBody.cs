@@ -51,7 +51,7 @@ public sealed class MonsterBody
     /// <summary>The mouth spot in model space.</summary>
     public Vector3 Mouth { get; }
 
-    /// <summary>How far the pivot rises and moves back (along -Z) when the monster lies knocked out on its back.</summary>
+    /// <summary>How far the pivot rises, and moves along X, when the monster lies knocked out on its side.</summary>
     public float LieLift { get; }
 
     public float LieShift { get; }

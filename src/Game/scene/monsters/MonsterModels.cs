@@ -121,6 +121,7 @@ public static class MonsterModels
                     _done = (species, bodies);
                 }
                 WaitedMs = clock.Elapsed.TotalMilliseconds;
+                Log.Info(FormattableString.Invariant($"MonsterModels: {_done.Value.Bodies.Length} species shaped in {ShapeMs:F1} ms on worker threads; the main thread waited {WaitedMs:F1} ms for them."));
                 return _done.Value;
             }
         }

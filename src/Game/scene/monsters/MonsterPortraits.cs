@@ -25,6 +25,7 @@ public sealed class MonsterPortraits : Behaviour
     private int _next;
     private int _waited;
     private bool _stopped;
+    private int _frames;
 
     /// <summary>The studio of <paramref name="runtime"/>, made on first use.</summary>
     public static MonsterPortraits Of(Runtime runtime) => runtime.GetService(static rt =>
@@ -58,7 +59,8 @@ public sealed class MonsterPortraits : Behaviour
 
     protected override void Update()
     {
-        if (_stopped) return;
+        // The first frame is the game's to show: the studio starts on the next one.
+        if (_stopped || _frames++ == 0) return;
         if (_batch.Count > 0 && !Collect()) return;
         if (_next >= SpeciesTable.COUNT) return;
         for (int i = 0; i < PER_FRAME && _next < SpeciesTable.COUNT; i++, _next++) Stage(_next, i);

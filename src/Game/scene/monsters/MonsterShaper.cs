@@ -109,9 +109,9 @@ public static class MonsterShaper
             _rest[(int)MonsterBone.Stars] = Vector3.Zero;
 
             // The body.
-            Ellipsoid(_body, Body, _bodyC, _bodyR, Color.White, seg: 20, rings: 14);
+            Ellipsoid(_body, Body, _bodyC, _bodyR, Color.White, seg: 18, rings: 12);
             if (_p.body != BodyShape.Blob && _p.body != BodyShape.Fish)
-                Ellipsoid(_body, Head, _headC, new Vector3(_headR, _headR * 0.95f, _headR * 0.95f), Color.White, seg: 18, rings: 12);
+                Ellipsoid(_body, Head, _headC, new Vector3(_headR, _headR * 0.95f, _headR * 0.95f), Color.White, seg: 16, rings: 10);
             if (_p.body == BodyShape.Quadruped)
                 // A snout makes the long-bodied ones read as animals.
                 Ellipsoid(_body, Head, _headC + new Vector3(0f, -_headR * 0.3f, _headR * 0.75f), new Vector3(_headR * 0.55f, _headR * 0.42f, _headR * 0.45f), Color.White, seg: 12, rings: 8);
@@ -197,13 +197,13 @@ public static class MonsterShaper
                 var eye = OnHead(s * ex, ey, er * 0.2f);
                 if (_p.pattern == PatternShape.Mask)
                     Ellipsoid(_detail, Head, eye + new Vector3(0f, er * 0.1f, -er * 0.35f), new Vector3(er * 1.6f, er * 1.45f, er * 0.5f), _accent, seg: 12, rings: 8);
-                Ellipsoid(_detail, Eyes, eye, new Vector3(er, er * 1.15f, er * 0.55f), EyeWhite, seg: 14, rings: 10);
+                Ellipsoid(_detail, Eyes, eye, new Vector3(er, er * 1.15f, er * 0.55f), EyeWhite, seg: 12, rings: 8);
                 float look = _p.mood == Mood.Shy ? s * -0.25f : 0f;
                 var pupil = eye + new Vector3(er * look, -er * 0.08f, er * 0.32f);
-                if (legendary) Ellipsoid(_detail, Eyes, pupil + new Vector3(0f, 0f, -0.004f), new Vector3(er * 0.78f, er * 0.9f, er * 0.4f), Gold, seg: 12, rings: 8);
-                Ellipsoid(_detail, Eyes, pupil, new Vector3(er * 0.6f, er * 0.75f, er * 0.4f), Dark, seg: 12, rings: 8);
-                Ellipsoid(_detail, Eyes, pupil + new Vector3(-er * 0.22f, er * 0.32f, er * 0.34f), new Vector3(er * 0.26f), EyeWhite, seg: 8, rings: 6);
-                Ellipsoid(_detail, Eyes, pupil + new Vector3(er * 0.2f, -er * 0.25f, er * 0.32f), new Vector3(er * 0.11f), EyeWhite, seg: 6, rings: 4);
+                if (legendary) Ellipsoid(_detail, Eyes, pupil + new Vector3(0f, 0f, -0.004f), new Vector3(er * 0.78f, er * 0.9f, er * 0.4f), Gold, seg: 10, rings: 6);
+                Ellipsoid(_detail, Eyes, pupil, new Vector3(er * 0.6f, er * 0.75f, er * 0.4f), Dark, seg: 10, rings: 6);
+                Ellipsoid(_detail, Eyes, pupil + new Vector3(-er * 0.22f, er * 0.32f, er * 0.34f), new Vector3(er * 0.26f), EyeWhite, seg: 7, rings: 5);
+                Ellipsoid(_detail, Eyes, pupil + new Vector3(er * 0.2f, -er * 0.25f, er * 0.32f), new Vector3(er * 0.11f), EyeWhite, seg: 5, rings: 3);
                 switch (_p.mood)
                 {
                     case Mood.Sleepy:
@@ -221,7 +221,7 @@ public static class MonsterShaper
                         break;
                     default:
                         var cheek = OnHead(s * _headR * 0.62f, -_headR * 0.2f, 0f);
-                        Ellipsoid(_detail, Head, cheek, new Vector3(er * 0.7f, er * 0.45f, er * 0.25f), Blush, seg: 10, rings: 6);
+                        Ellipsoid(_detail, Head, cheek, new Vector3(er * 0.7f, er * 0.45f, er * 0.25f), Blush, seg: 8, rings: 5);
                         break;
                 }
             }
@@ -243,7 +243,7 @@ public static class MonsterShaper
                     {
                         float x = i * 0.018f * k;
                         float y = dir * (i * i) * 0.005f * k;
-                        Ellipsoid(_detail, Head, m + new Vector3(x, y, 0f), new Vector3(0.014f * k), Dark, seg: 6, rings: 4);
+                        Ellipsoid(_detail, Head, m + new Vector3(x, y, 0f), new Vector3(0.014f * k), Dark, seg: 5, rings: 3);
                     }
                     break;
                 case MouthShape.Fangs:
@@ -624,8 +624,8 @@ public static class MonsterShaper
             {
                 float a = i / 5f * MathF.Tau;
                 var p = new Vector3(MathF.Cos(a) * 0.17f, MathF.Sin(a * 2f) * 0.02f, MathF.Sin(a) * 0.17f);
-                for (int j = 0; j < 3; j++)
-                    Ellipsoid(_detail, MonsterBone.Stars, p, new Vector3(0.045f, 0.012f, 0.012f), star, new Vector3(0f, 0f, j * 60f), seg: 6, rings: 4);
+                // A flat five-sided blob reads as a little star at this size.
+                Ellipsoid(_detail, MonsterBone.Stars, p, new Vector3(0.045f, 0.045f, 0.012f), star, new Vector3(0f, a * Rotation.Rad2Deg, 0f), seg: 5, rings: 3);
             }
         }
 
@@ -634,14 +634,23 @@ public static class MonsterShaper
             var binds = MonsterBody.BindPoses(_rest);
             var body = _body.ToSkinnedMesh(_sp.name + " body", binds);
             var details = _detail.ToSkinnedMesh(_sp.name + " details", binds);
-            // Lying on its back (pitched back 80 degrees about the feet), lifted so the back rests on the ground
-            // and moved forward so it stays over its spot.
-            float cos = MathF.Cos(80f * Rotation.Deg2Rad), sin = MathF.Sin(80f * Rotation.Deg2Rad);
-            float lift = MathF.Max(0.02f, sin * (_bodyR.Z - _bodyC.Z) - cos * _bodyC.Y + 0.01f);
-            float shift = _bodyC.Y * 0.8f;
-            var head = new Vector3(0f, _headC.Y * cos + _headC.Z * sin + lift, -_headC.Y * sin + _headC.Z * cos + shift);
-            var stars = head + new Vector3(0f, _headR + 0.14f, 0f);
+            // Lying on its side (rolled 80 degrees about the feet), lifted so that nothing sinks into the ground
+            // and moved sideways so that the body stays over its spot.
+            var roll = Rotation.Euler(0f, 0f, MonsterAnimations.LIE_ROLL);
+            float lowest = MathF.Min(Lowest(roll, _bodyC, _bodyR), Lowest(roll, _headC, new Vector3(_headR)));
+            float lift = MathF.Max(0.02f, 0.01f - lowest);
+            float shift = -Vector3.Transform(_bodyC, roll).X;
+            var stars = Vector3.Transform(_headC, roll) + new Vector3(shift, lift + _headR + 0.14f, 0f);
             return new MonsterBody(_sp, body, details, _rest, _mouth, lift, shift, stars);
+        }
+
+        // The lowest height of an ellipsoid turned by `rotation` about the origin.
+        private static float Lowest(Quaternion rotation, Vector3 centre, Vector3 radii)
+        {
+            float x = Vector3.Transform(Vector3.UnitX, rotation).Y * radii.X;
+            float y = Vector3.Transform(Vector3.UnitY, rotation).Y * radii.Y;
+            float z = Vector3.Transform(Vector3.UnitZ, rotation).Y * radii.Z;
+            return Vector3.Transform(centre, rotation).Y - MathF.Sqrt(x * x + y * y + z * z);
         }
 
         // Where a point on the head's front lies: x and y across the face, lifted off the surface by `out`.
@@ -660,10 +669,10 @@ public static class MonsterShaper
         {
             var m = Matrix4x4.CreateScale(radius, radius, radius * 0.3f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitZ, n)) * Matrix4x4.CreateTranslation(p);
             _detail.Bone = (int)bone;
-            _detail.Sphere(1f, 10, 6, m, colour);
+            _detail.Sphere(1f, 8, 4, m, colour);
         }
 
-        private static void Ellipsoid(MeshBuilder b, MonsterBone bone, Vector3 centre, Vector3 radii, Color colour, Vector3 euler = default, int seg = 14, int rings = 10)
+        private static void Ellipsoid(MeshBuilder b, MonsterBone bone, Vector3 centre, Vector3 radii, Color colour, Vector3 euler = default, int seg = 12, int rings = 8)
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(euler)) * Matrix4x4.CreateTranslation(centre);
@@ -678,7 +687,7 @@ public static class MonsterShaper
             if (len < 1e-4f) return;
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, d / len)) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
-            b.Capsule(radius, len + radius * 2f, 10, 3, m, colour);
+            b.Capsule(radius, len + radius * 2f, 10, 2, m, colour);
         }
 
         // A cone whose base centre is `at`, pointing along `dir`.
@@ -686,14 +695,14 @@ public static class MonsterShaper
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, Vector3.Normalize(dir))) * Matrix4x4.CreateTranslation(at);
-            b.Cone(radius, height, 12, m, colour);
+            b.Cone(radius, height, 10, m, colour);
         }
 
         private static void Torus(MeshBuilder b, MonsterBone bone, Vector3 centre, float radius, float tube, Color colour, Vector3 euler = default)
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateFromQuaternion(Rotation.Euler(euler)) * Matrix4x4.CreateTranslation(centre);
-            b.Torus(radius, tube, 24, 8, m, colour);
+            b.Torus(radius, tube, 20, 6, m, colour);
         }
     }
 }

@@ -47,6 +47,8 @@ public sealed class MonsterViewer : Behaviour
             if (spot == null) break;
             var model = MonsterModels.Build(i, spot);
             if (model == null) continue;
+            // As the game's catalogue does: every seated species' portrait is asked for at once.
+            MonsterModels.Portrait(i);
             var s = MonsterModels.Species[i];
             model.Transform.LocalScale = new Vector3(MathF.Min(s.maxSize, s.scale + s.growthRate * 10f));
         }

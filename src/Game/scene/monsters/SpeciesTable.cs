@@ -20,6 +20,13 @@ public static class SpeciesTable
     public const int COUNT = 59;
     public const int FIRST_LEGENDARY = 56;
 
+    /// <summary>Every species' cry, "Monster0" to "Monster58": the sounds a monster plays by its index.</summary>
+    [SoundName]
+    public static IEnumerable<string> Cries()
+    {
+        for (int i = 0; i < COUNT; i++) yield return CRY_PREFIX + i.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The table of <paramref name="resources"/>, always <see cref="COUNT"/> species in index order.</summary>
     public static Species[] Load(ResourceLibrary resources)
     {

@@ -1,3 +1,4 @@
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -11,7 +12,7 @@ public class I18nElement : BaseManager
 {
     public bool usingRichText;
 
-    private string _key = "";
+    [TextKey] private string _key = "";
     private Text? _text;
 
     /// <summary>The text key this label shows.</summary>

@@ -1,3 +1,4 @@
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -89,7 +90,7 @@ public class I18nManager : BaseManager
     /// missing or damaged) or a text it lacks falls back to English, so the player never reads a raw key while
     /// English has the text; the key itself only when English lacks it too.
     /// </summary>
-    public string GetString(string key)
+    public string GetString([TextKey] string key)
     {
         var catalogue = i18NResourcesManager;
         if (catalogue.GetStrings(Data.GetLanguage()) is { } strings && strings.TryGetValue(key, out var text) && !string.IsNullOrEmpty(text))

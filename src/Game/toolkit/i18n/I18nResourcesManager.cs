@@ -58,7 +58,7 @@ public class I18nResourcesManager : AResourcesManager
         => code is not null && i18ns.TryGetValue(code, out var strings) ? strings : null;
 
     /// <summary>The text under <paramref name="key"/> in that language; the key itself when the language or the key is missing.</summary>
-    public string GetString(string key, string code)
+    public string GetString([TextKey] string key, string code)
         => GetStrings(code) is { } strings && strings.TryGetValue(key, out var text) ? text : key;
 
     /// <summary>The flag image of that language ("Sprites/I18n/" + code), or null when there is none; loaded once.</summary>

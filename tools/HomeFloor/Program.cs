@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Numerics;
+using CouchMonsters;
+using CouchMonsters.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineMesh = CouchMonsters.Engine.Mesh;
+using Material = CouchMonsters.Engine.Material;
+
+// The floor to measure the home against: the game's home with the first N species seated (as --monsters N
+// shows it) is built headless, and what the renderer would draw is drawn by raylib alone: the static
+// renderers merged per material (as the renderer merges them) and every other renderer in a call of its
+// own, at its place, with raylib's default shader. Same window size and flags as the game's.
+// Usage: HomeFloor [--monsters N] [--frames F]
+int monsters = Arg("--monsters", 59), frames = Arg("--frames", 900);
+
+RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+RL.SetTraceLogLevel(TraceLogLevel.Warning);
+RL.InitWindow(312, 672, "home floor");
+int mh = RL.GetMonitorHeight(RL.GetCurrentMonitor());
+if (mh > 0) RL.SetWindowSize((int)(mh * 0.85f) * 1248 / 2688, (int)(mh * 0.85f));
+RL.SetTargetFPS(0);
+
+var runtime = new Runtime(new ManualClock(1.0 / 60.0));
+GameScene.Build(runtime);
+MapViewer.Attach(null, null);
+MonsterViewer.Attach(monsters, null, null, false);
+runtime.Step(3);
+
+var world = RenderWorld.Of(runtime);
+var cam = world.MainCamera!;
+var draws = new List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Colour)>();
+var merged = new Dictionary<Material, List<(EngineMesh, Matrix4x4)>>();
+int triangles = 0;
+foreach (var r in world.Renderers)
+{
+    if (r.Mesh is not { TriangleCount: > 0 } mesh) continue;
+    // The portrait studio, far below the world, draws into its pictures, not on the screen.
+    if (r.Transform.Root.SceneObject.Name == "PortraitStudio") continue;
+    var m = r.SharedMaterial ?? new Material();
+    if (r.Static)
+    {
+        if (!merged.TryGetValue(m, out var list)) merged[m] = list = [];
+        list.Add((mesh, r.Transform.LocalToWorldMatrix));
+        continue;
+    }
+    draws.Add((Upload([(mesh, r.Transform.LocalToWorldMatrix)]), Colour(m.Color)));
+    triangles += mesh.TriangleCount;
+}
+foreach (var (m, parts) in merged)
+{
+    // Batches below 65535 vertices, as the renderer's.
+    var batch = new List<(EngineMesh, Matrix4x4)>();
+    int vertices = 0;
+    foreach (var p in parts)
+    {
+        if (vertices + p.Item1.VertexCount > ushort.MaxValue && batch.Count > 0)
+        {
+            draws.Add((Upload(batch), Colour(m.Color)));
+            batch = [];
+            vertices = 0;
+        }
+        batch.Add(p);
+        vertices += p.Item1.VertexCount;
+        triangles += p.Item1.TriangleCount;
+    }
+    if (batch.Count > 0) draws.Add((Upload(batch), Colour(m.Color)));
+}
+
+var t = cam.Transform;
+var eye = Flip(t.Position);
+var camera = new Camera3D(eye, eye + Flip(t.Forward), Flip(t.Up), cam.FieldOfView, CameraProjection.Perspective);
+var material = RL.LoadMaterialDefault();
+var times = new double[frames];
+var watch = new Stopwatch();
+for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
+{
+    watch.Restart();
+    RL.BeginDrawing();
+    RL.ClearBackground(Colour(cam.BackgroundColor));
+    RL.BeginMode3D(camera);
+    for (int i = 0; i < draws.Count; i++)
+    {
+        unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = draws[i].Colour; }
+        RL.DrawMesh(draws[i].Mesh, material, Matrix4x4.Identity);
+    }
+    RL.EndMode3D();
+    RL.EndDrawing();
+    times[f] = watch.Elapsed.TotalMilliseconds;
+}
+RL.CloseWindow();
+var steady = times.AsSpan(Math.Min(120, frames)).ToArray();
+Array.Sort(steady);
+Console.WriteLine(FormattableString.Invariant($"floor: {monsters} monsters, frames {frames}, median frame {(steady.Length == 0 ? double.NaN : steady[steady.Length / 2]):F3} ms, draw calls {draws.Count}/frame, triangles {triangles}"));
+return 0;
+
+int Arg(string name, int fallback)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+}
+
+static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+static Raylib_cs.Color Colour(CouchMonsters.Engine.Color c) => new((byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f), (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)255);
+
+// Parts moved into raylib's world space and welded into one mesh (Z flipped, so every triangle's winding is too).
+static unsafe Raylib_cs.Mesh Upload(List<(EngineMesh Mesh, Matrix4x4 Place)> parts)
+{
+    int vertices = 0, indices = 0;
+    foreach (var p in parts) { vertices += p.Mesh.VertexCount; indices += p.Mesh.Indices.Length; }
+    var gpu = new Raylib_cs.Mesh { VertexCount = vertices, TriangleCount = indices / 3 };
+    gpu.Vertices = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+    gpu.Normals = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+    gpu.Colors = (byte*)RL.MemAlloc((uint)(vertices * 4));
+    gpu.Indices = (ushort*)RL.MemAlloc((uint)(indices * sizeof(ushort)));
+    int v = 0, k = 0;
+    foreach (var (mesh, place) in parts)
+    {
+        int first = v;
+        for (int i = 0; i < mesh.VertexCount; i++, v++)
+        {
+            var p = Flip(Vector3.Transform(mesh.Positions[i], place));
+            var n = Flip(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], place)));
+            gpu.Vertices[v * 3] = p.X; gpu.Vertices[v * 3 + 1] = p.Y; gpu.Vertices[v * 3 + 2] = p.Z;
+            gpu.Normals[v * 3] = n.X; gpu.Normals[v * 3 + 1] = n.Y; gpu.Normals[v * 3 + 2] = n.Z;
+            var c = mesh.Colors[i];
+            gpu.Colors[v * 4] = (byte)(c.R * 255f); gpu.Colors[v * 4 + 1] = (byte)(c.G * 255f); gpu.Colors[v * 4 + 2] = (byte)(c.B * 255f); gpu.Colors[v * 4 + 3] = 255;
+        }
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            gpu.Indices[k++] = (ushort)(first + idx[i]);
+            gpu.Indices[k++] = (ushort)(first + idx[i + 2]);
+            gpu.Indices[k++] = (ushort)(first + idx[i + 1]);
+        }
+    }
+    RL.UploadMesh(ref gpu, false);
+    return gpu;
+}
