@@ -14,7 +14,7 @@ public sealed class HostFaultTests
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
-    public void A_signal_quits_the_way_closing_the_window_does_and_keeps_the_last_changes(string signal)
+    public void ASignalQuitsTheWayClosingTheWindowDoesAndKeepsTheLastChanges(string signal)
     {
         using var run = new DemoRun();
         using var demo = run.Start(null, "--headless", "--quit-probe", "--data-dir", run.File("data"));
@@ -34,7 +34,7 @@ public sealed class HostFaultTests
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_stops_without_touching_it()
+    public void ASecondCopyOnTheSameDataFolderSaysSoAndStopsWithoutTouchingIt()
     {
         using var run = new DemoRun();
         using var first = run.Start(null, "--headless", "--quit-probe", "--data-dir", run.File("data"));
@@ -56,7 +56,7 @@ public sealed class HostFaultTests
 
     [Theory]
     [MemberData(nameof(NoDisplays))]
-    public void Without_a_display_the_window_run_says_so_in_one_line_and_fails(string? display)
+    public void WithoutADisplayTheWindowRunSaysSoInOneLineAndFails(string? display)
     {
         using var run = new DemoRun();
 

@@ -10,7 +10,7 @@ public sealed class WindowScreenshotTests
     private const string DemoTitle = "Couch Monsters engine demo";
 
     [DisplayFact(NeedsTool = "xwd")]
-    public void The_screenshot_is_exactly_what_the_window_shows()
+    public void TheScreenshotIsExactlyWhatTheWindowShows()
     {
         using var run = new DemoRun();
         string shot = run.File("shot.png");
@@ -37,7 +37,7 @@ public sealed class WindowScreenshotTests
     }
 
     [DisplayFact(NeedsSmallDisk = true)]
-    public void A_screenshot_on_a_full_disk_is_reported_with_the_reason_and_leaves_no_file()
+    public void AScreenshotOnAFullDiskIsReportedWithTheReasonAndLeavesNoFile()
     {
         using var disk = new SmallDisk(256);
         using var run = new DemoRun();
