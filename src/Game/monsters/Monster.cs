@@ -185,7 +185,7 @@ public partial class Monster : Selectable
         InitOutline();
         if (!isEnemy)
         {
-            level = dataManager.GetInt(LevelKey, 1);
+            level = SavedLevel();
             _love = dataManager.GetInt(LoveKey, 0);
             _xp = dataManager.GetFloat(XpKey, 0f);
             if (_agent != null) _agent.Enabled = false;
@@ -201,7 +201,7 @@ public partial class Monster : Selectable
     }
 
     /// <summary>Takes the saved level (1 when none); the player runs it before <see cref="Init"/>.</summary>
-    public void LoadLevel() => level = dataManager.GetInt(LevelKey, 1);
+    public void LoadLevel() => level = SavedLevel();
 
     /// <summary>A new team monster has grown in: it becomes the player's, and unless knocked out it hops to its size.</summary>
     public void Generate()
@@ -280,6 +280,15 @@ public partial class Monster : Selectable
         float s = GetScale();
         Transform.LocalScale = new Vector3(s, s, s);
         _fightTarget = null;
+    }
+
+    // The saved level, never below 1: play never saves less, so a lower one comes from a hand-edited save.
+    private int SavedLevel()
+    {
+        int saved = dataManager.GetInt(LevelKey, 1);
+        if (saved >= 1) return saved;
+        Log.Warn($"Monster {index}: the saved level {saved} is below 1; it plays at level 1.");
+        return 1;
     }
 
     // Setting the XP: every full 100 is a level. A nursery monster that has caught up with the team's highest

@@ -313,8 +313,9 @@ public class Player : Movable
         if (dataManager.HasKey(MONSTER_TEAM)) SetupTeam(dataManager.GetArray<int>(MONSTER_TEAM, "[]"));
     }
 
-    // Monster i of the saved array sits on couch i. An index the catalogue does not have (a hand-edited save) is
-    // left out with a log line; the save keeps it until the team really changes.
+    // Monster i of the saved array sits on couch i. An index the catalogue does not have, or one already seated
+    // (a hand-edited save: two monsters of one species would share one set of save keys), is left out with a log
+    // line; the save keeps it until the team really changes.
     private void SetupTeam(int[]? indices)
     {
         if (indices == null) return;
@@ -327,10 +328,22 @@ public class Player : Movable
                 Log.Warn($"Player: the saved team holds monster {indices[i]}, which the catalogue does not have; it is left out.");
                 continue;
             }
+            if (InTeam(indices[i]))
+            {
+                Log.Warn($"Player: the saved team holds monster {indices[i]} twice; the second one is left out.");
+                continue;
+            }
             entry.monster.monsterIcon = entry.image;
             entry.monster.monsterColor = entry.color;
             CreateMonster(entry.monster);
         }
+    }
+
+    private bool InTeam(int index)
+    {
+        for (int i = 0; i < monsters.Count; i++)
+            if (monsters[i].index == index) return true;
+        return false;
     }
 
     private static MonsterAdopt? Find(MonsterAdopt[] catalogue, int index)
