@@ -36,6 +36,7 @@ public static class GameScene
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
         HomeProps.Register(catalogue);
+        AdoptLayout.Register(catalogue);
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();
@@ -56,6 +57,7 @@ public static class GameScene
         EndScreenLayout.Build(game.menuWin);
         game.menuAdopt = Menu<MenuAdopt>(canvas);
         game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
+        AdoptLayout.Build(game.menuAdopt, [MenuGame.LEOSPIO, MenuGame.SILVERWING, MenuGame.GOLDENPAW]);
         game.menuFight = Menu<MenuFight>(canvas);
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
         // The pet menu belongs to the HUD: it can be open for a selection only while the HUD is up.
