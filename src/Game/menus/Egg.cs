@@ -104,7 +104,7 @@ public class Egg : BVBehaviour
         var bodies = fractures.GetComponentsInChildren<Rigidbody>(true);
         for (int i = 0; i < bodies.Length; i++)
         {
-            bodies[i].AddExplosionForce(0.55f, centre - new Vector3(0f, 0.2f, 0f), 2f, 0.4f, ForceMode.Impulse);
+            bodies[i].AddExplosionForce(1.3f, centre - new Vector3(0f, 0.2f, 0f), 2f, 0.4f, ForceMode.Impulse);
             bodies[i].Transform.TweenScale(0f, 0.5f).SetDelay(PIECES_LIFE);
         }
         var pieces = fractures;
