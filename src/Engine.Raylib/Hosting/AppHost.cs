@@ -132,9 +132,12 @@ public static class AppHost
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
         runtime.Haptics.Output = new RaylibRumble();
+        // The sound device opens with the window (without one the game runs silent after a log line).
+        RaylibAudio.Start(runtime);
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
         bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
+        RaylibAudio.Shutdown(runtime);
         // Values set while the scene was torn down come after the quit flush: write them too.
         runtime.Preferences.Save();
         return ok ? ExitOk : ExitFailed;

@@ -17,6 +17,8 @@ public static class FontBaking
     /// <summary>Bakes every .ttf of <paramref name="folder"/>; true when all of them were written.</summary>
     public static unsafe bool BakeFolder(string folder, TextWriter output)
     {
+        // raylib reports every accented glyph taller than the base size; they are packed whole all the same.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         var fonts = Directory.GetFiles(folder, "*.ttf");
         Array.Sort(fonts, StringComparer.Ordinal);
         bool ok = fonts.Length > 0;

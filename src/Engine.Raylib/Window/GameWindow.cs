@@ -56,6 +56,7 @@ public sealed class GameWindow : IDisposable
             PointerAdapter.Poll(runtime.Pointer);
             KeyAdapter.Poll(runtime.Keys);
             runtime.Step();
+            RaylibAudio.Update(runtime);
             if (runtime.IsQuitting) break;
 
             RL.BeginDrawing();

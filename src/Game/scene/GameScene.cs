@@ -35,11 +35,12 @@ public static class GameScene
         // Past the last map a new map is drawn at random, never map 0, which only level 1 plays.
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
+        HomeProps.Register(catalogue);
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();
         var player = PlayerScene.Build(gameObject.Transform);
-        player.stateManager = new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>();
+        PlayerScene.AddStates(player, new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>());
         BuildTrail();
 
         var canvas = UIBuilder.ScreenCanvas("Canvas", 10).SceneObject;
@@ -57,7 +58,11 @@ public static class GameScene
         game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
         game.menuFight = Menu<MenuFight>(canvas);
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
-        game.menuPet = Menu<MenuPet>(canvas);
+        // The pet menu belongs to the HUD: it can be open for a selection only while the HUD is up.
+        game.menuPet = Menu<MenuPet>(game.menuGame.SceneObject);
+        PetMenuLayout.Build(game.menuPet);
+        game.menuPet.Hide();
+        game.menuGame.menuPet = game.menuPet;
         game.menuGoHome = Menu<MenuGoHome>(canvas);
         game.menuQuests = Menu<MenuQuests>(canvas);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
