@@ -23,6 +23,7 @@ var spot = new Option<string?>("--spot") { Description = "Look from this spot of
 // --settings opens the settings panel at start and --offline makes the device report no network, for looking
 // at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
 var settings = new Option<bool>("--settings") { Description = "Open the settings panel at start." };
+var screen = new Option<string?>("--screen") { Description = "Show a screen to look at it: quests, quests-done, win, lose." };
 var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
@@ -34,5 +35,6 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     StatsBarViewer.Attach(options.GetValue(hit));
     HomeViewer.Attach(options.GetValue(home));
     OutViewer.Attach(options.GetValue(outMode));
+    ScreenViewer.Attach(options.GetValue(screen));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, monsters, monster, pose, portraits, hit, home, outMode, settings, offline]);
+}, [map, spot, monsters, monster, pose, portraits, hit, home, outMode, settings, offline, screen]);

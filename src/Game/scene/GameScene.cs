@@ -35,6 +35,7 @@ public static class GameScene
         // Past the last map a new map is drawn at random, never map 0, which only level 1 plays.
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
+        GameIcons.Fill(catalogue);
         HomeProps.Register(catalogue);
         resources.SetActive(true);
 
@@ -64,6 +65,7 @@ public static class GameScene
         game.menuGoHome = Menu<MenuGoHome>(canvas);
         HudLayout.Build(game.menuGoHome);
         game.menuQuests = Menu<MenuQuests>(canvas);
+        QuestLayout.Build(game.menuQuests, canvas.Transform);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
         game.menuNursery = Menu<MenuNursery>(canvas);
     }

@@ -263,6 +263,24 @@ public class PlayerHomeStateTests : GameHarness
     }
 
     [Fact]
+    public void AfterTheFieldIsRebuiltTheNewCouchMonstersAreSelectedAfresh()
+    {
+        AtHomeWith(0);
+        AimAt(Player.monsters[0]);
+
+        Game.state = Game.States.Home;
+        Step(60);
+        Game.state = Game.States.Playing;
+        Step();
+        var again = Player.monsters[0];
+        AimAt(again);
+
+        Assert.Same(again, Home.currentMonster);
+        Assert.True(again.outline!.Enabled);
+        Assert.True(Pet.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ComingBackToPlayingWithAMonsterSelectedShowsItsPetMenuAFrameLater()
     {
         var team = AtHomeWith(0);
