@@ -29,8 +29,12 @@ public sealed class FrameRecorder
 
     public void BeginFrame() => _watch.Restart();
 
-    public void EndFrame(int drawCalls)
+    /// <summary>The most particles drawn in one frame.</summary>
+    public int PeakParticles { get; private set; }
+
+    public void EndFrame(int drawCalls, int particles = 0)
     {
+        if (particles > PeakParticles) PeakParticles = particles;
         double ms = _watch.Elapsed.TotalMilliseconds;
         _frames++;
         if (_frames == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -64,6 +68,6 @@ public sealed class FrameRecorder
     {
         using var p = Process.GetCurrentProcess();
         return FormattableString.Invariant(
-            $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame, first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
+            $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame, particles at most {PeakParticles}, first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
     }
 }
