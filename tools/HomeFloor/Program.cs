@@ -11,8 +11,9 @@ using Material = CouchMonsters.Engine.Material;
 // shows it) is built headless, and what the renderer would draw is drawn by raylib alone: the static
 // renderers merged per material (as the renderer merges them) and every other renderer in a call of its
 // own, at its place, with raylib's default shader. Same window size and flags as the game's.
-// Usage: HomeFloor [--monsters N] [--frames F]
-int monsters = Arg("--monsters", 59), frames = Arg("--frames", 900);
+// With --team N the first N species are the player's saved team instead, seated by the game itself.
+// Usage: HomeFloor [--monsters N | --team N] [--frames F]
+int monsters = Arg("--monsters", 59), team = Arg("--team", 0), frames = Arg("--frames", 900);
 
 RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -21,11 +22,13 @@ int mh = RL.GetMonitorHeight(RL.GetCurrentMonitor());
 if (mh > 0) RL.SetWindowSize((int)(mh * 0.85f) * 1248 / 2688, (int)(mh * 0.85f));
 RL.SetTargetFPS(0);
 
-var runtime = new Runtime(new ManualClock(1.0 / 60.0));
+var runtime = new Runtime(new ManualClock(1.0 / 60.0)) { Preferences = new PreferencesStore() };
+if (team > 0) runtime.Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", Enumerable.Range(0, team)) + "]");
 GameScene.Build(runtime);
 MapViewer.Attach(null, null);
-MonsterViewer.Attach(monsters, null, null, false);
-runtime.Step(3);
+if (team == 0) MonsterViewer.Attach(monsters, null, null, false);
+// Long enough for a saved team to sit down and grow to its size.
+runtime.Step(team > 0 ? 120 : 3);
 
 var world = RenderWorld.Of(runtime);
 var cam = world.MainCamera!;
@@ -91,7 +94,7 @@ for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
 RL.CloseWindow();
 var steady = times.AsSpan(Math.Min(120, frames)).ToArray();
 Array.Sort(steady);
-Console.WriteLine(FormattableString.Invariant($"floor: {monsters} monsters, frames {frames}, median frame {(steady.Length == 0 ? double.NaN : steady[steady.Length / 2]):F3} ms, draw calls {draws.Count}/frame, triangles {triangles}"));
+Console.WriteLine(FormattableString.Invariant($"floor: {(team > 0 ? team + " in the team" : monsters + " seated")}, frames {frames}, median frame {(steady.Length == 0 ? double.NaN : steady[steady.Length / 2]):F3} ms, draw calls {draws.Count}/frame, triangles {triangles}"));
 return 0;
 
 int Arg(string name, int fallback)
