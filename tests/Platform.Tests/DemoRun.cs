@@ -17,12 +17,12 @@ public sealed class DemoRun : IDisposable
     public string File(string name) => Path.Combine(Folder, name);
 
     /// <summary>Starts the demo with <paramref name="args"/> and waits for it; returns its exit code.</summary>
-    public int Run(params string[] args)
+    public int Run(params string[] args) => Run(null, args);
+
+    /// <summary>As <see cref="Run(string[])"/>, with environment variables changed first (a null value removes one).</summary>
+    public int Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
-        info.ArgumentList.Add(DemoAssembly());
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start the demo.");
+        using var p = Start(environment, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
@@ -32,6 +32,21 @@ public sealed class DemoRun : IDisposable
         }
         Output = stdout.Result + stderr.Result;
         return p.ExitCode;
+    }
+
+    /// <summary>Starts the demo without waiting; the caller reads its output and ends it.</summary>
+    public Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
+        info.ArgumentList.Add(DemoAssembly());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) info.Environment.Remove(name);
+                else info.Environment[name] = value;
+            }
+        return Process.Start(info) ?? throw new InvalidOperationException("Could not start the demo.");
     }
 
     public void Dispose()

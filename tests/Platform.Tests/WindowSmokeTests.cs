@@ -4,6 +4,7 @@ using CouchMonsters.Engine;
 
 namespace CouchMonsters.Platform.Tests;
 
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     [DisplayFact]

@@ -10,6 +10,8 @@ var benchMoving = new Option<int>("--bench-moving") { Description = "Measuring s
 var noMerge = new Option<bool>("--no-merge") { Description = "Draw static renderers one by one." };
 var floor = new Option<bool>("--floor") { Description = "Draw the measuring scene with raylib alone." };
 var probe = new Option<string?>("--probe") { Description = "Write where known objects show on screen to this file when the run ends." };
+var quitProbe = new Option<bool>("--quit-probe") { Description = "Store the frame count in the preferences every frame and print it at quit." };
+var linger = new Option<double>("--linger") { Description = "Keep the last frame on screen this many seconds before the window closes." };
 
 if (args.Contains("--floor")) return RaylibFloor.Run(args);
 
@@ -19,4 +21,8 @@ return AppHost.Run(args, "Couch Monsters engine demo", (runtime, options) =>
     if (s > 0 || m > 0) BenchScene.Build(s, m);
     else DemoScene.Build(options.GetValue(probe));
     if (options.GetValue(noMerge) && runtime.FindService<GameWindow>() is { } window) window.Renderer.MergeStatic = false;
-}, [benchStatic, benchMoving, noMerge, floor, probe]);
+    if (options.GetValue(quitProbe)) QuitProbe.Attach(runtime);
+    double seconds = options.GetValue(linger);
+    // The window still shows the last frame while the quit hooks run.
+    if (seconds > 0) runtime.Quitting += () => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+}, [benchStatic, benchMoving, noMerge, floor, probe, quitProbe, linger]);

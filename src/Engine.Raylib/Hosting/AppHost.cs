@@ -21,6 +21,9 @@ public static class AppHost
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
 
+    /// <summary>Another copy of the application holds the data folder.</summary>
+    public const int ExitAlreadyRunning = 3;
+
     public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene)
         => Run(args, title, buildScene, []);
 
@@ -69,11 +72,27 @@ public static class AppHost
     private static int RunWith(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped)
     {
         var folder = new DataFolder(options.ResolvedDataDirectory);
+        // Before the log: a second copy must not move aside or write into the log of the first either.
+        using var held = folder.TryLock(out string lockProblem);
+        if (held is null)
+        {
+            // Running on without saving would let a player lose what they do in this copy without knowing it.
+            Console.Error.WriteLine($"{title} is already running with the data folder {folder.Path}: this copy stops, so that "
+                                    + "neither overwrites the other's progress. Close the other one, or give this one another folder with --data-dir.");
+            return ExitAlreadyRunning;
+        }
         folder.OpenLog();
+        if (lockProblem.Length > 0) Log.Warn($"Data folder: {lockProblem}; a second copy of the game on it would not be noticed.");
+        using var signals = new QuitSignals();
         var recorder = options.Stats ? new FrameRecorder() : null;
         try
         {
-            return options.Headless ? RunHeadless(options, folder, buildScene, recorder) : RunWindow(options, folder, title, buildScene, uncapped, recorder);
+            return options.Headless ? RunHeadless(options, folder, buildScene, recorder, signals) : RunWindow(options, folder, title, buildScene, uncapped, recorder, signals);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error($"The window cannot open: {e.Message}. Run with --headless, or under xvfb-run.");
+            return ExitFailed;
         }
         catch (Exception e)
         {
@@ -87,9 +106,10 @@ public static class AppHost
         }
     }
 
-    private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder)
+    private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder, QuitSignals signals)
     {
         var loop = new HeadlessLoop(PreferencesStore.Open(folder));
+        signals.Attach(loop.Runtime);
         if (options.Seed is { } seed) loop.Runtime.Random.Reseed(seed);
         buildScene(loop.Runtime, options);
         if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
@@ -98,7 +118,7 @@ public static class AppHost
         return ExitOk;
     }
 
-    private static int RunWindow(AppOptions options, DataFolder folder, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder)
+    private static int RunWindow(AppOptions options, DataFolder folder, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder, QuitSignals signals)
     {
         if (options.ScreenshotPath is not null && options.Frames is null)
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
@@ -107,13 +127,17 @@ public static class AppHost
         // picture on a loaded machine as on an idle one; an open-ended run follows the wall clock.
         IClock clock = options.Frames is null ? new SystemClock() : new ManualClock(HeadlessLoop.FrameStep);
         var runtime = new Runtime(clock);
+        signals.Attach(runtime);
         if (options.Seed is { } seed) runtime.Random.Reseed(seed);
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
         runtime.Haptics.Output = new RaylibRumble();
+        // The sound device opens with the window (without one the game runs silent after a log line).
+        RaylibAudio.Start(runtime);
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
         bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
+        RaylibAudio.Shutdown(runtime);
         // Values set while the scene was torn down come after the quit flush: write them too.
         runtime.Preferences.Save();
         return ok ? ExitOk : ExitFailed;

@@ -145,4 +145,23 @@ internal static class Shaders
         out vec4 finalColor;
         void main() { finalColor = colDiffuse; }
         """;
+
+    /// <summary>
+    /// Text from a signed-distance-field atlas: the glyph's edge is where the field crosses one half, smoothed over
+    /// about a screen pixel whatever the drawn size, so text stays crisp from small captions to big titles.
+    /// </summary>
+    public const string SdfFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float distance = texture(texture0, fragTexCoord).a;
+            float width = max(fwidth(distance) * 0.75, 0.001);
+            float alpha = smoothstep(0.5 - width, 0.5 + width, distance);
+            finalColor = vec4(fragColor.rgb, fragColor.a * alpha);
+        }
+        """;
 }

@@ -9,8 +9,8 @@ namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
 /// Draws the UI's canvases from their draw lists: images (sprites, tints, nine-slice, fills), solid panels and
-/// texts with the TrueType fonts, rasterised at the exact pixel size asked for so they stay sharp at any window
-/// size. Screen canvases draw over the 3D picture in their sort order; world canvases draw inside the 3D pass.
+/// texts with the TrueType fonts, drawn from one distance-field atlas per font so they stay sharp at any size and a
+/// size that changes every frame costs nothing new. Screen canvases draw over the 3D picture in their sort order; world canvases draw inside the 3D pass.
 /// </summary>
 public sealed unsafe class UIRenderer : IDisposable
 {
@@ -18,7 +18,8 @@ public sealed unsafe class UIRenderer : IDisposable
 
     private readonly GpuTextureCache _textures;
     private readonly Func<RenderTexture, RlTexture> _renderTextures;
-    private readonly Dictionary<(Font, int), RlFont> _fonts = [];
+    private readonly SdfFontAtlas _fonts = new();
+    private readonly Shader _sdf;
     private readonly RlTexture _white;
     private int _drawCalls;
 
@@ -27,6 +28,9 @@ public sealed unsafe class UIRenderer : IDisposable
         _textures = textures;
         _renderTextures = renderTextures;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _sdf = RL.LoadShaderFromMemory(null, Shaders.SdfFragment);
+        // The game's font is made while the window opens and the scene is built, before the first text is drawn.
+        _fonts.Prepare(Font.Default);
     }
 
     public int LastDrawCalls => _drawCalls;
@@ -76,8 +80,8 @@ public sealed unsafe class UIRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _fonts.Values) RL.UnloadFont(f);
-        _fonts.Clear();
+        _fonts.Dispose();
+        RL.UnloadShader(_sdf);
     }
 
     // Rectangles arrive with Y up from the bottom; raylib's 2D calls take Y down from the top: y' = height - y.
@@ -267,12 +271,13 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         var font = item.Font ?? Font.Default;
         int end = Math.Min(lines.Length, item.FirstLine + item.LineCount);
+        RL.BeginShaderMode(_sdf);
         for (int i = item.FirstLine; i < end; i++)
         {
             ref readonly var line = ref lines[i];
             if (string.IsNullOrEmpty(line.Text) || line.Size < 1f) continue;
-            var rl = GetFont(font, line.Size, out float scale);
-            float size = line.Size * scale;
+            var rl = _fonts.Get(font);
+            float size = line.Size;
             var tint = Space.ToRaylib(line.Color);
             float x = line.X, top = height - line.Top;
             var text = line.Text.AsSpan();
@@ -287,7 +292,7 @@ public sealed unsafe class UIRenderer : IDisposable
                     // A character the label's font lacks (CJK) comes from the fallback font at the same size,
                     // moved so that both fonts share the baseline.
                     float shift = (font.Ascent - drawing.Ascent) * size;
-                    RL.DrawTextCodepoint(GetFont(drawing, line.Size, out _), cp, new Vector2(x, top + shift), size, tint);
+                    RL.DrawTextCodepoint(_fonts.Get(drawing), cp, new Vector2(x, top + shift), size, tint);
                 }
                 else if (cp != ' ') RL.DrawTextCodepoint(rl, cp, new Vector2(x, top), size, tint);
                 // Advances come from the same metrics the layout measured with, so text fits its box exactly.
@@ -295,24 +300,6 @@ public sealed unsafe class UIRenderer : IDisposable
             }
             _drawCalls++;
         }
-    }
-
-    // A raylib font rasterised at the requested pixel size (whole pixels), made once per size.
-    private RlFont GetFont(Font font, float size, out float scale)
-    {
-        int px = Math.Max(4, (int)MathF.Round(size));
-        scale = 1f;
-        if (_fonts.TryGetValue((font, px), out var f)) return f;
-        if (font.Path is null || !File.Exists(font.Path) || font.Codepoints.Length == 0)
-        {
-            f = RL.GetFontDefault();
-        }
-        else
-        {
-            f = RL.LoadFontEx(font.Path, px, font.Codepoints, font.Codepoints.Length);
-            RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-        }
-        _fonts[(font, px)] = f;
-        return f;
+        RL.EndShaderMode();
     }
 }

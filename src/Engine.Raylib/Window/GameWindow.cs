@@ -15,14 +15,18 @@ public sealed class GameWindow : IDisposable
 
     private SceneRenderer? _renderer;
 
+    /// <exception cref="WindowUnavailableException">No display to open the window on.</exception>
     public GameWindow(string title, bool capFrameRate = true)
     {
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (capFrameRate) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         // Warnings stay quiet: raylib reports every oversized accented glyph of a font at each size it loads.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitWindow(ReferenceWidth / 4, ReferenceHeight / 4, title);
+        // Without a display raylib returns with no window, and the next window call would crash the process.
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no display reachable?)");
         FitToDesktop();
         RL.SetWindowMinSize(ReferenceWidth / 8, ReferenceHeight / 8);
         RL.SetTargetFPS(capFrameRate ? 60 : 0);
@@ -42,7 +46,7 @@ public sealed class GameWindow : IDisposable
     {
         var world = RenderWorld.Of(runtime);
         long drawn = 0;
-        bool saved = false;
+        bool saved = false, triedScreenshot = false;
         while (!runtime.IsQuitting && frames is not 0)
         {
             if (RL.WindowShouldClose()) break;
@@ -52,6 +56,7 @@ public sealed class GameWindow : IDisposable
             PointerAdapter.Poll(runtime.Pointer);
             KeyAdapter.Poll(runtime.Keys);
             runtime.Step();
+            RaylibAudio.Update(runtime);
             if (runtime.IsQuitting) break;
 
             RL.BeginDrawing();
@@ -61,13 +66,14 @@ public sealed class GameWindow : IDisposable
             bool last = frames is { } n && drawn >= n;
             if (last && screenshotPath is not null)
             {
-                saved = SaveScreenshot(screenshotPath);
+                triedScreenshot = true;
+                saved = SaveScreenshot(screenshotPath, w, h);
             }
             RL.EndDrawing();
-            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls);
+            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls, Renderer.LastFrame.Particles);
             if (last) break;
         }
-        if (screenshotPath is not null && !saved) Log.Error($"No screenshot saved to {screenshotPath}.");
+        if (screenshotPath is not null && !saved && !triedScreenshot) Log.Error($"No screenshot saved to {screenshotPath}: the run ended before its last frame.");
         runtime.Quit();
         return screenshotPath is null || saved;
     }
@@ -79,23 +85,38 @@ public sealed class GameWindow : IDisposable
         if (RL.IsWindowReady()) RL.CloseWindow();
     }
 
-    private static bool SaveScreenshot(string path)
+    // The frame as the window shows it, after everything is drawn and before it is shown; said once, true or not.
+    private static bool SaveScreenshot(string path, int width, int height)
     {
+        string full;
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = RL.LoadImageFromScreen();
-            bool ok = RL.ExportImage(image, full);
-            RL.UnloadImage(image);
-            if (ok) Log.Info($"Screenshot saved to {full}");
-            else Log.Error($"Could not write the screenshot to {full}");
-            return ok;
+            full = Path.GetFullPath(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = ScreenCapture.Capture(width, height);
+            byte[]? png = ScreenCapture.EncodePng(image);
+            RL.UnloadImage(image);
+            if (png is null)
+            {
+                Log.Error($"Could not write the screenshot to {full}: the frame could not be encoded as PNG.");
+                return false;
+            }
+            ScreenCapture.WriteFile(full, png);
+            Log.Info($"Screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the screenshot to {full}: {StorageErrors.Describe(e, full)}.");
             return false;
         }
     }

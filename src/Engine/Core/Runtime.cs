@@ -120,6 +120,12 @@ public sealed partial class Runtime
     public void Step(double realDelta)
     {
         _current = this;
+        // A quit asked for from another thread (a signal) runs here, on the runtime's own thread, instead of a frame.
+        if (_quitRequested && !_quitting)
+        {
+            Quit();
+            return;
+        }
         if (realDelta < 0) realDelta = 0;
         UnscaledDeltaTime = (float)realDelta;
         FrameDeltaTime = (float)Math.Min(realDelta, MaximumDeltaTime) * _timeScale;

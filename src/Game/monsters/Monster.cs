@@ -36,6 +36,9 @@ public partial class Monster : Selectable
     // Animation parameters.
     public const string ANIM_KNOCK_OUT = "KnockOut";
     public const string ANIM_ATTACK = "Attack";
+    public const string ANIM_WALK = "Walk";
+    public const string ANIM_HURT = "Hurt";
+    public const string ANIM_SPECIAL = "Special";
 
     public static readonly Color ENEMY_OUTLINE = new(0.95f, 0.2f, 0.2f);
     public static readonly Color PLAYER_OUTLINE = new(1f, 0.85f, 0.2f);
@@ -182,7 +185,7 @@ public partial class Monster : Selectable
         InitOutline();
         if (!isEnemy)
         {
-            level = dataManager.GetInt(LevelKey, 1);
+            level = SavedLevel();
             _love = dataManager.GetInt(LoveKey, 0);
             _xp = dataManager.GetFloat(XpKey, 0f);
             if (_agent != null) _agent.Enabled = false;
@@ -198,7 +201,7 @@ public partial class Monster : Selectable
     }
 
     /// <summary>Takes the saved level (1 when none); the player runs it before <see cref="Init"/>.</summary>
-    public void LoadLevel() => level = dataManager.GetInt(LevelKey, 1);
+    public void LoadLevel() => level = SavedLevel();
 
     /// <summary>A new team monster has grown in: it becomes the player's, and unless knocked out it hops to its size.</summary>
     public void Generate()
@@ -241,27 +244,6 @@ public partial class Monster : Selectable
         _xp = _xp + gain;
     }
 
-    /// <summary>A training session: costs energy and a love point, and gives XP (double below level 5).</summary>
-    public void Training(int value)
-    {
-        _energy -= _level < 10 ? 4 : 6;
-        _love = __love - 1;
-        _xp = _xp + (_level < 5 ? 2 * value : value);
-    }
-
-    /// <summary>Petting heals fully and, below 100 love, gives 2 love for 5 energy.</summary>
-    public void Petting()
-    {
-        statsBar.Heal(1f);
-        if (__love >= 100) return;
-        _love = __love + 2;
-        _energy -= 5;
-        // TODO: at 100 love the pet menu refreshes its evolve banner for this monster, once the pet menu lands.
-    }
-
-    /// <summary>A thrown candy eaten at home: one level's worth of XP.</summary>
-    public void Eat() => _xp = _xp + XP_PER_LEVEL;
-
     /// <summary>A cookie in a fight brings the special attack one turn closer.</summary>
     public void Cookie() => _turnSpecial = __turnSpecial - 1;
 
@@ -300,6 +282,15 @@ public partial class Monster : Selectable
         _fightTarget = null;
     }
 
+    // The saved level, never below 1: play never saves less, so a lower one comes from a hand-edited save.
+    private int SavedLevel()
+    {
+        int saved = dataManager.GetInt(LevelKey, 1);
+        if (saved >= 1) return saved;
+        Log.Warn($"Monster {index}: the saved level {saved} is below 1; it plays at level 1.");
+        return 1;
+    }
+
     // Setting the XP: every full 100 is a level. A nursery monster that has caught up with the team's highest
     // level gains nothing and saves nothing, so its saved XP stays below 100.
     private void SetXp(float v)
@@ -333,11 +324,13 @@ public partial class Monster : Selectable
     }
 
     // An effect from the catalogue at the monster's feet, pointing up, under the game's trash.
-    private void SpawnEffect(string name)
+    private void SpawnEffect(string name) => SpawnEffect(name, Transform.Position, Rotation.Euler(-90f, 0f, 0f));
+
+    private void SpawnEffect(string name, Vector3 position, Quaternion rotation)
     {
         var template = resourcesManager.GetFX(name);
         if (template == null) return;
-        Instantiate(template, Transform.Position, Rotation.Euler(-90f, 0f, 0f), game.trash);
+        Instantiate(template, position, rotation, game.trash);
     }
 
     private static float RandomPitch() => GameRandom.Shared.Range(0.8f, 1.2f);

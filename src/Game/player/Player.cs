@@ -164,8 +164,7 @@ public class Player : Movable
     public void Init()
     {
         ShowHands();
-        // TODO: enter the home state through the control state machine once it lands; until then only its flag is set.
-        controlState = ControlState.Home;
+        stateManager.SwitchState(stateManager.homeState);
         Transform.KillTweens(false);
         if (game.map != null && game.map.playerPos != null)
             Transform.SetPositionAndRotation(game.map.playerPos.Position, game.map.playerPos.Rotation);
@@ -219,7 +218,7 @@ public class Player : Movable
         monster.LoadLevel();
         monster.isEnemy = false;
         monster.Init();
-        // TODO: the walk home to the couch arrives with the monsters' movement.
+        monster.GoHome();
     }
 
     public void AddMonsterToTeam(Monster monster)
@@ -285,13 +284,11 @@ public class Player : Movable
     public void EndFight(Duo target)
     {
         ShowHands();
-        // TODO: enter the out state through the control state machine once it lands.
-        controlState = ControlState.Out;
+        stateManager.SwitchState(stateManager.outState);
         Transform.KillTweens(false);
         Transform.Position = _beforeFightPos;
         if (target.trainer != null) Transform.LookAt(target.trainer.Transform, Vector3.UnitY);
-        // TODO: send the selected monster back to the street (GoInStreetAfterFight with the out state's follow
-        // point) once the monsters' movement and the out state land.
+        selectedMonster?.GoInStreetAfterFight(stateManager.outState.followPoint);
         if (game.map != null && game.map.fightingArea != null) game.map.fightingArea.SceneObject.SetActive(false);
         game.menuAdopt.InscreaseAdoptValue();
         game.Win();
@@ -316,8 +313,9 @@ public class Player : Movable
         if (dataManager.HasKey(MONSTER_TEAM)) SetupTeam(dataManager.GetArray<int>(MONSTER_TEAM, "[]"));
     }
 
-    // Monster i of the saved array sits on couch i. An index the catalogue does not have (a hand-edited save) is
-    // left out with a log line; the save keeps it until the team really changes.
+    // Monster i of the saved array sits on couch i. An index the catalogue does not have, or one already seated
+    // (a hand-edited save: two monsters of one species would share one set of save keys), is left out with a log
+    // line; the save keeps it until the team really changes.
     private void SetupTeam(int[]? indices)
     {
         if (indices == null) return;
@@ -330,10 +328,22 @@ public class Player : Movable
                 Log.Warn($"Player: the saved team holds monster {indices[i]}, which the catalogue does not have; it is left out.");
                 continue;
             }
+            if (InTeam(indices[i]))
+            {
+                Log.Warn($"Player: the saved team holds monster {indices[i]} twice; the second one is left out.");
+                continue;
+            }
             entry.monster.monsterIcon = entry.image;
             entry.monster.monsterColor = entry.color;
             CreateMonster(entry.monster);
         }
+    }
+
+    private bool InTeam(int index)
+    {
+        for (int i = 0; i < monsters.Count; i++)
+            if (monsters[i].index == index) return true;
+        return false;
     }
 
     private static MonsterAdopt? Find(MonsterAdopt[] catalogue, int index)

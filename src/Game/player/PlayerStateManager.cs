@@ -11,6 +11,12 @@ public class PlayerStateManager : Movable
 {
     [NotCopied] private PlayerBaseState? _currentState;
 
+    /// <summary>At home: look around the couches and select.</summary>
+    public PlayerHomeState homeState = null!;
+
+    /// <summary>Out on the map: walk and target.</summary>
+    public PlayerOutState outState = null!;
+
     /// <summary>
     /// The state that receives input and updates; none while a scripted transition runs. Setting it (here or
     /// directly, as the scripted sequences do) also tells the player which kind of state is current.

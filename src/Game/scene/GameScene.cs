@@ -35,20 +35,20 @@ public static class GameScene
         // Past the last map a new map is drawn at random, never map 0, which only level 1 plays.
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
+        GameIcons.Fill(catalogue);
+        HomeProps.Register(catalogue);
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();
         var player = PlayerScene.Build(gameObject.Transform);
-        player.stateManager = new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>();
+        PlayerScene.AddStates(player, new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>());
         BuildTrail();
 
         var canvas = UIBuilder.ScreenCanvas("Canvas", 10).SceneObject;
         game.menuHome = Menu<MenuHome>(canvas);
         TitleLayout.Build(game.menuHome);
         game.menuGame = Menu<MenuGame>(canvas);
-        game.menuGame.menuArena = game.menuGame.SceneObject.AddChildObject<MenuArena>();
-        game.menuGame.menuArena.Hide();
-        game.menuGame.buttonHome = game.menuGame.SceneObject.AddChildObject<MenuGoHome>("ButtonHome");
+        HudLayout.Build(game.menuGame);
         game.menuLose = Menu<MenuLose>(canvas);
         EndScreenLayout.Build(game.menuLose);
         game.menuWin = Menu<MenuWin>(canvas);
@@ -57,9 +57,15 @@ public static class GameScene
         game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
         game.menuFight = Menu<MenuFight>(canvas);
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
-        game.menuPet = Menu<MenuPet>(canvas);
+        // The pet menu belongs to the HUD: it can be open for a selection only while the HUD is up.
+        game.menuPet = Menu<MenuPet>(game.menuGame.SceneObject);
+        PetMenuLayout.Build(game.menuPet);
+        game.menuPet.Hide();
+        game.menuGame.menuPet = game.menuPet;
         game.menuGoHome = Menu<MenuGoHome>(canvas);
+        HudLayout.Build(game.menuGoHome);
         game.menuQuests = Menu<MenuQuests>(canvas);
+        QuestLayout.Build(game.menuQuests, canvas.Transform);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
         game.menuNursery = Menu<MenuNursery>(canvas);
     }

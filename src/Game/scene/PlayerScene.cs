@@ -8,7 +8,7 @@ namespace CouchMonsters;
 /// rig on its head (shake pivot "Cam", eye holder "Eyes", the camera at the eyes) and the two first-person
 /// hands in front of the camera, with their animation controller ("Walk", "Both", "ThrowCandy",
 /// "ThrowCookie"). The throws call "CreateCandy" / "DropCandy" and "CreateCookie" / "DropCookie" on the
-/// player's behaviours when the hand takes and lets go; the thrown thing sits at the right hand's "CandySpot".
+/// camera's <see cref="AnimationEvent"/> when the hand takes and lets go; the thrown thing sits at the right hand's "CandySpot".
 /// </summary>
 public static class PlayerScene
 {
@@ -16,10 +16,17 @@ public static class PlayerScene
     public const string HAND_RIGHT = "HandRight";
     public const string POSE = "Pose";
     public const string CANDY_SPOT = "CandySpot";
+    public const string FOLLOW_POINT = "FollowPoint";
+
+    /// <summary>Where the selected monster walks on the map: behind the player (it keeps half a metre to the right of it).</summary>
+    public static readonly Vector3 FOLLOW_POINT_POSITION = new(0f, 0f, -1.2f);
 
     /// <summary>Where each hand hangs in front of the camera (its height is the shown or hidden height).</summary>
     public static readonly Vector3 LEFT_HAND_POSITION = new(-0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
     public static readonly Vector3 RIGHT_HAND_POSITION = new(0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
+
+    public const float BODY_RADIUS = 0.3f;
+    public const float BODY_HEIGHT = 1.75f;
 
     /// <summary>The hand meshes are modelled at life size; in front of a wide portrait view they read better smaller.</summary>
     private const float HAND_SIZE = 0.62f;
@@ -31,14 +38,14 @@ public static class PlayerScene
     private static AnimatorController? _controller;
     private static Mesh? _leftHand, _rightHand;
 
-    private static string CameraPath => "Cam/Eyes/Camera/";
 
     /// <summary>Builds the player under <paramref name="parent"/>; the player and the camera register as services as they are made.</summary>
     public static Player Build(Transform parent)
     {
-        var root = new SceneObject("Player", parent);
+        var root = new SceneObject("Player", parent) { Tag = Player.TAG };
         root.SetActive(false);
         var player = root.AddComponent<Player>();
+        player.rigidbody = Body(root);
 
         var pivot = new SceneObject("Cam", root.Transform);
         pivot.Transform.LocalPosition = new Vector3(0f, MapLayout.EYE_HEIGHT - Cam.EYE_POSITION.Y, 0f);
@@ -63,12 +70,47 @@ public static class PlayerScene
         skins.skins = [new Skin { name = "Default", materials = [skin] }];
         player.skinManager = skins;
 
-        var animator = root.AddComponent<Animator>();
+        var home = root.AddComponent<PlayerHomeState>();
+        home.candySpot = candySpot;
+        var outState = root.AddComponent<PlayerOutState>();
+        var follow = new SceneObject(FOLLOW_POINT, root.Transform).Transform;
+        follow.LocalPosition = FOLLOW_POINT_POSITION;
+        outState.followPoint = follow;
+
+        // The hands' animator sits on the camera, their parent; its clip events reach the hand-over receiver there
+        // (and not the control states on the player's object, whose candy operations share the events' names).
+        cameraObject.AddComponent<AnimationEvent>();
+        var animator = cameraObject.AddComponent<Animator>();
         animator.Controller = Controller();
         player.animator = animator;
 
         root.SetActive(true);
         return player;
+    }
+
+    // The body the out state walks with: an upright capsule from the feet to the top of the head, sliding along walls.
+    // It stays kinematic (following the scripted walks and the head's turns) except while the player walks the map.
+    private static Rigidbody Body(SceneObject root)
+    {
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = BODY_RADIUS;
+        capsule.Height = BODY_HEIGHT;
+        capsule.Center = new Vector3(0f, BODY_HEIGHT * 0.5f, 0f);
+        capsule.Friction = 0f;
+        var body = root.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.IsKinematic = true;
+        return body;
+    }
+
+    /// <summary>Hands the player's control states (on the player's object) to the state machine, and it to them.</summary>
+    public static void AddStates(Player player, PlayerStateManager manager)
+    {
+        player.stateManager = manager;
+        manager.homeState = player.GetComponent<PlayerHomeState>()!;
+        manager.outState = player.GetComponent<PlayerOutState>()!;
+        manager.homeState.state = manager;
+        manager.outState.state = manager;
     }
 
     /// <summary>The hands' controller: idle sway, walking bob, both hands raised, and the two throws.</summary>
@@ -137,9 +179,9 @@ public static class PlayerScene
         return c;
     }
 
-    private static string LeftPose => CameraPath + HAND_LEFT + "/" + POSE;
+    private static string LeftPose => HAND_LEFT + "/" + POSE;
 
-    private static string RightPose => CameraPath + HAND_RIGHT + "/" + POSE;
+    private static string RightPose => HAND_RIGHT + "/" + POSE;
 
     // Slow breathing: the hands rise and settle a centimetre, a little out of step.
     private static AnimationClip IdleClip()
@@ -156,6 +198,8 @@ public static class PlayerScene
     private static AnimationClip WalkClip()
     {
         var clip = new AnimationClip("Walk", loop: true);
+        clip.AddEvent(0.15f, nameof(AnimationEvent.FootstepSound));
+        clip.AddEvent(0.45f, nameof(AnimationEvent.FootstepSound));
         clip.Animate(LeftPose, TransformChannel.LocalPosition,
             (0f, new Vector3(0f, 0f, 0.03f)), (0.3f, new Vector3(0f, 0.025f, -0.03f)), (0.6f, new Vector3(0f, 0f, 0.03f)));
         clip.Animate(RightPose, TransformChannel.LocalPosition,

@@ -5,13 +5,13 @@ namespace CouchMonsters.Tests.Lint;
 
 public class ContentLintTests : GameHarness
 {
-    // Names whose other half has not landed yet: the hands' throw clips call the candy and cookie handlers,
-    // which come with the candies; the monsters' effects are not in the catalogue's FX table yet. Each must
-    // still be a fault; once it resolves, take it out of this list.
+    // Names whose other half has not landed yet: the hands' cookie throw calls the cookie handlers, which come
+    // with the fight state; the monsters' effects are not in the catalogue's FX table yet. Each must still be a
+    // fault; once it resolves, take it out of this list.
     private static readonly string[] KnownGaps =
     [
-        "calls \"CreateCandy\"", "calls \"DropCandy\"", "calls \"CreateCookie\"", "calls \"DropCookie\"",
-        "FX \"PuffEffect\"", "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"",
+        "calls \"CreateCookie\"", "calls \"DropCookie\"",
+        "FX \"PuffEffect\"", "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"", "FX \"XpDroppableEffect\"",
     ];
 
     [Fact]

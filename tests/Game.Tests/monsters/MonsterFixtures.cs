@@ -51,6 +51,8 @@ public static class MonsterFixtures
         var c = new AnimatorController("TestMonster");
         c.AddParameter(Monster.ANIM_KNOCK_OUT, AnimatorParameterType.Bool);
         c.AddParameter(Monster.ANIM_ATTACK, AnimatorParameterType.Trigger);
+        c.AddParameter(Monster.ANIM_WALK, AnimatorParameterType.Bool);
+        c.AddParameter(Monster.ANIM_HURT, AnimatorParameterType.Trigger);
         c.AddState("Idle", new AnimationClip("Idle", loop: true).Animate("Body", TransformChannel.LocalScale, (0f, Vector3.One), (1f, Vector3.One)));
         return c;
     }

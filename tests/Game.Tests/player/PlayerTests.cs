@@ -249,6 +249,15 @@ public class PlayerTests : GameHarness
         Assert.Same(Game.map.monsterSpots.GetChild(2), egg.Transform.Parent);
     }
 
+    [Fact]
+    public void ASpeciesSavedTwiceSitsOnce()
+    {
+        StartWithTeam([4, 2, 4], 2, 4);
+
+        Assert.Equal([4, 2], TeamIndices());
+        Assert.True(Logged("monster 4 twice"));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("[]")]
@@ -333,7 +342,7 @@ public class PlayerTests : GameHarness
         animator.SetBool(Player.ANIM_BOTH, true);
         Step(2);
         Assert.Equal("Both", animator.CurrentStateName);
-        var recorder = Player.SceneObject.AddComponent<ThrowRecorder>();
+        var recorder = animator.SceneObject.AddComponent<ThrowRecorder>();
         animator.SetTrigger(Player.ANIM_THROW_CANDY);
         Step(90);
 

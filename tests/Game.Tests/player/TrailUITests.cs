@@ -11,6 +11,8 @@ public class TrailUITests : GameHarness
         Build();
         var camera = BVBehaviour.cam.bvCamera;
         Step(3);
+        // No control state, so the drag does not turn the head: the trail still follows the finger.
+        BVBehaviour.player.stateManager.ClearState();
         var trail = Runtime.FindFirst<TrailUI>()!.trailRenderer;
         var finger = new ScriptedPointer(Runtime);
         var centre = new Vector2(Runtime.ScreenWidth / 2f, Runtime.ScreenHeight / 2f);

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace CouchMonsters.Engine.Raylib;
+
+/// <summary>
+/// A font's distance-field atlas baked ahead of time beside its TrueType file: "name.sdf.png" (the fields, one
+/// grey-and-alpha picture) and "name.sdf.txt" (a header naming the TrueType file's SHA-256, the base size and the
+/// padding, then one line per glyph: codepoint, atlas rectangle, offsets and advance). Baking 800 glyphs takes a
+/// second or two; loading the baked files takes milliseconds. A baked atlas whose source hash does not match its
+/// TrueType file is stale and not used.
+/// </summary>
+internal static unsafe class SdfFontFile
+{
+    public const string PictureSuffix = ".sdf.png";
+    public const string MetricsSuffix = ".sdf.txt";
+    private const string Magic = "sdf-font 1";
+
+    /// <summary>A baked atlas in memory, before its texture is uploaded. The glyph and rectangle arrays are native memory.</summary>
+    public sealed class Baked
+    {
+        public GlyphInfo* Glyphs;
+        public RlRect* Recs;
+        public int Count;
+        public int BaseSize;
+        public int Padding;
+        public RlImage Atlas;
+        public bool NativeArraysFromRaylib;
+
+        /// <summary>The codepoint of glyph <paramref name="i"/>.</summary>
+        public int Codepoint(int i) => Glyphs[i].Value;
+
+        /// <summary>Frees the picture and the arrays (when the atlas is not going to be drawn).</summary>
+        public void Release()
+        {
+            RL.UnloadImage(Atlas);
+            Atlas = default;
+            FreeArrays(this);
+        }
+    }
+
+    public static string PicturePath(string ttfPath) => Path.ChangeExtension(ttfPath, null) + PictureSuffix;
+
+    public static string MetricsPath(string ttfPath) => Path.ChangeExtension(ttfPath, null) + MetricsSuffix;
+
+    /// <summary>The SHA-256 of a file, in lower-case hex.</summary>
+    public static string Hash(string path) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)));
+
+    /// <summary>Makes the distance fields of <paramref name="codepoints"/> from the TrueType file (CPU only, no window needed).</summary>
+    public static Baked? Make(string ttfPath, int[] codepoints, int baseSize, int padding)
+    {
+        var data = File.ReadAllBytes(ttfPath);
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = RL.LoadFontData(file, data.Length, baseSize, cps, codepoints.Length, FontType.Sdf);
+            if (glyphs == null) return null;
+            RlRect* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, padding, 1);
+            return new Baked
+            {
+                Glyphs = glyphs, Recs = recs, Count = codepoints.Length, BaseSize = baseSize, Padding = padding,
+                Atlas = atlas, NativeArraysFromRaylib = true,
+            };
+        }
+    }
+
+    /// <summary>Writes <paramref name="baked"/> beside <paramref name="ttfPath"/>. True when both files were written.</summary>
+    public static bool Save(string ttfPath, Baked baked)
+    {
+        var text = new StringBuilder();
+        text.Append(Magic).Append('\n');
+        text.Append("source ").Append(Hash(ttfPath)).Append('\n');
+        text.Append(CultureInfo.InvariantCulture, $"base {baked.BaseSize} padding {baked.Padding} glyphs {baked.Count}\n");
+        for (int i = 0; i < baked.Count; i++)
+        {
+            var g = baked.Glyphs[i];
+            var r = baked.Recs[i];
+            text.Append(CultureInfo.InvariantCulture,
+                $"{g.Value} {r.X:0} {r.Y:0} {r.Width:0} {r.Height:0} {g.OffsetX} {g.OffsetY} {g.AdvanceX}\n");
+        }
+        File.WriteAllText(MetricsPath(ttfPath), text.ToString());
+        return RL.ExportImage(baked.Atlas, PicturePath(ttfPath));
+    }
+
+    /// <summary>
+    /// Reads the baked atlas of <paramref name="ttfPath"/>; null (with the reason in <paramref name="why"/>) when it
+    /// is missing, damaged or stale. CPU only: safe on a worker thread.
+    /// </summary>
+    public static Baked? Load(string ttfPath, out string why)
+    {
+        string metrics = MetricsPath(ttfPath), picture = PicturePath(ttfPath);
+        if (!File.Exists(metrics) || !File.Exists(picture))
+        {
+            why = "no baked atlas";
+            return null;
+        }
+        var lines = File.ReadAllLines(metrics);
+        if (lines.Length < 3 || lines[0] != Magic || !lines[1].StartsWith("source ", StringComparison.Ordinal))
+        {
+            why = "the baked atlas's header is damaged";
+            return null;
+        }
+        if (lines[1][7..] != Hash(ttfPath))
+        {
+            why = "the baked atlas is older than the font file";
+            return null;
+        }
+        var head = lines[2].Split(' ');
+        if (head.Length != 6 || !int.TryParse(head[1], CultureInfo.InvariantCulture, out int baseSize)
+            || !int.TryParse(head[3], CultureInfo.InvariantCulture, out int padding)
+            || !int.TryParse(head[5], CultureInfo.InvariantCulture, out int count) || count != lines.Length - 3 || count <= 0)
+        {
+            why = "the baked atlas's header is damaged";
+            return null;
+        }
+        var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
+        var recs = (RlRect*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(RlRect));
+        for (int i = 0; i < count; i++)
+        {
+            var f = lines[i + 3].Split(' ');
+            if (f.Length != 8 || !TryInts(f, out var v))
+            {
+                NativeMemory.Free(glyphs);
+                NativeMemory.Free(recs);
+                why = $"line {i + 4} of the baked atlas is damaged";
+                return null;
+            }
+            glyphs[i] = new GlyphInfo { Value = v[0], OffsetX = v[5], OffsetY = v[6], AdvanceX = v[7] };
+            recs[i] = new RlRect(v[1], v[2], v[3], v[4]);
+        }
+        var atlas = RL.LoadImage(picture);
+        if (atlas.Width <= 0)
+        {
+            NativeMemory.Free(glyphs);
+            NativeMemory.Free(recs);
+            why = "the baked atlas's picture could not be read";
+            return null;
+        }
+        why = "";
+        return new Baked { Glyphs = glyphs, Recs = recs, Count = count, BaseSize = baseSize, Padding = padding, Atlas = atlas };
+    }
+
+    /// <summary>Frees the glyph and rectangle arrays of <paramref name="baked"/>, however they were made.</summary>
+    public static void FreeArrays(Baked baked)
+    {
+        if (baked.NativeArraysFromRaylib)
+        {
+            RL.UnloadFontData(baked.Glyphs, baked.Count);
+            RL.MemFree(baked.Recs);
+        }
+        else
+        {
+            NativeMemory.Free(baked.Glyphs);
+            NativeMemory.Free(baked.Recs);
+        }
+        baked.Glyphs = null;
+        baked.Recs = null;
+    }
+
+    private static bool TryInts(string[] fields, out int[] values)
+    {
+        values = new int[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+            if (!int.TryParse(fields[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i])) return false;
+        return true;
+    }
+}

@@ -1,0 +1,75 @@
+using CouchMonsters.Engine;
+using CouchMonsters.Engine.Raylib;
+
+namespace CouchMonsters.Platform.Tests;
+
+/// <summary>The fonts' baked distance-field atlases, which the game loads instead of making them at start-up.</summary>
+public class FontAtlasTests
+{
+    private static string FontsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "resources", "Fonts");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "CouchMonsters.slnx"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("resources/Fonts not found above the test's folder");
+    }
+
+    public static TheoryData<string> Fonts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in Directory.GetFiles(FontsFolder(), "*.ttf")) data.Add(Path.GetFileName(path));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Fonts))]
+    public void EveryFontHasACurrentBakedAtlasWithEachOfItsGlyphs(string file)
+    {
+        string path = Path.Combine(FontsFolder(), file);
+
+        var baked = SdfFontFile.Load(path, out string why);
+
+        Assert.True(baked is not null, $"{file}: {why} (run: dotnet run --project tools/FontAtlas)");
+        var font = Font.Load(Path.GetFileNameWithoutExtension(file), path);
+        Assert.Equal(font.Codepoints.Length, baked!.Count);
+        for (int i = 0; i < baked.Count; i++) Assert.Equal(font.Codepoints[i], baked.Codepoint(i));
+        baked.Release();
+    }
+
+    [Fact]
+    public void AStaleOrDamagedBakeIsRefusedWithItsReason()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cm-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string source = Path.Combine(FontsFolder(), "NotoSansCJK-Subset.ttf");
+            string ttf = Path.Combine(folder, "Font.ttf");
+            File.Copy(source, ttf);
+            File.Copy(SdfFontFile.PicturePath(source), SdfFontFile.PicturePath(ttf));
+            File.Copy(SdfFontFile.MetricsPath(source), SdfFontFile.MetricsPath(ttf));
+            SdfFontFile.Load(ttf, out string fine)!.Release();
+            Assert.Equal("", fine);
+
+            var lines = File.ReadAllLines(SdfFontFile.MetricsPath(ttf));
+            lines[5] = "12 x";
+            File.WriteAllLines(SdfFontFile.MetricsPath(ttf), lines);
+            Assert.Null(SdfFontFile.Load(ttf, out string damaged));
+            Assert.Contains("line 6", damaged);
+
+            File.AppendAllText(ttf, "changed");
+            Assert.Null(SdfFontFile.Load(ttf, out string stale));
+            Assert.Contains("older than the font file", stale);
+
+            File.Delete(SdfFontFile.PicturePath(ttf));
+            Assert.Null(SdfFontFile.Load(ttf, out string missing));
+            Assert.Contains("no baked atlas", missing);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
