@@ -35,4 +35,13 @@ public class PlayerOutState : PlayerBaseState
     public override void GestureDownState(float x, float y) { }
 
     public override void GestureUpState() { }
+
+    /// <summary>The trainer the player has just challenged (<see cref="Agro"/>), until the next challenge.</summary>
+    [NotCopied] public Duo? agroTarget;
+
+    /// <summary>
+    /// A trainer's challenge (<see cref="Duo.LaunchClash"/>): remembers the trainer.
+    /// TODO: the slow-motion second, stopping the walk and starting the fight come with the out state's own work.
+    /// </summary>
+    public void Agro(Duo duo) => agroTarget = duo;
 }

@@ -36,6 +36,7 @@ public static class GameScene
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
         HomeProps.Register(catalogue);
+        WorldProps.Register(catalogue);
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();
