@@ -18,6 +18,7 @@ var pose = new Option<string?>("--pose") { Description = "With --monster: the an
 var portraits = new Option<bool>("--portraits") { Description = "Show the portraits of every species." };
 var hit = new Option<int?>("--hit") { Description = "Strike the last team monster for N with a critical hit on a shield once it has grown in, to look at its stats bar." };
 var home = new Option<string?>("--home") { Description = "Play at home and show: select (a monster and its pet menu), throw (a candy to it), drag (the finger's trail), walk (the team walking with the trail)." };
+var street = new Option<string?>("--street") { Description = "Play on the street and show: trainers, break (the nearest box), buy (the nearest article), challenge or beat (the nearest trainer)." };
 var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
 // --settings opens the settings panel at start and --offline makes the device report no network, for looking
 // at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
@@ -32,5 +33,6 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
     StatsBarViewer.Attach(options.GetValue(hit));
     HomeViewer.Attach(options.GetValue(home));
+    StreetViewer.Attach(options.GetValue(street));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, monsters, monster, pose, portraits, hit, home, settings, offline]);
+}, [map, spot, street, monsters, monster, pose, portraits, hit, home, settings, offline]);

@@ -188,7 +188,7 @@ public static class StreetLife
                 c.Size = new Vector3(0.42f, 0.4f, 0.08f);
                 piece.SceneObject.Layer = WorldProps.PICKUP_LAYER;
                 var rb = piece.SceneObject.AddComponent<Rigidbody>();
-                rb.Mass = 0.5f;
+                rb.Mass = 2f;
             }
         fractures.SetActive(false);
         box.fractures = fractures;
