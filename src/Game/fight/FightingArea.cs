@@ -35,4 +35,19 @@ public partial class FightingArea : BVBehaviour
             if (themes[i] != null) themes[i].SetActive(i == index);
         }
     }
+
+    /// <summary>
+    /// Stages a fight between the player's <paramref name="monster"/> and the trainer <paramref name="enemy"/>: the
+    /// intro sound, both monsters on their spots, and the player's place on the street remembered. This is the
+    /// staging's smallest form; the camera's flight and the start of the turns come with the fight's own work.
+    /// </summary>
+    public void InitFight(Monster monster, Duo enemy)
+    {
+        bvManager.soundManager.PlayEffect("BattleIntro", 1f, 1f);
+        monster.Transform.SetPositionAndRotation(monsterSpot.Position, monsterSpot.Rotation);
+        float s = monster.GetFightScale();
+        monster.Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
+        if (enemy.monster != null) enemy.monster.Transform.SetPositionAndRotation(enemySpot.Position, enemySpot.Rotation);
+        player.InitBeforeFight();
+    }
 }

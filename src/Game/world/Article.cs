@@ -9,7 +9,7 @@ namespace CouchMonsters;
 /// and sends its item jumping to the player; with too little money it shakes its head, its price flashes red,
 /// and nothing changes. It can be bought again while money lasts.
 /// </summary>
-public class Article : Selectable
+public partial class Article : Selectable
 {
     public static readonly Color REFUSED = new(0.95f, 0.2f, 0.2f);
 

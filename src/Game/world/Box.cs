@@ -7,7 +7,7 @@ namespace CouchMonsters;
 /// A wooden box on the street. Broken from the box panel, it bursts into pieces that fly and shrink away,
 /// and drops a candy (1 in 6), a cookie (1 in 4) and one to five XP pickups. It breaks once.
 /// </summary>
-public class Box : Selectable
+public partial class Box : Selectable
 {
     public const int CANDY_CHANCE = 6;
     public const int COOKIE_CHANCE = 4;
@@ -17,9 +17,6 @@ public class Box : Selectable
     public const float PIECE_SHRINK_TIME = 3f;
 
     [SoundName] public const string BREAK_SOUND = "BreakWood";
-
-    /// <summary>The quest event raised when a box is broken.</summary>
-    public const string QUEST_BOX = "Box";
 
     /// <summary>The intact box.</summary>
     public SceneObject model = null!;
@@ -56,6 +53,7 @@ public class Box : Selectable
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         Deselect();
+        game.menuGame.DeactivateMenuBox();
     }
 
     /// <summary>The drops, 1.5 above the box: a candy 1 in 6, a cookie 1 in 4, then XP pickups while a fresh bound from 1 to 5 stays above their count.</summary>

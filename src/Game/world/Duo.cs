@@ -147,8 +147,10 @@ public partial class Duo : Selectable
             look.Y = body.Position.Y;
             if (Vector3.DistanceSquared(look, body.Position) > 1e-6f) body.LookAt(look, Vector3.UnitY);
         }
-        player.stateManager.outState.Agro(this);
-        if (monster != null) monster.target = player.selectedMonster?.Transform;
+        var outState = player.stateManager.outState;
+        outState.Agro(this);
+        outState.StopMoving();
+        if (monster != null && player.selectedMonster != null) monster.target = player.selectedMonster.Transform;
     }
 
     /// <summary>The fighting area's camera flight has ended: the fight is on.</summary>

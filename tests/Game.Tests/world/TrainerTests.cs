@@ -278,7 +278,7 @@ public class TrainerTests : GameHarness
         Assert.True(duo.warning!.SceneObject.ActiveSelf);
         Assert.False(agent.Enabled);
         Assert.False(duo.trainer.GetComponent<Animator>()!.GetBool(Duo.ANIM_WALK));
-        Assert.Same(duo, player.stateManager.outState.agroTarget);
+        Assert.True(Map.fightingArea.SceneObject.ActiveSelf);
         Assert.Same(player.monsters[0].Transform, duo.monster!.target);
     }
 }
