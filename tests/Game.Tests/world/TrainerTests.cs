@@ -221,11 +221,7 @@ public class TrainerTests : GameHarness
         StartWithTeam(4);
         var heard = new List<string>();
         foreach (var name in new[] { "Fight", "BadgeWood", "Box" })
-        {
-            var e = new QuestEvent { eventName = name };
-            e.action.AddListener(() => heard.Add(name));
-            Game.menuQuests.questEvents.Add(e);
-        }
+            Game.menuQuests.GetQuestEvent(name)!.action.AddListener(() => heard.Add(name));
         var boss = Boss(Elements.Wood);
 
         boss.EndFight(false);
