@@ -71,7 +71,7 @@ public sealed class GameWindow : IDisposable
             }
             RL.EndDrawing();
             recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls);
-            if (last) break;
+            if (last) { if (System.Environment.GetEnvironmentVariable("CM_DEBUG") is not null) System.Console.Error.WriteLine($"DEBUG batches {Renderer.LastFrame.StaticBatches} merged {Renderer.LastFrame.MergedRenderers} culled {Renderer.LastFrame.Culled} dc {Renderer.LastFrame.DrawCalls}"); break; }
         }
         if (screenshotPath is not null && !saved && !triedScreenshot) Log.Error($"No screenshot saved to {screenshotPath}: the run ended before its last frame.");
         runtime.Quit();
