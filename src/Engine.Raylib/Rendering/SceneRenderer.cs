@@ -29,7 +29,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _white;
     private readonly Material _fallback = new(Color.White, "default");
     private readonly Material _shadowMaterial;
-    private readonly Mesh _shadowQuad;
 
     // Uniform locations of the outline shaders (rigid, skinned).
     private readonly int _locOutlineVp, _locOutlineWidth, _locSkinnedOutlineVp, _locSkinnedOutlineWidth, _locSkinnedOutlineBones;
@@ -53,6 +52,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture? _drawingInto;
     private FrameStats _stats;
 
+    // Particles: the quads of the emitter being drawn, the dynamic mesh they go through and its material.
+    private readonly ParticleQuads _particleQuads = new();
+    private RlMesh _particleMesh;
+    private RlMaterial _particleMaterial;
+    private bool _particleMaterialReady;
+
     public SceneRenderer()
     {
         _batcher = new StaticBatcher(_meshes);
@@ -73,7 +78,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _outlineSkinnedMaterial.Shader = _outlineSkinned;
 
         UI = new UIRenderer(_textures, GetTexture);
-        _shadowQuad = MeshBuilder.Build("blob shadow", static b => b.Plane(Vector2.One));
         _shadowMaterial = new Material(Color.Black, "blob shadow") { Transparent = true, Unlit = true, Texture = MakeBlobTexture() };
     }
 
@@ -128,6 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _lit.Dispose();
         _litSkinned.Dispose();
+        if (_particleMesh.VaoId != 0) RL.UnloadMesh(_particleMesh);
         RL.UnloadShader(_outline);
         RL.UnloadShader(_outlineSkinned);
     }
@@ -308,6 +313,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 else RL.DrawMesh(gpu, _outlineMaterial, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
                 _stats.DrawCalls++;
+                _stats.Triangles += gpu.TriangleCount;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -332,16 +338,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         return r.IsActiveAndEnabled && r.Mesh is { } mesh && Visible(cam, r.SceneObject.Layer) && _meshes.TryGet(mesh, out gpu);
     }
 
+    // Every blob shadow as a soft disc on the ground, all in one batch (one draw call); a shadow fades with the
+    // height of its renderer above the ground and, like the lit surfaces, into the fog with distance.
     private void DrawBlobShadows(RenderWorld world, Camera cam)
     {
-        if (!_meshes.TryGet(_shadowQuad, out var quad)) return;
         var settings = world.Settings;
         bool begun = false;
+        bool fog = settings.FogEnabled && settings.FogEnd > settings.FogStart;
+        var eye = cam.Transform.Position;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastBlobShadow || r.Mesh is null || !Visible(cam, r.SceneObject.Layer)) continue;
+            if (!r.CastBlobShadow || r.Mesh is null || !r.IsActiveAndEnabled || !Visible(cam, r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
             float ground = settings.GroundHeight;
             float height = b.Min.Y - ground;
@@ -352,18 +361,45 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             float fade = settings.BlobShadowFadeHeight > 0f ? Mathf.Clamp01(1f - MathF.Max(height, 0f) / settings.BlobShadowFadeHeight) : 1f;
             if (fade <= 0f) continue;
+            float size = (r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f) * (0.75f + 0.25f * fade);
+            var centre = new Vector3(b.Center.X, ground + 0.02f, b.Center.Z);
+            float h = size * 0.5f;
+            if (!InView(new Bounds(centre, new Vector3(h, 0.05f, h)))) continue;
+            float alpha = settings.BlobShadowStrength * fade;
+            if (fog)
+            {
+                float f = Mathf.Clamp01((Vector3.Distance(eye, centre) - settings.FogStart) / (settings.FogEnd - settings.FogStart));
+                alpha *= 1f - f * f * (3f - 2f * f);
+            }
+            if (alpha <= 0.004f) continue;
             if (!begun)
             {
                 BeginBlended();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_textures.Get(_shadowMaterial.Texture!).Id);
+                Rlgl.Begin(DrawMode.Quads);
                 begun = true;
             }
-            _shadowMaterial.Color = new Color(0f, 0f, 0f, settings.BlobShadowStrength * fade);
-            float size = (r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f) * (0.75f + 0.25f * fade);
             // Just above the ground, so it never fights with it for depth.
-            var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.02f, b.Center.Z);
-            DrawLit(_lit, quad, _shadowMaterial, Space.ModelMatrix(place));
+            Rlgl.Color4f(0f, 0f, 0f, alpha);
+            ShadowCorner(centre + new Vector3(-h, 0f, -h), 0f, 0f);
+            ShadowCorner(centre + new Vector3(-h, 0f, h), 0f, 1f);
+            ShadowCorner(centre + new Vector3(h, 0f, h), 1f, 1f);
+            ShadowCorner(centre + new Vector3(h, 0f, -h), 1f, 0f);
         }
-        if (begun) EndBlended();
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _stats.DrawCalls++;
+        EndBlended();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void ShadowCorner(Vector3 engine, float u, float v)
+    {
+        var p = Space.ToRaylib(engine);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawTransparent(RenderWorld world, Camera cam)
@@ -401,28 +437,74 @@ public sealed unsafe class SceneRenderer : IDisposable
         _transparentCount = 0;
     }
 
-    // Every live particle as a camera-facing soft disc, blended over the scene without writing depth.
+    // Each emitter's live particles as camera-facing soft discs in one draw of a shared dynamic mesh, blended
+    // over the scene without writing depth: by alpha, or added to the picture for glows and fire.
     private void DrawParticles(Camera cam)
     {
         if (cam.SceneObject.Runtime.FindService<ParticleSimulation>() is not { Emitters: { Count: > 0 } emitters }) return;
-        var tex = _textures.Get(_shadowMaterial.Texture!);
-        BeginBlended();
-        Rlgl.DisableBackfaceCulling();
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        bool begun = false;
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if (!e.IsActiveAndEnabled || !Visible(cam, e.SceneObject.Layer)) continue;
-            var particles = e.Particles;
-            for (int p = 0; p < particles.Length; p++)
+            if (e.ParticleCount == 0 || !e.IsActiveAndEnabled || !Visible(cam, e.SceneObject.Layer)) continue;
+            int quads = _particleQuads.Fill(e.Particles, right, up);
+            if (quads == 0) continue;
+            if (!begun)
             {
-                ref readonly var part = ref particles[p];
-                if (part.Size <= 0f || part.Color.A <= 0f) continue;
-                RL.DrawBillboard(_camera3D, tex, Space.ToRaylib(part.Position), part.Size, Space.ToRaylib(part.Color));
+                BeginBlended();
+                Rlgl.DisableBackfaceCulling();
+                EnsureParticleMaterial();
+                begun = true;
             }
+            UploadParticles(quads);
+            bool additive = e.Blend == ParticleBlend.Additive;
+            if (additive) RL.BeginBlendMode(BlendMode.Additive);
+            var mesh = _particleMesh;
+            mesh.VertexCount = quads * 4;
+            mesh.TriangleCount = quads * 2;
+            RL.DrawMesh(mesh, _particleMaterial, Space.WorldModelMatrix);
+            if (additive) RL.EndBlendMode();
             _stats.DrawCalls++;
+            _stats.Particles += quads;
+            _stats.Triangles += quads * 2;
         }
+        if (!begun) return;
         EndBlended();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EnsureParticleMaterial()
+    {
+        if (_particleMaterialReady) return;
+        _particleMaterial = RL.LoadMaterialDefault();
+        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(_shadowMaterial.Texture!);
+        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _particleMaterialReady = true;
+    }
+
+    // Copies the filled quads into the dynamic mesh, making it again (once) when the arrays grew.
+    private void UploadParticles(int quads)
+    {
+        var q = _particleQuads;
+        if (q.Grown || _particleMesh.VaoId == 0)
+        {
+            if (_particleMesh.VaoId != 0) RL.UnloadMesh(_particleMesh);
+            int cap = q.Capacity;
+            var mesh = new RlMesh { VertexCount = cap * 4, TriangleCount = cap * 2 };
+            mesh.Vertices = (float*)RL.MemAlloc((uint)(cap * 12 * sizeof(float)));
+            mesh.TexCoords = (float*)RL.MemAlloc((uint)(cap * 8 * sizeof(float)));
+            mesh.Colors = (byte*)RL.MemAlloc((uint)(cap * 16));
+            mesh.Indices = (ushort*)RL.MemAlloc((uint)(cap * 6 * sizeof(ushort)));
+            fixed (float* uv = q.TexCoords) Buffer.MemoryCopy(uv, mesh.TexCoords, cap * 8 * sizeof(float), cap * 8 * sizeof(float));
+            fixed (ushort* idx = q.Indices) Buffer.MemoryCopy(idx, mesh.Indices, cap * 6 * sizeof(ushort), cap * 6 * sizeof(ushort));
+            RL.UploadMesh(ref mesh, true);
+            _particleMesh = mesh;
+            q.Grown = false;
+        }
+        fixed (float* p = q.Positions) RL.UpdateMeshBuffer(_particleMesh, 0, p, quads * 12 * sizeof(float), 0);
+        fixed (byte* c = q.Colors) RL.UpdateMeshBuffer(_particleMesh, 3, c, quads * 16, 0);
     }
 
     // Every trail as one camera-facing ribbon of triangles, blended over the scene; all trails share one batch.
@@ -526,6 +608,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, program.LocUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         RL.DrawMesh(mesh, program.Material, model);
         _stats.DrawCalls++;
+        _stats.Triangles += mesh.TriangleCount;
     }
 
     // Whether a world-space box may show in the drawing camera: its bounding sphere against the view cone.

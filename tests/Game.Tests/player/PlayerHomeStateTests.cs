@@ -230,9 +230,12 @@ public class PlayerHomeStateTests : GameHarness
         AimAt(team[0]);
         Assert.True(Pet.bHealing.SceneObject.ActiveSelf);
         Assert.False(Pet.bGoOut.Interactable);
+        int quests = 0;
+        Game.menuQuests.GetQuestEvent("Revive")!.action.AddListener(() => quests++);
 
         Home.ReviveMonster();
 
+        Assert.Equal(1, quests);
         Assert.False(team[0].isDead);
         Assert.False(Store.GetBool("0_DEAD", true));
         Assert.False(Pet.bHealing.SceneObject.ActiveSelf);
