@@ -37,6 +37,7 @@ public static class GameScene
         MapTemplates.FillArenaTables(catalogue);
         GameIcons.Fill(catalogue);
         HomeProps.Register(catalogue);
+        WorldProps.Register(catalogue);
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();

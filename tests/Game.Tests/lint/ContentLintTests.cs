@@ -11,7 +11,7 @@ public class ContentLintTests : GameHarness
     private static readonly string[] KnownGaps =
     [
         "calls \"CreateCookie\"", "calls \"DropCookie\"",
-        "FX \"PuffEffect\"", "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"", "FX \"XpDroppableEffect\"",
+        "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"",
     ];
 
     [Fact]
