@@ -25,6 +25,7 @@ var spot = new Option<string?>("--spot") { Description = "Look from this spot of
 // at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
 var settings = new Option<bool>("--settings") { Description = "Open the settings panel at start." };
 var screen = new Option<string?>("--screen") { Description = "Show a screen to look at it: quests, quests-done, win, lose." };
+var special = new Option<int?>("--special") { Description = "Launch species I's special attack on the fighting area, seen from beside the two (its blow lands 135 frames after frame 30)." };
 var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
@@ -38,5 +39,6 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     StreetViewer.Attach(options.GetValue(street));
     OutViewer.Attach(options.GetValue(outMode));
     ScreenViewer.Attach(options.GetValue(screen));
+    SpecialViewer.Attach(options.GetValue(special));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, street, monsters, monster, pose, portraits, hit, home, outMode, settings, offline, screen]);
+}, [map, spot, street, monsters, monster, pose, portraits, hit, home, outMode, settings, offline, screen, special]);
