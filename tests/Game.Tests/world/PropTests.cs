@@ -196,6 +196,23 @@ public class PropTests : GameHarness
     }
 
     [Fact]
+    public void ASkinArticleHandsItsNumberToTheItemAndDressesTheHands()
+    {
+        var article = Map.GetComponentsInChildren<Article>().First(a => a.droppable!.itemType == ItemType.Skin);
+        var skins = ThePlayer.skinManager!;
+        ThePlayer.money = article.price;
+        ThePlayer.Transform.Position = article.Transform.Position + new Vector3(0f, -0.86f, 3f);
+        Step();
+
+        Assert.True(article.Buy());
+        var item = Map.Transform.GetChild(Map.Transform.ChildCount - 1).GetComponent<Droppable>()!;
+        Assert.Equal(article.index, item.index);
+        RunUntil(() => item.collected, 200);
+
+        Assert.All(skins.hand, h => Assert.Same(skins.skins[article.index].materials[0], h.SharedMaterial));
+    }
+
+    [Fact]
     public void ShopDoorsSlideOpenForThePlayerAndTurnBackAtOnceWhenItLeavesEarly()
     {
         var shop = Map.shops.GetComponentsInChildren<Shop>()[0];
