@@ -35,6 +35,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // The pose of the skinned renderer being drawn, as raylib reads matrices (see Space).
     private readonly Matrix4x4[] _bonePose = new Matrix4x4[Mesh.MaxBones];
+    // What _bonePose holds: the pass it was made in, and whose bones and rest poses.
+    private int _pass, _posedPass = -1;
+    private Matrix4x4[]? _posedBinds;
+    private Transform? _posedFirstBone;
 
     // Reused every frame for the far-to-near sort of transparent surfaces.
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -159,6 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void RenderCamera(RenderWorld world, Camera cam, int targetWidth, int targetHeight)
     {
         _stats.Cameras++;
+        _pass++;
         var vp = cam.Viewport;
         int x = (int)MathF.Round(vp.X * targetWidth), y = (int)MathF.Round(vp.Y * targetHeight);
         int w = Math.Max(1, (int)MathF.Round(vp.Width * targetWidth)), h = Math.Max(1, (int)MathF.Round(vp.Height * targetHeight));
@@ -264,11 +269,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Fills the bone matrices of a skinned renderer: each takes a vertex from the mesh's rest space to world space.
+    // A model's renderers share their bones and rest poses: the second one of a pass reuses the first one's pose.
     private int PoseBones(MeshRenderer r)
     {
         var binds = r.Mesh!.BindPoses;
         var bones = r.Bones!;
         int n = binds.Length;
+        if (_posedPass == _pass && ReferenceEquals(_posedBinds, binds) && ReferenceEquals(_posedFirstBone, bones[0])) return n;
+        _posedPass = _pass;
+        _posedBinds = binds;
+        _posedFirstBone = bones[0];
         var fallback = r.Transform.LocalToWorldMatrix;
         for (int i = 0; i < n; i++)
         {
@@ -675,7 +685,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public void SetScene(RenderWorld world, Camera cam, Vector3 eye)
         {
             var s = world.Settings;
-            var light = world.MainLight;
+            var light = cam.Light is { IsActiveAndEnabled: true } own ? own : world.MainLight;
             var dir = light is null ? -Vector3.UnitY : Space.ToRaylib(Vector3.Normalize(light.Direction));
             var color = light is null ? Vector3.Zero : Space.ToVector3(light.Color) * light.Intensity;
             RL.SetShaderValue(Shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
