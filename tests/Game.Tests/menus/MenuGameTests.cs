@@ -132,6 +132,8 @@ public class MenuGameTests : GameHarness
         ListenTo(MenuBox.BOX_EVENT);
         var box = new SceneObject("Box", Game.trash).AddComponent<Box>();
         box.model = new SceneObject("model", box.Transform);
+        box.fractures = new SceneObject("fractures", box.Transform);
+        box.fractures.SetActive(false);
         InterstitialDue();
         Hud.ActivateMenuBox(box);
         Step();
@@ -156,6 +158,7 @@ public class MenuGameTests : GameHarness
         Playing();
         var article = new SceneObject("Article", Game.trash).AddComponent<Article>();
         article.price = 50;
+        article.articleObject = new SceneObject("articleObject", article.Transform);
         BVBehaviour.player.money = money;
         InterstitialDue();
         Hud.ActivateMenuArticle(article);

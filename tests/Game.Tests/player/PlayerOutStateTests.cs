@@ -151,7 +151,10 @@ public class PlayerOutStateTests : GameHarness
     {
         OutOnTheStreet();
         var trainer = InAim(4f).AddComponent<Duo>();
+        Step();
         trainer.isAlive = false;
+        trainer.Deselect();
+        Hud.DeactivateMenuAgro();
         Step(3);
 
         Assert.False(Hud.menuAgro.SceneObject.ActiveSelf);
@@ -179,8 +182,12 @@ public class PlayerOutStateTests : GameHarness
                 case "deadTrainer":
                     var parent = new SceneObject("Trainer", Game.trash);
                     target.Transform.SetParent(parent.Transform, true);
-                    parent.AddComponent<Duo>().isAlive = part == "trainer";
+                    var duo = parent.AddComponent<Duo>();
                     target.AddComponent<Selectable>();
+                    // A trainer stands once its set-up has run; a knocked-out one has fallen since.
+                    Step();
+                    duo.isAlive = part == "trainer";
+                    Hud.DeactivateAimedMenus();
                     break;
                 case "box": target.AddComponent<Box>(); break;
                 case "article": target.AddComponent<Article>(); break;
