@@ -22,9 +22,12 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (capFrameRate) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        // Warnings stay quiet: raylib reports every oversized accented glyph of a font at each size it loads.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's warnings stay on while the window opens (a display or GL context that fails says why there,
+        // where raylib may stop the process), then go quiet: it reports every oversized accented glyph of a font
+        // at each size it loads.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(ReferenceWidth / 4, ReferenceHeight / 4, title);
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         // Without a display raylib returns with no window, and the next window call would crash the process.
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no display reachable?)");
         FitToDesktop();
@@ -42,7 +45,7 @@ public sealed class GameWindow : IDisposable
     /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given. False when a screenshot
     /// was asked for and none was written.
     /// </summary>
-    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null)
+    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null, bool pollInput = true)
     {
         var world = RenderWorld.Of(runtime);
         long drawn = 0;
@@ -53,8 +56,12 @@ public sealed class GameWindow : IDisposable
             recorder?.BeginFrame();
             int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
             runtime.Screen.SetSize(w, h);
-            PointerAdapter.Poll(runtime.Pointer);
-            KeyAdapter.Poll(runtime.Keys);
+            // A replay hands the runtime its recorded input instead of the mouse's and the keyboard's.
+            if (pollInput)
+            {
+                PointerAdapter.Poll(runtime.Pointer);
+                KeyAdapter.Poll(runtime.Keys);
+            }
             runtime.Step();
             RaylibAudio.Update(runtime);
             if (runtime.IsQuitting) break;
