@@ -71,6 +71,7 @@ public static class GameScene
         QuestLayout.Build(game.menuQuests, canvas.Transform);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
         game.menuNursery = Menu<MenuNursery>(canvas);
+        NurseryLayout.Build(game.menuNursery);
     }
 
     // The trail under the finger: a thin white ribbon that fades in a quarter of a second. It lies outside the
