@@ -76,8 +76,8 @@ public partial class Game : BVBehaviour
             map = copy.GetComponent<Map>();
         }
         player.Reset();
-        // TODO: reset the fight menu (menuFight.Reset) and load the daily quests (menuQuests.LoadQuests) once
-        // those arrive with the fight menu and quest screens.
+        menuFight.Reset();
+        // TODO: load the daily quests (menuQuests.LoadQuests) once the quest screen arrives.
     }
 
     /// <summary>Switch of an A/B test read by the monsters' fight code; off in this build.</summary>

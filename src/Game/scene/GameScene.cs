@@ -36,6 +36,7 @@ public static class GameScene
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
         HomeProps.Register(catalogue);
+        FightProps.Register(catalogue);
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();
@@ -57,7 +58,11 @@ public static class GameScene
         game.menuAdopt = Menu<MenuAdopt>(canvas);
         game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
         game.menuFight = Menu<MenuFight>(canvas);
+        FightLayout.Build(game.menuFight);
+        game.menuFight.Hide();
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
+        FightLayout.Build(game.menuFightEnd);
+        game.menuFightEnd.Hide();
         // The pet menu belongs to the HUD: it can be open for a selection only while the HUD is up.
         game.menuPet = Menu<MenuPet>(game.menuGame.SceneObject);
         PetMenuLayout.Build(game.menuPet);
@@ -66,6 +71,8 @@ public static class GameScene
         game.menuGoHome = Menu<MenuGoHome>(canvas);
         game.menuQuests = Menu<MenuQuests>(canvas);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
+        FightLayout.Build(game.menuUltimate);
+        game.menuUltimate.SceneObject.SetActive(false);
         game.menuNursery = Menu<MenuNursery>(canvas);
     }
 

@@ -109,6 +109,8 @@ public static class MonsterTemplates
         monster.meshes = body.GetComponentsInChildren<MeshRenderer>(true);
         monster.mouthSpot = mouth ?? MouthSpot(root.Transform, values.BarHeight);
         monster.statsBar = StatsBarBuilder.Build(root.Transform, values.BarHeight, knockStars);
+        // Every species strikes with the generic special until it has an effect of its own.
+        monster.specialTemplate = FightProps.GenericSpecial();
         return monster;
     }
 

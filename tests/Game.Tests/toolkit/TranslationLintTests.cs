@@ -21,6 +21,11 @@ public class TranslationLintTests : GameHarness
         // Open the hidden panels so that their labels are created, as a player would.
         Toolkit.settingManager.Show();
         Toolkit.noInternetManager.canvas.SetActive(true);
+        BVBehaviour.game.menuFight.Display();
+        var fightEnd = BVBehaviour.game.menuFightEnd;
+        fightEnd.Display();
+        fightEnd.bDouble.SceneObject.SetActive(true);
+        fightEnd.tReward.Transform.Parent!.SceneObject.SetActive(true);
         Step();
         var labels = new List<I18nElement>();
         foreach (var root in Runtime.Roots)
