@@ -47,7 +47,7 @@ public class PreferencesBench
         _runtime.Step();
     }
 
-    /// <summary>One change and the atomic write of the whole file (temporary file, flush to disk, rename).</summary>
+    /// <summary>One change and the atomic write of the whole file (temporary file flushed to disk, the previous copy written the same way, rename).</summary>
     [Benchmark]
     public void Write()
     {

@@ -46,7 +46,8 @@ public class SpaceAndBatchingTests
         var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 64, 48));
         var materials = new[] { new Material(Color.Red), new Material(Color.Blue) };
         var statics = new List<MeshRenderer>();
-        for (int i = 0; i < 300; i++) statics.Add(Make(i % 3 == 0 ? ball : box, materials[i % 2], new Vector3(i, 0f, 0f), isStatic: true));
+        // All in one square of the ground, so only the material and the 16-bit limit split them.
+        for (int i = 0; i < 300; i++) statics.Add(Make(i % 3 == 0 ? ball : box, materials[i % 2], new Vector3(i * 0.05f, 0f, 0f), isStatic: true));
         for (int i = 0; i < 20; i++) Make(box, materials[0], Vector3.Zero, isStatic: false);
         using var meshes = new GpuMeshCache();
         var batcher = new StaticBatcher(meshes);
@@ -67,7 +68,7 @@ public class SpaceAndBatchingTests
         // Merged geometry sits where the objects stand.
         float maxX = float.MinValue;
         foreach (var b in batcher.Batches) maxX = MathF.Max(maxX, b.Mesh.Bounds.Max.X);
-        Assert.Equal(299.5f, maxX, 3);
+        Assert.Equal(299 * 0.05f + 0.5f, maxX, 3);
 
         var before = batcher.Batches[0].Mesh;
         statics[299].Enabled = false;
@@ -123,8 +124,8 @@ public class SpaceAndBatchingTests
         var parts = new List<MeshRenderer>
         {
             Make(box, material, new Vector3(1f, 2f, 3f), isStatic: true),
-            Make(ball, material, new Vector3(-4f, 0f, 2f), isStatic: true),
-            Make(box, material, new Vector3(0f, 1f, -5f), isStatic: true),
+            Make(ball, material, new Vector3(4f, 0f, 2f), isStatic: true),
+            Make(box, material, new Vector3(2f, 1f, 5f), isStatic: true),
         };
         parts[1].Transform.Rotation = Rotation.Euler(30f, 45f, 10f);
         parts[1].Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
@@ -144,6 +145,27 @@ public class SpaceAndBatchingTests
         Assert.Equal(want.Colors, merged.Colors);
         Assert.Equal(want.Positions, merged.Positions);
         Assert.Equal(want.Normals, merged.Normals);
+    }
+
+    [Fact]
+    public void StaticRenderersMergePerSquareOfGroundAndFarSceneryJoinsTheOutermostSquares()
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        var world = RenderWorld.Of(runtime);
+        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
+        var material = new Material(Color.Red);
+        // Two in the first square, one in the next along X, one behind along Z, and hills far out in three directions.
+        Vector3[] at = [new(1f, 0f, 1f), new(9f, 3f, 14f), new(20f, 0f, 2f), new(3f, 0f, -7f), new(300f, 0f, 2f), new(500f, 0f, 9f), new(2f, 0f, 900f)];
+        foreach (var p in at) Make(box, material, p, isStatic: true);
+        using var meshes = new GpuMeshCache();
+        var batcher = new StaticBatcher(meshes);
+
+        batcher.Update(world, new Material());
+
+        var sizes = batcher.Batches.Select(b => b.Mesh.VertexCount / box.VertexCount).OrderBy(n => n).ToArray();
+        Assert.Equal([1, 1, 1, 2, 2], sizes);
+        var near = batcher.Batches.Single(b => b.Mesh.Bounds.Contains(new Vector3(1f, 0f, 1f))).Mesh.Bounds;
+        Assert.True(near.Max.X < 16f && near.Min.Z > 0f, "the first square holds only what stands in it");
     }
 
     [Theory]

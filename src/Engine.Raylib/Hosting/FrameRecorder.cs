@@ -18,6 +18,9 @@ public sealed class FrameRecorder
     private long _allocEnd;
     private long _steadyFrames;
     private long _drawCalls;
+    private long _triangles;
+    private long _uiDrawCalls;
+    private int _maxTriangles;
     private readonly Stopwatch _watch = new();
 
     public FrameRecorder(int capacity = 4096)
@@ -29,7 +32,7 @@ public sealed class FrameRecorder
 
     public void BeginFrame() => _watch.Restart();
 
-    public void EndFrame(int drawCalls)
+    public void EndFrame(int drawCalls, int triangles = 0, int uiDrawCalls = 0)
     {
         double ms = _watch.Elapsed.TotalMilliseconds;
         _frames++;
@@ -42,6 +45,9 @@ public sealed class FrameRecorder
             _steadyFrames++;
         }
         _drawCalls += drawCalls;
+        _triangles += triangles;
+        _uiDrawCalls += uiDrawCalls;
+        if (triangles > _maxTriangles) _maxTriangles = triangles;
         if (_count < _times.Length) _times[_count++] = ms;
     }
 
@@ -60,10 +66,12 @@ public sealed class FrameRecorder
 
     public double DrawCallsPerFrame => _count == 0 ? double.NaN : (double)_drawCalls / _count;
 
+    public double TrianglesPerFrame => _count == 0 ? double.NaN : (double)_triangles / _count;
+
     public string Summary()
     {
         using var p = Process.GetCurrentProcess();
         return FormattableString.Invariant(
-            $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame, first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
+            $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame ({(_count == 0 ? double.NaN : (double)_uiDrawCalls / _count):F1} of them UI), triangles {TrianglesPerFrame:F0}/frame (at most {_maxTriangles}), first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
     }
 }

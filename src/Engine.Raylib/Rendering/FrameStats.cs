@@ -4,6 +4,8 @@ namespace CouchMonsters.Engine.Raylib;
 public struct FrameStats
 {
     public int DrawCalls;
+    /// <summary>Triangles sent to the GPU by the scene's mesh draws (UI, particles and trails left out).</summary>
+    public int Triangles;
     public int Cameras;
     public int StaticBatches;
     public int MergedRenderers;

@@ -29,7 +29,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _white;
     private readonly Material _fallback = new(Color.White, "default");
     private readonly Material _shadowMaterial;
-    private readonly Mesh _shadowQuad;
 
     // Uniform locations of the outline shaders (rigid, skinned).
     private readonly int _locOutlineVp, _locOutlineWidth, _locSkinnedOutlineVp, _locSkinnedOutlineWidth, _locSkinnedOutlineBones;
@@ -73,7 +72,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _outlineSkinnedMaterial.Shader = _outlineSkinned;
 
         UI = new UIRenderer(_textures, GetTexture);
-        _shadowQuad = MeshBuilder.Build("blob shadow", static b => b.Plane(Vector2.One));
         _shadowMaterial = new Material(Color.Black, "blob shadow") { Transparent = true, Unlit = true, Texture = MakeBlobTexture() };
     }
 
@@ -308,6 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 else RL.DrawMesh(gpu, _outlineMaterial, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
                 _stats.DrawCalls++;
+                _stats.Triangles += gpu.TriangleCount;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -332,16 +331,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         return r.IsActiveAndEnabled && r.Mesh is { } mesh && Visible(cam, r.SceneObject.Layer) && _meshes.TryGet(mesh, out gpu);
     }
 
+    // Every blob shadow as a soft disc on the ground, all in one batch (one draw call); a shadow fades with the
+    // height of its renderer above the ground and, like the lit surfaces, into the fog with distance.
     private void DrawBlobShadows(RenderWorld world, Camera cam)
     {
-        if (!_meshes.TryGet(_shadowQuad, out var quad)) return;
         var settings = world.Settings;
         bool begun = false;
+        bool fog = settings.FogEnabled && settings.FogEnd > settings.FogStart;
+        var eye = cam.Transform.Position;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastBlobShadow || r.Mesh is null || !Visible(cam, r.SceneObject.Layer)) continue;
+            if (!r.CastBlobShadow || r.Mesh is null || !r.IsActiveAndEnabled || !Visible(cam, r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
             float ground = settings.GroundHeight;
             float height = b.Min.Y - ground;
@@ -352,18 +354,45 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             float fade = settings.BlobShadowFadeHeight > 0f ? Mathf.Clamp01(1f - MathF.Max(height, 0f) / settings.BlobShadowFadeHeight) : 1f;
             if (fade <= 0f) continue;
+            float size = (r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f) * (0.75f + 0.25f * fade);
+            var centre = new Vector3(b.Center.X, ground + 0.02f, b.Center.Z);
+            float h = size * 0.5f;
+            if (!InView(new Bounds(centre, new Vector3(h, 0.05f, h)))) continue;
+            float alpha = settings.BlobShadowStrength * fade;
+            if (fog)
+            {
+                float f = Mathf.Clamp01((Vector3.Distance(eye, centre) - settings.FogStart) / (settings.FogEnd - settings.FogStart));
+                alpha *= 1f - f * f * (3f - 2f * f);
+            }
+            if (alpha <= 0.004f) continue;
             if (!begun)
             {
                 BeginBlended();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_textures.Get(_shadowMaterial.Texture!).Id);
+                Rlgl.Begin(DrawMode.Quads);
                 begun = true;
             }
-            _shadowMaterial.Color = new Color(0f, 0f, 0f, settings.BlobShadowStrength * fade);
-            float size = (r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.1f) * (0.75f + 0.25f * fade);
             // Just above the ground, so it never fights with it for depth.
-            var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.02f, b.Center.Z);
-            DrawLit(_lit, quad, _shadowMaterial, Space.ModelMatrix(place));
+            Rlgl.Color4f(0f, 0f, 0f, alpha);
+            ShadowCorner(centre + new Vector3(-h, 0f, -h), 0f, 0f);
+            ShadowCorner(centre + new Vector3(-h, 0f, h), 0f, 1f);
+            ShadowCorner(centre + new Vector3(h, 0f, h), 1f, 1f);
+            ShadowCorner(centre + new Vector3(h, 0f, -h), 1f, 0f);
         }
-        if (begun) EndBlended();
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _stats.DrawCalls++;
+        EndBlended();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void ShadowCorner(Vector3 engine, float u, float v)
+    {
+        var p = Space.ToRaylib(engine);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawTransparent(RenderWorld world, Camera cam)
@@ -526,6 +555,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, program.LocUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         RL.DrawMesh(mesh, program.Material, model);
         _stats.DrawCalls++;
+        _stats.Triangles += mesh.TriangleCount;
     }
 
     // Whether a world-space box may show in the drawing camera: its bounding sphere against the view cone.

@@ -4,14 +4,25 @@ using System.Runtime.CompilerServices;
 namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
-/// Merges the static renderers of the scene, per material and layer, into a few big meshes in world
-/// space, rebuilt only when <see cref="RenderWorld.StaticVersion"/> changes (by the window in the background,
+/// Merges the static renderers of the scene, per material, layer and square of the ground
+/// (<see cref="ChunkSize"/> metres a side, by the centre of each renderer), into big meshes in world space that
+/// the renderer culls against each camera's view, rebuilt only when <see cref="RenderWorld.StaticVersion"/> changes (by the window in the background,
 /// drawing the renderers one by one until the batches are ready).
 /// </summary>
 internal sealed class StaticBatcher
 {
     // raylib draws 16-bit indices: a merged mesh stays below that many vertices.
     private const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>
+    /// The side of the ground squares, in metres: large enough that a view draws few batches, small enough that
+    /// what is behind the camera is left out.
+    /// </summary>
+    internal const float ChunkSize = 16f;
+
+    // Squares farther than this many from the origin join the outermost ones: distant scenery (hills, the sea)
+    // draws in a few batches instead of one per square it touches.
+    private const int MaxChunk = 4;
 
     internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer);
 
@@ -100,14 +111,17 @@ internal sealed class StaticBatcher
         return [.. parts];
     }
 
+    private static int Chunk(float coordinate) => Math.Clamp((int)MathF.Floor(coordinate / ChunkSize), -MaxChunk, MaxChunk - 1);
+
     // Pure: reads only the parts, so it may run on any thread.
     private static Merge Build(Part[] parts, int version)
     {
         var batches = new List<(Mesh, Material, int)>();
-        var open = new Dictionary<(Material, int), MergeBuffer>();
+        var open = new Dictionary<(Material, int, int, int), MergeBuffer>();
         foreach (var part in parts)
         {
-            var key = (part.Material, part.Layer);
+            var centre = Vector3.Transform(part.Mesh.Bounds.Center, part.Placement);
+            var key = (part.Material, part.Layer, Chunk(centre.X), Chunk(centre.Z));
             if (!open.TryGetValue(key, out var builder))
             {
                 builder = new MergeBuffer();

@@ -70,7 +70,7 @@ public sealed class GameWindow : IDisposable
                 saved = SaveScreenshot(screenshotPath, w, h);
             }
             RL.EndDrawing();
-            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls);
+            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls);
             if (last) break;
         }
         if (screenshotPath is not null && !saved && !triedScreenshot) Log.Error($"No screenshot saved to {screenshotPath}: the run ended before its last frame.");

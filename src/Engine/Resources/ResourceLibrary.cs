@@ -78,6 +78,23 @@ public sealed class ResourceLibrary
         _registered[p] = value;
     }
 
+    /// <summary>
+    /// Makes what <paramref name="make"/> returns loadable under <paramref name="path"/>, made on the first load
+    /// (or <see cref="LoadAll{T}(string)"/>) that reaches it and kept; <see cref="Exists{T}"/> answers without
+    /// making it. For templates that cost time to build and may never be asked for. A maker that returns null
+    /// or throws reads as missing, with a log line.
+    /// </summary>
+    public void Register<T>(string path, Func<T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (!ResourcePath.TryNormalize(path, allowRoot: false, out string p, out string problem))
+        {
+            Log.Error($"Resources: cannot register under \"{path}\": {problem}.");
+            return;
+        }
+        _registered[p] = new Deferred(typeof(T), make, p);
+    }
+
     public bool Unregister(string path)
         => ResourcePath.TryNormalize(path, false, out string p, out _) && _registered.Remove(p);
 
@@ -134,7 +151,7 @@ public sealed class ResourceLibrary
     public bool Exists<T>(string path) where T : class
     {
         if (!ResourcePath.TryNormalize(path, false, out string p, out _)) return false;
-        if (_registered.TryGetValue(p, out var value) && value is T && IsUsable(value)) return true;
+        if (_registered.TryGetValue(p, out var value) && (value is T || value is Deferred { Type: var t } && typeof(T).IsAssignableFrom(t)) && IsUsable(value)) return true;
         return _fileTypes.TryGetValue(typeof(T), out var type) && FindFile(p, type.Extensions) is not null;
     }
 
@@ -160,9 +177,11 @@ public sealed class ResourceLibrary
         }
         string prefix = f.Length == 0 ? "" : f + "/";
         var found = new List<(string Path, string File, T Value)>();
-        foreach (var (path, value) in _registered)
+        foreach (var (path, registered) in _registered)
         {
-            if (path.StartsWith(prefix, StringComparison.Ordinal) && value is T t && IsUsable(value)) found.Add((path, "", t));
+            if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var value = registered is Deferred d && typeof(T).IsAssignableFrom(d.Type) ? d.Value : registered;
+            if (value is T t && IsUsable(value)) found.Add((path, "", t));
         }
         if (_fileTypes.TryGetValue(typeof(T), out var type)) CollectFiles(f, type, found);
         found.Sort(static (a, b) =>
@@ -183,7 +202,8 @@ public sealed class ResourceLibrary
 
     private bool TryRegistered<T>(string path, out T? value) where T : class
     {
-        if (_registered.TryGetValue(path, out var found) && found is T t && IsUsable(found))
+        if (_registered.TryGetValue(path, out var found) && found is Deferred d && typeof(T).IsAssignableFrom(d.Type)) found = d.Value;
+        if (found is T t && IsUsable(found))
         {
             value = t;
             return true;
@@ -193,7 +213,30 @@ public sealed class ResourceLibrary
     }
 
     // A registered object that was destroyed since reads as missing, like every reference to it.
-    private static bool IsUsable(object value) => value is not EngineObject o || EngineObject.IsAlive(o);
+    private static bool IsUsable(object? value) => value is not null && (value is not EngineObject o || EngineObject.IsAlive(o));
+
+    // A registration made on first use; the maker runs once, whichever thread asks first.
+    private sealed class Deferred(Type type, Func<object?> make, string path)
+    {
+        private readonly Lazy<object?> _value = new(() =>
+        {
+            try
+            {
+                var made = make();
+                if (made is null) Log.Error($"Resources: the maker of \"{path}\" gave nothing.");
+                return made;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Resources: making \"{path}\" failed: {e.Message}");
+                return null;
+            }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+        public Type Type => type;
+
+        public object? Value => _value.Value;
+    }
 
     private string? FindFile(string path, string[] extensions)
     {

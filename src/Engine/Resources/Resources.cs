@@ -19,4 +19,7 @@ public static class Resources
     public static void UnloadUnusedAssets() => GC.Collect(0, GCCollectionMode.Optimized, blocking: false);
 
     public static void Register<T>(string path, T value) where T : class => Library.Register(path, value);
+
+    /// <summary>Registers a resource made on first use; see <see cref="ResourceLibrary.Register{T}(string, Func{T})"/>.</summary>
+    public static void RegisterDeferred<T>(string path, Func<T> make) where T : class => Library.Register(path, make);
 }

@@ -32,6 +32,10 @@ public sealed partial class PreferencesStore
     // The bytes of the file as it stands (loaded or last written): the next write copies them to the previous copy.
     private ArrayBufferWriter<byte> _fileBytes = new(4096);
     private string? _filePath;
+    // Worked out once, so a write builds no strings.
+    private string? _backupPath;
+    private string? _temporaryPath;
+    private string? _backupTemporaryPath;
     private long _savedChangeCount;
     private double _unsavedSince = double.NaN;
     private bool _writesBlocked;
@@ -44,7 +48,6 @@ public sealed partial class PreferencesStore
     /// <summary>The file this store reads and writes; null for an in-memory store.</summary>
     public string? FilePath => _filePath;
 
-    public string? BackupPath => _filePath is null ? null : _filePath + ".bak";
 
     /// <summary>Real seconds between the first unsaved change and its write.</summary>
     public double FlushDelay { get; set; } = DefaultFlushDelay;
@@ -56,7 +59,9 @@ public sealed partial class PreferencesStore
     public int FailedWrites => _failedWrites;
 
     /// <summary>The temporary file this process writes before renaming it in; unique per process.</summary>
-    public string? TemporaryPath => _filePath is null ? null : TemporaryPathFor(_filePath, Environment.ProcessId);
+    public string? TemporaryPath => _temporaryPath;
+
+    public string? BackupPath => _backupPath;
 
     public bool HasUnsavedChanges => _filePath is not null && ChangeCount != _savedChangeCount;
 
@@ -83,7 +88,14 @@ public sealed partial class PreferencesStore
     /// </summary>
     public static PreferencesStore OpenFile(string path)
     {
-        var store = new PreferencesStore { _filePath = Path.GetFullPath(path) };
+        string full = Path.GetFullPath(path);
+        var store = new PreferencesStore
+        {
+            _filePath = full,
+            _backupPath = full + ".bak",
+            _temporaryPath = TemporaryPathFor(full, Environment.ProcessId),
+            _backupTemporaryPath = TemporaryPathFor(full + ".bak", Environment.ProcessId),
+        };
         store.Load();
         store.RemoveStaleTemporaryFiles();
         return store;
@@ -168,8 +180,8 @@ public sealed partial class PreferencesStore
             _unsavedSince = Now();
             return false;
         }
-        string temporary = TemporaryPathFor(path, Environment.ProcessId);
-        string backup = BackupPath!;
+        string temporary = _temporaryPath!;
+        string backup = _backupPath!;
         try
         {
             _buffer.ResetWrittenCount();
@@ -216,7 +228,7 @@ public sealed partial class PreferencesStore
 
     private void TryRefreshBackup(string backup)
     {
-        string temporary = TemporaryPathFor(backup, Environment.ProcessId);
+        string temporary = _backupTemporaryPath!;
         try
         {
             WriteNew(temporary, _fileBytes.WrittenSpan);

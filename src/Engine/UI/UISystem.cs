@@ -73,6 +73,19 @@ public sealed class UISystem : IFrameSystem
         return HitTest(position, out _, out _);
     }
 
+    /// <summary>
+    /// What a tap at a screen position (pixels, origin bottom-left) would press: the topmost element there that
+    /// blocks the pointer, when it is an interactable target (a button, a toggle...); null when the tap would reach
+    /// nothing pressable, or an element covering it.
+    /// </summary>
+    public Component? PressTargetAt(Vector2 position)
+    {
+        EnsureLayout();
+        if (!HitTest(position, out var layout, out int node)) return null;
+        var target = layout!.PointerTargetAt(node, out bool interactable);
+        return interactable ? target as Component : null;
+    }
+
     public void Run(Runtime runtime)
     {
         EnsureLayout();

@@ -76,8 +76,8 @@ public partial class Game : BVBehaviour
             map = copy.GetComponent<Map>();
         }
         player.Reset();
+        menuQuests.LoadQuests();
         menuFight.Reset();
-        // TODO: load the daily quests (menuQuests.LoadQuests) once the quest screen arrives.
     }
 
     /// <summary>Switch of an A/B test read by the monsters' fight code; off in this build.</summary>

@@ -21,4 +21,13 @@ public class MenuAdopt : AMenu
 
     /// <summary>Adds one won fight's worth to the adopt value.</summary>
     public void InscreaseAdoptValue() => adoptValue += ADOPTABLES_REWARD_FIGHT;
+
+    /// <summary>Draws a new set of candidates; the HUD's adopt button calls it on every press.</summary>
+    public void Reset()
+    {
+        // TODO: the candidate list and the hatching scene come with the adoption screen's own work.
+    }
+
+    /// <summary>Shows the screen on its legendary view; the HUD's legendary button calls it.</summary>
+    public void DisplayLegendaryView() => Display();
 }

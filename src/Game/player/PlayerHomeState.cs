@@ -167,7 +167,10 @@ public class PlayerHomeState : PlayerBaseState
     public void Launch(Game.States state)
     {
         if (state != Game.States.Playing || player.stateManager.currentState != this || currentMonster == null) return;
-        _showPetMenu ??= () => game.menuPet.Display();
+        _showPetMenu ??= () =>
+        {
+            if (currentMonster != null) game.menuPet.Display();
+        };
         InvokeCallback(0f, _showPetMenu);
     }
 

@@ -35,6 +35,7 @@ public static class GameScene
         // Past the last map a new map is drawn at random, never map 0, which only level 1 plays.
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
+        GameIcons.Fill(catalogue);
         HomeProps.Register(catalogue);
         FightProps.Register(catalogue);
         resources.SetActive(true);
@@ -48,9 +49,7 @@ public static class GameScene
         game.menuHome = Menu<MenuHome>(canvas);
         TitleLayout.Build(game.menuHome);
         game.menuGame = Menu<MenuGame>(canvas);
-        game.menuGame.menuArena = game.menuGame.SceneObject.AddChildObject<MenuArena>();
-        game.menuGame.menuArena.Hide();
-        game.menuGame.buttonHome = game.menuGame.SceneObject.AddChildObject<MenuGoHome>("ButtonHome");
+        HudLayout.Build(game.menuGame);
         game.menuLose = Menu<MenuLose>(canvas);
         EndScreenLayout.Build(game.menuLose);
         game.menuWin = Menu<MenuWin>(canvas);
@@ -69,7 +68,9 @@ public static class GameScene
         game.menuPet.Hide();
         game.menuGame.menuPet = game.menuPet;
         game.menuGoHome = Menu<MenuGoHome>(canvas);
+        HudLayout.Build(game.menuGoHome);
         game.menuQuests = Menu<MenuQuests>(canvas);
+        QuestLayout.Build(game.menuQuests, canvas.Transform);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
         FightLayout.Build(game.menuUltimate);
         game.menuUltimate.SceneObject.SetActive(false);

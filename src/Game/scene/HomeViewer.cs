@@ -6,7 +6,7 @@ namespace CouchMonsters;
 /// <summary>
 /// For looking at the home screen in play (<c>--home MODE</c>), once the team has grown in on its couches:
 /// "select" aims at the second team monster, so its outline and the pet menu show; "throw" also throws it a candy;
-/// "drag" draws a finger's trail over the screen while the head turns with it; "walk" sends the whole team walking
+/// "out" takes it out along the map's path to the street; "drag" draws a finger's trail over the screen while the head turns with it; "walk" sends the whole team walking
 /// about the room after the player while the trail is drawn. A save with no team gets a small one first (use a
 /// fresh <c>--data-dir</c>). The window's own mouse stays the finger, so the trail is drawn the way the trail
 /// receiver draws it rather than through the pointer.
@@ -69,6 +69,7 @@ public sealed class HomeViewer : Behaviour
             // The candy button's press, a frame after the selection has opened the pet menu.
             home.InvokeCallback(0.1f, () => BVBehaviour.game.menuPet.bCandy.Click());
         }
+        if (mode == "out") home.InvokeCallback(0.1f, () => BVBehaviour.game.menuPet.bGoOut.Click());
     }
 
     private static void Aim(Vector3 point)

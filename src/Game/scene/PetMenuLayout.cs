@@ -21,7 +21,7 @@ public static class PetMenuLayout
             new Vector2(110f, 80f), shadow: false);
 
         menu.bTraining = Quiet(UIBuilder.PillButton(root, "bTraining", "Train", null, SMALL, UIColors.Blue, UIAnchor.Bottom, new Vector2(0f, 330f), 64f));
-        var gauge = UIBuilder.Panel(menu.bTraining.Transform, "Energy", UIAnchor.Bottom, new Vector2(0f, -30f), new Vector2(280f, 36f), UIColors.Ink);
+        var gauge = UIBuilder.Panel(menu.bTraining.Transform, "Energy", UIAnchor.Bottom, new Vector2(0f, 12f), new Vector2(240f, 30f), UIColors.Ink);
         menu.iTraining = UIBuilder.Icon(gauge.Transform, "iTraining", UISprites.Pill, UIAnchor.Stretch, Vector2.Zero, new Vector2(-10f, -10f));
         menu.iTraining.PreserveAspect = false;
         menu.iTraining.Type = ImageType.Filled;

@@ -25,6 +25,9 @@ public static class PlayerScene
     public static readonly Vector3 LEFT_HAND_POSITION = new(-0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
     public static readonly Vector3 RIGHT_HAND_POSITION = new(0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
 
+    public const float BODY_RADIUS = 0.3f;
+    public const float BODY_HEIGHT = 1.75f;
+
     /// <summary>The hand meshes are modelled at life size; in front of a wide portrait view they read better smaller.</summary>
     private const float HAND_SIZE = 0.62f;
 
@@ -39,9 +42,10 @@ public static class PlayerScene
     /// <summary>Builds the player under <paramref name="parent"/>; the player and the camera register as services as they are made.</summary>
     public static Player Build(Transform parent)
     {
-        var root = new SceneObject("Player", parent);
+        var root = new SceneObject("Player", parent) { Tag = Player.TAG };
         root.SetActive(false);
         var player = root.AddComponent<Player>();
+        player.rigidbody = Body(root);
 
         var pivot = new SceneObject("Cam", root.Transform);
         pivot.Transform.LocalPosition = new Vector3(0f, MapLayout.EYE_HEIGHT - Cam.EYE_POSITION.Y, 0f);
@@ -83,6 +87,21 @@ public static class PlayerScene
 
         root.SetActive(true);
         return player;
+    }
+
+    // The body the out state walks with: an upright capsule from the feet to the top of the head, sliding along walls.
+    // It stays kinematic (following the scripted walks and the head's turns) except while the player walks the map.
+    private static Rigidbody Body(SceneObject root)
+    {
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = BODY_RADIUS;
+        capsule.Height = BODY_HEIGHT;
+        capsule.Center = new Vector3(0f, BODY_HEIGHT * 0.5f, 0f);
+        capsule.Friction = 0f;
+        var body = root.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.IsKinematic = true;
+        return body;
     }
 
     /// <summary>Hands the player's control states (on the player's object) to the state machine, and it to them.</summary>

@@ -173,4 +173,37 @@ public sealed class ResourceLibraryTests : TestScene, IDisposable
         Assert.Single(_log.Lines(LogLevel.Error, "\"../Escape\""));
         Assert.Empty(_library.LoadAll<SceneObject>(""));
     }
+
+    [Fact]
+    public void ADeferredResourceIsMadeOnceOnItsFirstLoadAndExistsWithoutBeingMade()
+    {
+        int made = 0;
+        _library.Register("Maps/Map7", () =>
+        {
+            made++;
+            return SceneObject.CreateTemplate("Map7");
+        });
+        Assert.True(_library.Exists<SceneObject>("Maps/Map7"));
+        Assert.False(_library.Exists<string>("Maps/Map7"));
+        Assert.Equal(0, made);
+
+        var first = _library.LoadTemplate("Maps/Map7");
+        Assert.NotNull(first);
+        Assert.Same(first, _library.LoadTemplate("Maps/Map7"));
+        Assert.Same(first, Assert.Single(_library.LoadAll<SceneObject>("Maps")).Value);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void ADeferredResourceWhoseMakerFailsReadsAsMissingWithALogLine()
+    {
+        _library.Register<SceneObject>("Maps/Broken", () => throw new InvalidOperationException("no ground"));
+        _library.Register<SceneObject>("Maps/Empty", () => null!);
+
+        Assert.Null(_library.LoadTemplate("Maps/Broken"));
+        Assert.Null(_library.LoadTemplate("Maps/Broken"));
+        Assert.Null(_library.LoadTemplate("Maps/Empty"));
+        Assert.Single(_log.Lines(LogLevel.Error, "\"Maps/Broken\" failed: no ground"));
+        Assert.Single(_log.Lines(LogLevel.Error, "\"Maps/Empty\""));
+    }
 }

@@ -162,8 +162,9 @@ public class DamagedSaveTests : GameHarness
 
         Assert.Equal(Game.States.Playing, Game.state);
         Assert.Equal(1, Store.GetLevel());
-        // The player's load writes each currency back through its setter, so a damaged one is repaired as 0.
-        string[] currencies = ["CANDIES", "COOKIES", "MONEY", "BOOSTS", "SHIELDS"];
+        // The player's load writes each currency back through its setter, and the quest row its progress, so a
+        // damaged one is repaired as 0.
+        string[] currencies = ["CANDIES", "COOKIES", "MONEY", "BOOSTS", "SHIELDS", "CURRENT_QUEST_VALUE"];
         foreach (var key in IntKeys) Assert.Equal(currencies.Contains(key) ? 0 : -9, Store.GetInt(key, -9));
         foreach (var key in FloatKeys) Assert.Equal(-9f, Store.GetFloat(key, -9f));
         Assert.False(Store.GetBool("5_DEAD", false));

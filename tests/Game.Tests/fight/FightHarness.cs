@@ -73,15 +73,12 @@ public class FightHarness : GameHarness
         return duo;
     }
 
-    /// <summary>The end of the challenge's slow motion: the clash of both monsters and the staging.</summary>
+    /// <summary>The challenge panel's fight: the trainer's clash, and the slow-motion second until both monsters clash and the staging starts.</summary>
     protected void Challenge(Monster mine, Duo duo)
     {
-        var area = Area;
-        area.SceneObject.SetActive(true);
-        duo.monster!.Clash(mine, area.enemySpot, false);
-        mine.Clash(duo.monster, area.monsterSpot, true);
-        area.InitFight(mine, duo);
-        Player.HideHands();
+        duo.LaunchClash();
+        RunUntil(() => mine.state == MonsterState.Fight, 600);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     /// <summary>Challenges and waits for the first fight menu.</summary>

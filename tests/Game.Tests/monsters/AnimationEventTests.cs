@@ -53,6 +53,20 @@ public class AnimationEventTests : GameHarness
         Assert.Equal(Enumerable.Range(1, 4).Select(n => "Footstep_" + surface + n).ToHashSet(), heard);
     }
 
+    [Fact]
+    public void AWalkingMonsterStepsOnTheGroundUnderIt()
+    {
+        var walker = WalkerOn(Surfaces.SAND, Surfaces.GROUND_LAYER);
+        var model = MonsterModels.Build(0, walker.Transform)!;
+        _audio.Starts.Clear();
+
+        model.animator!.SetBool(MonsterAnimations.WALK, true);
+        Step(60);
+
+        Assert.InRange(_audio.Starts.Count(s => s.Clip.StartsWith("Footstep_Sand", StringComparison.Ordinal)), 3, 5);
+        Assert.All(_audio.Starts, s => Assert.StartsWith("Footstep_Sand", s.Clip, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("Mud", Surfaces.GROUND_LAYER)]
     [InlineData(SceneObject.Untagged, Surfaces.GROUND_LAYER)]

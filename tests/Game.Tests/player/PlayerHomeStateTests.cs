@@ -230,9 +230,12 @@ public class PlayerHomeStateTests : GameHarness
         AimAt(team[0]);
         Assert.True(Pet.bHealing.SceneObject.ActiveSelf);
         Assert.False(Pet.bGoOut.Interactable);
+        int quests = 0;
+        Game.menuQuests.GetQuestEvent("Revive")!.action.AddListener(() => quests++);
 
         Home.ReviveMonster();
 
+        Assert.Equal(1, quests);
         Assert.False(team[0].isDead);
         Assert.False(Store.GetBool("0_DEAD", true));
         Assert.False(Pet.bHealing.SceneObject.ActiveSelf);
@@ -260,6 +263,24 @@ public class PlayerHomeStateTests : GameHarness
         RunUntil(() => Vector3.Distance(team[1].Transform.Position, follow.Position + 0.5f * follow.Right) < 1f, 900);
         Assert.Equal(1, _audio.StartsOf(team[1].CryName));
         Assert.Equal(1, _audio.StartsOf("Jump"));
+    }
+
+    [Fact]
+    public void AfterTheFieldIsRebuiltTheNewCouchMonstersAreSelectedAfresh()
+    {
+        AtHomeWith(0);
+        AimAt(Player.monsters[0]);
+
+        Game.state = Game.States.Home;
+        Step(60);
+        Game.state = Game.States.Playing;
+        Step();
+        var again = Player.monsters[0];
+        AimAt(again);
+
+        Assert.Same(again, Home.currentMonster);
+        Assert.True(again.outline!.Enabled);
+        Assert.True(Pet.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -21,6 +21,10 @@ public class TranslationLintTests : GameHarness
         // Open the hidden panels so that their labels are created, as a player would.
         Toolkit.settingManager.Show();
         Toolkit.noInternetManager.canvas.SetActive(true);
+        Game.menuGame.Display();
+        foreach (AMenu panel in new AMenu[] { Game.menuGame.menuAgro, Game.menuGame.menuBox, Game.menuGame.menuArticle,
+                     Game.menuGame.menuNurse, Game.menuGame.menuArena, Game.menuGame.buttonHome, Game.menuGoHome })
+            panel.SceneObject.SetActive(true);
         BVBehaviour.game.menuFight.Display();
         var fightEnd = BVBehaviour.game.menuFightEnd;
         fightEnd.Display();

@@ -14,6 +14,9 @@ public sealed class Diorama
     // Meshes are cut before they reach the platform's 16-bit index limit.
     private const int MAX_VERTICES = 60000;
 
+    /// <summary>The side, in metres, of the squares of ground the static geometry is cut into (the platform merges per square too).</summary>
+    public const float CHUNK_SIZE = 16f;
+
     private readonly Transform _root;
     private readonly List<(Material Material, MeshBuilder Builder, int Part)> _layers = [];
     private Transform? _solids;
@@ -156,7 +159,8 @@ public sealed class Diorama
     private void Emit(Material material, MeshBuilder builder, int part)
     {
         string name = "Static_" + material.Name + "_" + part.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var mesh = builder.ToMesh(name);
-        Movable(name, _root, mesh, material, isStatic: true);
+        // PERF: in squares of the ground, so a view draws what is before the camera instead of the whole place.
+        var pieces = MeshChunks.Split(builder.ToMesh(name), CHUNK_SIZE);
+        for (int i = 0; i < pieces.Count; i++) Movable(pieces[i].Name, _root, pieces[i], material, isStatic: true);
     }
 }

@@ -71,7 +71,11 @@ public static class StageBuilder
         nurse.posRoaming = [roamA, roamB];
         nurse.posNusery = Diorama.Point("posNusery", nursery.Transform, new Vector3(NURSERY_LEFT + 1f, 0f, 19.5f), 90f);
         d.ObstacleCircle(nursery.Transform, nurseObject.Transform.Position, 0.35f);
-        d.Collider("nurse", nurseObject.Transform.Position, new Vector3(0.6f, 1.7f, 0.6f));
+        // The collider sits on the nurse herself, so the street's aiming ray finds her.
+        var nurseBody = nurseObject.AddComponent<BoxCollider>();
+        nurseBody.Size = new Vector3(0.6f, 1.7f, 0.6f);
+        nurseBody.Center = new Vector3(0f, 0.85f, 0f);
+        nurseBody.Friction = 0f;
         return nursery;
     }
 

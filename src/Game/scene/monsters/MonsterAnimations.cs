@@ -32,6 +32,9 @@ public static class MonsterAnimations
     public const string EVENT_CHARGE = nameof(MonsterAnimationSound.ChargeAttack);
     public const string EVENT_BIG = nameof(MonsterAnimationSound.BigAttack);
 
+    /// <summary>Clip event of the walk, heard by <see cref="AnimationEvent"/>: a foot lands.</summary>
+    public const string EVENT_FOOTSTEP = nameof(AnimationEvent.FootstepSound);
+
     public const float SPECIAL_LENGTH = 2.4f;
 
     /// <summary>Degrees about the forward axis of a monster lying knocked out on its side.</summary>
@@ -191,7 +194,14 @@ public static class MonsterAnimations
             float flap = _shape == BodyShape.Bird ? 35f : 15f;
             Rot(WingL, Wave(len, V(0f, 0f, -flap), Vector3.Zero, cycles: 2));
             Rot(WingR, Wave(len, V(0f, 0f, flap), Vector3.Zero, cycles: 2));
-            return Make(WALK, len, loop: true);
+            var clip = Make(WALK, len, loop: true);
+            // A footstep as each foot lands (a fish glides).
+            if (_shape != BodyShape.Fish)
+            {
+                clip.AddEvent(0f, EVENT_FOOTSTEP);
+                clip.AddEvent(0.25f, EVENT_FOOTSTEP);
+            }
+            return clip;
         }
 
         public AnimationClip Attack()

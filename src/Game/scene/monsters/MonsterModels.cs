@@ -165,6 +165,7 @@ public static class MonsterModelBuilder
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
         root.AddComponent<MonsterAnimationSound>();
+        root.AddComponent<AnimationEvent>();
         var outline = root.AddComponent<Outline>();
         outline.Enabled = false;
         var model = root.AddComponent<MonsterModel>();

@@ -8,16 +8,16 @@ public static class EndScreenLayout
 {
     public static void Build(MenuWin menu)
     {
-        var panel = Verdict(menu.Transform, "Victory!", "Your monster won the fight.", UIColors.Gold);
-        menu.bNext = UIBuilder.PillButton(panel.Transform, "bNext", "Next", null, new Vector2(620f, 200f), UIColors.Green,
-            UIAnchor.Bottom, new Vector2(0f, 70f), textSize: 96f);
+        var panel = Verdict(menu.Transform, "VICTORY", "VICTORY_LINE", UIColors.Gold);
+        menu.bNext = UIBuilder.PillButton(panel.Transform, "bNext", "NEXT", null, new Vector2(620f, 200f), UIColors.Green,
+            UIAnchor.Bottom, new Vector2(0f, 70f), textSize: 96f).Translated();
     }
 
     public static void Build(MenuLose menu)
     {
-        var panel = Verdict(menu.Transform, "Defeat", "Revive your monster at home.", UIColors.Red);
-        menu.bRetry = UIBuilder.PillButton(panel.Transform, "bRetry", "Retry", null, new Vector2(620f, 200f), UIColors.Orange,
-            UIAnchor.Bottom, new Vector2(0f, 70f), textSize: 96f);
+        var panel = Verdict(menu.Transform, "DEFEAT", "DEFEAT_LINE", UIColors.Red);
+        menu.bRetry = UIBuilder.PillButton(panel.Transform, "bRetry", "RETRY", null, new Vector2(620f, 200f), UIColors.Orange,
+            UIAnchor.Bottom, new Vector2(0f, 70f), textSize: 96f).Translated();
     }
 
     private static Image Verdict(Transform root, string title, string line, Color ribbon)
@@ -25,9 +25,9 @@ public static class EndScreenLayout
         UIBuilder.Scrim(root);
         var panel = UIBuilder.Panel(root, "Panel", UIAnchor.Center, new Vector2(0f, 60f), new Vector2(1040f, 820f));
         var banner = UIBuilder.Panel(panel.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 90f), new Vector2(820f, 230f), ribbon);
-        UIBuilder.Label(banner.Transform, "tTitle", title, 130f, UIColors.White, UIAnchor.Center, Vector2.Zero, new Vector2(760f, 200f));
+        UIBuilder.Label(banner.Transform, "tTitle", title, 130f, UIColors.White, UIAnchor.Center, Vector2.Zero, new Vector2(760f, 200f)).Translated();
         UIBuilder.Label(panel.Transform, "tLine", line, 64f, UIColors.Ink, UIAnchor.Center, new Vector2(0f, 40f), new Vector2(900f, 200f),
-            shadow: false);
+            shadow: false).Translated();
         return panel;
     }
 }

@@ -22,6 +22,6 @@ public static class TitleLayout
             UIAnchor.Bottom, new Vector2(0f, 520f), textSize: 120f).Translated();
         UIMotion.Pulse(menu.bPlay.Transform, 0.04f, 0.7f);
 
-        menu.bSetting = UIBuilder.RoundButton(root, "bSetting", null, 180f, UIColors.Blue, UIAnchor.TopRight, new Vector2(-60f, -70f));
+        menu.bSetting = UIBuilder.RoundButton(root, "bSetting", GameIcons.Get("ButtonSettings"), 180f, UIColors.Blue, UIAnchor.TopRight, new Vector2(-60f, -70f));
     }
 }

@@ -12,7 +12,7 @@ namespace CouchMonsters;
 /// </summary>
 public static class UIBuilder
 {
-    public const string CLICK_SOUND = "Select25";
+    public const string CLICK_SOUND = ButtonClickSound.CLICK_SOUND;
     public const float TEXT_SHADOW_OFFSET = 5f;
 
     /// <summary>A screen canvas (drawn over the 3D view, later sort orders on top).</summary>
@@ -162,15 +162,8 @@ public static class UIBuilder
         var button = o.AddComponent<Button>();
         button.TargetGraphic = face;
         button.PressedScale = 0.9f;
-        button.OnClick.AddListener(PlayClick);
+        o.AddComponent<ButtonClickSound>();
         return button;
-    }
-
-    // Every button's click: a soft blip at a pitch of its own.
-    private static void PlayClick()
-    {
-        if (BVManager.instance is not { } toolkit || toolkit.soundManager == null) return;
-        toolkit.soundManager.PlayEffect(CLICK_SOUND, 1f, GameRandom.Shared.Range(0.8f, 1.2f));
     }
 
     private static void Shadow(Transform parent, Vector2 offset, float spread, Sprite? sprite = null)
@@ -178,7 +171,8 @@ public static class UIBuilder
         var r = Rect(parent, "Shadow", UIAnchor.Stretch, offset, new Vector2(-spread, -spread));
         var image = r.SceneObject.AddComponent<Image>();
         image.Sprite = sprite ?? UISprites.Shadow;
-        image.Type = ImageType.Sliced;
+        // A disc's shadow scales whole (a circle); panels' and pills' keep their corners.
+        image.Type = sprite == UISprites.DiscShadow ? ImageType.Simple : ImageType.Sliced;
         image.Color = UIColors.Shadow;
         image.BlocksPointer = false;
     }
