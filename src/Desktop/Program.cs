@@ -19,6 +19,7 @@ var portraits = new Option<bool>("--portraits") { Description = "Show the portra
 var hit = new Option<int?>("--hit") { Description = "Strike the last team monster for N with a critical hit on a shield once it has grown in, to look at its stats bar." };
 var home = new Option<string?>("--home") { Description = "Play at home and show: select (a monster and its pet menu), throw (a candy to it), drag (the finger's trail), walk (the team walking with the trail)." };
 var outMode = new Option<string?>("--out") { Description = "Play out on the street and show: walk (the HUD), agro, box, article, nurse, arena or gohome (that panel open)." };
+var fight = new Option<string?>("--fight") { Description = "Fight a trainer on the street and show: menu (the first turn), special (a special attack), victory (the victory screen)." };
 var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
 // --settings opens the settings panel at start and --offline makes the device report no network, for looking
 // at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
@@ -36,5 +37,6 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     HomeViewer.Attach(options.GetValue(home));
     OutViewer.Attach(options.GetValue(outMode));
     ScreenViewer.Attach(options.GetValue(screen));
+    FightViewer.Attach(options.GetValue(fight));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, monsters, monster, pose, portraits, hit, home, outMode, settings, offline, screen]);
+}, [map, spot, monsters, monster, pose, portraits, hit, home, outMode, settings, offline, screen, fight]);
