@@ -16,8 +16,10 @@ public sealed class WindowScreenshotTests
         string shot = run.File("shot.png");
         using var demo = run.Start(null, "--frames", "20", "--screenshot", shot, "--linger", "4", "--data-dir", run.File("data"));
         var watch = Stopwatch.StartNew();
-        while (!File.Exists(shot) && watch.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
-        Assert.True(File.Exists(shot), "no screenshot was written");
+        while (!File.Exists(shot) && !demo.HasExited && watch.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
+        if (!File.Exists(shot) && demo.HasExited)
+            Assert.Fail($"the demo exited with {demo.ExitCode} before its screenshot: {demo.StandardOutput.ReadToEnd()}{demo.StandardError.ReadToEnd()}");
+        Assert.True(File.Exists(shot), "no screenshot was written within a minute");
         // The last frame is shown right after it is saved, and stays while the demo lingers.
         Thread.Sleep(500);
 

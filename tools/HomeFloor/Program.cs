@@ -10,9 +10,11 @@ using Material = CouchMonsters.Engine.Material;
 // The floor to measure the home against: the game's home with the first N species seated (as --monsters N
 // shows it) is built headless, and what the renderer would draw is drawn by raylib alone: the static
 // renderers merged per material (as the renderer merges them) and every other renderer in a call of its
-// own, at its place, with raylib's default shader. Same window size and flags as the game's.
-// Usage: HomeFloor [--monsters N] [--frames F]
-int monsters = Arg("--monsters", 59), frames = Arg("--frames", 900);
+// own, at its place, with raylib's default shader, leaving out what is outside the camera's view as the
+// renderer does. Same window size and flags as the game's.
+// With --team N the first N species are the player's saved team instead, seated by the game itself.
+// Usage: HomeFloor [--monsters N | --team N] [--frames F]
+int monsters = Arg("--monsters", 59), team = Arg("--team", 0), frames = Arg("--frames", 900);
 
 RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -21,15 +23,18 @@ int mh = RL.GetMonitorHeight(RL.GetCurrentMonitor());
 if (mh > 0) RL.SetWindowSize((int)(mh * 0.85f) * 1248 / 2688, (int)(mh * 0.85f));
 RL.SetTargetFPS(0);
 
-var runtime = new Runtime(new ManualClock(1.0 / 60.0));
+var runtime = new Runtime(new ManualClock(1.0 / 60.0)) { Preferences = new PreferencesStore() };
+if (team > 0) runtime.Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", Enumerable.Range(0, team)) + "]");
 GameScene.Build(runtime);
 MapViewer.Attach(null, null);
-MonsterViewer.Attach(monsters, null, null, false);
-runtime.Step(3);
+if (team == 0) MonsterViewer.Attach(monsters, null, null, false);
+// Long enough for a saved team to sit down and grow to its size.
+runtime.Step(team > 0 ? 120 : 3);
 
 var world = RenderWorld.Of(runtime);
 var cam = world.MainCamera!;
 var draws = new List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Colour)>();
+var bounds = new List<Bounds>();
 var merged = new Dictionary<Material, List<(EngineMesh, Matrix4x4)>>();
 int triangles = 0;
 foreach (var r in world.Renderers)
@@ -44,8 +49,7 @@ foreach (var r in world.Renderers)
         list.Add((mesh, r.Transform.LocalToWorldMatrix));
         continue;
     }
-    draws.Add((Upload([(mesh, r.Transform.LocalToWorldMatrix)]), Colour(m.Color)));
-    triangles += mesh.TriangleCount;
+    draws.Add((Upload([(mesh, r.Transform.LocalToWorldMatrix)], bounds), Colour(m.Color)));
 }
 foreach (var (m, parts) in merged)
 {
@@ -56,16 +60,33 @@ foreach (var (m, parts) in merged)
     {
         if (vertices + p.Item1.VertexCount > ushort.MaxValue && batch.Count > 0)
         {
-            draws.Add((Upload(batch), Colour(m.Color)));
+            draws.Add((Upload(batch, bounds), Colour(m.Color)));
             batch = [];
             vertices = 0;
         }
         batch.Add(p);
         vertices += p.Item1.VertexCount;
-        triangles += p.Item1.TriangleCount;
     }
-    if (batch.Count > 0) draws.Add((Upload(batch), Colour(m.Color)));
+    if (batch.Count > 0) draws.Add((Upload(batch, bounds), Colour(m.Color)));
 }
+
+// What the renderer leaves out: a bounding sphere outside the camera's view cone. The aspect is the window's.
+float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanX = tanY * RL.GetRenderWidth() / RL.GetRenderHeight();
+var view = cam.ViewMatrix;
+var kept = new List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Colour)>();
+for (int i = 0; i < draws.Count; i++)
+{
+    var b = bounds[i];
+    float radius = b.Extents.Length();
+    var c = Vector3.Transform(b.Center, view);
+    float sx = 1f / MathF.Sqrt(1f + tanX * tanX), sy = 1f / MathF.Sqrt(1f + tanY * tanY);
+    bool outside = c.Z + radius < cam.NearClip || c.Z - radius > cam.FarClip
+        || (MathF.Abs(c.X) - c.Z * tanX) * sx > radius || (MathF.Abs(c.Y) - c.Z * tanY) * sy > radius;
+    if (outside) continue;
+    kept.Add(draws[i]);
+    triangles += draws[i].Mesh.TriangleCount;
+}
+draws = kept;
 
 var t = cam.Transform;
 var eye = Flip(t.Position);
@@ -91,7 +112,7 @@ for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
 RL.CloseWindow();
 var steady = times.AsSpan(Math.Min(120, frames)).ToArray();
 Array.Sort(steady);
-Console.WriteLine(FormattableString.Invariant($"floor: {monsters} monsters, frames {frames}, median frame {(steady.Length == 0 ? double.NaN : steady[steady.Length / 2]):F3} ms, draw calls {draws.Count}/frame, triangles {triangles}"));
+Console.WriteLine(FormattableString.Invariant($"floor: {(team > 0 ? team + " in the team" : monsters + " seated")}, frames {frames}, median frame {(steady.Length == 0 ? double.NaN : steady[steady.Length / 2]):F3} ms, draw calls {draws.Count}/frame, triangles {triangles}"));
 return 0;
 
 int Arg(string name, int fallback)
@@ -105,8 +126,10 @@ static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 static Raylib_cs.Color Colour(CouchMonsters.Engine.Color c) => new((byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f), (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)255);
 
 // Parts moved into raylib's world space and welded into one mesh (Z flipped, so every triangle's winding is too).
-static unsafe Raylib_cs.Mesh Upload(List<(EngineMesh Mesh, Matrix4x4 Place)> parts)
+static unsafe Raylib_cs.Mesh Upload(List<(EngineMesh Mesh, Matrix4x4 Place)> parts, List<Bounds> bounds)
 {
+    var min = new Vector3(float.MaxValue);
+    var max = new Vector3(float.MinValue);
     int vertices = 0, indices = 0;
     foreach (var p in parts) { vertices += p.Mesh.VertexCount; indices += p.Mesh.Indices.Length; }
     var gpu = new Raylib_cs.Mesh { VertexCount = vertices, TriangleCount = indices / 3 };
@@ -120,7 +143,10 @@ static unsafe Raylib_cs.Mesh Upload(List<(EngineMesh Mesh, Matrix4x4 Place)> par
         int first = v;
         for (int i = 0; i < mesh.VertexCount; i++, v++)
         {
-            var p = Flip(Vector3.Transform(mesh.Positions[i], place));
+            var world = Vector3.Transform(mesh.Positions[i], place);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+            var p = Flip(world);
             var n = Flip(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], place)));
             gpu.Vertices[v * 3] = p.X; gpu.Vertices[v * 3 + 1] = p.Y; gpu.Vertices[v * 3 + 2] = p.Z;
             gpu.Normals[v * 3] = n.X; gpu.Normals[v * 3 + 1] = n.Y; gpu.Normals[v * 3 + 2] = n.Z;
@@ -136,5 +162,6 @@ static unsafe Raylib_cs.Mesh Upload(List<(EngineMesh Mesh, Matrix4x4 Place)> par
         }
     }
     RL.UploadMesh(ref gpu, false);
+    bounds.Add(Bounds.FromMinMax(min, max));
     return gpu;
 }

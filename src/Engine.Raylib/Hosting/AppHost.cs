@@ -37,8 +37,10 @@ public static class AppHost
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers." };
         var uncapped = new Option<bool>("--uncapped") { Description = "No vertical sync or frame cap." };
         var stats = new Option<bool>("--stats") { Description = "Print frame figures when the run ends." };
+        var record = new Option<string?>("--record") { Description = "Write every pointer and key event with its frame and the seed to FILE." };
+        var replay = new Option<string?>("--replay") { Description = "Play FILE (made by --record) back, headless or in the window." };
 
-        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats };
+        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats, record, replay };
         for (int i = 0; i < extraOptions.Count; i++) root.Options.Add(extraOptions[i]);
 
         int exit = ExitOk;
@@ -59,6 +61,8 @@ public static class AppHost
                 Headless = result.GetValue(headless),
                 Seed = result.GetValue(seed),
                 Stats = result.GetValue(stats),
+                RecordPath = result.GetValue(record),
+                ReplayPath = result.GetValue(replay),
                 ParseResult = result,
             };
             exit = RunWith(options, title, buildScene, result.GetValue(uncapped));
@@ -111,10 +115,15 @@ public static class AppHost
         var loop = new HeadlessLoop(PreferencesStore.Open(folder));
         signals.Attach(loop.Runtime);
         if (options.Seed is { } seed) loop.Runtime.Random.Reseed(seed);
-        buildScene(loop.Runtime, options);
-        if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
-        if (recorder is null) loop.Run(options.Frames);
-        else loop.Run(options.Frames, recorder.BeginFrame, () => recorder.EndFrame(0));
+        if (!SessionInput.Start(options, loop.Runtime, headless: true, out var session)) return ExitFailed;
+        using (session)
+        {
+            buildScene(loop.Runtime, options);
+            if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
+            long? frames = session.Frames(options.Frames);
+            if (recorder is null) loop.Run(frames);
+            else loop.Run(frames, recorder.BeginFrame, () => recorder.EndFrame(0));
+        }
         return ExitOk;
     }
 
@@ -129,6 +138,8 @@ public static class AppHost
         var runtime = new Runtime(clock);
         signals.Attach(runtime);
         if (options.Seed is { } seed) runtime.Random.Reseed(seed);
+        if (!SessionInput.Start(options, runtime, headless: false, out var session)) return ExitFailed;
+        using var sessionInput = session;
         PreferencesStore.Open(folder).AttachTo(runtime);
         runtime.GetService(_ => window);
         runtime.Haptics.Output = new RaylibRumble();
@@ -136,7 +147,9 @@ public static class AppHost
         RaylibAudio.Start(runtime);
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         buildScene(runtime, options);
-        bool ok = window.Run(runtime, options.Frames, options.ScreenshotPath, recorder);
+        long? replayFrames = session.Frames(options.Frames);
+        bool ok = window.Run(runtime, replayFrames is { } n ? (int)Math.Min(n, int.MaxValue) : null, options.ScreenshotPath, recorder,
+            pollInput: !session.IsReplay);
         RaylibAudio.Shutdown(runtime);
         // Values set while the scene was torn down come after the quit flush: write them too.
         runtime.Preferences.Save();

@@ -21,6 +21,12 @@ public sealed class AppOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Write every pointer and key event with its frame to this file, for an exact replay.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording back instead of reading the mouse and keys.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Print frame figures (median frame time, draw calls, memory, allocations) when the run ends.</summary>
     public bool Stats { get; init; }
 

@@ -32,8 +32,12 @@ public sealed class FrameRecorder
 
     public void BeginFrame() => _watch.Restart();
 
-    public void EndFrame(int drawCalls, int triangles = 0, int uiDrawCalls = 0)
+    /// <summary>The most particles drawn in one frame.</summary>
+    public int PeakParticles { get; private set; }
+
+    public void EndFrame(int drawCalls, int triangles = 0, int uiDrawCalls = 0, int particles = 0)
     {
+        if (particles > PeakParticles) PeakParticles = particles;
         double ms = _watch.Elapsed.TotalMilliseconds;
         _frames++;
         if (_frames == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -72,6 +76,6 @@ public sealed class FrameRecorder
     {
         using var p = Process.GetCurrentProcess();
         return FormattableString.Invariant(
-            $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame ({(_count == 0 ? double.NaN : (double)_uiDrawCalls / _count):F1} of them UI), triangles {TrianglesPerFrame:F0}/frame (at most {_maxTriangles}), first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
+            $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame ({(_count == 0 ? double.NaN : (double)_uiDrawCalls / _count):F1} of them UI), particles at most {PeakParticles}, triangles {TrianglesPerFrame:F0}/frame (at most {_maxTriangles}), first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB, allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
     }
 }

@@ -11,4 +11,6 @@ public struct FrameStats
     public int MergedRenderers;
     /// <summary>Renderers and merged meshes left out because they were outside a camera's view.</summary>
     public int Culled;
+    /// <summary>Particles drawn (each emitter in one draw call).</summary>
+    public int Particles;
 }

@@ -35,6 +35,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // The pose of the skinned renderer being drawn, as raylib reads matrices (see Space).
     private readonly Matrix4x4[] _bonePose = new Matrix4x4[Mesh.MaxBones];
+    // What _bonePose holds: the pass it was made in, and whose bones and rest poses.
+    private int _pass, _posedPass = -1;
+    private Matrix4x4[]? _posedBinds;
+    private Transform? _posedFirstBone;
 
     // Reused every frame for the far-to-near sort of transparent surfaces.
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -51,6 +55,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
     private RenderTexture? _drawingInto;
     private FrameStats _stats;
+
+    // Particles: the quads of the emitter being drawn, the dynamic mesh they go through and its material.
+    private readonly ParticleQuads _particleQuads = new();
+    private RlMesh _particleMesh;
+    private RlMaterial _particleMaterial;
+    private bool _particleMaterialReady;
 
     public SceneRenderer()
     {
@@ -126,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _lit.Dispose();
         _litSkinned.Dispose();
+        if (_particleMesh.VaoId != 0) RL.UnloadMesh(_particleMesh);
         RL.UnloadShader(_outline);
         RL.UnloadShader(_outlineSkinned);
     }
@@ -152,6 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void RenderCamera(RenderWorld world, Camera cam, int targetWidth, int targetHeight)
     {
         _stats.Cameras++;
+        _pass++;
         var vp = cam.Viewport;
         int x = (int)MathF.Round(vp.X * targetWidth), y = (int)MathF.Round(vp.Y * targetHeight);
         int w = Math.Max(1, (int)MathF.Round(vp.Width * targetWidth)), h = Math.Max(1, (int)MathF.Round(vp.Height * targetHeight));
@@ -257,11 +269,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Fills the bone matrices of a skinned renderer: each takes a vertex from the mesh's rest space to world space.
+    // A model's renderers share their bones and rest poses: the second one of a pass reuses the first one's pose.
     private int PoseBones(MeshRenderer r)
     {
         var binds = r.Mesh!.BindPoses;
         var bones = r.Bones!;
         int n = binds.Length;
+        if (_posedPass == _pass && ReferenceEquals(_posedBinds, binds) && ReferenceEquals(_posedFirstBone, bones[0])) return n;
+        _posedPass = _pass;
+        _posedBinds = binds;
+        _posedFirstBone = bones[0];
         var fallback = r.Transform.LocalToWorldMatrix;
         for (int i = 0; i < n; i++)
         {
@@ -430,28 +447,74 @@ public sealed unsafe class SceneRenderer : IDisposable
         _transparentCount = 0;
     }
 
-    // Every live particle as a camera-facing soft disc, blended over the scene without writing depth.
+    // Each emitter's live particles as camera-facing soft discs in one draw of a shared dynamic mesh, blended
+    // over the scene without writing depth: by alpha, or added to the picture for glows and fire.
     private void DrawParticles(Camera cam)
     {
         if (cam.SceneObject.Runtime.FindService<ParticleSimulation>() is not { Emitters: { Count: > 0 } emitters }) return;
-        var tex = _textures.Get(_shadowMaterial.Texture!);
-        BeginBlended();
-        Rlgl.DisableBackfaceCulling();
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        bool begun = false;
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if (!e.IsActiveAndEnabled || !Visible(cam, e.SceneObject.Layer)) continue;
-            var particles = e.Particles;
-            for (int p = 0; p < particles.Length; p++)
+            if (e.ParticleCount == 0 || !e.IsActiveAndEnabled || !Visible(cam, e.SceneObject.Layer)) continue;
+            int quads = _particleQuads.Fill(e.Particles, right, up);
+            if (quads == 0) continue;
+            if (!begun)
             {
-                ref readonly var part = ref particles[p];
-                if (part.Size <= 0f || part.Color.A <= 0f) continue;
-                RL.DrawBillboard(_camera3D, tex, Space.ToRaylib(part.Position), part.Size, Space.ToRaylib(part.Color));
+                BeginBlended();
+                Rlgl.DisableBackfaceCulling();
+                EnsureParticleMaterial();
+                begun = true;
             }
+            UploadParticles(quads);
+            bool additive = e.Blend == ParticleBlend.Additive;
+            if (additive) RL.BeginBlendMode(BlendMode.Additive);
+            var mesh = _particleMesh;
+            mesh.VertexCount = quads * 4;
+            mesh.TriangleCount = quads * 2;
+            RL.DrawMesh(mesh, _particleMaterial, Space.WorldModelMatrix);
+            if (additive) RL.EndBlendMode();
             _stats.DrawCalls++;
+            _stats.Particles += quads;
+            _stats.Triangles += quads * 2;
         }
+        if (!begun) return;
         EndBlended();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EnsureParticleMaterial()
+    {
+        if (_particleMaterialReady) return;
+        _particleMaterial = RL.LoadMaterialDefault();
+        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(_shadowMaterial.Texture!);
+        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _particleMaterialReady = true;
+    }
+
+    // Copies the filled quads into the dynamic mesh, making it again (once) when the arrays grew.
+    private void UploadParticles(int quads)
+    {
+        var q = _particleQuads;
+        if (q.Grown || _particleMesh.VaoId == 0)
+        {
+            if (_particleMesh.VaoId != 0) RL.UnloadMesh(_particleMesh);
+            int cap = q.Capacity;
+            var mesh = new RlMesh { VertexCount = cap * 4, TriangleCount = cap * 2 };
+            mesh.Vertices = (float*)RL.MemAlloc((uint)(cap * 12 * sizeof(float)));
+            mesh.TexCoords = (float*)RL.MemAlloc((uint)(cap * 8 * sizeof(float)));
+            mesh.Colors = (byte*)RL.MemAlloc((uint)(cap * 16));
+            mesh.Indices = (ushort*)RL.MemAlloc((uint)(cap * 6 * sizeof(ushort)));
+            fixed (float* uv = q.TexCoords) Buffer.MemoryCopy(uv, mesh.TexCoords, cap * 8 * sizeof(float), cap * 8 * sizeof(float));
+            fixed (ushort* idx = q.Indices) Buffer.MemoryCopy(idx, mesh.Indices, cap * 6 * sizeof(ushort), cap * 6 * sizeof(ushort));
+            RL.UploadMesh(ref mesh, true);
+            _particleMesh = mesh;
+            q.Grown = false;
+        }
+        fixed (float* p = q.Positions) RL.UpdateMeshBuffer(_particleMesh, 0, p, quads * 12 * sizeof(float), 0);
+        fixed (byte* c = q.Colors) RL.UpdateMeshBuffer(_particleMesh, 3, c, quads * 16, 0);
     }
 
     // Every trail as one camera-facing ribbon of triangles, blended over the scene; all trails share one batch.

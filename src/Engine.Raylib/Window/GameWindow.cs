@@ -42,7 +42,7 @@ public sealed class GameWindow : IDisposable
     /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given. False when a screenshot
     /// was asked for and none was written.
     /// </summary>
-    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null)
+    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null, bool pollInput = true)
     {
         var world = RenderWorld.Of(runtime);
         long drawn = 0;
@@ -53,8 +53,12 @@ public sealed class GameWindow : IDisposable
             recorder?.BeginFrame();
             int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
             runtime.Screen.SetSize(w, h);
-            PointerAdapter.Poll(runtime.Pointer);
-            KeyAdapter.Poll(runtime.Keys);
+            // A replay hands the runtime its recorded input instead of the mouse's and the keyboard's.
+            if (pollInput)
+            {
+                PointerAdapter.Poll(runtime.Pointer);
+                KeyAdapter.Poll(runtime.Keys);
+            }
             runtime.Step();
             RaylibAudio.Update(runtime);
             if (runtime.IsQuitting) break;
@@ -70,7 +74,7 @@ public sealed class GameWindow : IDisposable
                 saved = SaveScreenshot(screenshotPath, w, h);
             }
             RL.EndDrawing();
-            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls);
+            recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls, Renderer.LastFrame.Particles);
             if (last) break;
         }
         if (screenshotPath is not null && !saved && !triedScreenshot) Log.Error($"No screenshot saved to {screenshotPath}: the run ended before its last frame.");

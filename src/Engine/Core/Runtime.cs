@@ -46,6 +46,13 @@ public sealed partial class Runtime
     /// <summary>This runtime's random numbers (what <see cref="GameRandom.Shared"/> gives while it is current); reseed it for a repeatable run.</summary>
     public GameRandom Random { get; } = new();
 
+    /// <summary>
+    /// Where this runtime's identifiers come from (the device's key, session keys): unpredictable in play, and apart
+    /// from <see cref="Random"/> so making one never shifts the game's draws. A recording and its replay seed it from
+    /// the run's seed, so a replay makes the same identifiers and saves the same bytes.
+    /// </summary>
+    public GameRandom Identity { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

@@ -15,6 +15,9 @@ public sealed class KeyInput : IFrameSystem
 
     internal KeyInput(Runtime runtime) => runtime.AddSystem(FramePhase.Input, this);
 
+    /// <summary>Hears every change reported to the keys and the wheel (an input recording); none by default.</summary>
+    public IInputLogSink? Recorder { get; set; }
+
     /// <summary>Notches the wheel turned during the frame (positive away from the user).</summary>
     public float WheelDelta { get; private set; }
 
@@ -27,14 +30,23 @@ public sealed class KeyInput : IFrameSystem
     /// <summary>Reports whether <paramref name="key"/> is held now; read by the next frame.</summary>
     public void Set(Key key, bool down)
     {
-        if ((uint)key < (uint)Key.Count) _pending[(int)key] = down;
+        if ((uint)key >= (uint)Key.Count || _pending[(int)key] == down) return;
+        _pending[(int)key] = down;
+        Recorder?.KeyChanged(key, down);
     }
 
     /// <summary>Adds wheel movement for the next frame.</summary>
-    public void AddWheel(float notches) => _pendingWheel += notches;
+    public void AddWheel(float notches)
+    {
+        _pendingWheel += notches;
+        Recorder?.Wheel(notches);
+    }
 
     /// <summary>Lets go of every key (the window lost focus: no key stays held).</summary>
-    public void ReleaseAll() => Array.Clear(_pending);
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < _pending.Length; i++) Set((Key)i, false);
+    }
 
     public void Run(Runtime runtime)
     {

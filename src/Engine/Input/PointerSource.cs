@@ -29,10 +29,14 @@ public sealed class PointerSource
 
     public int PendingCount => _count;
 
+    /// <summary>Hears every change reported to the pointer (an input recording); none by default.</summary>
+    public IInputLogSink? Recorder { get; set; }
+
     /// <summary>The finger touched (or the button went down) at <paramref name="position"/>. Ignored while already down.</summary>
     public void Press(Vector2 position, int touchId = 0)
     {
         if (IsDown) return;
+        Recorder?.PointerPress(position, touchId);
         IsDown = true;
         TouchId = touchId;
         Position = position;
@@ -43,6 +47,7 @@ public sealed class PointerSource
     public void MoveTo(Vector2 position)
     {
         if (position == Position) return;
+        Recorder?.PointerMove(position);
         Position = position;
         if (!IsDown) return;
         if (_count > 0)
@@ -62,7 +67,11 @@ public sealed class PointerSource
     public void Release(Vector2? position = null)
     {
         if (!IsDown) return;
+        Recorder?.PointerRelease(position);
+        var sink = Recorder;
+        Recorder = null;
         if (position is { } p) MoveTo(p);
+        Recorder = sink;
         IsDown = false;
         Enqueue(new PointerSample(PointerEventKind.Up, Position, TouchId));
     }
@@ -71,6 +80,7 @@ public sealed class PointerSource
     public void Cancel()
     {
         if (!IsDown) return;
+        Recorder?.PointerCancel();
         IsDown = false;
         Enqueue(new PointerSample(PointerEventKind.Cancel, Position, TouchId));
     }

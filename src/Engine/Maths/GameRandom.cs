@@ -47,6 +47,16 @@ public sealed class GameRandom
 
     public bool Chance(float probability) => _random.NextDouble() < probability;
 
+    /// <summary>A random identifier in the standard form (version 4) drawn from this generator.</summary>
+    public Guid NewGuid()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        _random.NextBytes(bytes);
+        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
+        return new Guid(bytes);
+    }
+
     public Vector3 InsideUnitSphere()
     {
         while (true)

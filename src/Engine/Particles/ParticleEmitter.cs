@@ -27,6 +27,18 @@ public sealed class ParticleEmitter : Behaviour
     public float StartSpeed = 5f;
     public float Lifetime = 5f;
 
+    /// <summary>How far below the set value a particle's start size and speed may be drawn: 0 none, 1 down to nothing.</summary>
+    public float SizeRandomness;
+    public float SpeedRandomness;
+
+    /// <summary>Multiplies each particle's start size over its life.</summary>
+    public ParticleCurve SizeOverLifetime = ParticleCurve.Constant;
+
+    /// <summary>Multiplies each particle's start colour over its life.</summary>
+    public ParticleGradient ColorOverLifetime = ParticleGradient.Constant;
+
+    public ParticleBlend Blend = ParticleBlend.Alpha;
+
     /// <summary>Multiplies 9.81 units per second squared, downwards in world space.</summary>
     public float GravityModifier;
 
@@ -136,6 +148,10 @@ public sealed class ParticleEmitter : Behaviour
         bool local = SimulationSpace == SimulationSpace.Local;
         var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
         if (local) gravity = t.InverseTransformDirection(gravity);
+        var sizeCurve = SizeOverLifetime;
+        var colorCurve = ColorOverLifetime;
+        bool constantSize = sizeCurve == ParticleCurve.Constant;
+        bool constantColor = colorCurve == ParticleGradient.Constant;
 
         for (int i = _count - 1; i >= 0; i--)
         {
@@ -150,6 +166,9 @@ public sealed class ParticleEmitter : Behaviour
             }
             p.Velocity += gravity * dt;
             _local[i] += p.Velocity * dt;
+            float life = p.Age / p.Lifetime;
+            if (!constantSize) p.Size = p.StartSize * sizeCurve.Evaluate(life);
+            if (!constantColor) p.Color = p.StartColor * colorCurve.Evaluate(life);
         }
 
         if (_emitting) Emission(dt, t.LocalToWorldMatrix);
@@ -238,7 +257,10 @@ public sealed class ParticleEmitter : Behaviour
                 dir = r.OnUnitSphere();
                 break;
         }
-        var velocity = dir * StartSpeed;
+        float speed = SpeedRandomness > 0f ? StartSpeed * (1f - MathF.Min(SpeedRandomness, 1f) * r.Value) : StartSpeed;
+        float size = MathF.Max(0f, StartSize);
+        if (SizeRandomness > 0f) size *= 1f - MathF.Min(SizeRandomness, 1f) * r.Value;
+        var velocity = dir * speed;
         if (SimulationSpace == SimulationSpace.World)
         {
             pos = Vector3.Transform(pos, toWorld);
@@ -250,10 +272,12 @@ public sealed class ParticleEmitter : Behaviour
         {
             Position = SimulationSpace == SimulationSpace.World ? pos : Vector3.Transform(pos, toWorld),
             Velocity = velocity,
-            Size = MathF.Max(0f, StartSize),
-            Color = StartColor,
+            Size = size * SizeOverLifetime.Start,
+            Color = StartColor * ColorOverLifetime.Start,
             Age = 0f,
             Lifetime = MathF.Max(1e-3f, Lifetime),
+            StartSize = size,
+            StartColor = StartColor,
         };
     }
 

@@ -38,6 +38,7 @@ public static class GameScene
         GameIcons.Fill(catalogue);
         HomeProps.Register(catalogue);
         FightProps.Register(catalogue);
+        WorldProps.Register(catalogue);
         resources.SetActive(true);
 
         gameObject.AddComponent<PanController>();

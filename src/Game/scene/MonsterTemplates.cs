@@ -19,7 +19,7 @@ public readonly record struct MonsterAuthoring(
 /// <summary>
 /// Puts each species' monster template together from its model: the <see cref="Monster"/> with the species'
 /// authoring values, the navigation agent, a collider for the selection rays, the model's outline, the stats
-/// bar over the head and the mouth spot; and the adoption catalogue of all 59 species, whose templates are
+/// bar over the head, the mouth spot and the special-attack effect; and the adoption catalogue of all 59 species, whose templates are
 /// made on first need (a fresh install needs none on its first frame). Templates take part in no lifecycle
 /// until the game copies them.
 /// </summary>
@@ -63,7 +63,7 @@ public static class MonsterTemplates
         var s = body.Species;
         var values = new MonsterAuthoring(s.index, s.color, s.isEvolution, s.isLegendary, s.scale, s.fightScale, s.enemyScale,
             s.growthRate, s.maxSize, body.StarsAt.Y + BAR_OVER_HEAD);
-        var monster = Finish(root, model.SceneObject, values, model.outline, model.mouthSpot, knockStars: false);
+        var monster = Finish(root, model.SceneObject, values, model.outline, model.mouthSpot, knockStars: false, s.plan.body);
         monster.monsterIcon = MonsterModels.Portrait(index);
         return monster;
     }
@@ -79,10 +79,10 @@ public static class MonsterTemplates
         body.Name = "Model";
         var outline = root.AddComponent<Outline>();
         outline.Enabled = false;
-        return Finish(root, body, values, outline, body.Transform.FindDeep(MOUTH_SPOT), knockStars: true);
+        return Finish(root, body, values, outline, body.Transform.FindDeep(MOUTH_SPOT), knockStars: true, BodyShape.Blob);
     }
 
-    private static Monster Finish(SceneObject root, SceneObject body, MonsterAuthoring values, Outline? outline, Transform? mouth, bool knockStars)
+    private static Monster Finish(SceneObject root, SceneObject body, MonsterAuthoring values, Outline? outline, Transform? mouth, bool knockStars, BodyShape shape)
     {
         root.Layer = LAYER;
         var agent = root.AddComponent<NavAgent>();
@@ -109,8 +109,7 @@ public static class MonsterTemplates
         monster.meshes = body.GetComponentsInChildren<MeshRenderer>(true);
         monster.mouthSpot = mouth ?? MouthSpot(root.Transform, values.BarHeight);
         monster.statsBar = StatsBarBuilder.Build(root.Transform, values.BarHeight, knockStars);
-        // Every species strikes with the generic special until it has an effect of its own.
-        monster.specialTemplate = FightProps.GenericSpecial();
+        monster.specialTemplate = SpecialTemplates.For(values.Index, shape, values.IsLegendary);
         return monster;
     }
 

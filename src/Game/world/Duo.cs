@@ -1,69 +1,151 @@
+using System.Numerics;
 using CouchMonsters.Engine;
 
 namespace CouchMonsters;
 
 /// <summary>
-/// A trainer on the map with its monster. This holds what the out state and the challenge panel call: whether the
-/// trainer still stands, the highlight of trainer and monster together, and the challenge. Wandering, the monster's
-/// set-up, the defeat and the drops come with the trainers' own work.
+/// A trainer on the map with its monster. It wanders between the map's destinations (unless it stands
+/// still), wears one of its skins, and owns one monster that the player can challenge. Beaten, it poses,
+/// hands over its drops (and its badge for an arena boss) and vanishes until the map is rebuilt.
 /// </summary>
 public partial class Duo : Selectable
 {
-    /// <summary>False once defeated: only a trainer still standing is offered a fight.</summary>
-    [NotCopied] public bool isAlive = true;
+    /// <summary>One in this many: the chance of the first candy (before generosity).</summary>
+    public const int CANDY_CHANCE = 6;
 
-    /// <summary>The trainer stands still instead of wandering.</summary>
+    /// <summary>One in this many: the chance of the cookie (before generosity).</summary>
+    public const int COOKIE_CHANCE = 4;
+
+    /// <summary>The remaining distance under which a wandering trainer picks its next destination.</summary>
+    public const float ARRIVAL = 0.1f;
+
+    [AnimatorParameter] public const string ANIM_WALK = "Walk";
+    [AnimatorParameter] public const string ANIM_VICTORY = "Victory";
+    [AnimatorParameter] public const string ANIM_LOSE = "Lose";
+    [AnimatorParameter] public const string ANIM_GIVE = "Give";
+
+    [TemplateName(nameof(ResourcesManager.templates))] public const string CANDY_DROPPABLE = "CandyDroppable";
+    [TemplateName(nameof(ResourcesManager.templates))] public const string COOKIE_DROPPABLE = "CookieDroppable";
+    [TemplateName(nameof(ResourcesManager.templates))] public const string XP_DROPPABLE = "XpDroppable";
+    [TemplateName(nameof(ResourcesManager.templates))] public const string BIG_XP_DROPPABLE = "BigXpDroppable";
+    [TemplateName(nameof(ResourcesManager.FX))] public const string PUFF_EFFECT = "PuffEffect";
+    [SoundName] public const string DISAPPEAR_SOUND = "Disappear";
+
+    /// <summary>Quest events raised by a beaten trainer.</summary>
+    public const string QUEST_FIGHT = "Fight";
+    public const string QUEST_BADGE_WOOD = "BadgeWood";
+
+    /// <summary>Cleared once the trainer is beaten; the map offers fights only against living trainers.</summary>
+    [NotCopied] public bool isAlive;
+
+    /// <summary>Stands still instead of wandering.</summary>
     public bool isStatic;
+
+    /// <summary>The arena's boss: beating it advances the arena and gives its badge.</summary>
+    public bool isBoss;
 
     /// <summary>The trainer's element (its arena for a boss).</summary>
     public Elements element;
 
-    /// <summary>The trainer's body (the player turns to face it after winning).</summary>
+    /// <summary>Multiplies the XP pickups dropped on defeat.</summary>
+    public float generosityXp = 1f;
+
+    /// <summary>Divides the drop chances (2 doubles every chance).</summary>
+    public float generosityDrop = 1f;
+
+    /// <summary>Where the trainer's monster stands beside it.</summary>
+    public Transform? monsterSpot;
+
+    /// <summary>The trainer's body: its animation controller, and for a wandering trainer its agent.</summary>
     public SceneObject? trainer;
 
-    /// <summary>The trainer's monster.</summary>
+    /// <summary>The trainer's monster: set by the scene, or made at run time from a random species.</summary>
     public Monster? monster;
+
+    /// <summary>The exclamation shown when the trainer is challenged.</summary>
+    public ParticleEmitter? warning;
+
+    /// <summary>Alternative looks of the body; one is shown at a time.</summary>
+    public SceneObject[] skins = [];
 
     /// <summary>Listeners called when this trainer, an arena boss, is defeated (the map's boss door).</summary>
     public Action? onBossDie;
 
-    /// <summary>The fighting area's camera flight has ended: the fight is on, and the trainer's monster takes its place.</summary>
-    public void FightStart() => monster?.FightStart();
+    private NavAgent? _agent;
+    private Animator? _animator;
+    private bool _isFighting;
+    private bool _started;
+    private Action? _vanish;
+    private Action? _give;
+    private Action? _hand;
 
-    /// <summary>
-    /// The fight is over; called with <paramref name="win"/> false when the player leaves the victory screen.
-    /// TODO: the pose, the drops and the vanishing come with the trainers; until then a beaten trainer just leaves.
-    /// </summary>
-    public void EndFight(bool win)
+    /// <summary>A fight against this trainer is running.</summary>
+    public bool isFighting => _isFighting;
+
+    protected override void Awake()
     {
-        if (!win) SceneObject.SetActive(false);
+        base.Awake();
+        _vanish = Vanish;
+        _give = Give;
+        _hand = HandOver;
     }
 
-    /// <summary>Highlights the trainer and its monster.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        _started = true;
+        isAlive = true;
+        _animator = trainer?.GetComponentInChildren<Animator>(true);
+        if (!isStatic)
+        {
+            _animator?.SetBool(ANIM_WALK, true);
+            _agent = trainer?.GetComponentInChildren<NavAgent>(true);
+            Wander();
+        }
+        if (outline == null) outline = trainer?.GetComponentInChildren<Outline>(true);
+        if (outline != null)
+        {
+            outline.Color = Monster.ENEMY_OUTLINE;
+            outline.Enabled = false;
+        }
+        ShuffleSkin();
+        SetupMonster();
+    }
+
+    protected override void Update()
+    {
+        if (_isFighting || isStatic || _agent == null || !_agent.IsActiveAndEnabled) return;
+        if (_agent.RemainingDistance < ARRIVAL) Wander();
+    }
+
     public override void Select()
     {
         base.Select();
-        if (monster != null) monster.Select();
+        monster?.Select();
     }
 
-    /// <summary>Takes the highlight off the trainer and its monster.</summary>
     public override void Deselect()
     {
         base.Deselect();
-        if (monster != null) monster.Deselect();
+        monster?.Deselect();
     }
 
-    /// <summary>
-    /// The challenge panel's fight button: the trainer turns to the player, the out state starts the challenge (its
-    /// slow-motion second, then the clash) and the player stops walking.
-    /// </summary>
+    /// <summary>The challenge: the warning, the trainer stops and faces the player, and its monster goes for the player's.</summary>
     public void LaunchClash()
     {
+        if (warning != null)
+        {
+            warning.SceneObject.SetActive(true);
+            warning.Play();
+        }
+        _animator?.SetBool(ANIM_WALK, false);
         if (!isStatic && trainer != null)
         {
+            if (_agent != null) _agent.Enabled = false;
+            var body = trainer.Transform;
             var look = player.Transform.Position;
-            look.Y = trainer.Transform.Position.Y;
-            trainer.Transform.LookAt(look, System.Numerics.Vector3.UnitY);
+            look.Y = body.Position.Y;
+            if (Vector3.DistanceSquared(look, body.Position) > 1e-6f) body.LookAt(look, Vector3.UnitY);
         }
         var outState = player.stateManager.outState;
         outState.Agro(this);
@@ -71,12 +153,168 @@ public partial class Duo : Selectable
         if (monster != null && player.selectedMonster != null) monster.target = player.selectedMonster.Transform;
     }
 
+    /// <summary>The fighting area's camera flight has ended: the fight is on.</summary>
+    public void FightStart()
+    {
+        _isFighting = true;
+        monster?.FightStart();
+    }
+
     /// <summary>
-    /// Renews a trainer that is still standing when the player goes home or adopts a monster; with
-    /// <paramref name="fullReset"/> it also gets a fresh monster.
+    /// The fight is over; the game calls it with <paramref name="win"/> false when the player leaves the victory
+    /// screen. The trainer poses, gives its badge's quest and arena progress (a boss), then hands over its drops
+    /// and vanishes. Only the first call counts.
+    /// </summary>
+    public void EndFight(bool win)
+    {
+        if (!isAlive) return;
+        isAlive = false;
+        _isFighting = false;
+        _animator?.SetTrigger(win ? ANIM_VICTORY : ANIM_LOSE);
+        if (win) return;
+        if (isBoss && element != Elements.Rock)
+        {
+            if (element == Elements.Wood) RaiseQuest(QUEST_BADGE_WOOD);
+            dataManager.SetInt(Map.ARENA_ELEMENT, (int)element + 1);
+            game.map?.UpdateBadges();
+        }
+        RaiseQuest(QUEST_FIGHT);
+        InvokeCallback(2f, _give!);
+    }
+
+    /// <summary>
+    /// The map's refresh (going home or adopting): the warning off, with <paramref name="fullReset"/> a fresh
+    /// monster, a new skin, walking again, the trainer shown. A beaten trainer's object is inactive, so the
+    /// refresh never reaches it.
     /// </summary>
     public void Reset(bool fullReset)
     {
-        // TODO: the renewal (warning off, fresh monster, skin, walking again) comes with the trainers.
+        if (warning != null) warning.SceneObject.SetActive(false);
+        // Not set up yet: its creation set-up is about to do all of this.
+        if (!_started) return;
+        if (fullReset)
+        {
+            if (monster != null) Destroy(monster.SceneObject);
+            monster = null;
+            SetupMonster();
+        }
+        ShuffleSkin();
+        _isFighting = false;
+        if (!isStatic)
+        {
+            if (_agent != null)
+            {
+                _agent.Enabled = true;
+                Wander();
+            }
+            _animator?.SetBool(ANIM_WALK, true);
+        }
+        SceneObject.SetActive(true);
+    }
+
+    /// <summary>Where the drops appear: 1.5 above the body and 2 ahead of it.</summary>
+    public Vector3 DropPoint()
+    {
+        var body = trainer != null ? trainer.Transform : Transform;
+        return body.Position + Vector3.UnitY * 1.5f + body.Forward * 2f;
+    }
+
+    /// <summary>
+    /// The rewards: a candy (1 in 6), a second candy (1 in 15), a cookie (1 in 4), every chance divided by
+    /// <see cref="generosityDrop"/>; then ceil(generosityXp × level) worth of XP, in big pickups of ten when
+    /// there are more than ten.
+    /// </summary>
+    public void GiveMoneyToPlayer()
+    {
+        int level = monster != null ? monster.level : 1;
+        int count = (int)MathF.Ceiling(generosityXp * level);
+        var at = DropPoint();
+        DropResource(CANDY_DROPPABLE, CANDY_CHANCE / generosityDrop, at);
+        DropResource(CANDY_DROPPABLE, CANDY_CHANCE * 2.5f / generosityDrop, at);
+        DropResource(COOKIE_DROPPABLE, COOKIE_CHANCE / generosityDrop, at);
+        // A real division: eleven points already come as one big and one small pickup.
+        if (count / 10f > 1f)
+        {
+            for (int i = 0; i < count / 10; i++) Drop(BIG_XP_DROPPABLE, at);
+            for (int i = 0; i < count % 10; i++) Drop(XP_DROPPABLE, at);
+        }
+        else
+        {
+            for (int i = 0; i < count; i++) Drop(XP_DROPPABLE, at);
+        }
+    }
+
+    /// <summary>An arena boss's badge: "Badge" and the element's name ("BadgeRock" for the Rock boss).</summary>
+    public void GiveBadgeToPlayer() => Drop(BadgeName(element), DropPoint());
+
+    /// <summary>The badge template of <paramref name="element"/>.</summary>
+    public static string BadgeName(Elements element) => "Badge" + element.ToString();
+
+    /// <summary>The badge templates the bosses ask for.</summary>
+    [TemplateName(nameof(ResourcesManager.templates))]
+    public static IEnumerable<string> BadgeNames()
+    {
+        yield return BadgeName(Elements.Wood);
+        yield return BadgeName(Elements.Water);
+        yield return BadgeName(Elements.Rock);
+    }
+
+    /// <summary>Drops with chance 1 in <paramref name="chance"/> (certain below 1): the integer part of a draw in [0, chance] is 0.</summary>
+    private static void DropResource(string name, float chance, Vector3 at)
+    {
+        if ((int)GameRandom.Shared.Range(0f, chance) == 0) Drop(name, at);
+    }
+
+    private static void Drop([TemplateName(nameof(ResourcesManager.templates))] string name, Vector3 at)
+    {
+        var template = resourcesManager.GetTemplate(name);
+        if (template == null) return;
+        Instantiate(template, at, Quaternion.Identity, game.trash);
+    }
+
+    private static void RaiseQuest(string name)
+    {
+        var e = game.menuQuests.GetQuestEvent(name);
+        if (e != null && e.action.ListenerCount > 0) e.action.Invoke();
+    }
+
+    private void Give()
+    {
+        _animator?.SetTrigger(ANIM_GIVE);
+        InvokeCallback(1f, _hand!);
+    }
+
+    private void HandOver()
+    {
+        InvokeCallback(0.35f, _vanish!);
+        GiveMoneyToPlayer();
+        if (isBoss)
+        {
+            GiveBadgeToPlayer();
+            onBossDie?.Invoke();
+        }
+    }
+
+    private void Vanish()
+    {
+        bvManager.soundManager.PlayEffect(DISAPPEAR_SOUND, 1f, GameRandom.Shared.Range(0.8f, 1.2f));
+        var body = trainer != null ? trainer.Transform : Transform;
+        var puff = resourcesManager.GetFX(PUFF_EFFECT);
+        if (puff != null) Instantiate(puff, body.Position + Vector3.UnitY * 0.6f, Rotation.Euler(-90f, 0f, 0f), game.trash);
+        SceneObject.SetActive(false);
+    }
+
+    private void Wander()
+    {
+        if (_agent == null || !_agent.IsActiveAndEnabled || game.map == null) return;
+        _agent.SetDestination(game.map.GetRandomDestination().Position);
+    }
+
+    private void ShuffleSkin()
+    {
+        if (skins.Length == 0) return;
+        int k = GameRandom.Shared.Range(0, skins.Length);
+        for (int i = 0; i < skins.Length; i++)
+            if (skins[i] != null) skins[i].SetActive(i == k);
     }
 }

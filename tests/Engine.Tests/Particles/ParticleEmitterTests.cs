@@ -161,4 +161,45 @@ public class ParticleEmitterTests : TestScene
         Assert.False(idle.IsPlaying);
         Assert.Equal(0, idle.ParticleCount);
     }
+
+    [Fact]
+    public void SizeAndColourFollowTheirCurvesOverEachParticlesLife()
+    {
+        var e = Emitter(x =>
+        {
+            x.Lifetime = 1f;
+            x.EmissionRate = 0f;
+            x.StartSize = 2f;
+            x.StartColor = new Color(1f, 0.5f, 0.25f, 1f);
+            x.SizeOverLifetime = new ParticleCurve(0.5f, 2f, 0f);
+            x.ColorOverLifetime = ParticleGradient.FadeOut;
+        });
+        e.Emit(1);
+        Assert.Equal(1f, e.Particles[0].Size, 3);
+        Step(15);
+        // A quarter of its life: halfway from 0.5 to 2 (1.25) times the start size of 2.
+        Assert.Equal(2.5f, e.Particles[0].Size, 2);
+        Assert.Equal(0.8f, e.Particles[0].Color.A, 2);
+        Assert.Equal(0.5f, e.Particles[0].Color.G, 3);
+        Step(30);
+        // Three quarters: halfway from 2 down to 0, fading from 0.6 to nothing.
+        Assert.Equal(2f, e.Particles[0].Size, 2);
+        Assert.Equal(0.3f, e.Particles[0].Color.A, 2);
+        // A size set later applies to later particles only.
+        e.StartSize = 4f;
+        e.Emit(1);
+        Assert.Equal(2f, e.Particles[1].Size, 3);
+        Assert.Equal(2f, e.Particles[0].Size, 2);
+    }
+
+    [Fact]
+    public void SizeRandomnessDrawsStartSizesBelowTheSetValue()
+    {
+        var e = Emitter(x => { x.EmissionRate = 0f; x.StartSize = 1f; x.SizeRandomness = 0.5f; });
+        e.Emit(200);
+        float min = float.MaxValue, max = 0f;
+        foreach (var p in e.Particles) { min = MathF.Min(min, p.Size); max = MathF.Max(max, p.Size); }
+        Assert.InRange(min, 0.5f, 0.6f);
+        Assert.InRange(max, 0.9f, 1f);
+    }
 }

@@ -186,7 +186,7 @@ public class FightTests : FightHarness
         var yaw = Player.Transform.LocalEulerAngles.Y;
         FightState.GestureDeltaState(300f, 0f, null!);
         Assert.Equal(yaw, Player.Transform.LocalEulerAngles.Y);
-        Assert.Single(Game.trash!.GetComponentsInChildren<MonsterGenericSpecial>(true));
+        Assert.Single(Game.trash!.GetComponentsInChildren<MonsterSpecial>(true));
 
         Step(2 * 60 + 10);
         Assert.Equal(health, enemy.statsBar.health);

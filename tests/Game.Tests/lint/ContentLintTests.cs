@@ -9,7 +9,7 @@ public class ContentLintTests : GameHarness
     // Each must still be a fault; once it resolves, take it out of this list.
     private static readonly string[] KnownGaps =
     [
-        "FX \"PuffEffect\"", "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"", "FX \"XpDroppableEffect\"",
+        "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"",
     ];
 
     [Fact]

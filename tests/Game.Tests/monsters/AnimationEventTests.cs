@@ -17,6 +17,8 @@ public class AnimationEventTests : GameHarness
     private AnimationEvent WalkerOn(string tag, int layer)
     {
         Start();
+        // The street's trainers and their monsters walk and step too: only the walker is listened to here.
+        BVBehaviour.game.map!.Transform.Find("streetLife")!.SceneObject.SetActive(false);
         Runtime.Audio.Output = _audio;
         var ground = new SceneObject("Ground") { Tag = tag, Layer = layer };
         ground.Transform.Position = new Vector3(1000f, -0.1f, 0f);

@@ -108,7 +108,7 @@ public static class ArenaBuilder
             d.Collider("arena wall", p, new Vector3(4.6f, 3f, 0.4f), ang * 180f / MathF.PI);
         }
         area.playerSpot = Diorama.Point("playerSpot", template.Transform, c + new Vector3(0f, 0f, -ARENA_RADIUS + 2.5f), 0f);
-        Diorama.Point("bossSpot", template.Transform, c + new Vector3(0f, 0f, ARENA_RADIUS - 4f), 180f);
+        var bossSpot = Diorama.Point("bossSpot", template.Transform, c + new Vector3(0f, 0f, ARENA_RADIUS - 4f), 180f);
 
         // The boss door at the far side: an arch whose portal lights up when the boss is beaten.
         var doorObject = new SceneObject("bossDoor", template.Transform);
@@ -131,6 +131,7 @@ public static class ArenaBuilder
         portal.SceneObject.SetActive(false);
         door.portal = portal.SceneObject;
         d.Collider("boss door", arch, new Vector3(4f, 3.6f, 0.8f));
+        StreetLife.AddBoss(template.Transform, bossSpot, door, element);
         d.Finish();
         return template;
     }

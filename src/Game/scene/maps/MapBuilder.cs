@@ -34,6 +34,7 @@ public static class MapBuilder
         Views(template.Transform);
         Dress(d, theme, mats, street);
         Boundaries(d);
+        StreetLife.AddTo(d, theme, map, number);
         d.Finish();
         return template;
     }

@@ -94,7 +94,7 @@ public class AnalyticsManager : BaseManager
         _sessionPlaytime = Now;
         _session = new SessionData
         {
-            key = Guid.NewGuid().ToString(),
+            key = Runtime.Current.Identity.NewGuid().ToString(),
             bundleID = BVConfig.GetAndroidId(),
             mmp = config.MmpPartnerOne ? PartnerOneManager.NAME.ToUpperInvariant()
                 : config.MmpPartnerTwo ? PartnerTwoManager.NAME.ToUpperInvariant() : "",

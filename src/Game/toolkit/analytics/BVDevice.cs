@@ -30,7 +30,7 @@ public class BVDevice
             var key = store.GetString(DEVICE_KEY, "");
             if (key.Length == 0)
             {
-                key = Guid.NewGuid().ToString();
+                key = Runtime.Current.Identity.NewGuid().ToString();
                 store.SetString(DEVICE_KEY, key);
             }
             return key;
