@@ -18,6 +18,7 @@ var pose = new Option<string?>("--pose") { Description = "With --monster: the an
 var portraits = new Option<bool>("--portraits") { Description = "Show the portraits of every species." };
 var hit = new Option<int?>("--hit") { Description = "Strike the last team monster for N with a critical hit on a shield once it has grown in, to look at its stats bar." };
 var home = new Option<string?>("--home") { Description = "Play at home and show: select (a monster and its pet menu), throw (a candy to it), drag (the finger's trail), walk (the team walking with the trail)." };
+var adopt = new Option<string?>("--adopt") { Description = "Show: list (the adoption screen), legendary, egg (a hatch), evolve (an evolution), train (the training gauge), pet (the pet menu of a knocked-out monster)." };
 var street = new Option<string?>("--street") { Description = "Play on the street and show: trainers, break (the nearest box), buy (the nearest article), challenge or beat (the nearest trainer)." };
 var outMode = new Option<string?>("--out") { Description = "Play out on the street and show: walk (the HUD), agro, box, article, nurse, arena or gohome (that panel open)." };
 var fight = new Option<string?>("--fight") { Description = "Fight a trainer on the street and show: menu (the first turn), special (a special attack), victory (the victory screen)." };
@@ -37,10 +38,11 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
     StatsBarViewer.Attach(options.GetValue(hit));
     HomeViewer.Attach(options.GetValue(home));
+    AdoptViewer.Attach(options.GetValue(adopt));
     StreetViewer.Attach(options.GetValue(street));
     OutViewer.Attach(options.GetValue(outMode));
     ScreenViewer.Attach(options.GetValue(screen));
     SpecialViewer.Attach(options.GetValue(special));
     FightViewer.Attach(options.GetValue(fight));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, street, monsters, monster, pose, portraits, hit, home, outMode, settings, offline, screen, special, fight]);
+}, [map, spot, street, monsters, monster, pose, portraits, hit, home, adopt, outMode, settings, offline, screen, special, fight]);

@@ -38,6 +38,7 @@ public static class GameScene
         GameIcons.Fill(catalogue);
         HomeProps.Register(catalogue);
         FightProps.Register(catalogue);
+        AdoptLayout.Register(catalogue);
         WorldProps.Register(catalogue);
         resources.SetActive(true);
 
@@ -57,6 +58,7 @@ public static class GameScene
         EndScreenLayout.Build(game.menuWin);
         game.menuAdopt = Menu<MenuAdopt>(canvas);
         game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
+        AdoptLayout.Build(game.menuAdopt, [MenuGame.LEOSPIO, MenuGame.SILVERWING, MenuGame.GOLDENPAW]);
         game.menuFight = Menu<MenuFight>(canvas);
         FightLayout.Build(game.menuFight);
         game.menuFight.Hide();

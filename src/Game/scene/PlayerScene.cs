@@ -28,6 +28,9 @@ public static class PlayerScene
     public const float BODY_RADIUS = 0.3f;
     public const float BODY_HEIGHT = 1.75f;
 
+    /// <summary>How far above the feet the body's capsule starts.</summary>
+    public const float BODY_LIFT = 0.25f;
+
     /// <summary>The hand meshes are modelled at life size; in front of a wide portrait view they read better smaller.</summary>
     private const float HAND_SIZE = 0.62f;
 
@@ -89,17 +92,21 @@ public static class PlayerScene
         return player;
     }
 
-    // The body the out state walks with: an upright capsule from the feet to the top of the head, sliding along walls.
-    // It stays kinematic (following the scripted walks and the head's turns) except while the player walks the map.
+    // The body the out state walks with: an upright capsule from just above the feet to the top of the head, with
+    // no friction and no gravity. It glides along walls at the speed the drag asks for, and never rubs on the ground
+    // (the larger friction of two surfaces would act, slowing the walk); it clears kerbs; the maps' walking ground
+    // is level, so the player keeps the height the scripted walks give. It stays kinematic (following those walks
+    // and the head's turns) except while the player walks the map.
     private static Rigidbody Body(SceneObject root)
     {
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = BODY_RADIUS;
-        capsule.Height = BODY_HEIGHT;
-        capsule.Center = new Vector3(0f, BODY_HEIGHT * 0.5f, 0f);
+        capsule.Height = BODY_HEIGHT - BODY_LIFT;
+        capsule.Center = new Vector3(0f, BODY_LIFT + (BODY_HEIGHT - BODY_LIFT) * 0.5f, 0f);
         capsule.Friction = 0f;
         var body = root.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.UseGravity = false;
         body.IsKinematic = true;
         return body;
     }

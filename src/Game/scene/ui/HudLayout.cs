@@ -22,27 +22,27 @@ public static class HudLayout
     {
         var root = hud.Transform;
 
-        hud.bBack = UIBuilder.RoundButton(root, "bBack", UISprites.Icon("ButtonBack"), 170f, UIColors.Blue, UIAnchor.TopLeft, new Vector2(60f, -70f));
+        hud.bBack = UIBuilder.RoundButton(root, "bBack", GameIcons.Get("ButtonBack"), 170f, UIColors.Blue, UIAnchor.TopLeft, new Vector2(60f, -70f));
         hud.bBack.SceneObject.AddComponent<BackKey>();
 
         hud.buttonHome = hud.SceneObject.AddChildObject<MenuGoHome>("ButtonHome");
         UIBuilder.Place(hud.buttonHome.SceneObject.AddComponent<UIRect>(), UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
-        hud.buttonHome.bHome = UIBuilder.RoundButton(hud.buttonHome.Transform, "bHome", UISprites.Icon("ButtonHome"), 170f, UIColors.Green,
+        hud.buttonHome.bHome = UIBuilder.RoundButton(hud.buttonHome.Transform, "bHome", GameIcons.Get("ButtonHome"), 170f, UIColors.Green,
             UIAnchor.TopLeft, new Vector2(60f, -280f));
         Quiet(hud.buttonHome.bHome);
         hud.buttonHome.Hide();
 
         // The adopt widget: the egg button with its badge; the widget (the button's parent) is what shows and hides.
         var adopt = UIBuilder.Rect(root, "AdoptWidget", UIAnchor.TopRight, new Vector2(-50f, -60f), new Vector2(200f, 200f));
-        hud.bAdopt = UIBuilder.RoundButton(adopt.Transform, "bAdopt", UISprites.Icon("ButtonAdopt"), 200f, UIColors.Pink, UIAnchor.Center, Vector2.Zero);
+        hud.bAdopt = UIBuilder.RoundButton(adopt.Transform, "bAdopt", GameIcons.Get("ButtonAdopt"), 200f, UIColors.Pink, UIAnchor.Center, Vector2.Zero);
         var pastille = UIBuilder.Icon(adopt.Transform, "pastilleAdopt", UISprites.Disc, UIAnchor.TopRight, new Vector2(18f, 18f), new Vector2(96f, 96f));
         pastille.Color = UIColors.Red;
         hud.tPastilleValue = UIBuilder.Label(pastille.Transform, "tPastilleValue", "1", 60f, UIColors.White, UIAnchor.Center, new Vector2(0f, 3f),
             new Vector2(80f, 80f));
         hud.pastilleAdopt = pastille.SceneObject;
 
-        var legendary = UIBuilder.Rect(root, "LegendaryWidget", UIAnchor.TopRight, new Vector2(-65f, -300f), new Vector2(170f, 230f));
-        hud.bAdoptLegendary = UIBuilder.RoundButton(legendary.Transform, "bAdoptLegendary", UISprites.Icon("Adoption"), 170f, UIColors.Purple,
+        var legendary = UIBuilder.Rect(root, "LegendaryWidget", UIAnchor.TopRight, new Vector2(-50f, -510f), new Vector2(170f, 230f));
+        hud.bAdoptLegendary = UIBuilder.RoundButton(legendary.Transform, "bAdoptLegendary", GameIcons.Get("Adoption"), 170f, UIColors.Purple,
             UIAnchor.Top, Vector2.Zero);
         var ring = UIBuilder.Icon(hud.bAdoptLegendary.Transform, "Crown", UISprites.Ring, UIAnchor.Stretch, Vector2.Zero, new Vector2(-6f, -6f));
         ring.Color = UIColors.Gold;
@@ -70,7 +70,7 @@ public static class HudLayout
     public static void Build(MenuGoHome prompt)
     {
         var card = Card(prompt.Transform, "HUD_HOME_LINE");
-        prompt.bHome = Quiet(UIBuilder.PillButton(card.Transform, "bHome", "HUD_GO_HOME", UISprites.Icon("ButtonHome"), ACTION_SIZE, UIColors.Green,
+        prompt.bHome = Quiet(UIBuilder.PillButton(card.Transform, "bHome", "HUD_GO_HOME", GameIcons.Get("ButtonHome"), ACTION_SIZE, UIColors.Green,
             UIAnchor.Bottom, new Vector2(0f, 50f), textSize: 80f).Translated());
         prompt.Hide();
     }
@@ -101,7 +101,7 @@ public static class HudLayout
         var menu = hud.SceneObject.AddChildObject<T>(name);
         UIBuilder.Place(menu.SceneObject.AddComponent<UIRect>(), UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
         card = Card(menu.Transform, line);
-        button = UIBuilder.PillButton(card.Transform, "b" + name, action, UISprites.Icon(icon), ACTION_SIZE, face, UIAnchor.Bottom,
+        button = UIBuilder.PillButton(card.Transform, "b" + name, action, GameIcons.Get(icon), ACTION_SIZE, face, UIAnchor.Bottom,
             new Vector2(0f, 50f), textSize: 80f).Translated();
         menu.Hide();
         return menu;
@@ -119,7 +119,7 @@ public static class HudLayout
     // A button whose handler plays its own cue: the builder's click is taken off.
     private static Button Quiet(Button button)
     {
-        button.OnClick.RemoveAllListeners();
+        if (button.GetComponent<ButtonClickSound>() is { } click) EngineObject.DestroyImmediate(click);
         return button;
     }
 }

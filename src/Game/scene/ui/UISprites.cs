@@ -9,29 +9,7 @@ namespace CouchMonsters;
 /// </summary>
 public static class UISprites
 {
-    /// <summary>Where the game's icons are packaged ("Sprites/Icons/" + name).</summary>
-    public const string ICONS_PATH = "Sprites/Icons/";
-
     private static Sprite? _panel, _shadow, _disc, _ring, _pill, _pillShadow, _discShadow;
-    private static readonly Dictionary<string, Sprite?> Icons = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// The icon <paramref name="name"/> from the packaged icons, loaded once; null with a log line when it is missing
-    /// (the button then shows its face alone).
-    /// </summary>
-    public static Sprite? Icon(string name)
-    {
-        // Test runs build scenes side by side: the table is shared, so it is filled under a lock.
-        lock (Icons)
-        {
-            if (Icons.TryGetValue(name, out var sprite)) return sprite;
-            string path = ICONS_PATH + name;
-            sprite = Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
-            if (sprite is null) Log.Warn("UI: no icon " + path + "; the button shows no icon.");
-            Icons[name] = sprite;
-            return sprite;
-        }
-    }
 
     /// <summary>A rounded rectangle with 48-pixel corners.</summary>
     public static Sprite Panel => _panel ??= Rounded(128, 48, 0f, "ui panel");

@@ -1,0 +1,322 @@
+using System.Numerics;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters.Tests;
+
+public class PlayerOutStateTests : GameHarness
+{
+    private static Player Player => BVBehaviour.player;
+
+    private static PlayerOutState Out => Player.stateManager.outState;
+
+    private MenuGame Hud => Game.menuGame;
+
+    private static Camera Eye => BVBehaviour.cam.bvCamera;
+
+    private Vector2 Centre => new(Runtime.ScreenWidth / 2f, Runtime.ScreenHeight / 2f);
+
+    /// <summary>One test monster taken out: the player stands on the street in the out state with it following.</summary>
+    private void OutOnTheStreet()
+    {
+        Preferences.SetString("MONSTER_TEAM1", "[0]");
+        Build();
+        Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue(0);
+        Step();
+        Game.state = Game.States.Playing;
+        Step(60);
+        var monster = Player.monsters[0];
+        Player.selectedMonster = monster;
+        var street = MapViewer.Find(Game.map!, "street")!;
+        Player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
+        monster.FollowPlayer();
+        Player.stateManager.SwitchState(Out);
+        Step(5);
+    }
+
+    /// <summary>A target with a half-metre collider on the screen-centre ray, <paramref name="distance"/> from the camera.</summary>
+    private SceneObject InAim(float distance, string name = "Target")
+    {
+        var eye = Eye.Transform;
+        var o = new SceneObject(name, Game.trash);
+        o.Transform.Position = eye.Position + eye.Forward * distance;
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        o.AddComponent<Outline>().Enabled = false;
+        return o;
+    }
+
+    private static float HorizontalSpeed => new Vector2(Player.rigidbody!.Velocity.X, Player.rigidbody.Velocity.Z).Length();
+
+    private static float Along => Vector3.Dot(Player.rigidbody!.Velocity, Vector3.Normalize(Player.Transform.Forward with { Y = 0f }));
+
+    [Theory]
+    [InlineData(0.005f, 0f)]
+    [InlineData(0.0099f, 0f)]
+    [InlineData(0.0475f, 0.5f)]
+    [InlineData(0.085f, 1f)]
+    [InlineData(0.3f, 1f)]
+    [InlineData(-0.085f, -1f)]
+    public void AVerticalDragWalksOnlyPastTheDeadZoneAndReachesFullSpeedAtEightAndAHalfPercent(float fraction, float part)
+    {
+        OutOnTheStreet();
+        float full = Out.speed * MathF.Cos(PlayerOutState.X_ROTATION * MathF.PI / 180f);
+
+        Finger.Press(Centre);
+        Finger.MoveTo(Centre + new Vector2(0f, fraction * Runtime.ScreenHeight));
+
+        Assert.Equal(part * full, Along, 2);
+        Assert.Equal(MathF.Abs(part) * full, HorizontalSpeed, 2);
+        Assert.Equal(part != 0f, Player.animator!.GetBool(Player.ANIM_WALK));
+    }
+
+    [Fact]
+    public void LiftingTheFingerStopsTheWalkAndItsAnimation()
+    {
+        OutOnTheStreet();
+        var start = Player.Transform.Position;
+        Finger.Press(Centre);
+        Finger.MoveTo(Centre + new Vector2(0f, 0.2f * Runtime.ScreenHeight));
+        // Held still, the finger keeps the walk going.
+        Step(30);
+        Assert.Equal(Out.speed * MathF.Cos(PlayerOutState.X_ROTATION * MathF.PI / 180f), HorizontalSpeed, 2);
+        var walked = Player.Transform.Position;
+        Assert.True(Vector3.Distance(start, walked) > 1.5f, "the player walked while the finger was held");
+
+        Finger.Release();
+        Step(10);
+
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.False(Player.animator!.GetBool(Player.ANIM_WALK));
+        Assert.True(Vector3.Distance(walked, Player.Transform.Position) < 0.1f, "the player stopped when the finger was lifted");
+    }
+
+    [Fact]
+    public void ADragToTheRightTurnsRightByAnEighthOfADegreePerScaledPixel()
+    {
+        OutOnTheStreet();
+        float yaw = Player.Transform.LocalEulerAngles.Y;
+        float scale = Runtime.ScreenHeight / BVBehaviour.REFERENCE_HEIGHT;
+
+        Finger.Press(Centre);
+        Finger.MoveTo(Centre + new Vector2(100f, 0f));
+
+        float turned = Player.Transform.LocalEulerAngles.Y - yaw;
+        if (turned < -180f) turned += 360f;
+        Assert.Equal(100f / scale * 0.125f, turned, 2);
+        Assert.Equal(PlayerOutState.X_ROTATION, Player.Transform.LocalEulerAngles.X, 2);
+    }
+
+    [Fact]
+    public void TheKeysWalkAtFullSpeedTurnAndStopWhenLetGo()
+    {
+        OutOnTheStreet();
+        float full = Out.speed * MathF.Cos(PlayerOutState.X_ROTATION * MathF.PI / 180f);
+
+        Runtime.Keys.Set(Key.W, true);
+        Step(2);
+        Assert.Equal(full, Along, 2);
+        Runtime.Keys.Set(Key.W, false);
+        Runtime.Keys.Set(Key.Down, true);
+        Step(2);
+        Assert.Equal(-full, Along, 2);
+        Runtime.Keys.Set(Key.Down, false);
+        Step();
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.False(Player.animator!.GetBool(Player.ANIM_WALK));
+
+        float yaw = Player.Transform.LocalEulerAngles.Y;
+        Runtime.Keys.Set(Key.A, true);
+        Step(30);
+        Runtime.Keys.Set(Key.A, false);
+        Step();
+        float turned = Player.Transform.LocalEulerAngles.Y - yaw;
+        if (turned > 180f) turned -= 360f;
+        Assert.InRange(turned, -46f, -44f);
+    }
+
+    [Theory]
+    [InlineData(7.5f, true)]
+    [InlineData(8.6f, false)]
+    public void ATrainerIsOfferedOnlyWithinEightUnitsOfTheCamera(float distance, bool offered)
+    {
+        OutOnTheStreet();
+        var trainer = InAim(distance).AddComponent<Duo>();
+        Step(2);
+
+        Assert.Equal(offered, Hud.menuAgro.SceneObject.ActiveSelf);
+        Assert.Equal(offered ? trainer : null, Hud.menuAgro.selectedEnemy);
+    }
+
+    [Fact]
+    public void AKnockedOutTrainerOffersNoPanel()
+    {
+        OutOnTheStreet();
+        var trainer = InAim(4f).AddComponent<Duo>();
+        Step();
+        trainer.isAlive = false;
+        trainer.Deselect();
+        Hud.DeactivateMenuAgro();
+        Step(3);
+
+        Assert.False(Hud.menuAgro.SceneObject.ActiveSelf);
+        Assert.False(Hud.menuBox.SceneObject.ActiveSelf || Hud.menuArticle.SceneObject.ActiveSelf || Hud.menuNurse.SceneObject.ActiveSelf);
+        Assert.False(trainer.outline!.Enabled);
+    }
+
+    [Theory]
+    [InlineData("trainer,box,article,nurse", "agro")]
+    [InlineData("deadTrainer,box,article", "box")]
+    [InlineData("box,article,nurse", "box")]
+    [InlineData("article,nurse", "article")]
+    [InlineData("nurse", "nurse")]
+    public void WithSeveralThingsInOneTargetTheTrainerComesFirstThenTheBoxTheArticleAndTheNurse(string parts, string opened)
+    {
+        OutOnTheStreet();
+        var target = InAim(4f);
+        var trainerHolder = target;
+        foreach (var part in parts.Split(','))
+        {
+            switch (part)
+            {
+                // The trainer sits above what is hit: it is looked up on the target's ancestors too.
+                case "trainer":
+                case "deadTrainer":
+                    var parent = new SceneObject("Trainer", Game.trash);
+                    target.Transform.SetParent(parent.Transform, true);
+                    var duo = parent.AddComponent<Duo>();
+                    target.AddComponent<Selectable>();
+                    // A trainer stands once its set-up has run; a knocked-out one has fallen since.
+                    Step();
+                    duo.isAlive = part == "trainer";
+                    Hud.DeactivateAimedMenus();
+                    break;
+                case "box": target.AddComponent<Box>(); break;
+                case "article": target.AddComponent<Article>(); break;
+                case "nurse": target.AddComponent<Nurse>(); break;
+            }
+        }
+        Step(3);
+
+        var open = new Dictionary<string, bool>
+        {
+            ["agro"] = Hud.menuAgro.SceneObject.ActiveSelf,
+            ["box"] = Hud.menuBox.SceneObject.ActiveSelf,
+            ["article"] = Hud.menuArticle.SceneObject.ActiveSelf,
+            ["nurse"] = Hud.menuNurse.SceneObject.ActiveSelf,
+        };
+        Assert.Equal([opened], open.Where(p => p.Value).Select(p => p.Key));
+    }
+
+    [Fact]
+    public void AimingAwayClosesThePanelAndForgetsTheTarget()
+    {
+        OutOnTheStreet();
+        var box = InAim(4f).AddComponent<Box>();
+        Step(2);
+        Assert.Same(box, Hud.menuBox.selectedBox);
+
+        box.SceneObject.SetActive(false);
+        Step(2);
+
+        Assert.False(Hud.menuBox.SceneObject.ActiveSelf);
+        Assert.Null(Hud.menuBox.selectedBox);
+    }
+
+    [Fact]
+    public void AimingFromOneTrainerToAnotherMovesTheHighlightAndKeepsThePanelOpen()
+    {
+        OutOnTheStreet();
+        var first = InAim(4f, "First").AddComponent<Duo>();
+        Step(2);
+        Assert.True(first.outline!.Enabled);
+
+        var second = InAim(3f, "Second").AddComponent<Duo>();
+        for (int i = 0; i < 3; i++)
+        {
+            Step();
+            Assert.True(Hud.menuAgro.SceneObject.ActiveSelf, "the panel closed on frame " + i);
+        }
+
+        Assert.Same(second, Hud.menuAgro.selectedEnemy);
+        Assert.False(first.outline.Enabled);
+        Assert.True(second.outline!.Enabled);
+    }
+
+    [Fact]
+    public void TheChallengeIgnoresTouchesDuringItsSlowMotionThenTheClockIsExactlyOneAndTheFightIsStaged()
+    {
+        OutOnTheStreet();
+        var trainer = InAim(4f).AddComponent<Duo>();
+        trainer.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
+        Step(2);
+
+        Press(Hud.menuAgro.bFight);
+
+        Assert.Equal(ControlState.None, Player.controlState);
+        Assert.False(Hud.menuAgro.SceneObject.ActiveSelf);
+        Assert.False(Hud.buttonHome.SceneObject.ActiveSelf);
+        Assert.True(Game.map!.fightingArea.SceneObject.ActiveSelf);
+        var rotation = Player.Transform.Rotation;
+        Finger.Drag(Centre, Centre + new Vector2(200f, 300f), frames: 10);
+        Assert.Equal(rotation, Player.Transform.Rotation);
+        Assert.InRange(Runtime.TimeScale, PlayerOutState.SLOW_MOTION_SCALE, 0.9999f);
+
+        RunUntil(() => Runtime.TimeScale == 1f, maxFrames: 60 * 5);
+        Step(10);
+
+        Assert.Equal(1f, Runtime.TimeScale);
+        var monster = Player.selectedMonster!;
+        Assert.Equal(MonsterState.Fight, monster.state);
+        Assert.Equal(MonsterState.Fight, trainer.monster.state);
+        Assert.True(Vector3.Distance(Game.map.fightingArea.enemySpot.Position, trainer.monster.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(Game.map.fightingArea.monsterSpot.Position, monster.Transform.Position) < 0.01f);
+        Assert.False(trainer.outline!.Enabled);
+    }
+
+    [Fact]
+    public void GoingHomeWalksThePathBackAndEndsOnTheHomeSpotWithNoMonsterSelected()
+    {
+        OutOnTheStreet();
+        int heard = 0;
+        Hud.buttonHome.onGoHome += () => heard++;
+        var path = Game.map!.GetPath();
+
+        Press(Hud.buttonHome.bHome);
+
+        Assert.Equal(1, heard);
+        Assert.False(Hud.buttonHome.bHome.SceneObject.ActiveSelf);
+        Assert.Equal(ControlState.None, Player.controlState);
+        RunUntil(() => Player.controlState == ControlState.Home, maxFrames: 60 * 3);
+        Step(30);
+
+        Assert.Equal(Game.States.Playing, Game.state);
+        Assert.Null(Player.selectedMonster);
+        Assert.True(Vector3.Distance(Game.map.playerPos.Position, Player.Transform.Position) < 0.01f);
+        var along = Vector3.Normalize((path[0].Position - path[1].Position) with { Y = 0f });
+        Assert.True(Vector3.Dot(along, Vector3.Normalize(Player.Transform.Forward with { Y = 0f })) > 0.95f, "facing along the path's end");
+        Assert.Equal(0f, HorizontalSpeed, 3);
+
+        Hud.ShowGoHomeButton();
+        Assert.True(Hud.buttonHome.bHome.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscPressesTheShownBackButtonButNotOneUnderThePanelAbove()
+    {
+        OutOnTheStreet();
+        Toolkit.settingManager.Show();
+        Step();
+        Runtime.Keys.Set(Key.Escape, true);
+        Step();
+        Runtime.Keys.Set(Key.Escape, false);
+        Step();
+        Assert.Equal(Game.States.Playing, Game.state);
+
+        Toolkit.settingManager.SceneObject.SetActive(false);
+        Step();
+        Runtime.Keys.Set(Key.Escape, true);
+        Step();
+        Runtime.Keys.Set(Key.Escape, false);
+        Step();
+        Assert.Equal(Game.States.Home, Game.state);
+    }
+}
