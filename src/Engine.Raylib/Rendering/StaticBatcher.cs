@@ -24,6 +24,9 @@ internal sealed class StaticBatcher
     // draws in a few batches instead of one per square it touches.
     private const int MaxChunk = 3;
 
+    /// <summary>Below this many triangles, a material's static geometry merges whole, wherever it stands.</summary>
+    internal const int MinChunkedTriangles = 12000;
+
     internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer);
 
     // One static renderer as the merge sees it, taken on the main thread.
@@ -121,10 +124,15 @@ internal sealed class StaticBatcher
     {
         var batches = new List<(Mesh, Material, int)>();
         var open = new Dictionary<(Material, int, int, int), MergeBuffer>();
+        // A material with little geometry (lamps' glow, water, glass) is not worth a batch per square.
+        var triangles = new Dictionary<(Material, int), int>();
+        foreach (var part in parts)
+            triangles[(part.Material, part.Layer)] = triangles.GetValueOrDefault((part.Material, part.Layer)) + part.Mesh.TriangleCount;
         foreach (var part in parts)
         {
             var centre = Vector3.Transform(part.Mesh.Bounds.Center, part.Placement);
-            var key = (part.Material, part.Layer, Chunk(centre.X), Chunk(centre.Z));
+            bool whole = triangles[(part.Material, part.Layer)] < MinChunkedTriangles;
+            var key = whole ? (part.Material, part.Layer, 0, 0) : (part.Material, part.Layer, Chunk(centre.X), Chunk(centre.Z));
             if (!open.TryGetValue(key, out var builder))
             {
                 builder = new MergeBuffer();

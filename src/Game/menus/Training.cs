@@ -98,7 +98,8 @@ public class Training : BVBehaviour
     /// <summary>Stops the arrow and hides the gauge; a result still waiting is dropped.</summary>
     public void Hide()
     {
-        Tween.Kill(arrow, true);
+        // Killed, not completed: completing the first leg would start the back-and-forth sweep again.
+        Tween.Kill(arrow, false);
         _callback.Stop();
         _pending = false;
         SceneObject.SetActive(false);
@@ -125,7 +126,7 @@ public class Training : BVBehaviour
     {
         _callback.Stop();
         _pending = false;
-        Tween.Kill(arrow, true);
+        Tween.Kill(arrow, false);
         LaunchArrow();
         _level = 0;
         SetJauge();

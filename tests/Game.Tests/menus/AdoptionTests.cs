@@ -188,13 +188,27 @@ public class AdoptionTests : GameHarness
         Start();
         Step();
 
-        for (int i = 0; i < 3; i++) Adopt.InscreaseAdoptValue();
-        Assert.Equal(1.05f, Adopt.adoptValue, 4);
-        Game.state = Game.States.Adopt;
+        var hud = Game.menuGame;
+        Game.state = Game.States.Playing;
         Step();
+        Assert.False(hud.pastilleAdopt.ActiveSelf);
+        Assert.False(hud.bAdopt.Interactable);
+
+        for (int i = 0; i < 3; i++) Adopt.InscreaseAdoptValue();
+        Step(20);
+        Assert.Equal(1.05f, Adopt.adoptValue, 4);
+        Assert.True(hud.pastilleAdopt.ActiveSelf);
+        Assert.Equal("1", hud.tPastilleValue.Content);
+        Assert.True(hud.bAdopt.Interactable);
+        Assert.True(hud.bAdopt.Transform.Parent!.LocalScale.X > 1f, "the adopt widget pulses");
+
+        Press(hud.bAdopt);
+        Assert.Equal(Game.States.Adopt, Game.state);
         HatchFirstCandidate();
 
         Assert.Equal(0.05f, Adopt.adoptValue, 4);
         Assert.Equal(2, Player.monsters.Count);
+        Assert.False(hud.pastilleAdopt.ActiveSelf);
+        Assert.False(hud.bAdopt.Interactable);
     }
 }
