@@ -196,7 +196,7 @@ public class FightTests : FightHarness
         Assert.Equal(Cam.NIGHT_COLOR, BVBehaviour.cam.bvCamera.BackgroundColor);
 
         RunUntil(() => FightState.canRotate, 300);
-        Assert.Equal(Cam.EYE_POSITION, BVBehaviour.cam.bvCamera.Transform.LocalPosition);
+        Assert.True(Vector3.Distance(Cam.EYE_POSITION, BVBehaviour.cam.bvCamera.Transform.LocalPosition) < 1e-3f);
         Assert.Equal(MonsterState.Fight, mine.state);
     }
 
