@@ -78,6 +78,7 @@ public static class GameScene
         FightLayout.Build(game.menuUltimate);
         game.menuUltimate.SceneObject.SetActive(false);
         game.menuNursery = Menu<MenuNursery>(canvas);
+        NurseryLayout.Build(game.menuNursery);
     }
 
     // The trail under the finger: a thin white ribbon that fades in a quarter of a second. It lies outside the
