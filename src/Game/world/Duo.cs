@@ -156,8 +156,8 @@ public partial class Duo : Selectable
     /// <summary>The fighting area's camera flight has ended: the fight is on.</summary>
     public void FightStart()
     {
-        // The monster's own fight start comes with its fight actions.
         _isFighting = true;
+        monster?.FightStart();
     }
 
     /// <summary>
