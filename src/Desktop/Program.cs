@@ -18,6 +18,7 @@ var pose = new Option<string?>("--pose") { Description = "With --monster: the an
 var portraits = new Option<bool>("--portraits") { Description = "Show the portraits of every species." };
 var hit = new Option<int?>("--hit") { Description = "Strike the last team monster for N with a critical hit on a shield once it has grown in, to look at its stats bar." };
 var home = new Option<string?>("--home") { Description = "Play at home and show: select (a monster and its pet menu), throw (a candy to it), drag (the finger's trail), walk (the team walking with the trail)." };
+var adopt = new Option<string?>("--adopt") { Description = "Show: list (the adoption screen), legendary, egg (a hatch), evolve (an evolution), train (the training gauge), pet (the pet menu of a knocked-out monster)." };
 var street = new Option<string?>("--street") { Description = "Play on the street and show: trainers, break (the nearest box), buy (the nearest article), challenge or beat (the nearest trainer)." };
 var outMode = new Option<string?>("--out") { Description = "Play out on the street and show: walk (the HUD), agro, box, article, nurse, arena or gohome (that panel open)." };
 var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
@@ -26,6 +27,7 @@ var spot = new Option<string?>("--spot") { Description = "Look from this spot of
 var settings = new Option<bool>("--settings") { Description = "Open the settings panel at start." };
 var screen = new Option<string?>("--screen") { Description = "Show a screen to look at it: quests, quests-done, win, lose." };
 var special = new Option<int?>("--special") { Description = "Launch species I's special attack on the fighting area, seen from beside the two (its blow lands 135 frames after frame 30)." };
+var specialEvery = new Option<float?>("--special-every") { Description = "With --special: launch it again every S seconds (for frame figures); below 0, stage the two without launching." };
 var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
@@ -36,9 +38,10 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
     StatsBarViewer.Attach(options.GetValue(hit));
     HomeViewer.Attach(options.GetValue(home));
+    AdoptViewer.Attach(options.GetValue(adopt));
     StreetViewer.Attach(options.GetValue(street));
     OutViewer.Attach(options.GetValue(outMode));
     ScreenViewer.Attach(options.GetValue(screen));
-    SpecialViewer.Attach(options.GetValue(special));
+    SpecialViewer.Attach(options.GetValue(special), options.GetValue(specialEvery));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, street, monsters, monster, pose, portraits, hit, home, outMode, settings, offline, screen, special]);
+}, [map, spot, street, monsters, monster, pose, portraits, hit, home, adopt, outMode, settings, offline, screen, special, specialEvery]);

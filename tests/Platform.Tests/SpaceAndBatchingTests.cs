@@ -152,20 +152,28 @@ public class SpaceAndBatchingTests
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
         var world = RenderWorld.Of(runtime);
-        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
+        // Enough triangles for the material to be cut into squares.
+        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 48, 32));
         var material = new Material(Color.Red);
+        const float c = StaticBatcher.ChunkSize;
         // Two in the first square, one in the next along X, one behind along Z, and hills far out in three directions.
-        Vector3[] at = [new(1f, 0f, 1f), new(9f, 3f, 14f), new(20f, 0f, 2f), new(3f, 0f, -7f), new(300f, 0f, 2f), new(500f, 0f, 9f), new(2f, 0f, 900f)];
-        foreach (var p in at) Make(box, material, p, isStatic: true);
+        Vector3[] at = [new(1f, 0f, 1f), new(0.4f * c, 3f, 0.6f * c), new(1.3f * c, 0f, 2f), new(3f, 0f, -0.3f * c), new(300f, 0f, 2f), new(500f, 0f, 9f), new(2f, 0f, 900f)];
+        Assert.True(at.Length * ball.TriangleCount >= StaticBatcher.MinChunkedTriangles);
+        foreach (var p in at) Make(ball, material, p, isStatic: true);
+        // A material with little geometry merges whole, however far apart its pieces stand.
+        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
+        var glow = new Material(Color.White) { Unlit = true };
+        foreach (var p in at) Make(box, glow, p, isStatic: true);
         using var meshes = new GpuMeshCache();
         var batcher = new StaticBatcher(meshes);
 
         batcher.Update(world, new Material());
 
-        var sizes = batcher.Batches.Select(b => b.Mesh.VertexCount / box.VertexCount).OrderBy(n => n).ToArray();
+        var sizes = batcher.Batches.Where(b => b.Material == material).Select(b => b.Mesh.VertexCount / ball.VertexCount).OrderBy(n => n).ToArray();
         Assert.Equal([1, 1, 1, 2, 2], sizes);
-        var near = batcher.Batches.Single(b => b.Mesh.Bounds.Contains(new Vector3(1f, 0f, 1f))).Mesh.Bounds;
-        Assert.True(near.Max.X < 16f && near.Min.Z > 0f, "the first square holds only what stands in it");
+        var near = batcher.Batches.Single(b => b.Material == material && b.Mesh.Bounds.Contains(new Vector3(1f, 0f, 1f))).Mesh.Bounds;
+        Assert.True(near.Max.X < c && near.Min.Z > 0f, "the first square holds only what stands in it");
+        Assert.Equal(at.Length * box.VertexCount, Assert.Single(batcher.Batches, b => b.Material == glow).Mesh.VertexCount);
     }
 
     [Theory]

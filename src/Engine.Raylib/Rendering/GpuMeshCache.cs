@@ -89,7 +89,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             for (int i = 0; i < idx.Length; i++) gpu.Indices[i] = (ushort)Reorder(idx, i);
         }
         RL.UploadMesh(ref gpu, false);
+        // The GPU has its copy: the vertex arrays raylib keeps beside it are never read again (drawing uses the
+        // buffers). The index list stays: raylib draws indexed only while it is there.
+        FreeCpuCopy(ref gpu);
         return true;
+    }
+
+    private static void FreeCpuCopy(ref RlMesh gpu)
+    {
+        RL.MemFree(gpu.Vertices);
+        RL.MemFree(gpu.Normals);
+        RL.MemFree(gpu.TexCoords);
+        RL.MemFree(gpu.Colors);
+        RL.MemFree(gpu.BoneIds);
+        RL.MemFree(gpu.BoneWeights);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.TexCoords = null;
+        gpu.Colors = null;
+        gpu.BoneIds = null;
+        gpu.BoneWeights = null;
     }
 
     /// <summary>

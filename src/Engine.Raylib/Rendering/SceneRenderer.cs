@@ -685,7 +685,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public void SetScene(RenderWorld world, Camera cam, Vector3 eye)
         {
             var s = world.Settings;
-            var light = world.MainLight;
+            var light = cam.Light is { IsActiveAndEnabled: true } own ? own : world.MainLight;
             var dir = light is null ? -Vector3.UnitY : Space.ToRaylib(Vector3.Normalize(light.Direction));
             var color = light is null ? Vector3.Zero : Space.ToVector3(light.Color) * light.Intensity;
             RL.SetShaderValue(Shader, _locLightDir, dir, ShaderUniformDataType.Vec3);

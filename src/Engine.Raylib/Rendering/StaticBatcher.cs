@@ -18,18 +18,21 @@ internal sealed class StaticBatcher
     /// The side of the ground squares, in metres: large enough that a view draws few batches, small enough that
     /// what is behind the camera is left out.
     /// </summary>
-    internal const float ChunkSize = 16f;
+    internal const float ChunkSize = 24f;
 
     // Squares farther than this many from the origin join the outermost ones: distant scenery (hills, the sea)
     // draws in a few batches instead of one per square it touches.
-    private const int MaxChunk = 4;
+    private const int MaxChunk = 3;
+
+    /// <summary>Below this many triangles, a material's static geometry merges whole, wherever it stands.</summary>
+    internal const int MinChunkedTriangles = 12000;
 
     internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer);
 
     // One static renderer as the merge sees it, taken on the main thread.
     private readonly record struct Part(Mesh Mesh, Material Material, int Layer, Matrix4x4 Placement);
 
-    private sealed record Merge(int Version, List<(Mesh Mesh, Material Material, int Layer)> Batches, int Renderers);
+    private sealed record Merge(int Version, List<(Mesh Mesh, Material Material, int Layer)> Batches, Part[] Parts);
 
     private readonly List<Batch> _batches = [];
     private readonly GpuMeshCache _meshes;
@@ -93,7 +96,10 @@ internal sealed class StaticBatcher
     {
         Drop();
         foreach (var (mesh, material, layer) in merge.Batches) _batches.Add(new Batch(mesh, material, layer));
-        MergedRenderers = merge.Renderers;
+        // While the batches are current the merged renderers are not drawn one by one: their GPU copies go (a
+        // renderer drawn alone again, or a mesh that a moving renderer shares, is uploaded again when drawn).
+        for (int i = 0; i < merge.Parts.Length; i++) _meshes.Release(merge.Parts[i].Mesh);
+        MergedRenderers = merge.Parts.Length;
         _version = merge.Version;
         IsCurrent = true;
     }
@@ -118,10 +124,15 @@ internal sealed class StaticBatcher
     {
         var batches = new List<(Mesh, Material, int)>();
         var open = new Dictionary<(Material, int, int, int), MergeBuffer>();
+        // A material with little geometry (lamps' glow, water, glass) is not worth a batch per square.
+        var triangles = new Dictionary<(Material, int), int>();
+        foreach (var part in parts)
+            triangles[(part.Material, part.Layer)] = triangles.GetValueOrDefault((part.Material, part.Layer)) + part.Mesh.TriangleCount;
         foreach (var part in parts)
         {
             var centre = Vector3.Transform(part.Mesh.Bounds.Center, part.Placement);
-            var key = (part.Material, part.Layer, Chunk(centre.X), Chunk(centre.Z));
+            bool whole = triangles[(part.Material, part.Layer)] < MinChunkedTriangles;
+            var key = whole ? (part.Material, part.Layer, 0, 0) : (part.Material, part.Layer, Chunk(centre.X), Chunk(centre.Z));
             if (!open.TryGetValue(key, out var builder))
             {
                 builder = new MergeBuffer();
@@ -136,7 +147,7 @@ internal sealed class StaticBatcher
         }
         foreach (var (key, builder) in open)
             if (builder.VertexCount > 0) batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
-        return new Merge(version, batches, parts.Length);
+        return new Merge(version, batches, parts);
     }
 
     /// <summary>

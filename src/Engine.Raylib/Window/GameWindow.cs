@@ -22,9 +22,12 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (capFrameRate) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        // Warnings stay quiet: raylib reports every oversized accented glyph of a font at each size it loads.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's warnings stay on while the window opens (a display or GL context that fails says why there,
+        // where raylib may stop the process), then go quiet: it reports every oversized accented glyph of a font
+        // at each size it loads.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(ReferenceWidth / 4, ReferenceHeight / 4, title);
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         // Without a display raylib returns with no window, and the next window call would crash the process.
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no display reachable?)");
         FitToDesktop();

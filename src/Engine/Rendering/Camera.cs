@@ -27,6 +27,9 @@ public sealed class Camera : Behaviour
     /// <summary>Objects on these layers are drawn (all by default).</summary>
     public int CullingMask = -1;
 
+    /// <summary>The key light this camera draws with while it is enabled (a stage of its own); null: the scene's main light.</summary>
+    public Light? Light;
+
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture;
 

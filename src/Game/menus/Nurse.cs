@@ -10,4 +10,11 @@ public partial class Nurse : Selectable
 
     /// <summary>The nursery's entry point.</summary>
     public Transform posNusery = null!;
+
+    [AnimatorParameter] public const string ANIM_STAND = "Stand";
+
+    protected override void Start()
+    {
+        if (GetComponentInChildren<Animator>() is { } animator) animator.SetBool(ANIM_STAND, true);
+    }
 }

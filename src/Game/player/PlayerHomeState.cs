@@ -206,8 +206,11 @@ public class PlayerHomeState : PlayerBaseState
     private void OnEvolveButton()
     {
         if (currentMonster == null || !currentMonster.CanEvolve()) return;
-        // TODO: a watched video starts the adoption screen's evolution scene with the monster, once that scene lands.
-        bvManager.adsManager.ShowRewarded(null);
+        var m = currentMonster;
+        bvManager.adsManager.ShowRewarded(rewarded =>
+        {
+            if (rewarded && !m.IsDestroyed && player.monsters.Contains(m)) game.menuAdopt.EvolutionScene(m);
+        });
     }
 
     /// <summary>Lowers the hands and starts the throw; the throw's animation creates and lets go of the candy.</summary>

@@ -37,6 +37,7 @@ public static class GameScene
         MapTemplates.FillArenaTables(catalogue);
         GameIcons.Fill(catalogue);
         HomeProps.Register(catalogue);
+        AdoptLayout.Register(catalogue);
         WorldProps.Register(catalogue);
         resources.SetActive(true);
 
@@ -56,6 +57,7 @@ public static class GameScene
         EndScreenLayout.Build(game.menuWin);
         game.menuAdopt = Menu<MenuAdopt>(canvas);
         game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
+        AdoptLayout.Build(game.menuAdopt, [MenuGame.LEOSPIO, MenuGame.SILVERWING, MenuGame.GOLDENPAW]);
         game.menuFight = Menu<MenuFight>(canvas);
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
         // The pet menu belongs to the HUD: it can be open for a selection only while the HUD is up.
@@ -69,6 +71,7 @@ public static class GameScene
         QuestLayout.Build(game.menuQuests, canvas.Transform);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
         game.menuNursery = Menu<MenuNursery>(canvas);
+        NurseryLayout.Build(game.menuNursery);
     }
 
     // The trail under the finger: a thin white ribbon that fades in a quarter of a second. It lies outside the

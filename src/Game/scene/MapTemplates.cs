@@ -18,11 +18,11 @@ public static class MapTemplates
 
     // PERF: a map takes 35 to 50 ms to build, so each template is built once per process, on first use, and
     // every runtime registers the same ones: a template takes part in no lifecycle, nothing changes it after
-    // it is built, and a copy is made in the runtime that asks for it. The map shown first is built when the
-    // game asks for it; the others follow on a background thread, so a later map is ready when it is wanted.
+    // it is built, and a copy is made in the runtime that asks for it. A map is built when the game first asks
+    // for it (the level's map before the first frame, the next one as a won fight leads there): building
+    // the others ahead would hold their geometry in memory for maps a session may never reach.
     private static readonly Lazy<SceneObject>[] Maps = MakeMaps();
     private static readonly Lazy<(string Path, SceneObject Template)[]> Arenas = new(BuildArenas, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static int _backgroundStarted;
 
     /// <summary>Registers every template with the engine's resource loader; maps are built when first loaded. Runs when the scene is built.</summary>
     public static void Register()
@@ -30,48 +30,13 @@ public static class MapTemplates
         for (int i = 0; i < Maps.Length; i++)
         {
             var map = Maps[i];
-            Resources.RegisterDeferred(MapPath(i), () => Loaded(map));
+            Resources.RegisterDeferred(MapPath(i), () => map.Value);
         }
         var arenas = Arenas.Value;
         for (int i = 0; i < arenas.Length; i++) Resources.Register(arenas[i].Path, arenas[i].Template);
     }
 
-    /// <summary>Whether map <paramref name="number"/> has been built in this process (by a load or in the background).</summary>
-    public static bool IsBuilt(int number) => number >= 0 && number < Maps.Length && Maps[number].IsValueCreated;
-
     private static string MapPath(int number) => ResourcesManager.PATH_MAP + "Map" + number.ToString(CultureInfo.InvariantCulture);
-
-    private static SceneObject Loaded(Lazy<SceneObject> map)
-    {
-        var template = map.Value;
-        StartBackgroundBuild();
-        return template;
-    }
-
-    // After the first map the game asks for, the rest are built on a thread of their own at low priority.
-    private static void StartBackgroundBuild()
-    {
-        if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
-        var thread = new Thread(BuildRest) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "map templates" };
-        thread.Start();
-    }
-
-    private static void BuildRest()
-    {
-        // Scene objects are made in the current runtime of their thread: this one has its own, which no frame runs.
-        _ = new Runtime();
-        for (int i = 0; i < Maps.Length; i++)
-        {
-            try
-            {
-                _ = Maps[i].Value;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"MapTemplates: building map {i} in the background failed: {e.Message}");
-            }
-        }
-    }
 
     private static Lazy<SceneObject>[] MakeMaps()
     {

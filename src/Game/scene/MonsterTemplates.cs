@@ -33,6 +33,9 @@ public static class MonsterTemplates
     /// <summary>How far over the knocked-out stars the bar floats.</summary>
     public const float BAR_OVER_HEAD = 0.3f;
 
+    /// <summary>The size of a monster hidden on its couch, as a share of its base size.</summary>
+    public const float HIDE_SHARE = 0.4f;
+
     /// <summary>The catalogue of every species in index order, each entry making its template when first asked.</summary>
     public static MonsterAdopt[] Catalogue()
     {
@@ -105,6 +108,8 @@ public static class MonsterTemplates
         monster.enemyScale = values.EnemyScale;
         monster.growthRate = values.GrowthRate;
         monster.maxSize = values.MaxSize;
+        // Hidden on its couch a monster curls up small, but stays big enough for the aim to find it and show it again.
+        monster.hideScale = values.Scale * HIDE_SHARE;
         monster.outline = outline;
         monster.meshes = body.GetComponentsInChildren<MeshRenderer>(true);
         monster.mouthSpot = mouth ?? MouthSpot(root.Transform, values.BarHeight);

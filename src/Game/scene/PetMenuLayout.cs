@@ -12,6 +12,13 @@ public static class PetMenuLayout
 {
     private static readonly Vector2 SMALL = new(360f, 170f);
 
+    /// <summary>The training bar's width in reference pixels.</summary>
+    public const float GAUGE_WIDTH = 900f;
+
+    [ResourcePath(typeof(Sprite))] public const string HIDE_ICON = "Sprites/Icons/ButtonHide";
+    [ResourcePath(typeof(Sprite))] public const string UNHIDE_ICON = "Sprites/Icons/Revive";
+    [ResourcePath(typeof(Sprite))] public const string BACK_ICON = "Sprites/Icons/ButtonBack";
+
     public static void Build(MenuPet menu)
     {
         var root = menu.Transform;
@@ -28,17 +35,100 @@ public static class PetMenuLayout
         menu.iTraining.FillMethod = FillMethod.Horizontal;
         menu.iTraining.Color = UIColors.Gold;
 
-        menu.bHide = Quiet(UIBuilder.PillButton(root, "bHide", "Hide", null, SMALL, UIColors.Teal, UIAnchor.Bottom, new Vector2(400f, 330f), 64f));
+        menu.iHide = Resources.Load<Sprite>(HIDE_ICON);
+        menu.iUnhide = Resources.Load<Sprite>(UNHIDE_ICON);
+        menu.bHide = Quiet(UIBuilder.PillButton(root, "bHide", "Hide", menu.iHide, SMALL, UIColors.Teal, UIAnchor.Bottom, new Vector2(400f, 330f), 64f));
+        menu.hideImage = menu.bHide.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
 
         menu.bEvolve = Quiet(UIBuilder.PillButton(root, "bEvolve", "Evolve", null, SMALL, UIColors.Purple, UIAnchor.Bottom, new Vector2(-400f, 100f), 64f));
         var banner = UIBuilder.Panel(menu.bEvolve.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 40f), new Vector2(220f, 70f), UIColors.Gold);
-        UIBuilder.Label(banner.Transform, "tInstant", "Instant!", 44f, UIColors.Ink, UIAnchor.Center, Vector2.Zero, new Vector2(200f, 60f), shadow: false);
+        UIBuilder.Label(banner.Transform, "tInstant", "Lv 10", 44f, UIColors.Ink, UIAnchor.Center, Vector2.Zero, new Vector2(200f, 60f), shadow: false);
         menu.instantEvolveBanner = banner.Transform.Parent!.SceneObject;
 
         menu.bGoOut = Quiet(UIBuilder.PillButton(root, "bGoOut", "Go out!", null, new Vector2(400f, 190f), UIColors.Green, UIAnchor.Bottom,
             new Vector2(0f, 90f), 80f));
         menu.bHealing = Quiet(UIBuilder.PillButton(root, "bHealing", "Heal", null, SMALL, UIColors.Red, UIAnchor.Bottom, new Vector2(400f, 100f), 64f));
         menu.bHealing.SceneObject.SetActive(false);
+
+        menu.trainingJauge = TrainingGauge(root);
+    }
+
+    /// <summary>
+    /// The training gauge above the buttons: a red bar with the green zone in its middle (two halves that grow
+    /// from the centre), the arrow sweeping over it, the combo label over the bar and a close button.
+    /// </summary>
+    public static Training TrainingGauge(Transform parent)
+    {
+        var holder = UIBuilder.Rect(parent, "Training", UIAnchor.Bottom, new Vector2(0f, 560f), new Vector2(1080f, 420f));
+        holder.SceneObject.SetActive(false);
+        var panel = UIBuilder.Panel(holder.Transform, "Panel", UIAnchor.Stretch, Vector2.Zero, Vector2.Zero, UIColors.Cream);
+
+        var bar = UIBuilder.Rect(panel.Transform, "Bar", UIAnchor.Center, new Vector2(0f, -50f), new Vector2(GAUGE_WIDTH, 110f));
+        var back = bar.SceneObject.AddComponent<Image>();
+        back.Sprite = UISprites.Pill;
+        back.Type = ImageType.Sliced;
+        back.Color = UIColors.Red;
+        back.BlocksPointer = false;
+        var jaugeL = Half(bar.Transform, "jaugeL", left: true);
+        var jaugeR = Half(bar.Transform, "jaugeR", left: false);
+        var middle = UIBuilder.Icon(bar.Transform, "Middle", UISprites.Pill, UIAnchor.Center, Vector2.Zero, new Vector2(10f, 110f));
+        middle.PreserveAspect = false;
+        middle.Color = new Color(1f, 1f, 1f, 0.7f);
+
+        var arrow = UIBuilder.Rect(bar.Transform, "Arrow", UIAnchor.Bottom, new Vector2(0f, Training.ARROW_Y), new Vector2(36f, 230f));
+        arrow.Pivot = new Vector2(0.5f, 1f);
+        var stem = arrow.SceneObject.AddComponent<Image>();
+        stem.Sprite = UISprites.Pill;
+        stem.Type = ImageType.Sliced;
+        stem.Color = UIColors.Ink;
+        stem.BlocksPointer = false;
+
+        var combos = UIBuilder.Label(panel.Transform, "Combos", "", 84f, UIColors.Blue, UIAnchor.Top, new Vector2(0f, -20f), new Vector2(700f, 110f));
+        combos.Color = combos.Color.WithAlpha(0f);
+        var close = UIBuilder.RoundButton(panel.Transform, "bBack", Resources.Load<Sprite>(BACK_ICON), 130f, UIColors.Red, UIAnchor.TopRight,
+            new Vector2(30f, 30f));
+
+        var training = holder.SceneObject.AddComponent<Training>();
+        training.arrow = arrow;
+        training.jaugeL = jaugeL;
+        training.jaugeR = jaugeR;
+        training.rect = bar;
+        training.combos = combos;
+        training.bBack = close;
+        return training;
+    }
+
+    // One half of the green zone: an image wider than the bar and centred on it whose inner half is clear, filled
+    // from its inner end, so that a fill f shows green over (f - 0.5) x 2 / 0.76 of the half bar, as the hit test reads it.
+    private static Image Half(Transform bar, string name, bool left)
+    {
+        var r = UIBuilder.Rect(bar, name, UIAnchor.Center, Vector2.Zero, new Vector2(GAUGE_WIDTH / 0.76f, 110f));
+        var image = r.SceneObject.AddComponent<Image>();
+        image.Sprite = left ? HalfSprite(true) : HalfSprite(false);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = left ? FillOrigin.Right : FillOrigin.Left;
+        image.Color = UIColors.Green;
+        image.BlocksPointer = false;
+        return image;
+    }
+
+    private static Sprite? _halfLeft, _halfRight;
+
+    private static Sprite HalfSprite(bool left)
+    {
+        ref var cached = ref left ? ref _halfLeft : ref _halfRight;
+        if (cached != null) return cached;
+        const int w = 64, h = 8;
+        var tex = new Texture(w, h, left ? "gauge left" : "gauge right") { Wrap = TextureWrap.Clamp };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool green = left ? x < w / 2 : x >= w / 2;
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, green ? 1f : 0f));
+            }
+        tex.MarkChanged();
+        return cached = new Sprite(tex, left ? "gauge left" : "gauge right");
     }
 
     // The builder's buttons click on every press; the pet menu's handlers play their cue only when they act.

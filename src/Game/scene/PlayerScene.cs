@@ -70,7 +70,14 @@ public static class PlayerScene
 
         var skins = root.AddComponent<SkinManager>();
         skins.hand = [left.GetComponentInChildren<MeshRenderer>(true)!, right.GetComponentInChildren<MeshRenderer>(true)!];
-        skins.skins = [new Skin { name = "Default", materials = [skin] }];
+        // Skin items bought at the shops dress the hands in gloves of another colour (the tint multiplies the model's colours).
+        skins.skins =
+        [
+            new Skin { name = "Default", materials = [skin] },
+            new Skin { name = "Grape", materials = [new Material(Color.FromHex("#D6B4FF"), "Hands Grape")] },
+            new Skin { name = "Mint", materials = [new Material(Color.FromHex("#B8F5D8"), "Hands Mint")] },
+            new Skin { name = "Sun", materials = [new Material(Color.FromHex("#FFE79A"), "Hands Sun")] },
+        ];
         player.skinManager = skins;
 
         var home = root.AddComponent<PlayerHomeState>();

@@ -4,8 +4,9 @@ namespace CouchMonsters;
 
 /// <summary>
 /// For looking at a screen (<c>--screen NAME</c>): "quests" plays and opens the daily quests with the current quest
-/// two thirds done, "quests-done" with it ready to collect; "win" and "lose" show the fight-end screens. A debug
-/// aid for screenshots; nothing in normal play uses it.
+/// two thirds done, "quests-done" with it ready to collect; "win" and "lose" show the fight-end screens; "nursery"
+/// opens the nursery with two of a small team placed (a save with no team gets six monsters: use a fresh
+/// <c>--data-dir</c>). A debug aid for screenshots; nothing in normal play uses it.
 /// </summary>
 public sealed class ScreenViewer : Behaviour
 {
@@ -13,9 +14,15 @@ public sealed class ScreenViewer : Behaviour
 
     private int _frames;
 
+    private static readonly int[] DEMO_TEAM = [0, 2, 4, 6, 8, 10];
+
     public static ScreenViewer? Attach(string? screen)
     {
         if (string.IsNullOrWhiteSpace(screen)) return null;
+        var data = BVBehaviour.dataManager;
+        if (screen.Trim().Equals("nursery", StringComparison.OrdinalIgnoreCase)
+            && data.GetArray<int>(Player.MONSTER_TEAM, "[]") is not { Length: > 0 })
+            data.SetArray(Player.MONSTER_TEAM, DEMO_TEAM);
         var viewer = new SceneObject("ScreenViewer").AddComponent<ScreenViewer>();
         viewer.screen = screen.Trim().ToLowerInvariant();
         return viewer;
@@ -23,8 +30,21 @@ public sealed class ScreenViewer : Behaviour
 
     protected override void LateUpdate()
     {
-        if (++_frames != 2) return;
+        _frames++;
         var game = BVBehaviour.game;
+        if (screen == "nursery")
+        {
+            if (_frames == 2) game.state = Game.States.Playing;
+            if (_frames == 80 && game.map?.GetComponentInChildren<Nurse>() is { } nurse)
+            {
+                var nursery = game.menuNursery;
+                nursery.Display(nurse);
+                for (int i = 0; i < 2 && nursery.contentPlace.ChildCount > 0; i++)
+                    nursery.contentPlace.GetChild(0).SceneObject.GetComponentInChildren<ButtonMonster>()?.button.Click();
+            }
+            return;
+        }
+        if (_frames != 2) return;
         switch (screen)
         {
             case "quests":
@@ -44,7 +64,7 @@ public sealed class ScreenViewer : Behaviour
                 game.state = Game.States.Lose;
                 break;
             default:
-                Log.Warn($"ScreenViewer: no screen \"{screen}\" (quests, quests-done, win, lose).");
+                Log.Warn($"ScreenViewer: no screen \"{screen}\" (quests, quests-done, win, lose, nursery).");
                 break;
         }
     }

@@ -166,7 +166,8 @@ public class DamagedSaveTests : GameHarness
         // damaged one is repaired as 0.
         string[] currencies = ["CANDIES", "COOKIES", "MONEY", "BOOSTS", "SHIELDS", "CURRENT_QUEST_VALUE"];
         foreach (var key in IntKeys) Assert.Equal(currencies.Contains(key) ? 0 : -9, Store.GetInt(key, -9));
-        foreach (var key in FloatKeys) Assert.Equal(-9f, Store.GetFloat(key, -9f));
+        // The adoption screen loads its value with a first launch's 1 and stores it back, so a damaged one is repaired as 1.
+        foreach (var key in FloatKeys) Assert.Equal(key == "ADOPT" ? 1f : -9f, Store.GetFloat(key, -9f));
         Assert.False(Store.GetBool("5_DEAD", false));
         Assert.Empty(Store.GetArray<int>("MONSTER_TEAM", "[]"));
         Assert.Equal("Player", Store.GetPseudo());

@@ -26,7 +26,8 @@ public class HomeAdsTests : GameHarness
         Preferences.SetInt("MONSTER_LEVEL01", level);
         if (dead) Preferences.SetInt("0_DEAD1", 1);
         Build();
-        Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue(0);
+        // Species 1 is its evolved form: the evolve button shows only for a species that has one.
+        Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue(0, 1);
         Step();
         Runtime.Audio.Output = new RecordingAudioOutput();
         Game.state = Game.States.Playing;

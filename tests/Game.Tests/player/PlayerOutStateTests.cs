@@ -23,6 +23,8 @@ public class PlayerOutStateTests : GameHarness
         Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue(0);
         Step();
         Game.state = Game.States.Playing;
+        // The street's own trainers wander and could cross the aim: these tests place their own targets.
+        Game.map!.Transform.Find("streetLife")!.SceneObject.SetActive(false);
         Step(60);
         var monster = Player.monsters[0];
         Player.selectedMonster = monster;

@@ -15,7 +15,7 @@ public sealed class Diorama
     private const int MAX_VERTICES = 60000;
 
     /// <summary>The side, in metres, of the squares of ground the static geometry is cut into (the platform merges per square too).</summary>
-    public const float CHUNK_SIZE = 16f;
+    public const float CHUNK_SIZE = 24f;
 
     private readonly Transform _root;
     private readonly List<(Material Material, MeshBuilder Builder, int Part)> _layers = [];

@@ -161,9 +161,9 @@ public static class HomeBuilder
         var s = d.S;
         var dark = Color.Lerp(colour, Color.Black, 0.22f);
         var light = Color.Lerp(colour, Color.White, 0.15f);
-        s.RoundedBox(new Vector3(0.9f, 0.26f, 0.85f), 0.06f, 1, Matrix4x4.CreateTranslation(0f, 0.13f, -0.02f) * m, dark);
+        s.Box(new Vector3(0.9f, 0.26f, 0.85f), Matrix4x4.CreateTranslation(0f, 0.13f, -0.02f) * m, dark);
         // PERF: one bevel step per rounded edge: at the 2 to 12 m the couches are seen from, a rounding of 6 to 9 cm
-        // spans a few pixels, and the 61 couches then cost 33,000 triangles instead of 80,000.
+        // spans a few pixels, and the dark base under the seat needs none: the 61 couches cost 27,000 triangles instead of 80,000.
         s.RoundedBox(new Vector3(0.66f, 0.2f, 0.72f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.35f, 0.04f) * m, light);
         s.RoundedBox(new Vector3(0.9f, 0.62f, 0.2f), 0.09f, 1, Matrix4x4.CreateTranslation(0f, 0.69f, -0.36f) * m, colour);
         s.RoundedBox(new Vector3(0.13f, 0.38f, 0.82f), 0.06f, 1, Matrix4x4.CreateTranslation(-0.39f, 0.46f, -0.01f) * m, colour);

@@ -20,11 +20,11 @@ public static class Props
             case TreeStyle.Round:
             case TreeStyle.Trimmed:
                 b.Cylinder(0.16f * scale, 1.4f * scale, 10, T(foot + new Vector3(0f, 0.7f * scale, 0f)), Bark);
-                b.Sphere(0.95f * scale, 14, 10, T(foot + new Vector3(0f, 1.9f * scale, 0f)), leaf);
+                b.Sphere(0.95f * scale, 11, 7, T(foot + new Vector3(0f, 1.9f * scale, 0f)), leaf);
                 if (theme.Trees == TreeStyle.Round)
                 {
-                    b.Sphere(0.6f * scale, 12, 8, T(foot + new Vector3(0.55f * scale, 1.55f * scale, -0.2f * scale)), dark);
-                    b.Sphere(0.55f * scale, 12, 8, T(foot + new Vector3(-0.45f * scale, 2.35f * scale, 0.25f * scale)), Color.Lerp(leaf, Color.White, 0.12f));
+                    b.Sphere(0.6f * scale, 9, 6, T(foot + new Vector3(0.55f * scale, 1.55f * scale, -0.2f * scale)), dark);
+                    b.Sphere(0.55f * scale, 9, 6, T(foot + new Vector3(-0.45f * scale, 2.35f * scale, 0.25f * scale)), Color.Lerp(leaf, Color.White, 0.12f));
                 }
                 break;
             case TreeStyle.Pine:
@@ -77,7 +77,8 @@ public static class Props
         for (int i = 0; i <= posts; i++)
         {
             var p = Vector3.Lerp(a, b, (float)i / posts);
-            s.RoundedBox(new Vector3(0.16f, height, 0.16f), 0.05f, 1, T(p + new Vector3(0f, height * 0.5f, 0f)), color);
+            // A 16 cm post reads square at the distances a fence is seen from.
+            s.Box(new Vector3(0.16f, height, 0.16f), T(p + new Vector3(0f, height * 0.5f, 0f)), color);
         }
         var mid = (a + b) * 0.5f;
         var dark = Color.Lerp(color, Color.Black, 0.12f);
@@ -132,8 +133,8 @@ public static class Props
         {
             float ang = i * 1.05f;
             var p = centre + new Vector3(MathF.Cos(ang) * 0.45f, 0f, MathF.Sin(ang) * 0.35f);
-            s.Sphere(0.2f, 8, 6, T(p + new Vector3(0f, 0.15f, 0f)), leaf);
-            s.Sphere(0.11f, 8, 6, T(p + new Vector3(0f, 0.38f, 0f)), i % 2 == 0 ? a : b);
+            s.Sphere(0.2f, 6, 4, T(p + new Vector3(0f, 0.15f, 0f)), leaf);
+            s.Sphere(0.11f, 6, 4, T(p + new Vector3(0f, 0.38f, 0f)), i % 2 == 0 ? a : b);
         }
     }
 

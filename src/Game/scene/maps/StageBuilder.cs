@@ -66,6 +66,7 @@ public static class StageBuilder
         body.CastBlobShadow = true;
         body.BlobShadowSize = 0.7f;
         nurse.meshes = [body];
+        NurseAnimation.Attach(nurseObject);
         var roamA = Diorama.Point("posRoaming0", nursery.Transform, new Vector3(NURSERY_LEFT + 1.5f, 0f, NURSERY_NEAR + 1.5f), 0f);
         var roamB = Diorama.Point("posRoaming1", nursery.Transform, new Vector3(NURSERY_RIGHT - 4.5f, 0f, NURSERY_FAR - 1.5f), 0f);
         nurse.posRoaming = [roamA, roamB];

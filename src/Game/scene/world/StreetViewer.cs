@@ -8,7 +8,8 @@ namespace CouchMonsters;
 /// put in play at once (no title), and after <see cref="WAIT_FRAMES"/> frames "break" breaks the box nearest the
 /// camera, "buy" gives the player money and buys the article nearest the camera (its item jumps to the player),
 /// "challenge" challenges the trainer nearest the camera and "beat" also beats it at once, so its drops fall.
-/// "trainers" only looks.
+/// "trainers" only looks; "busy" breaks the box nearest the camera without moving it (for measuring the street
+/// at its busiest) and "bare" takes the trainers, passers-by, boxes and articles away (the same street without them).
 /// </summary>
 public sealed class StreetViewer : Behaviour
 {
@@ -36,7 +37,12 @@ public sealed class StreetViewer : Behaviour
             game.state = Game.States.Playing;
             game.menuHome.Hide();
         }
-        if (_frames == 3 && game.map != null) Face(game.map);
+        if (_frames == 3 && game.map != null)
+        {
+            if (mode == "busy") _target = Nearest<Box>(game.map, BVBehaviour.cam.Transform.Position);
+            else if (mode == "bare") Strip(game.map);
+            else Face(game.map);
+        }
         if (_frames != WAIT_FRAMES || _target == null) return;
         switch (_target)
         {
@@ -52,6 +58,15 @@ public sealed class StreetViewer : Behaviour
                 if (mode == "beat") duo.EndFight(false);
                 break;
         }
+    }
+
+    private static void Strip(Map map)
+    {
+        map.Transform.Find("streetLife")?.SceneObject.SetActive(false);
+        foreach (var box in map.GetComponentsInChildren<Box>()) box.SceneObject.SetActive(false);
+        foreach (var article in map.GetComponentsInChildren<Article>()) article.SceneObject.SetActive(false);
+        foreach (var turning in map.GetComponentsInChildren<RotateToward>()) turning.SceneObject.SetActive(false);
+        foreach (var stream in map.GetComponentsInChildren<MaterialStream>()) stream.SceneObject.SetActive(false);
     }
 
     // Stands the player a few steps from the nearest box, article or trainer, looking at it.
