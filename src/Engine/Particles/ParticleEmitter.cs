@@ -91,7 +91,17 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>The live particles, positions in world space, valid until the next simulation.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    protected override void Awake() => _random = new GameRandom(Runtime.Random.Range(int.MinValue, int.MaxValue));
+    protected override void Awake() => _random ??= new GameRandom(Runtime.Random.Range(int.MinValue, int.MaxValue));
+
+    /// <summary>
+    /// Makes the particle pool and the random source now, so that switching the emitter on later allocates nothing
+    /// (an effect copied at one moment and played in pieces over the next seconds calls it when it is copied).
+    /// </summary>
+    public void Reserve()
+    {
+        _random ??= new GameRandom(Runtime.Random.Range(int.MinValue, int.MaxValue));
+        EnsurePool();
+    }
 
     protected override void OnEnable()
     {

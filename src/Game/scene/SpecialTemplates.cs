@@ -73,7 +73,7 @@ public static class SpecialTemplates
         s.orb = Core(t, "orb", above, look, 0.25f);
         s.aura = Aura(t, "aura", look);
         s.pillarBlast = Column(t, "pillarBlast", Vector3.Zero, look, 9f, 0.5f);
-        s.explosion = Burst(t, "explosion", Target(0.6f), look, 140, 6f);
+        s.explosion = Burst(t, "explosion", Target(0.6f), look, 220, 6f);
         var projectile = new SceneObject("genkidama", t);
         projectile.Transform.LocalPosition = above;
         Core(projectile.Transform, "ball", Vector3.Zero, look, 1.1f).SceneObject.SetActive(true);
@@ -121,7 +121,7 @@ public static class SpecialTemplates
         var t = root.Transform;
         s.floorArea = Ring(t, "floorArea", Target(0.02f), look, 1.4f, 1.6f);
         s.jump = Fountain(t, "jump", Vector3.Zero, look, 70, 4f, 0.5f);
-        s.splash = Fountain(t, "splash", Target(0f), look, 160, 7f, 0.8f);
+        s.splash = Fountain(t, "splash", Target(0f), look, 280, 7.5f, 0.8f, hot: true);
     }
 
     // ---- The generic timelines, by body ----
@@ -142,13 +142,13 @@ public static class SpecialTemplates
                 // A rush of the element along the ground, a shockwave where it hits.
                 rows.Add(Row(Streak(t, "rush", new Vector3(0f, 0.2f, 0.4f), look, TARGET_DISTANCE / 0.6f, 0.6f), 1.65f, 0.15f, 0.2f));
                 rows.Add(Row(Ring(t, "shockwave", Target(0.05f), look, 0.3f, 0.5f, speed: 7f, burst: 90), BLOW, 0.35f, 1f, "BigAttack"));
-                rows.Add(Row(Burst(t, "debris", Target(0.5f), look, 60, 4.5f), BLOW, 0f, 0f));
+                rows.Add(Row(Burst(t, "debris", Target(0.5f), look, 100, 4.5f), BLOW, 0f, 0f));
                 break;
             case BodyShape.Biped:
                 // The charge gathered in the hands and thrown as a beam.
                 rows.Add(Row(Core(t, "hands", new Vector3(0f, 0.9f, 0.5f), look, 0.6f, 1f), 1f, 0f, 0f));
                 rows.Add(Row(Beam(t, "beam", new Vector3(0f, 0.9f, 0.6f), look), BLOW - 0.35f, 0.1f, 0.15f));
-                rows.Add(Row(Burst(t, "impact", Target(0.7f), look, 90, 5f), BLOW, 0.35f, 1f, "BigAttack"));
+                rows.Add(Row(Burst(t, "impact", Target(0.7f), look, 140, 5f), BLOW, 0.35f, 1f, "BigAttack"));
                 break;
             case BodyShape.Bird:
                 // A wind column that takes the element up, and its fall onto the opponent.
@@ -236,11 +236,12 @@ public static class SpecialTemplates
         e.Lifetime = 1.1f;
         e.EmissionRate = rate;
         e.Duration = duration;
-        e.StartSize = 0.22f * look.Scale;
-        e.StartColor = look.Dark;
+        e.StartSize = 0.3f * look.Scale;
+        e.StartColor = look.Dark.WithAlpha(look.Dark.A * 0.45f);
         e.GravityModifier = look.Gravity * 0.1f;
         e.Blend = ParticleBlend.Alpha;
-        e.SizeOverLifetime = ParticleCurve.Linear(0.6f, 1.4f);
+        e.SizeOverLifetime = ParticleCurve.Linear(0.6f, 1.6f);
+        e.ColorOverLifetime = ParticleGradient.FadeInOut;
     }, Up);
 
     // One soft light at a time, big and faint: the glow of the charge.
@@ -314,7 +315,7 @@ public static class SpecialTemplates
         e.ConeAngle = 4f;
         e.StartSpeed = speed;
         e.Lifetime = 0.6f;
-        e.EmissionRate = 260f;
+        e.EmissionRate = 420f;
         e.Duration = duration;
         e.StartSize = 0.45f * look.Scale;
         e.StartColor = look.Main;
@@ -350,12 +351,12 @@ public static class SpecialTemplates
         e.Bursts = burst > 0 ? [new ParticleBurst(0f, burst)] : [];
         e.Duration = duration;
         e.StartSize = 0.3f * look.Scale;
-        e.StartColor = burst > 0 ? look.Hot : look.Main;
+        e.StartColor = look.Main;
         e.SizeOverLifetime = burst > 0 ? ParticleCurve.Linear(1f, 1.8f) : ParticleCurve.Linear(0.5f, 1f);
     }, Up);
 
     // A spray thrown up and falling back.
-    private static ParticleEmitter Fountain(Transform p, string name, Vector3 at, Look look, int count, float speed, float duration) => Emitter(p, name, at, look, e =>
+    private static ParticleEmitter Fountain(Transform p, string name, Vector3 at, Look look, int count, float speed, float duration, bool hot = false) => Emitter(p, name, at, look, e =>
     {
         e.Shape = EmitterShape.Cone;
         e.ShapeRadius = 0.5f;
@@ -365,8 +366,8 @@ public static class SpecialTemplates
         e.EmissionRate = count * 0.5f / duration;
         e.Bursts = [new ParticleBurst(0f, count / 2)];
         e.Duration = duration;
-        e.StartSize = 0.3f * look.Scale;
-        e.StartColor = look.Main;
+        e.StartSize = (hot ? 0.4f : 0.3f) * look.Scale;
+        e.StartColor = hot ? look.Hot : look.Main;
         e.GravityModifier = 1.2f;
         e.SizeOverLifetime = ParticleCurve.Linear(1f, 0.5f);
     }, Up);
@@ -413,7 +414,7 @@ public static class SpecialTemplates
         e.StartSpeed = 10f;
         e.SpeedRandomness = 0.1f;
         e.Lifetime = 0.5f;
-        e.EmissionRate = 200f;
+        e.EmissionRate = 320f;
         e.Duration = 0.55f;
         e.StartSize = 0.28f * look.Scale;
         e.StartColor = look.Main;
@@ -428,7 +429,7 @@ public static class SpecialTemplates
         e.StartSpeed = TARGET_DISTANCE / 0.75f;
         e.SpeedRandomness = 0.1f;
         e.Lifetime = 0.8f;
-        e.EmissionRate = 220f;
+        e.EmissionRate = 360f;
         e.Duration = 0.3f;
         e.StartSize = 0.35f * look.Scale;
         e.StartColor = look.Main;
@@ -443,8 +444,8 @@ public static class SpecialTemplates
         e.ConeAngle = 14f;
         e.StartSpeed = 9f;
         e.Lifetime = 1f;
-        e.EmissionRate = 180f;
-        e.Bursts = [new ParticleBurst(0f, 80)];
+        e.EmissionRate = 300f;
+        e.Bursts = [new ParticleBurst(0f, 120)];
         e.Duration = 0.45f;
         e.StartSize = 0.4f * look.Scale;
         e.StartColor = look.Main;
@@ -462,9 +463,9 @@ public static class SpecialTemplates
         e.EmissionRate = 0f;
         e.Bursts = [new ParticleBurst(0f, 2)];
         e.Duration = 0.4f;
-        e.StartSize = 4.5f;
+        e.StartSize = 3.2f;
         e.SizeRandomness = 0f;
-        e.StartColor = look.Hot.WithAlpha(0.55f);
+        e.StartColor = look.Main.WithAlpha(0.5f);
         e.Blend = ParticleBlend.Additive;
         e.SizeOverLifetime = ParticleCurve.Linear(0.6f, 1.3f);
         e.ColorOverLifetime = ParticleGradient.FadeOut;
@@ -478,7 +479,7 @@ public static class SpecialTemplates
         {
             SpecialElement.Fire => new(C("#ff7a1a"), C("#ffe27a"), C("#5a2a1a", 0.7f), ParticleBlend.Additive,
                 new ParticleGradient(Color.White, C("#ff9a5a"), C("#b02000", 0f)), -0.3f, 1f, 1.1f, 0.4f),
-            SpecialElement.Water => new(C("#3fa7ff", 0.85f), C("#d8f4ff"), C("#2a5a8a", 0.6f), ParticleBlend.Alpha, ParticleGradient.FadeOut, 1f, 1f, 1f, 0.5f),
+            SpecialElement.Water => new(C("#8fd8ff", 0.9f), C("#d8f4ff"), C("#2a5a8a", 0.6f), ParticleBlend.Alpha, ParticleGradient.FadeOut, 1f, 1f, 1f, 0.5f),
             SpecialElement.Leaf => new(C("#5ac52f"), C("#d8ff8a"), C("#4a3a1a", 0.7f), ParticleBlend.Alpha, ParticleGradient.FadeOut, 0.25f, 0.8f, 1f, 0.6f),
             SpecialElement.Rock => new(C("#8a7a66"), C("#e0c9a0"), C("#5a4a3a", 0.8f), ParticleBlend.Alpha, ParticleGradient.FadeOut, 1.8f, 0.9f, 1.5f, 0.7f),
             SpecialElement.Lightning => new(C("#ffe94a"), C("#ffffff"), C("#6a6a8a", 0.6f), ParticleBlend.Additive, ParticleGradient.FadeOut, 0f, 1.6f, 0.7f, 0.6f),

@@ -7,7 +7,7 @@ namespace CouchMonsters;
 /// For looking at a special attack (<c>--special INDEX</c>): on the fighting area of the map in play, stands species
 /// INDEX at the long attack distance from an opponent, puts the camera on the area's special-attack spot at night,
 /// and launches the species' special <see cref="LAUNCH_FRAME"/> frames in; its blow lands 135 frames (2.25 s) later,
-/// so <c>--frames 165</c> shows the peak.
+/// so <c>--frames 170</c> shows the blow just after it strikes.
 /// </summary>
 public sealed class SpecialViewer : Behaviour
 {
@@ -15,17 +15,21 @@ public sealed class SpecialViewer : Behaviour
 
     public int index;
 
+    /// <summary>Seconds between launches when above 0 (for frame figures over a long run); below 0 the two only stand there.</summary>
+    public float every;
+
     private int _frames;
     private MonsterSpecial? _special;
 
     /// <summary>The launched effect, once it is.</summary>
     public MonsterSpecial? special => _special;
 
-    public static SpecialViewer? Attach(int? index)
+    public static SpecialViewer? Attach(int? index, float? every = null)
     {
         if (index is not { } i) return null;
         var viewer = new SceneObject("SpecialViewer").AddComponent<SpecialViewer>();
         viewer.index = Math.Clamp(i, 0, SpeciesTable.COUNT - 1);
+        viewer.every = every ?? 0f;
         return viewer;
     }
 
@@ -33,7 +37,23 @@ public sealed class SpecialViewer : Behaviour
     {
         ++_frames;
         if (_frames == 2) BVBehaviour.game.state = Game.States.Playing;
-        if (_frames != LAUNCH_FRAME) return;
+        if (_frames == LAUNCH_FRAME) Stage();
+        // Bytes the main thread allocates while the effect plays out, after the frame that launched it.
+        if (_frames == LAUNCH_FRAME + 1) _allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames == LAUNCH_FRAME + 1 + MEASURED_FRAMES)
+            Log.Info(FormattableString.Invariant($"SpecialViewer: {GC.GetAllocatedBytesForCurrentThread() - _allocated} B allocated over the {MEASURED_FRAMES} frames after the launch."));
+        else if (_frames > LAUNCH_FRAME && every > 0f && _staged && Runtime.GameTime >= _nextLaunch) LaunchAgain();
+    }
+
+    private const int MEASURED_FRAMES = 200;
+    private long _allocated;
+    private bool _staged;
+    private Vector3 _at;
+    private Quaternion _facing;
+    private double _nextLaunch;
+
+    private void Stage()
+    {
         var map = BVBehaviour.game != null ? BVBehaviour.game.map : null;
         if (map == null || map.fightingArea == null)
         {
@@ -52,23 +72,34 @@ public sealed class SpecialViewer : Behaviour
         Stand((index + 17) % 56, enemyAt, Rotation.LookRotation(-Vector3.Normalize(toEnemy)), MonsterModels.Species[(index + 17) % 56].fightScale);
         if (monster?.animator != null) monster.animator.Play(MonsterAnimations.SPECIAL, 0.1f);
 
-        // From beside the two, a little behind the attacker, so both the charge and the blow are in view.
+        // Over the attacker's shoulder, looking down the line of the attack, so the charge and the blow are both in view.
         var cam = BVBehaviour.cam;
         var camera = cam.bvCamera.Transform;
         var mid = (at + enemyAt) * 0.5f;
         var side = Vector3.Transform(Vector3.UnitX, facing);
         var back = Vector3.Transform(-Vector3.UnitZ, facing);
-        camera.Position = mid + side * 4f + back * 1.5f + new Vector3(0f, 1.8f, 0f);
-        camera.Rotation = Rotation.LookRotation(mid + new Vector3(0f, 1f, 0f) - camera.Position);
+        camera.Position = at + back * 2.6f + side * 1.4f + new Vector3(0f, 2.4f, 0f);
+        camera.Rotation = Rotation.LookRotation(mid + new Vector3(0f, -0.4f, 0f) - camera.Position);
         cam.NightMode();
         var player = BVBehaviour.player;
         for (int i = 0; i < player.hands.Length; i++) player.hands[i].SceneObject.SetActive(false);
 
+        _staged = true;
+        _at = at;
+        _facing = facing;
+        if (every >= 0f) LaunchAgain();
+    }
+
+    private void LaunchAgain()
+    {
         var template = MonsterTemplates.Species(index)?.specialTemplate;
         if (template == null) return;
-        var copy = Instantiate(template, at, facing, BVBehaviour.game!.trash);
+        // A repeated launch replaces the last one, as the next fight would find the field cleared.
+        if (_special != null && every > 0f) Destroy(_special.SceneObject);
+        var copy = Instantiate(template, _at, _facing, BVBehaviour.game!.trash);
         _special = copy.GetComponent<MonsterSpecial>();
         _special?.LaunchCharge();
+        _nextLaunch = Runtime.GameTime + every;
     }
 
     private static MonsterModel? Stand(int species, Vector3 at, Quaternion facing, float scale)

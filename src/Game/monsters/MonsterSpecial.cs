@@ -43,6 +43,13 @@ public class MonsterSpecial : BVBehaviour
         return special;
     }
 
+    /// <summary>Makes every effect's particle pool at the launch, so the effects switched on later allocate nothing.</summary>
+    protected void ReserveEffects()
+    {
+        var effects = SceneObject.GetComponentsInChildren<ParticleEmitter>(true);
+        for (int i = 0; i < effects.Length; i++) effects[i].Reserve();
+    }
+
     /// <summary>Marks the blow and plays its sound; every member calls it when its blow lands.</summary>
     protected void LandBlow([SoundName] string sound = "BigAttack")
     {
@@ -104,6 +111,7 @@ public class MonsterGenericSpecial : MonsterSpecial
 
     public override void LaunchCharge()
     {
+        ReserveEffects();
         for (int j = 0; j < effects.Length; j++)
         {
             var row = effects[j];
@@ -155,8 +163,11 @@ public class Monster4Special : MonsterSpecial
 
     public override float BlowDelay() => RELEASE_TIME + FLIGHT_TIME;
 
+    private Action? _explode;
+
     public override void LaunchCharge()
     {
+        ReserveEffects();
         charge.EmissionRate = 0f;
         dust.EmissionRate = 0f;
         glow.StartSize = 0f;
@@ -166,6 +177,7 @@ public class Monster4Special : MonsterSpecial
         TweenRate(charge, 80f, 1f).OnComplete(() => Activate(aura));
         TweenSize(orb, 0.25f, 1f);
         PlaySound("ChargeAttack");
+        _explode = Explode;
         InvokeCallback(RELEASE_TIME, Release);
     }
 
@@ -176,7 +188,7 @@ public class Monster4Special : MonsterSpecial
         Deactivate(aura);
         Activate(pillarBlast);
         genkidama.SetActive(true);
-        genkidama.Transform.TweenPosition(targetSpot.Position, FLIGHT_TIME).OnComplete(Explode);
+        genkidama.Transform.TweenPosition(targetSpot.Position, FLIGHT_TIME).OnComplete(_explode);
     }
 
     private void Explode()
@@ -184,7 +196,7 @@ public class Monster4Special : MonsterSpecial
         Activate(explosion);
         genkidama.SetActive(false);
         Shake(1f, 0.35f);
-        LandBlow("Egglosion");
+        LandBlow();
     }
 }
 
@@ -208,6 +220,7 @@ public class Monster3Special : MonsterSpecial
 
     public override void LaunchCharge()
     {
+        ReserveEffects();
         charge.EmissionRate = 0f;
         dust.EmissionRate = 0f;
         glow.StartSize = 0f;
@@ -261,6 +274,7 @@ public class Monster30Special : MonsterSpecial
 
     public override void LaunchCharge()
     {
+        ReserveEffects();
         charge.EmissionRate = 0f;
         dust.EmissionRate = 0f;
         glow.StartSize = 0f;
@@ -300,6 +314,7 @@ public class Monster50Special : MonsterSpecial
 
     public override void LaunchCharge()
     {
+        ReserveEffects();
         Activate(floorArea);
         InvokeCallback(JUMP_TIME, Jump);
         InvokeCallback(BLOW_TIME, Splash);
