@@ -30,14 +30,23 @@ public class BotTests : GameHarness
     private void LookAt(Monster monster)
     {
         var centre = new Vector2(Runtime.ScreenWidth / 2f, Runtime.ScreenHeight / 2f);
-        for (int i = 0; i < 40 && !Pet.SceneObject.ActiveInHierarchy; i++)
+        for (int i = 0; i < 150 && !Pet.SceneObject.ActiveInHierarchy; i++)
         {
-            var screen = BVBehaviour.cam.bvCamera.WorldToScreenPoint(monster.Transform.Position + new Vector3(0f, 0.45f, 0f));
+            var screen = BVBehaviour.cam.bvCamera.WorldToScreenPoint(AimPoint(monster));
             var towards = screen.Z > 0f ? centre - new Vector2(screen.X, screen.Y) : new Vector2(200f, 0f);
             if (towards.Length() > 120f) towards = Vector2.Normalize(towards) * 120f;
+            if (towards.Length() < 4f) { Step(10); continue; }
             Finger.Drag(centre, centre - towards * 0.5f, 8);
             Step(3);
         }
+    }
+
+    // The middle of what the selection ray hits: the monster's collider.
+    private static Vector3 AimPoint(Monster monster)
+    {
+        if (monster.SceneObject.GetComponentInChildren<Collider>() is not { } collider) return monster.Transform.Position + new Vector3(0f, 0.45f, 0f);
+        var (min, max) = collider.Bounds;
+        return (min + max) * 0.5f;
     }
 
     [Fact]
@@ -85,7 +94,7 @@ public class BotTests : GameHarness
         Do("home: pet menu", () =>
         {
             LookAt(monster);
-            Assert.True(Pet.SceneObject.ActiveInHierarchy, "the pet menu did not open on the monster");
+            Assert.True(Pet.SceneObject.ActiveInHierarchy, $"the pet menu did not open on the monster ({monster.SceneObject.Name}, {monster.state}, at {BVBehaviour.cam.bvCamera.WorldToScreenPoint(AimPoint(monster))} on a {Runtime.ScreenWidth}x{Runtime.ScreenHeight} screen, head {Player.Transform.LocalEulerAngles})");
             Assert.Same(monster, Pet.monster);
         });
         Do("home: train", () =>
@@ -110,6 +119,12 @@ public class BotTests : GameHarness
             Runtime.Pointer.Release();
             Step();
             Assert.True(Vector3.Distance(at, Player.Transform.Position) > 0.5f, "the player did not move");
+        });
+        Do("back home", () =>
+        {
+            Press(Game.menuGame.buttonHome.bHome);
+            RunUntil(() => Player.controlState == ControlState.Home, 60 * 5);
+            Assert.Null(Player.selectedMonster);
         });
     }
 }
