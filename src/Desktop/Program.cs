@@ -21,6 +21,7 @@ var home = new Option<string?>("--home") { Description = "Play at home and show:
 var adopt = new Option<string?>("--adopt") { Description = "Show: list (the adoption screen), legendary, egg (a hatch), evolve (an evolution), train (the training gauge), pet (the pet menu of a knocked-out monster)." };
 var street = new Option<string?>("--street") { Description = "Play on the street and show: trainers, break (the nearest box), buy (the nearest article), challenge or beat (the nearest trainer)." };
 var outMode = new Option<string?>("--out") { Description = "Play out on the street and show: walk (the HUD), agro, box, article, nurse, arena or gohome (that panel open)." };
+var fight = new Option<string?>("--fight") { Description = "Fight a trainer on the street and show: menu (the first turn), special (a special attack), victory (the victory screen)." };
 var spot = new Option<string?>("--spot") { Description = "Look from this spot of the map (a name or path, e.g. playerPos, street, fightingArea/centerSpot)." };
 // --settings opens the settings panel at start and --offline makes the device report no network, for looking
 // at those screens; the language follows the desktop's (LANG=de_DE.UTF-8 with a fresh --data-dir).
@@ -43,5 +44,6 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     OutViewer.Attach(options.GetValue(outMode));
     ScreenViewer.Attach(options.GetValue(screen));
     SpecialViewer.Attach(options.GetValue(special), options.GetValue(specialEvery));
+    FightViewer.Attach(options.GetValue(fight));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, street, monsters, monster, pose, portraits, hit, home, adopt, outMode, settings, offline, screen, special, specialEvery]);
+}, [map, spot, street, monsters, monster, pose, portraits, hit, home, adopt, outMode, settings, offline, screen, special, specialEvery, fight]);

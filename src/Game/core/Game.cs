@@ -77,7 +77,7 @@ public partial class Game : BVBehaviour
         }
         player.Reset();
         menuQuests.LoadQuests();
-        // TODO: reset the fight menu (menuFight.Reset) once it arrives with the fight screens.
+        menuFight.Reset();
     }
 
     /// <summary>Switch of an A/B test read by the monsters' fight code; off in this build.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CouchMonsters.Engine;
 
 namespace CouchMonsters;
@@ -26,6 +27,74 @@ public partial class FightingArea : BVBehaviour
     /// <summary>The stage's decor, one per element in the order of <see cref="Elements"/>; only the current one is active.</summary>
     public SceneObject[] themes = [];
 
+    public const float FLIGHT_DURATION = 3f;
+    public const float FLIGHT_DROP = 1.45f;
+    public const float WAYPOINT_TURN = 0.75f;
+    public const float LAST_TURN = 1f;
+    public const float MENU_DELAY = 1f;
+    public const float SECOND_CRY_DELAY = 1.5f;
+
+    [SoundName] public const string INTRO_SOUND = "BattleIntro";
+
+    [NotCopied] private Monster? _monster;
+    [NotCopied] private Duo? _enemy;
+    [NotCopied] private readonly List<Vector3> _path = new();
+    [NotCopied] private Action<int>? _onWaypoint;
+    [NotCopied] private Action? _onArrived, _openMenu, _secondCry;
+
+    /// <summary>
+    /// Stages the fight of <paramref name="monster"/> against <paramref name="enemy"/>'s monster: both on their spots,
+    /// then the player flies in along the camera spots in 3 s. At the end the fight state is entered, the trainer's
+    /// fight starts and, a second later, the fight menu opens: the player always acts first.
+    /// </summary>
+    public void InitFight(Monster monster, Duo enemy)
+    {
+        _monster = monster;
+        _enemy = enemy;
+        bvManager.soundManager.PlayEffect(INTRO_SOUND, 1f, 1f);
+        monster.Transform.SetPositionAndRotation(monsterSpot.Position, monsterSpot.Rotation);
+        float s = monster.GetFightScale();
+        monster.Transform.LocalScale = new Vector3(s, s, s);
+        if (enemy.monster != null) enemy.monster.Transform.SetPositionAndRotation(enemySpot.Position, enemySpot.Rotation);
+        var body = player.Transform;
+        player.InitBeforeFight();
+        body.KillTweens(false);
+        body.SetPositionAndRotation(cameraSpots[0].Position, cameraSpots[1].Rotation);
+        _path.Clear();
+        for (int i = 1; i < cameraSpots.Length; i++) _path.Add(cameraSpots[i].Position - new Vector3(0f, FLIGHT_DROP, 0f));
+        _onWaypoint ??= OnWaypoint;
+        _onArrived ??= OnArrived;
+        body.TweenPath(_path, FLIGHT_DURATION, onWaypoint: _onWaypoint).SetEase(Ease.InOutCubic).OnComplete(_onArrived);
+    }
+
+    /// <summary>The monsters of the fight being staged or fought, if any.</summary>
+    public Monster? monster => _monster;
+
+    private void OnWaypoint(int i)
+    {
+        var body = player.Transform;
+        int n = cameraSpots.Length;
+        if (i < n - 1) body.TweenRotation(cameraSpots[i + 1].Rotation, WAYPOINT_TURN);
+        else body.TweenLookAt(centerSpot.Position, LAST_TURN);
+    }
+
+    private void OnArrived()
+    {
+        _openMenu ??= () => player.stateManager.fightState.PlayerTurn();
+        InvokeCallback(MENU_DELAY, _openMenu);
+        player.FightStart();
+        var enemy = _enemy;
+        if (enemy == null) return;
+        enemy.FightStart();
+        var sound = bvManager.soundManager;
+        if (enemy.monster != null) sound.PlayEffect(enemy.monster.CryName, 1f, GameRandom.Shared.Range(1f, 1.2f));
+        _secondCry ??= () =>
+        {
+            if (_monster != null && !_monster.IsDestroyed) bvManager.soundManager.PlayEffect(_monster.CryName, 1f, GameRandom.Shared.Range(1f, 1.2f));
+        };
+        InvokeCallback(SECOND_CRY_DELAY, _secondCry);
+    }
+
     /// <summary>Shows the decor of <paramref name="element"/> and hides every other one.</summary>
     public void SetTheme(Elements element)
     {
@@ -34,20 +103,5 @@ public partial class FightingArea : BVBehaviour
         {
             if (themes[i] != null) themes[i].SetActive(i == index);
         }
-    }
-
-    /// <summary>
-    /// Stages a fight between the player's <paramref name="monster"/> and the trainer <paramref name="enemy"/>: the
-    /// intro sound, both monsters on their spots, and the player's place on the street remembered. This is the
-    /// staging's smallest form; the camera's flight and the start of the turns come with the fight's own work.
-    /// </summary>
-    public void InitFight(Monster monster, Duo enemy)
-    {
-        bvManager.soundManager.PlayEffect("BattleIntro", 1f, 1f);
-        monster.Transform.SetPositionAndRotation(monsterSpot.Position, monsterSpot.Rotation);
-        float s = monster.GetFightScale();
-        monster.Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
-        if (enemy.monster != null) enemy.monster.Transform.SetPositionAndRotation(enemySpot.Position, enemySpot.Rotation);
-        player.InitBeforeFight();
     }
 }

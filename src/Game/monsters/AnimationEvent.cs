@@ -25,6 +25,12 @@ public class AnimationEvent : BVBehaviour
     /// <summary>The hand lets go of the candy.</summary>
     public void DropCandy() => player.stateManager.homeState.DropCandy();
 
+    /// <summary>The hand takes a cookie (in a fight).</summary>
+    public void CreateCookie() => player.stateManager.fightState.ActivateCookie();
+
+    /// <summary>The hand lets go of the cookie.</summary>
+    public void DropCookie() => player.stateManager.fightState.DropCookie();
+
     /// <summary>A foot lands: one of the four sounds of the ground's surface, quietly; silent on other ground.</summary>
     public void FootstepSound()
     {

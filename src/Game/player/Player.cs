@@ -271,11 +271,7 @@ public class Player : Movable
     public void InitBeforeFight() => _beforeFightPos = Transform.Position;
 
     /// <summary>Makes the fight state current.</summary>
-    public void FightStart()
-    {
-        // TODO: enter the fight state through the control state machine once it lands.
-        controlState = ControlState.Fight;
-    }
+    public void FightStart() => stateManager.SwitchState(stateManager.fightState);
 
     /// <summary>The player's monster was beaten.</summary>
     public void Lose() => game.Lose();

@@ -17,6 +17,9 @@ public class PlayerStateManager : Movable
     /// <summary>Out on the map: walk and target.</summary>
     public PlayerOutState outState = null!;
 
+    /// <summary>In a fight: look around; owns the cookie.</summary>
+    public PlayerFightState fightState = null!;
+
     /// <summary>
     /// The state that receives input and updates; none while a scripted transition runs. Setting it (here or
     /// directly, as the scripted sequences do) also tells the player which kind of state is current.

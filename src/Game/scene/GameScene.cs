@@ -37,6 +37,7 @@ public static class GameScene
         MapTemplates.FillArenaTables(catalogue);
         GameIcons.Fill(catalogue);
         HomeProps.Register(catalogue);
+        FightProps.Register(catalogue);
         AdoptLayout.Register(catalogue);
         WorldProps.Register(catalogue);
         resources.SetActive(true);
@@ -59,7 +60,11 @@ public static class GameScene
         game.menuAdopt.bMonsters = MonsterTemplates.Catalogue();
         AdoptLayout.Build(game.menuAdopt, [MenuGame.LEOSPIO, MenuGame.SILVERWING, MenuGame.GOLDENPAW]);
         game.menuFight = Menu<MenuFight>(canvas);
+        FightLayout.Build(game.menuFight);
+        game.menuFight.Hide();
         game.menuFightEnd = Menu<MenuFightEnd>(canvas);
+        FightLayout.Build(game.menuFightEnd);
+        game.menuFightEnd.Hide();
         // The pet menu belongs to the HUD: it can be open for a selection only while the HUD is up.
         game.menuPet = Menu<MenuPet>(game.menuGame.SceneObject);
         PetMenuLayout.Build(game.menuPet);
@@ -70,6 +75,8 @@ public static class GameScene
         game.menuQuests = Menu<MenuQuests>(canvas);
         QuestLayout.Build(game.menuQuests, canvas.Transform);
         game.menuUltimate = Menu<MenuUltimate>(canvas);
+        FightLayout.Build(game.menuUltimate);
+        game.menuUltimate.SceneObject.SetActive(false);
         game.menuNursery = Menu<MenuNursery>(canvas);
         NurseryLayout.Build(game.menuNursery);
     }

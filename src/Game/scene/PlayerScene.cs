@@ -86,6 +86,7 @@ public static class PlayerScene
         var follow = new SceneObject(FOLLOW_POINT, root.Transform).Transform;
         follow.LocalPosition = FOLLOW_POINT_POSITION;
         outState.followPoint = follow;
+        root.AddComponent<PlayerFightState>().cookieSpot = candySpot;
 
         // The hands' animator sits on the camera, their parent; its clip events reach the hand-over receiver there
         // (and not the control states on the player's object, whose candy operations share the events' names).
@@ -123,8 +124,10 @@ public static class PlayerScene
         player.stateManager = manager;
         manager.homeState = player.GetComponent<PlayerHomeState>()!;
         manager.outState = player.GetComponent<PlayerOutState>()!;
+        manager.fightState = player.GetComponent<PlayerFightState>()!;
         manager.homeState.state = manager;
         manager.outState.state = manager;
+        manager.fightState.state = manager;
     }
 
     /// <summary>The hands' controller: idle sway, walking bob, both hands raised, and the two throws.</summary>

@@ -5,12 +5,10 @@ namespace CouchMonsters.Tests.Lint;
 
 public class ContentLintTests : GameHarness
 {
-    // Names whose other half has not landed yet: the hands' cookie throw calls the cookie handlers, which come
-    // with the fight state; the monsters' effects are not in the catalogue's FX table yet. Each must still be a
-    // fault; once it resolves, take it out of this list.
+    // Names whose other half has not landed yet: the monsters' effects are not in the catalogue's FX table yet.
+    // Each must still be a fault; once it resolves, take it out of this list.
     private static readonly string[] KnownGaps =
     [
-        "calls \"CreateCookie\"", "calls \"DropCookie\"",
         "FX \"ReviveEffect\"", "FX \"LevelUpEffect\"",
     ];
 

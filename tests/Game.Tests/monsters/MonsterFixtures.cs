@@ -53,6 +53,7 @@ public static class MonsterFixtures
         c.AddParameter(Monster.ANIM_ATTACK, AnimatorParameterType.Trigger);
         c.AddParameter(Monster.ANIM_WALK, AnimatorParameterType.Bool);
         c.AddParameter(Monster.ANIM_HURT, AnimatorParameterType.Trigger);
+        c.AddParameter(Monster.ANIM_SPECIAL, AnimatorParameterType.Trigger);
         c.AddState("Idle", new AnimationClip("Idle", loop: true).Animate("Body", TransformChannel.LocalScale, (0f, Vector3.One), (1f, Vector3.One)));
         return c;
     }

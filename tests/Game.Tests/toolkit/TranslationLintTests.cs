@@ -25,6 +25,11 @@ public class TranslationLintTests : GameHarness
         foreach (AMenu panel in new AMenu[] { Game.menuGame.menuAgro, Game.menuGame.menuBox, Game.menuGame.menuArticle,
                      Game.menuGame.menuNurse, Game.menuGame.menuArena, Game.menuGame.buttonHome, Game.menuGoHome })
             panel.SceneObject.SetActive(true);
+        BVBehaviour.game.menuFight.Display();
+        var fightEnd = BVBehaviour.game.menuFightEnd;
+        fightEnd.Display();
+        fightEnd.bDouble.SceneObject.SetActive(true);
+        fightEnd.tReward.Transform.Parent!.SceneObject.SetActive(true);
         Step();
         var labels = new List<I18nElement>();
         foreach (var root in Runtime.Roots)
