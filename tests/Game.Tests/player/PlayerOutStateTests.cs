@@ -321,4 +321,21 @@ public class PlayerOutStateTests : GameHarness
         Step();
         Assert.Equal(Game.States.Home, Game.state);
     }
+
+    [Fact]
+    public void WalkingIntoTheArenaZoneOffersTheArenaAndWalkingOutHidesIt()
+    {
+        OutOnTheStreet();
+        var zone = Game.map!.GetComponentInChildren<GoArena>()!.Transform.Position;
+        Player.Transform.Position = new Vector3(zone.X, Player.Transform.Position.Y, zone.Z - 5f);
+        Player.Transform.LocalEulerAngles = new Vector3(PlayerOutState.X_ROTATION, 0f, 0f);
+        Step();
+
+        Runtime.Keys.Set(Key.W, true);
+        RunUntil(() => Hud.menuArena.SceneObject.ActiveSelf, maxFrames: 60 * 3);
+        Runtime.Keys.Set(Key.W, false);
+        Runtime.Keys.Set(Key.S, true);
+        RunUntil(() => !Hud.menuArena.SceneObject.ActiveSelf, maxFrames: 60 * 3);
+        Runtime.Keys.Set(Key.S, false);
+    }
 }

@@ -141,12 +141,24 @@ public class SettingManagerTests : GameHarness
     [InlineData(0.4, 0)]
     public void TwoQuickPressesOnTheVersionLineOpenTheMediationDebugger(double apart, int opened)
     {
+        Config.AdMediationSdkKey = "k3y-NOT-TO-BE-SHOWN";
         Start();
         Open();
         Panel.bVersion.Click();
         Step((int)Math.Round(apart * 60));
         Panel.bVersion.Click();
         Assert.Equal(opened, Panel.MediationDebuggerOpened);
+
+        var network = (LocalAdNetwork)Toolkit.adsManager.mediation!;
+        Assert.Equal(opened, network.DebugShown);
+        if (opened == 0) return;
+        var screen = network.GetComponentInChildren<LocalAdDebugScreen>(includeInactive: true)!;
+        Assert.True(screen.SceneObject.ActiveInHierarchy);
+        Assert.Contains("Fill rate: 100%", screen.tReport.Content);
+        Assert.DoesNotContain(Config.AdMediationSdkKey, screen.tReport.Content);
+        Step();
+        Press(screen.bClose);
+        Assert.False(screen.SceneObject.ActiveSelf);
     }
 
     [Fact]

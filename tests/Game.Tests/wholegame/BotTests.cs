@@ -97,15 +97,40 @@ public class BotTests : GameHarness
             Assert.True(Pet.SceneObject.ActiveInHierarchy, $"the pet menu did not open on the monster ({monster.SceneObject.Name}, {monster.state}, at {BVBehaviour.cam.bvCamera.WorldToScreenPoint(AimPoint(monster))} on a {Runtime.ScreenWidth}x{Runtime.ScreenHeight} screen, head {Player.Transform.LocalEulerAngles})");
             Assert.Same(monster, Pet.monster);
         });
+        var gauge = Game.menuPet.trainingJauge;
         Do("home: train", () =>
         {
+            // Five hits in the green (the first quest), each pressed when the sweeping arrow is seen inside it.
+            int hits = 0;
+            Game.menuQuests.GetQuestEvent("Training")!.action.AddListener(() => hits++);
             Press(Pet.bTraining);
             Assert.True(Pet.IsTraining());
-            Step(20);
-            Press(Pet.bTraining);
-            RunUntil(() => !Game.menuPet.trainingJauge.IsBusy(), 120);
-            Press(Game.menuPet.trainingJauge.bBack);
+            for (int tries = 0; hits < 5; tries++)
+            {
+                Assert.True(tries < 20, $"{hits} hits in the green after {tries} tries");
+                RunUntil(() => !gauge.IsBusy() && gauge.ArrowIsInGreen(), 600);
+                Press(Pet.bTraining);
+                RunUntil(() => !gauge.IsBusy(), 120);
+            }
+            Press(gauge.bBack);
             Assert.False(Pet.IsTraining());
+        });
+        Do("a quest claimed", () =>
+        {
+            int candies = Player.candies;
+            Press(Game.menuQuests.dailyQuests.bQuest);
+            var row = Assert.Single(Game.menuQuests.currentQuests);
+            RunUntil(() => row.bReward.Interactable && row.bReward.SceneObject.ActiveInHierarchy, 120);
+            Press(row.bReward);
+            RunUntil(() => Player.candies == candies + 3, 300);
+            Press(Game.menuQuests.dailyQuests.bQuest);
+        });
+        Do("home: candy", () =>
+        {
+            int candies = Player.candies;
+            LookAt(monster);
+            Press(Pet.bCandy);
+            Assert.Equal(candies - 1, Player.candies);
         });
         Do("out: walk", () =>
         {

@@ -60,7 +60,8 @@ public class MonkeyTests
         }
         monkey.LetGo();
         var figures = string.Join(", ", curve.Select(c => $"{c.Frame / 60} s: {c.Objects} objects {c.Bytes / (1 << 20)} MiB"));
-        File.AppendAllText(Path.Combine(Path.GetTempPath(), "couch-monkey.txt"), $"seed {seed}: {figures}; seen {string.Join(" ", seen)}\n");
+        if (Environment.GetEnvironmentVariable("COUCH_MONKEY_MINUTES") is not null)
+            File.AppendAllText(Path.Combine(Path.GetTempPath(), "couch-monkey.txt"), $"seed {seed}: {figures}; seen {string.Join(" ", seen)}\n");
 
         // Bounded: after the first half minute, neither figure grows past twice its first value (plus a margin).
         var first = curve[0];

@@ -53,6 +53,9 @@ public interface IAdMediation
 
     /// <summary>Attaches a value (a bid response, a bid error) to the next loads of an ad unit.</summary>
     void SetLocalExtraParameter(string adUnitId, string key, object? value);
+
+    /// <summary>Opens the service's debugging screen (its state, settings and ad units).</summary>
+    void ShowMediationDebugger();
 }
 
 public enum AdBannerPosition { BottomCenter, TopCenter }

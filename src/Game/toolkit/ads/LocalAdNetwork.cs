@@ -40,6 +40,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdMediation
     private bool _initialising, _initialised, _verbose;
     private LocalAdScreen _screen = null!;
     private LocalAdBanner _bannerView = null!;
+    private LocalAdDebugScreen? _debugScreen;
 
     public string PlatformName => PLATFORM_NAME;
 
@@ -180,6 +181,24 @@ public sealed class LocalAdNetwork : Behaviour, IAdMediation
     public void ShowRewarded(string adUnitId) => ShowFullscreen(adUnitId, AdInfo.FORMAT_REWARDED);
 
     /// <summary>An impression of <paramref name="adUnitId"/>'s format pays <paramref name="revenue"/> now (the network's late or extra payments).</summary>
+    public void ShowMediationDebugger()
+    {
+        _debugScreen ??= LocalAdDebugScreen.Build(this);
+        _debugScreen.Show();
+        DebugShown++;
+    }
+
+    /// <summary>Times the debugging screen was opened.</summary>
+    public int DebugShown { get; private set; }
+
+    /// <summary>The debugging screen's report: the layer's state and settings, the units with their ids masked.</summary>
+    public string DescribeForDebugging()
+    {
+        var units = new List<(string, string, string)>(_unitList.Count);
+        for (int i = 0; i < _unitList.Count; i++) units.Add((_unitList[i].Format, _unitList[i].Id, _unitList[i].State.ToString()));
+        return LocalAdDebugScreen.Describe(_initialised, _sdkKey.Length > 0, HasUserConsent, fillRate, loadTime, failureRate, units);
+    }
+
     public void PayRevenue(string adUnitId, double revenue)
     {
         var unit = GetUnit(adUnitId, null);

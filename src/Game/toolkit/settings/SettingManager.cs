@@ -114,8 +114,7 @@ public class SettingManager : BaseManager
         if (now - _versionLastClick < VERSION_DOUBLE_PRESS)
         {
             MediationDebuggerOpened++;
-            // TODO: open the ad mediation's debugging screen once the mediation layer offers one.
-            Log.Info("[Kelstra] mediation debugger requested");
+            bvManager.adsManager?.mediation?.ShowMediationDebugger();
         }
         _versionLastClick = now;
     }
