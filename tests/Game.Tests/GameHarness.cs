@@ -14,10 +14,15 @@ public class GameHarness : IDisposable
 {
     private readonly IDisposable _logSubscription;
 
-    public GameHarness()
+    public GameHarness() : this(new PreferencesStore())
+    {
+    }
+
+    /// <summary>A harness whose launches play on <paramref name="preferences"/> (a real file, say).</summary>
+    public GameHarness(PreferencesStore preferences)
     {
         _logSubscription = Log.Listen((level, line) => { lock (Logs) Logs.Add((level, line)); });
-        Preferences = new PreferencesStore();
+        Preferences = preferences;
         Loop = NewLoop();
     }
 

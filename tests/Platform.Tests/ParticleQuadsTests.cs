@@ -44,7 +44,7 @@ public class ParticleQuadsTests
     [Fact]
     public void ArraysGrowOnlyForMoreParticlesThanBefore()
     {
-        var quads = new ParticleQuads();
+        var quads = new ParticleQuads(initialQuads: 0);
         var many = new Particle[300];
         for (int i = 0; i < many.Length; i++) many[i] = P(new Vector3(i, 0f, 0f), 1f, Color.White);
 
@@ -56,5 +56,11 @@ public class ParticleQuadsTests
         Assert.Equal(300, quads.Fill(many, Vector3.UnitX, Vector3.UnitY));
         Assert.False(quads.Grown);
         Assert.Same(arrays, quads.Positions);
+
+        // Made with room ahead, the first draw does not grow at all.
+        var ready = new ParticleQuads();
+        ready.Grown = false;
+        Assert.Equal(300, ready.Fill(many, Vector3.UnitX, Vector3.UnitY));
+        Assert.False(ready.Grown);
     }
 }

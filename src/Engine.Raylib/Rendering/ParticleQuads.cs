@@ -13,6 +13,15 @@ internal sealed class ParticleQuads
     /// <summary>The most quads one draw takes: four corners each must stay within 16-bit indices.</summary>
     public const int MaxQuads = ushort.MaxValue / 4;
 
+    /// <summary>Room made at the start, enough for any one effect of the game, so that playing allocates nothing.</summary>
+    public const int InitialQuads = 1024;
+
+    /// <param name="initialQuads">Quads to make room for at once (0 waits for the first particles).</param>
+    public ParticleQuads(int initialQuads = InitialQuads)
+    {
+        if (initialQuads > 0) Grow(initialQuads);
+    }
+
     public float[] Positions { get; private set; } = [];
     public byte[] Colors { get; private set; } = [];
     public float[] TexCoords { get; private set; } = [];
@@ -74,7 +83,7 @@ internal sealed class ParticleQuads
     private void Grow(int quads)
     {
         // Room for the largest emitter seen, rounded up so a slowly growing effect does not grow every frame.
-        int capacity = Math.Min(MaxQuads, Math.Max(256, (int)BitOperations.RoundUpToPowerOf2((uint)quads)));
+        int capacity = Math.Min(MaxQuads, Math.Max(Capacity * 2, (int)BitOperations.RoundUpToPowerOf2((uint)quads)));
         Positions = new float[capacity * 12];
         Colors = new byte[capacity * 16];
         TexCoords = new float[capacity * 8];

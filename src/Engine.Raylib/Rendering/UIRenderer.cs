@@ -23,6 +23,13 @@ public sealed unsafe class UIRenderer : IDisposable
     private readonly RlTexture _white;
     private int _drawCalls;
 
+    // The batch being filled: raylib draws everything of one texture and one shader in one call, and starts a new
+    // call when either changes (or a clip rectangle flushes it). The count follows those changes.
+    private uint _batchTexture = NoBatch;
+    private bool _batchSdf;
+    private bool _sdfOn;
+    private const uint NoBatch = uint.MaxValue;
+
     internal UIRenderer(GpuTextureCache textures, Func<RenderTexture, RlTexture> renderTextures)
     {
         _textures = textures;
@@ -33,12 +40,14 @@ public sealed unsafe class UIRenderer : IDisposable
         _fonts.Prepare(Font.Default);
     }
 
+    /// <summary>Draw calls of the last screen canvases drawn: one per run of items sharing a texture and a shader.</summary>
     public int LastDrawCalls => _drawCalls;
 
     /// <summary>Draws every screen canvas of <paramref name="ui"/> over the frame. Call inside BeginDrawing, after the 3D pass.</summary>
     public void DrawScreenCanvases(UISystem ui, int screenHeight)
     {
         _drawCalls = 0;
+        _batchTexture = NoBatch;
         ui.EnsureLayout();
         var canvases = ui.Canvases;
         Rlgl.DisableBackfaceCulling();
@@ -71,6 +80,7 @@ public sealed unsafe class UIRenderer : IDisposable
             Rlgl.MultMatrixf(m);
             DrawCanvas(c, 0);
             Rlgl.DrawRenderBatchActive();
+            _batchTexture = NoBatch;
             Rlgl.PopMatrix();
         }
         if (!begun) return;
@@ -96,13 +106,44 @@ public sealed unsafe class UIRenderer : IDisposable
             if (item.Clipped)
             {
                 Rlgl.DrawRenderBatchActive();
+                _batchTexture = NoBatch;
                 var c = item.ClipRect;
                 if (height > 0) RL.BeginScissorMode((int)c.X, (int)(height - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
             }
-            if (item.Kind == UIDrawKind.Image) DrawImage(item, height);
-            else DrawText(item, lines, height);
-            if (item.Clipped && height > 0) RL.EndScissorMode();
+            if (item.Kind == UIDrawKind.Image)
+            {
+                Sdf(false);
+                DrawImage(item, height);
+            }
+            else
+            {
+                Sdf(true);
+                DrawText(item, lines, height);
+            }
+            if (item.Clipped && height > 0)
+            {
+                RL.EndScissorMode();
+                _batchTexture = NoBatch;
+            }
         }
+        Sdf(false);
+    }
+
+    // Texts share the distance-field shader: it is switched on for a run of texts, not for each.
+    private void Sdf(bool on)
+    {
+        if (on == _sdfOn) return;
+        if (on) RL.BeginShaderMode(_sdf);
+        else RL.EndShaderMode();
+        _sdfOn = on;
+    }
+
+    private void Batch(uint texture)
+    {
+        if (texture == _batchTexture && _sdfOn == _batchSdf) return;
+        _batchTexture = texture;
+        _batchSdf = _sdfOn;
+        _drawCalls++;
     }
 
     private void DrawImage(in UIDrawItem item, int height)
@@ -188,8 +229,8 @@ public sealed unsafe class UIRenderer : IDisposable
     private void Quad(RlTexture tex, RlRect src, Rect r, int height, Raylib_cs.Color tint)
     {
         var dst = new RlRect(r.X, height - r.YMax, r.Width, r.Height);
+        Batch(tex.Id);
         RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
-        _drawCalls++;
     }
 
     // Nine-slice: corners keep their size, edges stretch one way, the middle both; source borders in texture
@@ -231,6 +272,7 @@ public sealed unsafe class UIRenderer : IDisposable
         var centre = r.Center;
         // Quads with a repeated corner, as raylib draws its own triangles: starting a triangle batch would
         // drop the texture set for it.
+        Batch(tex.Id);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -247,7 +289,6 @@ public sealed unsafe class UIRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        _drawCalls++;
     }
 
     private static Vector2 EdgePoint(Rect r, Vector2 centre, float degreesFromUp)
@@ -271,7 +312,6 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         var font = item.Font ?? Font.Default;
         int end = Math.Min(lines.Length, item.FirstLine + item.LineCount);
-        RL.BeginShaderMode(_sdf);
         for (int i = item.FirstLine; i < end; i++)
         {
             ref readonly var line = ref lines[i];
@@ -292,14 +332,18 @@ public sealed unsafe class UIRenderer : IDisposable
                     // A character the label's font lacks (CJK) comes from the fallback font at the same size,
                     // moved so that both fonts share the baseline.
                     float shift = (font.Ascent - drawing.Ascent) * size;
-                    RL.DrawTextCodepoint(_fonts.Get(drawing), cp, new Vector2(x, top + shift), size, tint);
+                    var fallback = _fonts.Get(drawing);
+                    Batch(fallback.Texture.Id);
+                    RL.DrawTextCodepoint(fallback, cp, new Vector2(x, top + shift), size, tint);
                 }
-                else if (cp != ' ') RL.DrawTextCodepoint(rl, cp, new Vector2(x, top), size, tint);
+                else if (cp != ' ')
+                {
+                    Batch(rl.Texture.Id);
+                    RL.DrawTextCodepoint(rl, cp, new Vector2(x, top), size, tint);
+                }
                 // Advances come from the same metrics the layout measured with, so text fits its box exactly.
                 x += font.Advance(cp, line.Size);
             }
-            _drawCalls++;
         }
-        RL.EndShaderMode();
     }
 }

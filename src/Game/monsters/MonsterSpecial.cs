@@ -27,22 +27,6 @@ public class MonsterSpecial : BVBehaviour
     /// <summary>Seconds from the launch to the blow, as this member's timeline has it; negative for none.</summary>
     public virtual float BlowDelay() => -1f;
 
-    /// <summary>
-    /// Copies <paramref name="monster"/>'s special template at its position and rotation under the game's trash
-    /// container and launches it; null (and nothing shown) when the species has none.
-    /// </summary>
-    public static MonsterSpecial? Launch(Monster monster)
-    {
-        var template = monster.specialTemplate;
-        if (template == null) return null;
-        var t = monster.Transform;
-        var parent = game?.trash;
-        var copy = Instantiate(template, t.Position, t.Rotation, parent);
-        var special = copy.GetComponent<MonsterSpecial>();
-        special?.LaunchCharge();
-        return special;
-    }
-
     /// <summary>Makes every effect's particle pool at the launch, so the effects switched on later allocate nothing.</summary>
     protected void ReserveEffects()
     {

@@ -16,7 +16,8 @@ public static class GameIcons
         long started = Stopwatch.GetTimestamp();
         var found = Resources.LoadAll<Sprite>(FOLDER);
         var rows = new DictionaryIcon[found.Count];
-        for (int i = 0; i < found.Count; i++) rows[i] = new DictionaryIcon(found[i].Name, found[i].Value);
+        // Copied into the UI atlas, so a button's face, rim and icon are drawn in one call.
+        for (int i = 0; i < found.Count; i++) rows[i] = new DictionaryIcon(found[i].Name, found[i].Value is { } sprite ? UISprites.Pack(sprite, found[i].Name) : null);
         catalogue.icons = rows;
         if (rows.Length == 0) Log.Error($"[ICONS] no icons under {FOLDER}: buttons and quests show none.");
         else Log.Debug($"[ICONS] {rows.Length} icons in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms.");

@@ -445,9 +445,9 @@ public static class SpecialTemplates
         e.StartSpeed = 9f;
         e.Lifetime = 1f;
         e.EmissionRate = 300f;
-        e.Bursts = [new ParticleBurst(0f, 120)];
+        e.Bursts = [new ParticleBurst(0f, 180)];
         e.Duration = 0.45f;
-        e.StartSize = 0.4f * look.Scale;
+        e.StartSize = 0.55f * look.Scale;
         e.StartColor = look.Main;
         e.GravityModifier = 1.1f;
         e.SizeOverLifetime = ParticleCurve.Linear(1f, 0.4f);
@@ -487,7 +487,7 @@ public static class SpecialTemplates
             SpecialElement.Light => new(C("#ffd34a"), C("#fff8d8"), C("#c8a050", 0.5f), ParticleBlend.Additive, ParticleGradient.FadeOut, -0.2f, 1f, 1f, 0.4f),
             SpecialElement.Frost => new(C("#9ee8ff"), C("#ffffff"), C("#c8e8f8", 0.7f), ParticleBlend.Additive, ParticleGradient.FadeOut, 0.3f, 0.9f, 0.9f, 0.6f),
             SpecialElement.Shadow => new(C("#5a2a8a", 0.85f), C("#c080ff"), C("#1a1020", 0.8f), ParticleBlend.Alpha, ParticleGradient.FadeOut, -0.2f, 1f, 1.2f, 0.4f),
-            SpecialElement.Spore => new(C("#f0d8a0", 0.85f), C("#ffe8f0"), C("#8a6a4a", 0.6f), ParticleBlend.Alpha, ParticleGradient.FadeInOut, 0.1f, 0.6f, 0.9f, 0.6f),
+            SpecialElement.Spore => new(C("#f08ac0", 0.9f), C("#ffe0a0"), C("#8a6a4a", 0.6f), ParticleBlend.Alpha, ParticleGradient.FadeInOut, 0.1f, 0.6f, 0.9f, 0.6f),
             SpecialElement.Dream => new(C("#b89aff"), C("#f0e8ff"), C("#6a5a9a", 0.6f), ParticleBlend.Additive, ParticleGradient.FadeInOut, -0.1f, 0.8f, 1f, 0.5f),
             _ => new(C("#ff6ab0"), C("#ffe0f0"), C("#a04a6a", 0.6f), ParticleBlend.Additive, ParticleGradient.FadeOut, -0.1f, 1f, 1f, 0.4f),
         };

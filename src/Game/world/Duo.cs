@@ -36,7 +36,7 @@ public partial class Duo : Selectable
     public const string QUEST_BADGE_WOOD = "BadgeWood";
 
     /// <summary>Cleared once the trainer is beaten; the map offers fights only against living trainers.</summary>
-    [NotCopied] public bool isAlive;
+    [NotCopied] public bool isAlive = true;
 
     /// <summary>Stands still instead of wandering.</summary>
     public bool isStatic;

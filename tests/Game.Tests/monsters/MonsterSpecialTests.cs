@@ -95,4 +95,53 @@ public class MonsterSpecialTests : GameHarness
         Assert.True(Tween.IsTweening(pivot));
         Assert.Equal(5, fx.GetComponent<ParticleEmitter>()!.ParticleCount);
     }
+
+    [Fact]
+    public void TheOrbGrowsItsChargeThenFliesToItsTargetAndExplodes()
+    {
+        Start();
+        var special = (Monster4Special)LaunchAt(MonsterTemplates.Species(4)!.specialTemplate!, new Vector3(500f, 0f, 0f));
+        Assert.Equal(0f, special.charge.EmissionRate);
+        Assert.Equal(0f, special.glow.StartSize);
+        Assert.False(special.aura.SceneObject.ActiveSelf);
+
+        Step(33);
+        Assert.InRange(special.glow.StartSize, 3.5f, 4.5f);
+        Assert.InRange(special.dust.EmissionRate, 16f, 20f);
+        Step(33);
+        Assert.Equal(80f, special.charge.EmissionRate);
+        Assert.Equal(0.25f, special.orb.StartSize, 3);
+        Assert.True(special.aura.SceneObject.ActiveSelf);
+
+        Step(57);
+        Assert.False(special.sphere.SceneObject.ActiveSelf);
+        Assert.False(special.charge.SceneObject.ActiveSelf);
+        Assert.False(special.aura.SceneObject.ActiveSelf);
+        Assert.True(special.pillarBlast.SceneObject.ActiveSelf);
+        Assert.True(special.genkidama.ActiveSelf);
+        Assert.False(special.explosion.SceneObject.ActiveSelf);
+
+        RunUntil(() => special.explosion.SceneObject.ActiveSelf, 30);
+        Assert.False(special.genkidama.ActiveSelf);
+        Assert.True(Vector3.Distance(special.genkidama.Transform.Position, special.targetSpot.Position) < 1e-3f);
+        Assert.True(special.blowTime > 0f);
+    }
+
+    [Fact]
+    public void TheLeapMarksTheFloorJumpsWithASmallShakeAndSplashesAtTheBlow()
+    {
+        Start();
+        var special = (Monster50Special)LaunchAt(MonsterTemplates.Species(50)!.specialTemplate!, new Vector3(500f, 0f, 0f));
+        Step();
+        Assert.True(special.floorArea.SceneObject.ActiveSelf);
+        var pivot = BVBehaviour.cam.shakePivot;
+        RunUntil(() => special.jump.SceneObject.ActiveSelf, 100);
+        Assert.False(special.floorArea.SceneObject.ActiveSelf);
+        Assert.True(Tween.IsTweening(pivot));
+        Assert.False(special.splash.SceneObject.ActiveSelf);
+        Step(13);
+        Assert.False(Tween.IsTweening(pivot), "the jump's shake lasts 0.2 s");
+        RunUntil(() => special.splash.SceneObject.ActiveSelf, 60);
+        Assert.True(Tween.IsTweening(pivot));
+    }
 }

@@ -260,6 +260,23 @@ public class TrainerTests : GameHarness
     }
 
     [Fact]
+    public void ATrainerPlacedWithItsMonsterKeepsThatMonstersLevel()
+    {
+        StartWithTeam(2);
+        var duo = StreetLife.Trainer("Placed", Map.Transform, new Vector3(MapLayout.StreetCentreX, 0f, 5f), Quaternion.Identity, PersonBuild.Slim, [0, 1]);
+        var template = Game.menuAdopt.bMonsters[4].monster;
+        var placed = EngineObject.Instantiate(template.SceneObject, duo.Transform).GetComponent<Monster>()!;
+        placed._level = 17;
+        duo.monster = placed;
+        Step(3);
+
+        Assert.Same(placed, duo.monster);
+        Assert.Equal(17, placed.level);
+        Assert.True(placed.isEnemy);
+        Assert.Same(duo, placed.owner);
+    }
+
+    [Fact]
     public void AChallengeShowsTheWarningStopsTheTrainerAndSendsItsMonsterAtThePlayersOne()
     {
         StartWithTeam(2);

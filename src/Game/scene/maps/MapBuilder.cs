@@ -131,7 +131,8 @@ public static class MapBuilder
                 float x = StreetCentreX + ((i * 53) % 9 - 4) * 1.1f, z = STREET_NEAR + 3f + i * 3.7f;
                 // Flat discs facing up: no side walls to draw rims on the ground.
                 float r = 0.9f + (i % 3) * 0.3f;
-                s.Append(Disc, Matrix4x4.CreateScale(r * 1.4f, 1f, r) * Matrix4x4.CreateTranslation(x, 0.006f + i * 0.0004f, z), Color.Lerp(theme.Street, i % 2 == 0 ? Color.White : Color.Black, 0.07f));
+                // Lighter than the ground only: a darker patch reads as the shadow of something that is not there.
+                s.Append(Disc, Matrix4x4.CreateScale(r * 1.4f, 1f, r) * Matrix4x4.CreateTranslation(x, 0.006f + i * 0.0004f, z), Color.Lerp(theme.Street, Color.White, 0.05f + (i % 3) * 0.02f));
             }
         }
         // Kerbs along both sides, broken where the street opens to the yard, the nursery and the stage.

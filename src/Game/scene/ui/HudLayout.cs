@@ -41,12 +41,12 @@ public static class HudLayout
             new Vector2(80f, 80f));
         hud.pastilleAdopt = pastille.SceneObject;
 
-        var legendary = UIBuilder.Rect(root, "LegendaryWidget", UIAnchor.TopRight, new Vector2(-50f, -510f), new Vector2(170f, 230f));
+        var legendary = UIBuilder.Rect(root, "LegendaryWidget", UIAnchor.TopRight, new Vector2(-65f, -510f), new Vector2(170f, 230f));
         hud.bAdoptLegendary = UIBuilder.RoundButton(legendary.Transform, "bAdoptLegendary", GameIcons.Get("Adoption"), 170f, UIColors.Purple,
             UIAnchor.Top, Vector2.Zero);
         var ring = UIBuilder.Icon(hud.bAdoptLegendary.Transform, "Crown", UISprites.Ring, UIAnchor.Stretch, Vector2.Zero, new Vector2(-6f, -6f));
         ring.Color = UIColors.Gold;
-        UIBuilder.Label(legendary.Transform, "tLegendary", "HUD_LEGENDARY", 40f, UIColors.Gold, UIAnchor.Bottom, Vector2.Zero, new Vector2(260f, 60f))
+        UIBuilder.Label(legendary.Transform, "tLegendary", "HUD_LEGENDARY", 38f, UIColors.Gold, UIAnchor.Bottom, Vector2.Zero, new Vector2(230f, 60f))
             .Translated();
 
         hud.menuAgro = Panel<MenuAgro>(hud, "MenuAgro", "HUD_TRAINER_LINE", "HUD_FIGHT", "ButtonFight", UIColors.Red, out var agroCard, out var fight);

@@ -57,6 +57,7 @@ public static class UIBuilder
     {
         var r = Rect(parent, name, UIAnchor.Stretch, Vector2.Zero, Vector2.Zero);
         var image = r.SceneObject.AddComponent<Image>();
+        image.Sprite = UISprites.White;
         image.Color = UIColors.Scrim;
         return image;
     }

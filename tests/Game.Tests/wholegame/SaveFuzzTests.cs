@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters.Tests;
+
+/// <summary>
+/// Damaged and hand-edited saves, made from a real one: every case starts the game on a mutated preferences file
+/// and plays its first seconds through the real scene. The game must never throw, and a value of the wrong kind
+/// must be logged and replaced by its default. CI runs <see cref="CiCases"/> cases of <see cref="CiSeconds"/> s;
+/// COUCH_FUZZ_CASES and COUCH_FUZZ_SECONDS run more (the README has the long command).
+/// </summary>
+public sealed class SaveFuzzTests : IDisposable
+{
+    private const int CiCases = 500;
+    private const int CiSeconds = 2;
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("couch-save-fuzz-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    private static int Setting(string name, int fallback)
+        => int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
+    /// <summary>A new player's first minute: the title, Play, the adoption egg, then home with a look around and a few taps.</summary>
+    private static Dictionary<string, (PreferenceKind Kind, string Text)> RealSave()
+    {
+        using var h = new GameHarness();
+        h.Start();
+        h.Step(30);
+        h.Press(h.Game.menuHome.bPlay);
+        h.Step(30);
+        h.Press(h.Game.menuAdopt.content.GetChild(0).SceneObject.GetComponent<ButtonMonster>()!.button);
+        h.RunUntil(() => h.Game.state == Game.States.Playing && !h.Game.menuAdopt.sceneRunning, 600);
+        var centre = new Vector2(h.Runtime.ScreenWidth / 2f, h.Runtime.ScreenHeight / 3f);
+        h.Finger.Drag(centre, centre + new Vector2(140f, 30f), 20);
+        h.Step(120);
+        h.Finger.Tap(centre);
+        h.Step(60 * 50);
+        var save = new Dictionary<string, (PreferenceKind, string)>();
+        foreach (var key in h.Preferences.Keys.ToList())
+        {
+            var kind = h.Preferences.KindOf(key)!.Value;
+            save[key] = (kind, kind switch
+            {
+                PreferenceKind.Int => h.Preferences.GetInt(key).ToString(CultureInfo.InvariantCulture),
+                PreferenceKind.Float => h.Preferences.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
+                _ => h.Preferences.GetString(key),
+            });
+        }
+        Assert.Contains(save.Keys, k => k.StartsWith("MONSTER_TEAM", StringComparison.Ordinal));
+        return save;
+    }
+
+    private static readonly string[] BadStrings =
+    [
+        "", "null", "{", "[", "]", "[,]", "[52,52,52,52,52]", "[9999]", "[-1]", "[2147483647]", "[1e40]", "[\"x\"]",
+        "[52,null]", "{\"a\":1}", "[[1]]", "[0,1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20]", "true", "-0",
+        "99/99/9999", "13/45/2026", "\u0000\uFFFF", "NaN", "😀", new string('[', 5000), new string('9', 400),
+    ];
+
+    private static readonly int[] BadInts = [-1, -1000000, int.MinValue, int.MaxValue, 9999, 0, 1 << 30];
+
+    private static readonly float[] BadFloats = [float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, -1f, 1e-30f, 2f];
+
+    /// <summary>One mutated copy of the save; <paramref name="wrongKinds"/> gets the keys whose kind changed.</summary>
+    private static void Mutate(Random rng, Dictionary<string, (PreferenceKind Kind, string Text)> save, PreferencesStore into, List<string> wrongKinds)
+    {
+        var keys = save.Keys.ToList();
+        var picked = new HashSet<string>();
+        int edits = 1 + rng.Next(6);
+        for (int i = 0; i < edits; i++) picked.Add(keys[rng.Next(keys.Count)]);
+        // Keys the game would write for an unknown or a second monster.
+        if (rng.Next(4) == 0) into.SetInt($"MONSTER_LEVEL{rng.Next(-5, 20000)}1", BadInts[rng.Next(BadInts.Length)]);
+        if (rng.Next(4) == 0) into.SetInt($"{rng.Next(-5, 20000)}_DEAD1", rng.Next(3));
+
+        foreach (var (key, (kind, text)) in save)
+        {
+            if (!picked.Contains(key))
+            {
+                Put(into, key, kind, text);
+                continue;
+            }
+            switch (rng.Next(7))
+            {
+                case 0: break; // deleted
+                case 1: // another kind
+                    var other = (PreferenceKind)((int)(kind + 1 + rng.Next(2)) % 3);
+                    wrongKinds.Add(key);
+                    Put(into, key, other, other == PreferenceKind.String ? BadStrings[rng.Next(BadStrings.Length)] : "7");
+                    break;
+                case 2 when kind == PreferenceKind.String && text.Length > 0: // truncated
+                    into.SetString(key, text[..rng.Next(text.Length)]);
+                    break;
+                case 3 when kind == PreferenceKind.String && text.StartsWith('['): // duplicated or unknown team entries
+                    into.SetString(key, rng.Next(3) switch
+                    {
+                        0 => "[" + text[1..^1] + "," + text[1..^1] + "]",
+                        1 => "[" + rng.Next(-100, 100000).ToString(CultureInfo.InvariantCulture) + "]",
+                        _ => "[" + text[1..^1] + ",-3,null]",
+                    });
+                    break;
+                default:
+                    switch (kind)
+                    {
+                        case PreferenceKind.Int: into.SetInt(key, BadInts[rng.Next(BadInts.Length)]); break;
+                        case PreferenceKind.Float: into.SetFloat(key, BadFloats[rng.Next(BadFloats.Length)]); break;
+                        default: into.SetString(key, BadStrings[rng.Next(BadStrings.Length)]); break;
+                    }
+                    break;
+            }
+        }
+    }
+
+    private static void Put(PreferencesStore into, string key, PreferenceKind kind, string text)
+    {
+        switch (kind)
+        {
+            case PreferenceKind.Int: into.SetInt(key, int.TryParse(text, CultureInfo.InvariantCulture, out int i) ? i : 7); break;
+            case PreferenceKind.Float: into.SetFloat(key, float.TryParse(text, CultureInfo.InvariantCulture, out float f) ? f : 7f); break;
+            default: into.SetString(key, text); break;
+        }
+    }
+
+    /// <summary>Damage to the file itself: cut short, bytes flipped, a chunk repeated, or emptied.</summary>
+    private static byte[] DamageBytes(Random rng, byte[] bytes)
+    {
+        switch (rng.Next(4))
+        {
+            case 0: return bytes[..rng.Next(bytes.Length)];
+            case 1:
+                var flipped = (byte[])bytes.Clone();
+                for (int i = 0, n = 1 + rng.Next(8); i < n; i++) flipped[rng.Next(flipped.Length)] ^= (byte)(1 << rng.Next(8));
+                return flipped;
+            case 2:
+                int from = rng.Next(bytes.Length), length = rng.Next(bytes.Length - from);
+                return [.. bytes[..(from + length)], .. bytes[from..]];
+            default: return [];
+        }
+    }
+
+    /// <summary>The first seconds of play on whatever the save holds: Play, a candidate if adoption opens, a look around, taps.</summary>
+    private static void PlayFirstSeconds(GameHarness h, int frames)
+    {
+        h.Start();
+        h.Step(20);
+        TapIfShown(h, h.Game.menuHome.bPlay);
+        h.Step(20);
+        if (h.Game.state == Game.States.Adopt && h.Game.menuAdopt.content.ChildCount > 0)
+            TapIfShown(h, h.Game.menuAdopt.content.GetChild(0).SceneObject.GetComponent<ButtonMonster>()?.button);
+        var centre = new Vector2(h.Runtime.ScreenWidth / 2f, h.Runtime.ScreenHeight / 3f);
+        h.Finger.Drag(centre, centre + new Vector2(-120f, 20f), 10);
+        h.Finger.Tap(centre);
+        h.Step(Math.Max(1, frames - 60));
+    }
+
+    private static void TapIfShown(GameHarness h, Component? element)
+    {
+        if (element is null || element.IsDestroyed || !element.SceneObject.ActiveInHierarchy) return;
+        if (element.SceneObject.GetComponent<UIRect>() is not { } rect || rect.DrawnRect.Width <= 0f) return;
+        h.Finger.Tap(rect.DrawnRect.Center);
+    }
+
+    [Fact]
+    public void TheGameStartsAndPlaysOnEveryDamagedOrHandEditedSave()
+    {
+        int cases = Setting("COUCH_FUZZ_CASES", CiCases);
+        int frames = 60 * Setting("COUCH_FUZZ_SECONDS", CiSeconds);
+        int loggedFallbacks = 0;
+        var save = RealSave();
+        var failures = new List<string>();
+        for (int seed = 1; seed <= cases && failures.Count < 5; seed++)
+        {
+            var rng = new Random(seed);
+            var wrongKinds = new List<string>();
+            string file = Path.Combine(_folder.FullName, $"case{seed}.prefs");
+            var written = PreferencesStore.OpenFile(file);
+            Mutate(rng, save, written, wrongKinds);
+            written.Save();
+            bool damagedFile = rng.Next(10) == 0;
+            if (damagedFile)
+            {
+                File.WriteAllBytes(file, DamageBytes(rng, File.ReadAllBytes(file)));
+                wrongKinds.Clear();
+            }
+            try
+            {
+                using var h = new GameHarness(PreferencesStore.OpenFile(file));
+                PlayFirstSeconds(h, frames);
+                foreach (var key in wrongKinds)
+                {
+                    // Kinds that no reader of the first seconds asks for are left alone; the ones it reads are logged.
+                    if (!ReadAtStart(key)) continue;
+                    if (h.Logged($"'{key}'"))
+                    {
+                        loggedFallbacks++;
+                        continue;
+                    }
+                    failures.Add($"seed {seed}: '{key}' of the wrong kind was read without a log line");
+                }
+            }
+            catch (Exception e)
+            {
+                failures.Add($"seed {seed}{(damagedFile ? " (damaged file)" : "")}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+            finally
+            {
+                foreach (var f in _folder.GetFiles()) f.Delete();
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n\n", failures));
+        Assert.True(loggedFallbacks > 0, "no case changed the kind of a value read at start");
+    }
+
+    private static bool ReadAtStart(string key)
+        => key is "CANDIES1" or "MONEY1" or "MONSTER_TEAM1" or "ADOPT1";
+}
