@@ -36,6 +36,12 @@ public partial class FightingArea : BVBehaviour
 
     [SoundName] public const string INTRO_SOUND = "BattleIntro";
 
+    /// <summary>
+    /// The generator that decides the fight (criticals, shields, the trainer's choice, stuns and heals), drawn from the
+    /// game's seeded generator when the fight is staged, so nothing else that draws meanwhile changes the fight.
+    /// </summary>
+    [NotCopied] public GameRandom fightRandom = new(0);
+
     [NotCopied] private Monster? _monster;
     [NotCopied] private Duo? _enemy;
     [NotCopied] private readonly List<Vector3> _path = new();
@@ -51,6 +57,7 @@ public partial class FightingArea : BVBehaviour
     {
         _monster = monster;
         _enemy = enemy;
+        fightRandom = new GameRandom(GameRandom.Shared.Range(int.MinValue, int.MaxValue));
         bvManager.soundManager.PlayEffect(INTRO_SOUND, 1f, 1f);
         monster.Transform.SetPositionAndRotation(monsterSpot.Position, monsterSpot.Rotation);
         float s = monster.GetFightScale();

@@ -100,7 +100,7 @@ public partial class Monster
     }
 
     /// <summary>The trainer's choice: 0 (attack) or 1 (special).</summary>
-    public int ChooseAttack() => _level < 10 ? 0 : Math.Max(0, GameRandom.Shared.Range(2, 5) - 3);
+    public int ChooseAttack() => _level < 10 ? 0 : Math.Max(0, FightRandom.Range(2, 5) - 3);
 
     /// <summary>Runs at the opponent: near for the attack (0), from afar for the special (1).</summary>
     public void AttackTarget(int attackIndex)
@@ -229,9 +229,12 @@ public partial class Monster
         _fightTarget?.MyTurn();
     }
 
+    // The fight's own generator, or the game's outside a staged fight.
+    private static GameRandom FightRandom => game.map?.fightingArea is { } area ? area.fightRandom : GameRandom.Shared;
+
     private bool Chance(bool holdsItem)
     {
-        var random = GameRandom.Shared;
+        var random = FightRandom;
         float r = random.Range(0f, 1f);
         if (isEvolution && r >= 1f - __love / 100f) return true;
         if (holdsItem) return true;
@@ -300,7 +303,7 @@ public partial class Monster
             fight.PlayerTurn();
             return;
         }
-        if (isLegendary && _level < _fightTarget._level && GameRandom.Shared.Range(0, 6) == 0)
+        if (isLegendary && _level < _fightTarget._level && FightRandom.Range(0, 6) == 0)
         {
             SpawnEffect(STUN_EFFECT, _fightTarget.statsBar.Transform.Position, Rotation.Euler(-90f, 0f, 0f));
             fight.PlayerTurn();
@@ -364,7 +367,7 @@ public partial class Monster
         WalkBack();
         _isResetting = true;
         if (_agent != null) _agent.StoppingDistance = 0f;
-        if (isLegendary && _fightTarget != null && _level < _fightTarget._level && GameRandom.Shared.Range(0, 5) == 0)
+        if (isLegendary && _fightTarget != null && _level < _fightTarget._level && FightRandom.Range(0, 5) == 0)
             statsBar.Heal(0.15f);
     }
 
