@@ -29,8 +29,9 @@ LICENCE = os.path.join(ROOT, "resources", "Fonts", "NotoSansCJK-OFL.txt")
 DEBIAN_COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
 FAMILY = "Couch Monsters CJK"
 MAX_ERR = 1.0  # font units allowed between the cubic outline and its quadratic copy
-# Texts the game's code shows that no catalogue holds: the level badge of the monsters' stats bars ("等级." + level).
-CODE_TEXTS = "等级."
+# Texts the game's code shows that no catalogue holds: the level badge of the monsters' stats bars ("等级." + level)
+# and the training gauge's combo label ("连击 x" + count).
+CODE_TEXTS = "等级.连击 x"
 
 
 def catalogue_characters():

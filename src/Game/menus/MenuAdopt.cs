@@ -283,9 +283,11 @@ public class MenuAdopt : AMenu
             Log.Warn($"MenuAdopt: monster {monster.index} has no evolved form; it does not evolve.");
             return;
         }
+        // The stage is shown alone: the HUD goes for the scene and comes back when it ends.
         var hud = game.menuGame;
         hud.bBack?.SceneObject.SetActive(false);
-        (hud.bAdopt?.Transform.Parent ?? hud.bAdopt?.Transform)?.SceneObject.SetActive(false);
+        hud.HideAdoptButton();
+        hud.Hide();
         int couch = monster.Transform.Parent != null ? monster.Transform.Parent.GetSiblingIndex() : -1;
         player.stateManager.ClearState();
         ActivateScene();
@@ -478,6 +480,10 @@ public class MenuAdopt : AMenu
             menu.effectEvolve?.Stop();
             menu.EndScene();
             game.state = Game.States.Playing;
+            var hud = game.menuGame;
+            hud.Display();
+            hud.bBack?.SceneObject.SetActive(true);
+            hud.ShowAdoptButton();
             menu.Reset();
             menu.Hide();
             if (!old.IsDestroyed) Destroy(old.SceneObject);

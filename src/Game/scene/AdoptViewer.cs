@@ -16,6 +16,7 @@ public sealed class AdoptViewer : Behaviour
 
     private static readonly int[] DEMO_TEAM = [0, 2, 4];
 
+
     public string mode = "list";
 
     private int _frames;
@@ -63,6 +64,12 @@ public sealed class AdoptViewer : Behaviour
                 break;
             case "train" when _frames == WAIT_FRAMES + 5:
                 game.menuPet.trainingJauge.Activate();
+                break;
+            case "train" when _frames == WAIT_FRAMES + 10 || _frames == WAIT_FRAMES + 50:
+                // Two hits in a row: the combo label shows.
+                var gauge = game.menuPet.trainingJauge;
+                gauge.arrow.AnchoredPosition = new Vector2(0f, Training.ARROW_Y);
+                gauge.Train(game.menuPet.trainMonster ?? (_ => { }));
                 break;
         }
     }

@@ -37,8 +37,9 @@ public static class PetMenuLayout
 
         menu.iHide = Resources.Load<Sprite>(HIDE_ICON);
         menu.iUnhide = Resources.Load<Sprite>(UNHIDE_ICON);
-        menu.bHide = Quiet(UIBuilder.PillButton(root, "bHide", "Hide", menu.iHide, SMALL, UIColors.Teal, UIAnchor.Bottom, new Vector2(400f, 330f), 64f));
-        menu.hideImage = menu.bHide.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+        // The hide button shows its two faces as icons: hide the monster, and show it again.
+        menu.bHide = Quiet(UIBuilder.PillButton(root, "bHide", "", null, SMALL, UIColors.Teal, UIAnchor.Bottom, new Vector2(400f, 330f), 64f));
+        menu.hideImage = UIBuilder.Icon(menu.bHide.Transform, "Icon", menu.iHide, UIAnchor.Center, Vector2.Zero, new Vector2(130f, 130f));
 
         menu.bEvolve = Quiet(UIBuilder.PillButton(root, "bEvolve", "Evolve", null, SMALL, UIColors.Purple, UIAnchor.Bottom, new Vector2(-400f, 100f), 64f));
         var banner = UIBuilder.Panel(menu.bEvolve.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 40f), new Vector2(220f, 70f), UIColors.Gold);
