@@ -197,18 +197,7 @@ public static class AdoptLayout
         var o = new SceneObject(name, parent) { Layer = STAGE_LAYER };
         var e = o.AddComponent<ParticleEmitter>();
         e.PlayOnAwake = false;
-        e.Looping = false;
-        e.Duration = 1f;
-        e.EmissionRate = 0f;
-        e.Bursts = [new ParticleBurst(0f, 60)];
-        e.Shape = EmitterShape.Sphere;
-        e.ShapeRadius = 0.3f;
-        e.StartSpeed = 3.5f;
-        e.StartSize = 0.12f;
-        e.Lifetime = 0.9f;
-        e.GravityModifier = 0.5f;
-        e.StartColor = new Color(1f, 0.85f, 0.3f);
-        e.SimulationSpace = SimulationSpace.World;
+        e.OneBurst(60, 1f, 0.3f, 3.5f, 0.12f, 0.9f, 0.5f, new Color(1f, 0.85f, 0.3f));
         o.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         return e;
     }

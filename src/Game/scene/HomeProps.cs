@@ -41,19 +41,7 @@ public static class HomeProps
     {
         if (_candyEffect != null) return _candyEffect;
         var root = SceneObject.CreateTemplate(PlayerHomeState.CANDY_EFFECT);
-        var burst = root.AddComponent<ParticleEmitter>();
-        burst.Looping = false;
-        burst.Duration = 0.6f;
-        burst.EmissionRate = 0f;
-        burst.Bursts = [new ParticleBurst(0f, 18)];
-        burst.Shape = EmitterShape.Sphere;
-        burst.ShapeRadius = 0.1f;
-        burst.StartSpeed = 1.6f;
-        burst.StartSize = 0.07f;
-        burst.Lifetime = 0.5f;
-        burst.GravityModifier = 0.4f;
-        burst.StartColor = CANDY_PINK;
-        burst.SimulationSpace = SimulationSpace.World;
+        root.AddComponent<ParticleEmitter>().OneBurst(18, 0.6f, 0.1f, 1.6f, 0.07f, 0.5f, 0.4f, CANDY_PINK);
         return _candyEffect = root;
     }
 }

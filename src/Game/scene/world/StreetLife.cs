@@ -121,16 +121,7 @@ public static class StreetLife
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var sparks = o.AddComponent<ParticleEmitter>();
         sparks.PlayOnAwake = false;
-        sparks.Looping = false;
-        sparks.Duration = 0.6f;
-        sparks.EmissionRate = 0f;
-        sparks.Bursts = [new ParticleBurst(0f, 14)];
-        sparks.Shape = EmitterShape.Sphere;
-        sparks.ShapeRadius = 0.15f;
-        sparks.StartSpeed = 1.8f;
-        sparks.StartSize = 0.1f;
-        sparks.Lifetime = 0.5f;
-        sparks.StartColor = Color.FromHex("#FFD23F");
+        sparks.OneBurst(14, 0.6f, 0.15f, 1.8f, 0.1f, 0.5f, 0f, Color.FromHex("#FFD23F"), SimulationSpace.Local);
         _exclamation ??= MeshBuilder.Build("Exclamation", b =>
         {
             b.Capsule(0.09f, 0.42f, 12, 4, Matrix4x4.CreateTranslation(0f, 0.18f, 0f), Color.FromHex("#FF3B3B"));

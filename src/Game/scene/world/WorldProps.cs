@@ -199,19 +199,7 @@ public static class WorldProps
     public static SceneObject Sparkle(string name, Color color)
     {
         var root = SceneObject.CreateTemplate(name);
-        var burst = root.AddComponent<ParticleEmitter>();
-        burst.Looping = false;
-        burst.Duration = 0.7f;
-        burst.EmissionRate = 0f;
-        burst.Bursts = [new ParticleBurst(0f, 16)];
-        burst.Shape = EmitterShape.Sphere;
-        burst.ShapeRadius = 0.12f;
-        burst.StartSpeed = 2.2f;
-        burst.StartSize = 0.09f;
-        burst.Lifetime = 0.55f;
-        burst.GravityModifier = 0.5f;
-        burst.StartColor = color;
-        burst.SimulationSpace = SimulationSpace.World;
+        root.AddComponent<ParticleEmitter>().OneBurst(16, 0.7f, 0.12f, 2.2f, 0.09f, 0.55f, 0.5f, color);
         root.AddComponent<SelfDestruct>().delay = 1f;
         return root;
     }
