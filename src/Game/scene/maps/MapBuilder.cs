@@ -533,13 +533,15 @@ public static class MapBuilder
         else
         {
             // Puddles on the paving: pale, with the sky in them.
-            var puddle = Color.Lerp(theme.Street, theme.Sky, 0.45f);
+            var puddle = Color.Lerp(theme.Street, theme.Sky, 0.28f);
+            var gleam = Color.Lerp(theme.Street, Color.White, 0.35f);
             float[] puddles = [-8f, 3f, 17f, 38f, 47.5f];
             for (int i = 0; i < puddles.Length; i++)
             {
                 float x = StreetCentreX + (i % 2 == 0 ? -3.2f : 2.6f);
-                s.Append(Disc, Matrix4x4.CreateScale(0.9f + (i % 3) * 0.25f, 1f, 0.6f) * Matrix4x4.CreateTranslation(x, 0.02f, puddles[i]), puddle);
-                s.Append(Disc, Matrix4x4.CreateScale(0.45f, 1f, 0.35f) * Matrix4x4.CreateTranslation(x + 0.8f, 0.021f, puddles[i] + 0.5f), puddle);
+                s.Append(Disc, Matrix4x4.CreateScale(0.6f + (i % 3) * 0.15f, 1f, 0.4f) * Matrix4x4.CreateTranslation(x, 0.02f, puddles[i]), puddle);
+                s.Append(Disc, Matrix4x4.CreateScale(0.3f, 1f, 0.22f) * Matrix4x4.CreateTranslation(x + 0.55f, 0.021f, puddles[i] + 0.3f), puddle);
+                s.Append(Disc, Matrix4x4.CreateScale(0.28f, 1f, 0.05f) * Matrix4x4.CreateTranslation(x - 0.1f, 0.022f, puddles[i] + 0.08f), gleam);
             }
         }
     }
