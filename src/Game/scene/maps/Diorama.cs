@@ -211,6 +211,7 @@ public sealed class Diorama
         if (_shapes.Count == 0) return;
         var all = _shapes[0];
         for (int i = 1; i < _shapes.Count; i++) all = all.Encapsulate(_shapes[i]);
+        if (_pieceGrounded) Shadow(all);
         _pieces.Add(new DioramaPiece(_pieceName!, all, [.. _shapes], _pieceGrounded) { Hulls = _pieceLand ? [.. _hulls] : null });
     }
 
@@ -269,6 +270,50 @@ public sealed class Diorama
             for (int i = layers; i < _layers.Count; i++) _layers[i].Builder.Truncate(0, 0);
         }
         return false;
+    }
+
+    /// <summary>The soft shadows under the props: see-through, drawn just above the ground.</summary>
+    public static readonly Material Shadows = new(Color.White, "soft shadows") { Transparent = true, Unlit = true };
+
+    // A disc darkest at its middle and fading to nothing at its rim, lying flat with its face up.
+    private static readonly Mesh SoftDisc = MakeSoftDisc(16);
+
+    /// <summary>A soft shadow on the ground under a prop of bounds <paramref name="b"/>, a little wider than its footprint.</summary>
+    private void Shadow(Bounds b)
+    {
+        float rx = b.Extents.X * 1.05f + 0.15f, rz = b.Extents.Z * 1.05f + 0.15f;
+        For(Shadows, 40).Append(SoftDisc, Matrix4x4.CreateScale(rx, 1f, rz) * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.02f, b.Center.Z));
+    }
+
+    private static Mesh MakeSoftDisc(int segments)
+    {
+        // The centre, a ring at 55 % of the radius at 70 % strength, the rim at none.
+        var positions = new Vector3[1 + segments * 2];
+        var colors = new Color[positions.Length];
+        var normals = new Vector3[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        positions[0] = Vector3.Zero;
+        colors[0] = new Color(0f, 0f, 0f, 0.32f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 2f * MathF.PI / segments;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            positions[1 + i] = dir * 0.55f;
+            colors[1 + i] = new Color(0f, 0f, 0f, 0.22f);
+            positions[1 + segments + i] = dir;
+            colors[1 + segments + i] = new Color(0f, 0f, 0f, 0f);
+        }
+        for (int i = 0; i < positions.Length; i++) normals[i] = Vector3.UnitY;
+        var indices = new int[segments * 9];
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments, k = i * 9;
+            // Wound so that the faces are seen from above.
+            indices[k] = 0; indices[k + 1] = 1 + j; indices[k + 2] = 1 + i;
+            indices[k + 3] = 1 + i; indices[k + 4] = 1 + j; indices[k + 5] = 1 + segments + j;
+            indices[k + 6] = 1 + i; indices[k + 7] = 1 + segments + j; indices[k + 8] = 1 + segments + i;
+        }
+        return new Mesh("soft shadow", positions, normals, uvs, colors, indices);
     }
 
     /// <summary>Keeps <paramref name="box"/> free of the props placed with <see cref="Fit"/> (for what another template builds there).</summary>

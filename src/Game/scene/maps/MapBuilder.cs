@@ -356,7 +356,8 @@ public static class MapBuilder
                 var cap = i % 2 == 0 ? Color.FromHex("#E5484D") : theme.Accent;
                 d.Fit("mushroom", foot, 0.8f + (i % 3) * 0.4f, 0.5f, s => Props.Mushroom(d, foot, s, cap));
             }
-            for (int i = 0; i < 4; i++) Rock(d, new Vector3(STREET_RIGHT + 1.5f, 0f, -6f + i * 1.6f), 0.8f, Color.FromHex("#8E9AA0"));
+            // Beside the yard, never in it: the way from the door to the street stays clear.
+            for (int i = 0; i < 2; i++) Rock(d, new Vector3(STREET_RIGHT + 1.5f, 0f, -6f + i * 1.6f), 0.8f, Color.FromHex("#8E9AA0"));
         }
         if (theme.Snowy)
         {
