@@ -114,7 +114,9 @@ public static class HomeBuilder
         d.Block(bottom, size, wall);
         // A skirting band along the room side, slightly proud of the wall.
         d.Block(bottom, new Vector3(size.X + 0.04f, 1.0f, size.Z + 0.04f), band);
-        d.Block(bottom + new Vector3(0f, 1.0f, 0f), new Vector3(size.X + 0.06f, 0.08f, size.Z + 0.06f), Color.Lerp(band, Color.White, 0.5f));
+        // Its moulding straddles the band's top, standing further out, so no two faces lie in one plane (they flickered
+        // into a broken light line along the band).
+        d.Block(bottom + new Vector3(0f, 0.95f, 0f), new Vector3(size.X + 0.08f, 0.1f, size.Z + 0.08f), Color.Lerp(band, Color.White, 0.3f));
     }
 
     private static void Couches(Diorama d, MapTheme theme, Transform root, Transform spots)
