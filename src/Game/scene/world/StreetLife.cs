@@ -152,6 +152,9 @@ public static class StreetLife
             b.Box(new Vector3(0.08f, 1.1f, 0.9f), Matrix4x4.CreateRotationZ(0.78f) * Matrix4x4.CreateTranslation(0f, 0.43f, 0f), dark);
         });
         var model = Diorama.Movable("model", o.Transform, _crate, PropMaterial);
+        // Its shadow anchors it to the ground, and goes with it when it breaks.
+        model.CastBlobShadow = true;
+        model.BlobShadowSize = 1.3f;
         box.model = model.SceneObject;
         _plank ??= MeshBuilder.Build("Plank", b =>
         {
