@@ -549,11 +549,12 @@ public static class MapBuilder
         else if (theme.StreetSurface == Surfaces.GRASS)
         {
             // A trodden path down the middle of the grass street, in flat patches of bare earth.
-            var earth = Color.Lerp(theme.Street, Color.FromHex("#C9A66B"), 0.55f);
-            for (int i = 0; i < 30; i++)
+            var earth = Color.Lerp(theme.Street, Color.FromHex("#C9A66B"), 0.42f);
+            // Close enough that they run together into one winding strip.
+            for (int i = 0; i < 58; i++)
             {
-                float z = STREET_NEAR + 1.2f + i * 2.35f, x = StreetCentreX + MathF.Sin(i * 0.5f) * 1.2f;
-                s.Append(Disc, Matrix4x4.CreateScale(1.1f + (i % 2) * 0.25f, 1f, 0.9f) * Matrix4x4.CreateTranslation(x, 0.013f + (i % 2) * 0.001f, z), earth);
+                float z = STREET_NEAR + 1.2f + i * 1.2f, x = StreetCentreX + MathF.Sin(i * 0.22f) * 1.4f;
+                s.Append(Disc, Matrix4x4.CreateScale(0.8f + (i % 3) * 0.12f, 1f, 0.75f) * Matrix4x4.CreateTranslation(x, 0.013f + (i % 2) * 0.001f, z), earth);
             }
         }
         else
