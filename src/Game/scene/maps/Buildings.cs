@@ -205,7 +205,7 @@ public static class Buildings
             }
         }
         // The ridge cap where the slopes meet.
-        s.Cylinder(0.13f, size.X + 0.55f, 6, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, size.Y + rise + 0.1f, 0f) * m,
+        s.Box(new Vector3(size.X + 0.55f, 0.2f, 0.2f), Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateTranslation(0f, size.Y + rise + 0.12f, 0f) * m,
             snowy ? Color.FromHex("#F4F8FF") : Color.Lerp(roof, Color.Black, 0.2f));
     }
 
@@ -301,7 +301,7 @@ public static class Buildings
         // The sign over the door: a board in the shop's colour with the icon of what it sells at both ends.
         s.RoundedBox(new Vector3(5f, 0.84f, 0.25f), 0.12f, 2, Matrix4x4.CreateTranslation(0f, SIGN_HEIGHT, front + 0.12f) * m, sign);
         for (int k = -1; k <= 1; k += 2)
-            s.Cylinder(0.37f, 0.06f, 16, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(k * 1.8f, SIGN_HEIGHT, front + 0.27f) * m, Color.White);
+            s.Cylinder(0.37f, 0.06f, 10, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(k * 1.8f, SIGN_HEIGHT, front + 0.27f) * m, Color.White);
         SignIcons(root, kind, front + 0.31f);
         if (theme.Awnings || !theme.Tall)
         {
