@@ -331,8 +331,10 @@ public class BotTests : GameHarness
             Press(nursery.bBack);
             Assert.False(nursery.SceneObject.ActiveSelf);
         });
+        int moneyBeforeFight = 0;
         Do("a won fight", () =>
         {
+            moneyBeforeFight = Player.money;
             var duo = Nearest(Game.map!.GetComponentsInChildren<Duo>(), d => d.isAlive && d.monster != null && !d.isBoss && d.monster.level < walker.level);
             WalkUpTo(duo.trainer!.GetComponent<Collider>()!, Game.menuGame.menuAgro, 4f, "a trainer");
             Press(Game.menuGame.menuAgro.bFight);
@@ -348,13 +350,14 @@ public class BotTests : GameHarness
         });
         Do("the win's rewards reach the player", () =>
         {
-            int money = Player.money, xp = XpOf(walker), wins = Store.GetInt("LEVEL_WON", 0);
+            int xp = XpOf(walker);
             Press(Game.menuFightEnd.bNext);
             RunUntil(() => Player.controlState == ControlState.Out && !Game.menuFightEnd.SceneObject.ActiveSelf, 60 * 5);
             Step(60 * 3);
-            Assert.True(CollectDrops() >= 1, "no pickup of the win reached the player");
+            var all = Game.trash!.GetComponentsInChildren<Droppable>(true);
+            Assert.True(CollectDrops() >= 1, $"no pickup of the win reached the player: {all.Length} ({string.Join(", ", all.Select(d => d.itemType + "@" + d.Transform.Position + (d.collected ? " collected" : "")))}) player {Player.Transform.Position}");
             Assert.True(XpOf(walker) > xp, "the win gave no XP");
-            Assert.True(Player.money > money, $"the win gave no money ({money} before and after)");
+            Assert.True(Player.money > moneyBeforeFight, $"the win gave no money ({moneyBeforeFight} before and after)");
         });
     }
 
