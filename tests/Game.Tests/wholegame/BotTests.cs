@@ -30,7 +30,7 @@ public class BotTests : GameHarness
     private void LookAt(Monster monster)
     {
         var centre = new Vector2(Runtime.ScreenWidth / 2f, Runtime.ScreenHeight / 2f);
-        for (int i = 0; i < 150 && !Pet.SceneObject.ActiveInHierarchy; i++)
+        for (int i = 0; i < 150 && !(Pet.SceneObject.ActiveInHierarchy && Pet.monster == monster); i++)
         {
             var screen = BVBehaviour.cam.bvCamera.WorldToScreenPoint(AimPoint(monster));
             var towards = screen.Z > 0f ? centre - new Vector2(screen.X, screen.Y) : new Vector2(200f, 0f);
@@ -145,6 +145,7 @@ public class BotTests : GameHarness
             TurnTowards(at(), () => panel.SceneObject.ActiveSelf);
         }
         Assert.True(panel.SceneObject.ActiveSelf, $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()})");
+        Assert.True(MathF.Abs(Player.Transform.Position.Y) < 0.05f, $"walking up to {what} lifted the player off the street (to {Player.Transform.Position.Y:0.00} m)");
     }
 
     [Fact]
@@ -251,6 +252,37 @@ public class BotTests : GameHarness
         });
     }
 
+    private AdsManager Ads => Toolkit.adsManager;
+
+    private LocalAdScreen AdScreen => ((LocalAdNetwork)Ads.mediation!).Screen;
+
+    // The ad layer of this build with fast loads; the interstitial only when asked for, at its usual pacing.
+    private static BVConfig WithAds(bool interstitials) => new()
+    {
+        AdMediationSdkKey = "bot-sdk-key",
+        AndroidRewarded = "bot-rewarded",
+        AndroidInterstitial = interstitials ? "bot-interstitial" : "",
+        AdLoadTime = 0.1f,
+    };
+
+    // The video plays to its end and the close button appears; the player taps it.
+    private void WatchRewardedVideo()
+    {
+        RunUntil(() => Ads.rewardedVisible && AdScreen.IsOpen && AdScreen.IsRewarded, 30);
+        RunUntil(() => AdScreen.Elapsed > LocalAdScreen.REWARDED_LENGTH && AdScreen.CanClose, 60 * 20);
+        Press(AdScreen.bClose);
+        RunUntil(() => !Ads.rewardedVisible, 60);
+    }
+
+    // An interstitial is up: its countdown runs out and the player closes it.
+    private void CloseInterstitial()
+    {
+        RunUntil(() => AdScreen.IsOpen && !AdScreen.IsRewarded, 60 * 3);
+        RunUntil(() => AdScreen.CanClose, 60 * 8);
+        Press(AdScreen.bClose);
+        RunUntil(() => !Ads.interstitialVisible, 60);
+    }
+
     // A returning player with two monsters and some money, the first one a level short of evolving.
     private void ReturningPlayer(int level, float xp, int money)
     {
@@ -265,6 +297,7 @@ public class BotTests : GameHarness
     private void GoOutWith(Monster monster)
     {
         LookAt(monster);
+        Assert.Same(monster, Pet.monster);
         Press(Pet.bGoOut);
         RunUntil(() => Player.controlState == ControlState.Out, 600);
     }
@@ -273,6 +306,7 @@ public class BotTests : GameHarness
     public void AReturningPlayerBreaksABoxBuysAnArticleUsesTheNurseryWinsAFightAndEvolves()
     {
         ReturningPlayer(level: 9, xp: 90f, money: 500);
+        Config = WithAds(interstitials: false);
         Do("launch", () =>
         {
             Start();
@@ -358,6 +392,26 @@ public class BotTests : GameHarness
             Assert.True(CollectDrops() >= 1, $"no pickup of the win reached the player: {all.Length} ({string.Join(", ", all.Select(d => d.itemType + "@" + d.Transform.Position + (d.collected ? " collected" : "")))}) player {Player.Transform.Position}");
             Assert.True(XpOf(walker) > xp, "the win gave no XP");
             Assert.True(Player.money > moneyBeforeFight, $"the win gave no money ({moneyBeforeFight} before and after)");
+            Assert.True(walker.level >= 10, $"the monster is at level {walker.level} after the win, not 10");
+        });
+        Do("back home", () =>
+        {
+            Press(Game.menuGame.buttonHome.bHome);
+            RunUntil(() => Player.controlState == ControlState.Home, 60 * 5);
+            Step(60);
+        });
+        Do("evolution at level 10, for a rewarded video", () =>
+        {
+            LookAt(walker);
+            RunUntil(() => Ads.IsRewardBasedVideo(), 60 * 5);
+            Press(Pet.bEvolve);
+            WatchRewardedVideo();
+            RunUntil(() => Game.menuAdopt.sceneRunning, 60);
+            RunUntil(() => !Game.menuAdopt.sceneRunning && Game.state == Game.States.Playing, 60 * 20);
+            Assert.Equal(2, Player.monsters.Count);
+            Assert.Contains(Player.monsters, m => m.index == walker.index + 1);
+            Assert.DoesNotContain(Player.monsters, m => m.index == walker.index);
+            Assert.Equal(ControlState.Home, Player.controlState);
         });
     }
 
@@ -388,6 +442,85 @@ public class BotTests : GameHarness
             if (!next.SceneObject.ActiveSelf) picked++;
         }
         return picked;
+    }
+
+    [Fact]
+    public void APlayerLosesAFightSeesAnInterstitialAndRevivesTheMonsterAtHome()
+    {
+        // A strong monster in the team makes strong trainers; the player goes out with the weak one.
+        Preferences.SetString("MONSTER_TEAM1", "[0,2]");
+        Preferences.SetInt("MONSTER_LEVEL01", 1);
+        Preferences.SetInt("MONSTER_LEVEL21", 30);
+        Preferences.SetFloat("ADOPT1", 0f);
+        Config = WithAds(interstitials: true);
+        Do("launch: the first interstitial request only starts the pacing", () =>
+        {
+            Start();
+            RunUntil(() => Ads.IsSetUp, 60);
+            Step(30);
+            Press(Game.menuHome.bPlay);
+            Assert.False(Ads.interstitialVisible, "an interstitial showed on the first request of the run");
+            RunUntil(() => Game.state == Game.States.Playing);
+            Step(60);
+        });
+        var weak = Player.monsters[0];
+        Do("out with the weak monster", () =>
+        {
+            GoOutWith(weak);
+            Assert.False(Ads.interstitialVisible, "an interstitial showed before its interval had passed");
+        });
+        Do("a lost fight", () =>
+        {
+            var duo = Strongest(Game.map!.GetComponentsInChildren<Duo>());
+            Assert.True(duo.monster!.level > weak.level + 4, $"no trainer much stronger than level {weak.level} (the strongest is {duo.monster.level})");
+            WalkUpTo(duo.trainer!.GetComponent<Collider>()!, Game.menuGame.menuAgro, 4f, "a strong trainer");
+            Press(Game.menuGame.menuAgro.bFight);
+            var fight = Game.menuFight;
+            for (int turns = 0; Game.state != Game.States.Lose; turns++)
+            {
+                Assert.True(turns < 40, "no defeat after 40 turns");
+                RunUntil(() => (fight.SceneObject.ActiveInHierarchy && fight.bAttack.Interactable) || Game.state == Game.States.Lose || Game.menuFightEnd.SceneObject.ActiveInHierarchy, 60 * 15);
+                Assert.False(Game.menuFightEnd.SceneObject.ActiveInHierarchy, "the weak monster won");
+                if (Game.state == Game.States.Lose) break;
+                Press(fight.bAttack);
+            }
+            Assert.True(weak.isDead, "the monster is not knocked out after the defeat");
+        });
+        Do("an interstitial, shown once its pacing allows, and closed", () =>
+        {
+            // The player lingers on the lose screen until the interval has passed.
+            RunUntil(() => Ads.IsInterstitial(), 60 * 30);
+            Press(Game.menuLose.bRetry);
+            Assert.True(Ads.interstitialVisible, "no interstitial after its interval");
+            Assert.Equal(Game.States.Lose, Game.state);
+            CloseInterstitial();
+            RunUntil(() => Game.state == Game.States.Home, 60);
+        });
+        Do("revive at home, for a rewarded video", () =>
+        {
+            Press(Game.menuHome.bPlay);
+            Assert.False(Ads.interstitialVisible, "an interstitial showed again right after the last one");
+            RunUntil(() => Game.state == Game.States.Playing);
+            Step(60);
+            weak = Player.monsters.Single(m => m.index == 0);
+            Assert.True(weak.isDead, "the monster came home revived");
+            LookAt(weak);
+            Assert.True(Pet.SceneObject.ActiveInHierarchy, "the pet menu did not open on the knocked-out monster");
+            RunUntil(() => Ads.IsRewardBasedVideo(), 60 * 5);
+            Press(Pet.bHealing);
+            WatchRewardedVideo();
+            RunUntil(() => !weak.isDead, 60);
+            Assert.False(Pet.bHealing.SceneObject.ActiveSelf, "the heal button is still offered");
+        });
+    }
+
+    private static Duo Strongest(IEnumerable<Duo> duos)
+    {
+        Duo? best = null;
+        foreach (var d in duos)
+            if (d.isAlive && !d.isBoss && d.monster != null && (best == null || d.monster.level > best.monster!.level)) best = d;
+        Assert.True(best is not null, "no trainer on the map");
+        return best;
     }
 
     private T Nearest<T>(IEnumerable<T> things, Func<T, bool> usable) where T : Component
