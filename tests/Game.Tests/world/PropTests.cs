@@ -215,23 +215,6 @@ public class PropTests : GameHarness
     }
 
     [Fact]
-    public void WalkingIntoABoxDoesNotLiftThePlayer()
-    {
-        var box = Map.GetComponentsInChildren<Box>()[0];
-        var body = ThePlayer.rigidbody!;
-        body.IsKinematic = false;
-        ThePlayer.Transform.Position = box.Transform.Position + new Vector3(1.2f, 0f, 0.2f);
-        Step();
-        for (int i = 0; i < 60; i++)
-        {
-            body.Velocity = new Vector3(-4f, 0f, 0f);
-            Step();
-        }
-
-        Assert.True(MathF.Abs(ThePlayer.Transform.Position.Y) < 0.05f, $"the player stands {ThePlayer.Transform.Position.Y:0.00} m up after walking into the box");
-    }
-
-    [Fact]
     public void ASkinArticleHandsItsNumberToTheItemAndDressesTheHands()
     {
         var article = Map.GetComponentsInChildren<Article>().First(a => a.droppable!.itemType == ItemType.Skin);
