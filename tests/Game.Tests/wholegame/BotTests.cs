@@ -74,10 +74,12 @@ public class BotTests : GameHarness
         Step();
         var stuckAt = Player.Transform.Position;
         int stuckFrames = 0, frames = 0;
+        var waypoint = target();
         while (Flat(Player.Transform.Position, target()) > within && !(until?.Invoke() ?? false))
         {
             Assert.True(frames++ < maxFrames, $"the player did not reach {what} in {maxFrames / 60} s (at {Player.Transform.Position}, {what} at {target()})");
-            float turn = Wrap(YawTo(target()) - Player.Transform.LocalEulerAngles.Y);
+            if (frames % 20 == 1) waypoint = NextCorner(target());
+            float turn = Wrap(YawTo(waypoint) - Player.Transform.LocalEulerAngles.Y);
             float dx = Math.Clamp(turn * pixelsPerDegree, -40f, 40f);
             // Sharp turns on the spot, gentle ones while walking; full speed once facing the point.
             float dy = MathF.Abs(turn) > 45f ? 0f : Runtime.ScreenHeight * 0.1f;
@@ -113,6 +115,19 @@ public class BotTests : GameHarness
         Step();
     }
 
+    private readonly List<Vector3> _corners = new();
+
+    // Where to head for now: the first turn of the way round what stands between the player and the point (the way a
+    // player sees a path round a stand or a fence), or the point itself.
+    private Vector3 NextCorner(Vector3 point)
+    {
+        var at = Player.Transform.Position;
+        if (!NavMesh.CalculatePath(at, point, _corners)) return point;
+        for (int i = 0; i < _corners.Count; i++)
+            if (Flat(_corners[i], at) > 0.6f) return i == _corners.Count - 1 ? point : _corners[i];
+        return point;
+    }
+
     // Turns on the spot with short sideways drags until the middle of the screen rests on the point.
     private void TurnTowards(Vector3 point, Func<bool> done)
     {
@@ -130,21 +145,22 @@ public class BotTests : GameHarness
 
     // Walks up to something on the street from the street's middle (the way a player comes at a box or a stand at the
     // street's edge) until the screen-centre ray rests on it and its panel opens.
-    private void WalkUpTo(Component thing, AMenu panel, float stand, string what)
+    private void WalkUpTo(Component thing, AMenu panel, Func<bool> isFor, float stand, string what)
     {
+        Func<bool> open = () => panel.SceneObject.ActiveSelf && isFor();
         Func<Vector3> at = () => thing.Transform.Position;
         var p = at();
         float side = MapLayout.StreetCentreX - p.X;
         var from = MathF.Abs(side) > 1f ? new Vector3(MathF.Sign(side), 0f, 0f) : Vector3.Normalize(new Vector3(Player.Transform.Position.X - p.X, 0f, Player.Transform.Position.Z - p.Z));
         WalkTo(() => at() + from * stand, 0.5f, what);
-        TurnTowards(at(), () => panel.SceneObject.ActiveSelf);
-        for (int i = 0; i < 6 && !panel.SceneObject.ActiveSelf && Flat(Player.Transform.Position, at()) > 1.8f; i++)
+        TurnTowards(at(), open);
+        for (int i = 0; i < 6 && !open() && Flat(Player.Transform.Position, at()) > 1.8f; i++)
         {
             // Not in the aim yet: a small step closer, then face it again.
             WalkTo(at, Flat(Player.Transform.Position, at()) - 0.6f, what);
-            TurnTowards(at(), () => panel.SceneObject.ActiveSelf);
+            TurnTowards(at(), open);
         }
-        Assert.True(panel.SceneObject.ActiveSelf, $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()})");
+        Assert.True(open(), $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()})");
         Assert.True(MathF.Abs(Player.Transform.Position.Y) < 0.05f, $"walking up to {what} lifted the player off the street (to {Player.Transform.Position.Y:0.00} m)");
     }
 
@@ -321,7 +337,7 @@ public class BotTests : GameHarness
         Do("break a box", () =>
         {
             var box = Nearest(Game.map!.GetComponentsInChildren<Box>(), b => !b.isBroken);
-            WalkUpTo(box, Game.menuGame.menuBox, 3f, "the box");
+            WalkUpTo(box, Game.menuGame.menuBox, () => Game.menuGame.menuBox.selectedBox == box, 3f, "the box");
             Press(Game.menuGame.menuBox.bBreak);
             Assert.True(box.isBroken, "the box did not break");
         });
@@ -336,7 +352,7 @@ public class BotTests : GameHarness
         {
             var article = Nearest(Game.map!.GetComponentsInChildren<Article>(), a => a.droppable != null && a.droppable.itemType == ItemType.Shield && a.price <= Player.money);
             int money = Player.money, shields = Player.shields;
-            WalkUpTo(article, Game.menuGame.menuArticle, 2.5f, "the shield article");
+            WalkUpTo(article, Game.menuGame.menuArticle, () => Game.menuGame.menuArticle.selectedArticle == article, 2.5f, "the shield article");
             Press(Game.menuGame.menuArticle.bBuy);
             Assert.Equal(money - article.price, Player.money);
             Step(240);
@@ -347,7 +363,7 @@ public class BotTests : GameHarness
         Do("nursery: leave a monster", () =>
         {
             var nurse = Nearest(Game.map!.GetComponentsInChildren<Nurse>(), _ => true);
-            WalkUpTo(nurse, Game.menuGame.menuNurse, 3f, "the nurse");
+            WalkUpTo(nurse, Game.menuGame.menuNurse, () => Game.menuGame.menuNurse.nurse == nurse, 3f, "the nurse");
             Press(Game.menuGame.menuNurse.bBreak);
             var nursery = Game.menuNursery;
             RunUntil(() => nursery.SceneObject.ActiveInHierarchy, 60);
@@ -370,8 +386,7 @@ public class BotTests : GameHarness
         {
             moneyBeforeFight = Player.money;
             var duo = Nearest(Game.map!.GetComponentsInChildren<Duo>(), d => d.isAlive && d.monster != null && !d.isBoss && d.monster.level < walker.level);
-            WalkUpTo(duo.trainer!.GetComponent<Collider>()!, Game.menuGame.menuAgro, 4f, "a trainer");
-            Press(Game.menuGame.menuAgro.bFight);
+            Challenge(duo, "a trainer");
             var fight = Game.menuFight;
             for (int turns = 0; !Game.menuFightEnd.SceneObject.ActiveInHierarchy; turns++)
             {
@@ -473,14 +488,14 @@ public class BotTests : GameHarness
         {
             var duo = Strongest(Game.map!.GetComponentsInChildren<Duo>());
             Assert.True(duo.monster!.level > weak.level + 4, $"no trainer much stronger than level {weak.level} (the strongest is {duo.monster.level})");
-            WalkUpTo(duo.trainer!.GetComponent<Collider>()!, Game.menuGame.menuAgro, 4f, "a strong trainer");
-            Press(Game.menuGame.menuAgro.bFight);
+            Challenge(duo, "a strong trainer");
             var fight = Game.menuFight;
             for (int turns = 0; Game.state != Game.States.Lose; turns++)
             {
                 Assert.True(turns < 40, "no defeat after 40 turns");
-                RunUntil(() => (fight.SceneObject.ActiveInHierarchy && fight.bAttack.Interactable) || Game.state == Game.States.Lose || Game.menuFightEnd.SceneObject.ActiveInHierarchy, 60 * 15);
-                Assert.False(Game.menuFightEnd.SceneObject.ActiveInHierarchy, "the weak monster won");
+                bool turn = Loop.RunUntil(() => (fight.SceneObject.ActiveInHierarchy && fight.bAttack.Interactable) || Game.state == Game.States.Lose || Game.menuFightEnd.SceneObject.ActiveInHierarchy, 60 * 15);
+                Assert.True(turn, $"no turn after 15 s, turn {turns}: {Game.state}, {Player.controlState}, menu {fight.SceneObject.ActiveInHierarchy}/{fight.bAttack.Interactable}, mine {weak.state} dead {weak.isDead} at {weak.Transform.Position}, enemy {duo.monster.state} at {duo.monster.Transform.Position} fighting {duo.isFighting}, player {Player.Transform.Position} agro {Game.menuGame.menuAgro.SceneObject.ActiveSelf}, enemy level {duo.monster.level}");
+                Assert.False(Game.menuFightEnd.SceneObject.ActiveInHierarchy, $"the weak monster (level {weak.level}) beat a level {duo.monster.level} after {turns} turns");
                 if (Game.state == Game.States.Lose) break;
                 Press(fight.bAttack);
             }
@@ -512,6 +527,22 @@ public class BotTests : GameHarness
             RunUntil(() => !weak.isDead, 60);
             Assert.False(Pet.bHealing.SceneObject.ActiveSelf, "the heal button is still offered");
         });
+    }
+
+    // Walks up to a trainer (who may be walking about) and presses fight on its challenge panel; a trainer that walked
+    // out of the aim between the touch and the release is walked up to again and challenged once more.
+    private void Challenge(Duo duo, string what)
+    {
+        var agro = Game.menuGame.menuAgro;
+        var outState = Player.stateManager.outState;
+        for (int tries = 0; outState.canTarget; tries++)
+        {
+            Assert.True(tries < 4, $"{what} was not challenged after {tries} presses of fight");
+            WalkUpTo(duo.trainer!.GetComponent<Collider>()!, agro, () => agro.selectedEnemy == duo, 4f, what);
+            Press(agro.bFight);
+            Step();
+        }
+        RunUntil(() => duo.isFighting, 60 * 8);
     }
 
     private static Duo Strongest(IEnumerable<Duo> duos)
