@@ -47,9 +47,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private Matrix4x4 _viewProjection;
     private Camera3D _camera3D;
-    // The drawing camera in engine space, for culling: world to view matrix and the view cone's slopes.
-    private Matrix4x4 _engineView;
-    private float _tanHalfY, _tanHalfX, _near, _far;
+    // What the drawing camera can show, in engine space, for culling.
+    private ViewVolume _volume;
     private Vector3 _eye;
     private double _time;
     // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
@@ -189,11 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         _viewProjection = Raymath.MatrixMultiply(view, projection);
-        _engineView = cam.ViewMatrix;
-        _tanHalfY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        _tanHalfX = _tanHalfY * w / h;
-        _near = cam.NearClip;
-        _far = cam.FarClip;
+        _volume = new ViewVolume(cam, (float)w / h, world.Settings);
 
         SetSceneUniforms(world, cam);
         DrawOpaque(world, cam);
@@ -257,7 +252,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // A renderer at its own placement, or posed by its bones when it is skinned.
     private void DrawRenderer(MeshRenderer r, Material material)
     {
-        if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
+        // Far enough away, a coarser copy of the same shape.
+        if (!_meshes.TryGet(r.MeshSeenFrom(_volume.Eye)!, out var gpu)) return;
         if (r.IsSkinned)
         {
             int bones = PoseBones(r);
@@ -422,7 +418,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!b.Material.Transparent || !Visible(cam, b.Layer) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+                if (!b.Material.Transparent || !Visible(cam, b.Layer) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
                 if (!any)
                 {
                     BeginBlended();
@@ -621,18 +617,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _stats.Triangles += mesh.TriangleCount;
     }
 
-    // Whether a world-space box may show in the drawing camera: its bounding sphere against the view cone.
     private bool InView(in Bounds b)
     {
-        float radius = b.Extents.Length();
-        var c = Vector3.Transform(b.Center, _engineView);
-        // Distance from the centre to each side plane of the cone (planes through the eye, slopes tanHalf).
-        float sx = 1f / MathF.Sqrt(1f + _tanHalfX * _tanHalfX), sy = 1f / MathF.Sqrt(1f + _tanHalfY * _tanHalfY);
-        bool outside = c.Z + radius < _near || c.Z - radius > _far
-            || (MathF.Abs(c.X) - c.Z * _tanHalfX) * sx > radius
-            || (MathF.Abs(c.Y) - c.Z * _tanHalfY) * sy > radius;
-        if (outside) _stats.Culled++;
-        return !outside;
+        bool shows = _volume.MayShow(b);
+        if (!shows) _stats.Culled++;
+        return shows;
     }
 
     private static bool Visible(Camera cam, int layer) => (cam.CullingMask & (1 << layer)) != 0;

@@ -27,6 +27,9 @@ internal sealed class StaticBatcher
     /// <summary>Below this many triangles, a material's static geometry merges whole, wherever it stands.</summary>
     internal const int MinChunkedTriangles = 12000;
 
+    /// <summary>Batches below this many triangles join the other small ones of their material and layer.</summary>
+    internal const int SmallBatchTriangles = 2500;
+
     internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer);
 
     // One static renderer as the merge sees it, taken on the main thread.
@@ -147,7 +150,41 @@ internal sealed class StaticBatcher
         }
         foreach (var (key, builder) in open)
             if (builder.VertexCount > 0) batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
-        return new Merge(version, batches, parts);
+        return new Merge(version, JoinSmall(batches), parts);
+    }
+
+    // The squares' leftovers (a corner of a far square, a few lamps) each cost a draw for little geometry: the small
+    // batches of one material and layer become one, wherever they stand.
+    private static List<(Mesh, Material, int)> JoinSmall(List<(Mesh Mesh, Material Material, int Layer)> batches)
+    {
+        var joined = new List<(Mesh, Material, int)>(batches.Count);
+        var small = new Dictionary<(Material, int), List<Mesh>>();
+        foreach (var (mesh, material, layer) in batches)
+        {
+            if (mesh.TriangleCount >= SmallBatchTriangles) joined.Add((mesh, material, layer));
+            else if (small.TryGetValue((material, layer), out var list)) list.Add(mesh);
+            else small[(material, layer)] = [mesh];
+        }
+        foreach (var ((material, layer), meshes) in small)
+        {
+            if (meshes.Count == 1)
+            {
+                joined.Add((meshes[0], material, layer));
+                continue;
+            }
+            var builder = new MergeBuffer();
+            foreach (var mesh in meshes)
+            {
+                if (builder.VertexCount > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
+                {
+                    joined.Add((builder.ToMesh("static " + material.Name), material, layer));
+                    builder.Clear();
+                }
+                builder.Append(mesh, Matrix4x4.Identity);
+            }
+            joined.Add((builder.ToMesh("static " + material.Name), material, layer));
+        }
+        return joined;
     }
 
     /// <summary>
