@@ -67,6 +67,62 @@ public class CullingTests
         Assert.Equal(big.Length * ball.VertexCount + lone.Length * box.VertexCount, batches.Sum(b => b.Mesh.VertexCount));
     }
 
+    // A 10 m room ahead and to the right of the camera, its doorway on the side facing the camera's line of sight.
+    private static Room HouseAt(Vector3 centre, Bounds doorway)
+    {
+        var go = new SceneObject("house");
+        go.Transform.Position = centre;
+        var room = go.AddComponent<Room>();
+        room.Inside = new Bounds(Vector3.Zero, new Vector3(5f, 3f, 5f));
+        room.Openings = [doorway];
+        return room;
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 30f, -5f, true)]    // the doorway faces the view, straight ahead
+    [InlineData(40f, 1f, 30f, -5f, false)]  // the house is in view, its doorway is not (off the right edge)
+    [InlineData(0f, 1f, 0f, 0f, true)]      // the camera stands inside
+    [InlineData(0f, 1f, 5.3f, 0f, true)]    // just outside the wall: within the margin
+    public void ARoomIsSeenIntoFromInsideOrThroughADoorwayInView(float x, float y, float z, float doorZ, bool seen)
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        // The house's centre is at (x, y, z); the doorway is on its side at local x = -5, z = doorZ (or at the front).
+        var doorway = doorZ < 0f ? new Bounds(new Vector3(0f, 0f, -5f), new Vector3(0.8f, 1.2f, 0.2f)) : new Bounds(new Vector3(-5f, 0f, 0f), new Vector3(0.2f, 1.2f, 0.8f));
+        var room = HouseAt(new Vector3(x, y, z), doorway);
+        var view = View();
+        Assert.Equal(seen, view.SeesInto(room, 0.5f));
+        GC.KeepAlive(runtime);
+    }
+
+    [Fact]
+    public void TheInsideOfARoomMergesApartFromWhatStandsOutside()
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        var world = RenderWorld.Of(runtime);
+        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
+        var material = new Material(Color.Red);
+        var room = HouseAt(new Vector3(2f, 0f, 2f), new Bounds(new Vector3(0f, 0f, -5f), Vector3.One));
+        // Two boxes inside (children of the room), one outside.
+        for (int i = 0; i < 2; i++)
+        {
+            var go = new SceneObject("chair", room.Transform);
+            go.Transform.LocalPosition = new Vector3(i, 0f, 0f);
+            go.AddComponent<MeshFilter>().Mesh = box;
+            var r = go.AddComponent<MeshRenderer>();
+            r.SharedMaterial = material;
+            r.Static = true;
+        }
+        Make(box, material, new Vector3(30f, 0f, 0f));
+        using var meshes = new GpuMeshCache();
+        var batcher = new StaticBatcher(meshes);
+
+        batcher.Update(world, new Material());
+
+        Assert.Equal(2 * box.VertexCount, Assert.Single(batcher.Batches, b => b.Room == room).Mesh.VertexCount);
+        Assert.Equal(box.VertexCount, Assert.Single(batcher.Batches, b => b.Room is null).Mesh.VertexCount);
+        GC.KeepAlive(runtime);
+    }
+
     private static void Make(Mesh mesh, Material material, Vector3 at)
     {
         var go = new SceneObject("part");

@@ -49,6 +49,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Camera3D _camera3D;
     // What the drawing camera can show, in engine space, for culling.
     private ViewVolume _volume;
+    // The rooms the drawing camera cannot see into, and their insides in world space.
+    private Room[] _hidden = new Room[4];
+    private Bounds[] _hiddenInsides = new Bounds[4];
+    private int _hiddenCount;
+    private const float RoomMargin = 0.5f;
     private Vector3 _eye;
     private double _time;
     // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
@@ -189,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
         _viewProjection = Raymath.MatrixMultiply(view, projection);
         _volume = new ViewVolume(cam, (float)w / h, world.Settings);
+        FindHiddenRooms(world);
 
         SetSceneUniforms(world, cam);
         DrawOpaque(world, cam);
@@ -224,7 +230,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!Visible(cam, b.Layer)) continue;
+                if (!Visible(cam, b.Layer) || Hidden(b.Room)) continue;
                 if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
                 if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
             }
@@ -238,13 +244,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(cam, r.SceneObject.Layer) || r.Mesh is null) continue;
             if (material.RenderQueue >= Material.TransparentQueue)
             {
-                if (!InView(r.WorldBounds)) continue;
+                if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
                 AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
                 continue;
             }
             if (r.Static && _drawMerged) continue;
             if (r.OutlineCount > 0) continue;
-            if (!InView(r.WorldBounds)) continue;
+            if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
             DrawRenderer(r, material);
         }
     }
@@ -418,7 +424,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!b.Material.Transparent || !Visible(cam, b.Layer) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+                if (!b.Material.Transparent || !Visible(cam, b.Layer) || Hidden(b.Room) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
                 if (!any)
                 {
                     BeginBlended();
@@ -615,6 +621,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.DrawMesh(mesh, program.Material, model);
         _stats.DrawCalls++;
         _stats.Triangles += mesh.TriangleCount;
+    }
+
+    // The rooms whose insides this camera cannot see: it stands outside them and none of their openings is in view.
+    private void FindHiddenRooms(RenderWorld world)
+    {
+        _hiddenCount = 0;
+        var rooms = world.Rooms;
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            if (_volume.SeesInto(room, RoomMargin)) continue;
+            if (_hiddenCount == _hidden.Length)
+            {
+                Array.Resize(ref _hidden, _hidden.Length * 2);
+                Array.Resize(ref _hiddenInsides, _hiddenInsides.Length * 2);
+            }
+            _hidden[_hiddenCount] = room;
+            _hiddenInsides[_hiddenCount++] = room.WorldInside;
+        }
+    }
+
+    private bool Hidden(Room? room)
+    {
+        if (room is null) return false;
+        for (int i = 0; i < _hiddenCount; i++)
+            if (ReferenceEquals(_hidden[i], room)) return true;
+        return false;
+    }
+
+    // A moving renderer that stands inside a room nobody can see into (a monster on a couch at home, seen from the street).
+    private bool InHiddenRoom(MeshRenderer r)
+    {
+        if (_hiddenCount == 0) return false;
+        var centre = r.WorldBounds.Center;
+        for (int i = 0; i < _hiddenCount; i++)
+            if (_hiddenInsides[i].Contains(centre)) return true;
+        return false;
     }
 
     private bool InView(in Bounds b)

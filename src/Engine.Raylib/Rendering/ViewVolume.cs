@@ -49,4 +49,17 @@ internal readonly struct ViewVolume
         var gap = Vector3.Max(Vector3.Abs(b.Center - _eye) - e, Vector3.Zero);
         return gap.LengthSquared() <= _fogEndSquared;
     }
+
+    /// <summary>
+    /// Whether the camera can see into <paramref name="room"/>: it stands inside (or within <paramref name="margin"/>
+    /// metres of its walls, so the near plane never finds the room missing in a doorway), or one of its openings may show.
+    /// </summary>
+    public bool SeesInto(Room room, float margin)
+    {
+        if (room.Holds(_eye, margin)) return true;
+        var openings = room.Openings;
+        for (int i = 0; i < openings.Length; i++)
+            if (MayShow(room.WorldOpening(i))) return true;
+        return false;
+    }
 }

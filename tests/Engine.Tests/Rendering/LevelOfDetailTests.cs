@@ -42,3 +42,30 @@ public class LevelOfDetailTests : TestScene
         Assert.Same(fine, copy.MeshSeenFrom(new Vector3(5f, 0f, 0f)));
     }
 }
+
+public class MeshInsideSplitTests : TestScene
+{
+    [Fact]
+    public void ShapesWhollyInsideABoxSplitFromTheRestAndKeepTheirGeometry()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.One, Matrix4x4.CreateTranslation(0f, 0.5f, 0f));          // inside
+        b.Sphere(0.3f, 8, 5, Matrix4x4.CreateTranslation(1f, 1f, 1f));         // inside
+        b.Box(new Vector3(6f, 1f, 0.2f), Matrix4x4.CreateTranslation(0f, 0.5f, 2.9f)); // a wall across the edge: outside
+        b.Sphere(0.5f, 8, 5, Matrix4x4.CreateTranslation(9f, 0f, 0f));         // outside
+        var mesh = b.ToMesh("place");
+        var room = Bounds.FromMinMax(new Vector3(-2.5f, -0.1f, -2.5f), new Vector3(2.5f, 3f, 2.5f));
+
+        var (inside, outside) = MeshChunks.SplitInside(mesh, room);
+
+        Assert.NotNull(inside);
+        Assert.NotNull(outside);
+        Assert.Equal(mesh.TriangleCount, inside!.TriangleCount + outside!.TriangleCount);
+        Assert.All(inside.Positions, p => Assert.True(room.Contains(p)));
+        Assert.True(outside.Bounds.Max.X > 9f && outside.Bounds.Max.Z > 2.9f);
+        // Nothing inside: the mesh comes back whole.
+        var (none, same) = MeshChunks.SplitInside(mesh, new Bounds(new Vector3(50f, 0f, 0f), Vector3.One));
+        Assert.Null(none);
+        Assert.Same(mesh, same);
+    }
+}
