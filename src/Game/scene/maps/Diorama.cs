@@ -19,6 +19,7 @@ public sealed class Diorama
 
     private readonly Transform _root;
     private readonly List<Layer> _layers = [];
+    private readonly List<(Bounds Inside, Transform Holder)> _rooms = [];
     private Transform? _solids;
 
     // The props recorded so far, and the one being built (pieces inside a piece belong to it).
@@ -334,6 +335,21 @@ public sealed class Diorama
     public static IReadOnlyList<DioramaPiece> PiecesOf(SceneObject template)
         => Published.TryGetValue(template, out var pieces) ? pieces : [];
 
+    /// <summary>
+    /// Declares an enclosed space (the home's inside): the shapes that lie wholly in <paramref name="inside"/> are
+    /// drawn only while a camera stands inside or sees one of the <paramref name="openings"/> (its doorways), so a
+    /// view from the street does not draw the furniture behind the walls. Declare it before adding the shapes.
+    /// </summary>
+    public Room Enclose(string name, Bounds inside, params Bounds[] openings)
+    {
+        var go = new SceneObject(name, _root);
+        var room = go.AddComponent<Room>();
+        room.Inside = inside;
+        room.Openings = openings;
+        _rooms.Add((inside, go.Transform));
+        return room;
+    }
+
     /// <summary>Turns everything collected into static renderers under the root.</summary>
     public void Finish()
     {
@@ -357,8 +373,17 @@ public sealed class Diorama
     private void Emit(Material material, MeshBuilder builder, int part)
     {
         string name = "Static_" + material.Name + "_" + part.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Mesh? mesh = builder.ToMesh(name);
+        // PERF: what stands inside a room goes under it, drawn only when the room can be seen into.
+        for (int i = 0; i < _rooms.Count && mesh is not null; i++)
+        {
+            var (inside, rest) = MeshChunks.SplitInside(mesh, _rooms[i].Inside);
+            if (inside is not null) Movable(inside.Name, _rooms[i].Holder, inside, material, isStatic: true);
+            mesh = rest;
+        }
+        if (mesh is null) return;
         // PERF: in squares of the ground, so a view draws what is before the camera instead of the whole place.
-        var pieces = MeshChunks.Split(builder.ToMesh(name), CHUNK_SIZE);
+        var pieces = MeshChunks.Split(mesh, CHUNK_SIZE);
         for (int i = 0; i < pieces.Count; i++) Movable(pieces[i].Name, _root, pieces[i], material, isStatic: true);
     }
 }
