@@ -282,25 +282,26 @@ public sealed class Diorama
     /// <summary>A soft shadow on the ground under a prop of bounds <paramref name="b"/>, a little wider than its footprint.</summary>
     private void Shadow(Bounds b)
     {
-        float rx = b.Extents.X * 1.05f + 0.15f, rz = b.Extents.Z * 1.05f + 0.15f;
+        // No smaller than a hand's breadth round a thin pole, so that even a lamp stands on something.
+        float rx = MathF.Max(b.Extents.X * 1.05f + 0.15f, 0.45f), rz = MathF.Max(b.Extents.Z * 1.05f + 0.15f, 0.45f);
         For(Shadows, 40).Append(SoftDisc, Matrix4x4.CreateScale(rx, 1f, rz) * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.02f, b.Center.Z));
     }
 
     private static Mesh MakeSoftDisc(int segments)
     {
-        // The centre, a ring at 55 % of the radius at 70 % strength, the rim at none.
+        // The centre, a ring at 55 % of the radius nearly as dark, the rim at none.
         var positions = new Vector3[1 + segments * 2];
         var colors = new Color[positions.Length];
         var normals = new Vector3[positions.Length];
         var uvs = new Vector2[positions.Length];
         positions[0] = Vector3.Zero;
-        colors[0] = new Color(0f, 0f, 0f, 0.32f);
+        colors[0] = new Color(0f, 0f, 0f, 0.42f);
         for (int i = 0; i < segments; i++)
         {
             float a = i * 2f * MathF.PI / segments;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             positions[1 + i] = dir * 0.55f;
-            colors[1 + i] = new Color(0f, 0f, 0f, 0.22f);
+            colors[1 + i] = new Color(0f, 0f, 0f, 0.3f);
             positions[1 + segments + i] = dir;
             colors[1 + segments + i] = new Color(0f, 0f, 0f, 0f);
         }
