@@ -28,6 +28,10 @@ public class I18nElement : BaseManager
         bvManager.i18nManager.AddElement(this);
     }
 
+    // A label that the toolkit builds in its own creation hook may wake before the catalogue has loaded its files,
+    // and would show its key: by the first frame every catalogue is loaded, so the text is written again.
+    protected override void Start() => UpdateText();
+
     /// <summary>Writes the current language's text for the key into the label.</summary>
     public void UpdateText()
     {
