@@ -17,6 +17,11 @@ internal sealed class DrawBatching
     private bool[] _visible = new bool[16];
     private bool[] _placed = new bool[16];
     private UIDrawItem[] _sorted = new UIDrawItem[16];
+    private int[] _stamp = new int[16];
+    private const int GridSide = 8;
+    private readonly int[] _cellHead = new int[GridSide * GridSide];
+    private int[] _entryItem = new int[64];
+    private int[] _entryNext = new int[64];
     private object?[] _keyObjects = new object?[8];
     private int _keyCount;
 
@@ -29,7 +34,7 @@ internal sealed class DrawBatching
         if (count < 3) return;
         Grow(count, items.Length);
         _keyCount = 0;
-        int top = 0;
+        float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
         for (int i = 0; i < count; i++)
         {
             ref readonly var item = ref items[i];
@@ -37,16 +42,55 @@ internal sealed class DrawBatching
             _visible[i] = item.Color.A > 0f;
             _bounds[i] = BoundsOf(in item, lines);
             _placed[i] = false;
+            _stamp[i] = -1;
+            if (!_visible[i]) continue;
+            xMin = MathF.Min(xMin, _bounds[i].X);
+            yMin = MathF.Min(yMin, _bounds[i].Y);
+            xMax = MathF.Max(xMax, _bounds[i].XMax);
+            yMax = MathF.Max(yMax, _bounds[i].YMax);
+        }
+
+        // Earlier items are found through a coarse grid over the drawn area, so that each item is compared only
+        // with those in the cells it covers.
+        float cellW = MathF.Max((xMax - xMin) / GridSide, 1e-3f), cellH = MathF.Max((yMax - yMin) / GridSide, 1e-3f);
+        Array.Fill(_cellHead, -1);
+        int entries = 0;
+        int top = 0;
+        for (int i = 0; i < count; i++)
+        {
             int layer = 0;
-            if (_visible[i])
-                for (int j = 0; j < i; j++)
-                {
-                    if (!_visible[j] || !Overlap(_bounds[i], _bounds[j])) continue;
-                    int over = _layer[j] + (_key[j] == _key[i] ? 0 : 1);
-                    if (over > layer) layer = over;
-                }
+            _layer[i] = 0;
+            if (!_visible[i]) continue;
+            var r = _bounds[i];
+            int c0 = Cell(r.X, xMin, cellW), c1 = Cell(r.XMax, xMin, cellW);
+            int r0 = Cell(r.Y, yMin, cellH), r1 = Cell(r.YMax, yMin, cellH);
+            for (int cy = r0; cy <= r1; cy++)
+                for (int cx = c0; cx <= c1; cx++)
+                    for (int e = _cellHead[cy * GridSide + cx]; e >= 0; e = _entryNext[e])
+                    {
+                        int j = _entryItem[e];
+                        if (_stamp[j] == i) continue;
+                        _stamp[j] = i;
+                        if (!Overlap(r, _bounds[j])) continue;
+                        int over = _layer[j] + (_key[j] == _key[i] ? 0 : 1);
+                        if (over > layer) layer = over;
+                    }
             _layer[i] = layer;
             if (layer > top) top = layer;
+            int need = entries + (c1 - c0 + 1) * (r1 - r0 + 1);
+            if (need > _entryItem.Length)
+            {
+                Array.Resize(ref _entryItem, Math.Max(need, _entryItem.Length * 2));
+                Array.Resize(ref _entryNext, _entryItem.Length);
+            }
+            for (int cy = r0; cy <= r1; cy++)
+                for (int cx = c0; cx <= c1; cx++)
+                {
+                    int cell = cy * GridSide + cx;
+                    _entryItem[entries] = i;
+                    _entryNext[entries] = _cellHead[cell];
+                    _cellHead[cell] = entries++;
+                }
         }
         if (top == 0 && _keyCount <= 1) return;
 
@@ -107,6 +151,8 @@ internal sealed class DrawBatching
         return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
     }
 
+    private static int Cell(float v, float min, float size) => Math.Clamp((int)((v - min) / size), 0, GridSide - 1);
+
     private static bool Overlap(in Rect a, in Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private void Grow(int count, int capacity)
@@ -119,6 +165,7 @@ internal sealed class DrawBatching
             _bounds = new Rect[size];
             _visible = new bool[size];
             _placed = new bool[size];
+            _stamp = new int[size];
         }
         if (_sorted.Length != capacity) _sorted = new UIDrawItem[capacity];
     }

@@ -15,15 +15,22 @@ public class I18nElement : BaseManager
     [TextKey] private string _key = "";
     private Text? _text;
 
-    /// <summary>The text key this label shows.</summary>
-    public string Key => _key;
+    /// <summary>The text key this label shows (its label's text until it first wakes).</summary>
+    public string Key
+    {
+        get
+        {
+            EnsureKey();
+            return _key;
+        }
+    }
 
     protected override void Awake()
     {
         base.Awake();
         _text = GetComponent<Text>();
         if (_text == null) Log.Error("Text component not found for translation");
-        else _key = _text.Content;
+        else if (_key.Length == 0) _key = _text.Content;
         UpdateText();
         bvManager.i18nManager.AddElement(this);
     }
@@ -35,7 +42,16 @@ public class I18nElement : BaseManager
     /// <summary>Writes the current language's text for the key into the label.</summary>
     public void UpdateText()
     {
+        EnsureKey();
         if (_text != null) _text.Content = bvManager.i18nManager.GetString(_key);
+    }
+
+    // A label under a screen built hidden has not woken yet: its key is still its text.
+    private void EnsureKey()
+    {
+        if (_text != null) return;
+        _text = GetComponent<Text>();
+        if (_text != null && _key.Length == 0) _key = _text.Content;
     }
 
     protected override void OnDestroyNotQuitting()
