@@ -98,7 +98,13 @@ public static class HomeBuilder
                 s.Sphere(0.14f, 8, 5, Matrix4x4.CreateTranslation(outside - 0.2f, 1.55f, windows[i] - 0.54f + f * 0.36f), f % 2 == 0 ? theme.Accent : theme.Foliage);
         }
         // Outside: a sign that this is home, a lamp over the door.
-        s.Sphere(0.16f, 10, 8, Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.2f, 2.8f, DOOR_Z), Color.FromHex("#FFE6A0"));
+        // The lamp hangs from a bracket on the wall under a little shade, so that it does not float.
+        float wallFace = ROOM_LEFT - t;
+        var iron = Color.Lerp(theme.Trim, Color.Black, 0.55f);
+        s.Box(new Vector3(0.06f, 0.34f, 0.2f), Matrix4x4.CreateTranslation(wallFace - 0.03f, 3.0f, DOOR_Z), iron);
+        s.Box(new Vector3(0.3f, 0.05f, 0.05f), Matrix4x4.CreateTranslation(wallFace - 0.18f, 3.12f, DOOR_Z), iron);
+        s.Cone(0.2f, 0.16f, 8, Matrix4x4.CreateTranslation(wallFace - 0.3f, 3.02f, DOOR_Z), iron);
+        d.For(glow).Sphere(0.12f, 8, 6, Matrix4x4.CreateTranslation(wallFace - 0.3f, 2.87f, DOOR_Z), Color.FromHex("#FFE6A0"));
         s.Box(new Vector3(1.5f, 0.15f, 2.2f), Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.75f, 0.07f, DOOR_Z), Color.Lerp(theme.Street, Color.White, 0.2f));
 
         d.Collider("wall back", new Vector3(centre.X, 0f, ROOM_BACK - t * 0.5f), new Vector3(width + 2 * t, ROOM_HEIGHT, t));

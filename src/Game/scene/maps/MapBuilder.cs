@@ -181,8 +181,8 @@ public static class MapBuilder
     private static SceneObject Shops(Diorama d, MapTheme theme, MapMaterials mats, Transform root)
     {
         var shops = new SceneObject("shops", root);
-        Buildings.Shop(d, theme, mats.Window, mats.Glass, shops.Transform, "shop0", new Vector3(STREET_LEFT - 3.4f, 0f, 6f), 90f, theme.Accent);
-        Buildings.Shop(d, theme, mats.Window, mats.Glass, shops.Transform, "shop1", new Vector3(STREET_LEFT - 3.4f, 0f, 22f), 90f, theme.Roof);
+        Buildings.Shop(d, theme, mats, shops.Transform, "shop0", new Vector3(STREET_LEFT - 3.4f, 0f, 6f), 90f, theme.Accent, ShopKinds.Street[0]);
+        Buildings.Shop(d, theme, mats, shops.Transform, "shop1", new Vector3(STREET_LEFT - 3.4f, 0f, 22f), 90f, theme.Roof, ShopKinds.Street[1]);
         return shops;
     }
 
@@ -204,12 +204,16 @@ public static class MapBuilder
         homeZone.IsTrigger = true;
     }
 
-    /// <summary>Named places to look from (where someone would stand); the viewer puts the camera at eye height over them.</summary>
+    /// <summary>
+    /// Named places to look from: on the ground where someone would stand (the viewer puts the camera at eye
+    /// height over them), or above it where the camera itself sits.
+    /// </summary>
     private static void Views(Transform root)
     {
         var views = new SceneObject("views", root).Transform;
         Diorama.Looking("street", views, new Vector3(StreetCentreX + 2.5f, 0f, STREET_NEAR + 1.5f), new Vector3(StreetCentreX - 0.5f, 0.6f, 20f));
-        Diorama.Looking("streetFar", views, new Vector3(StreetCentreX, 0f, STREET_FAR - 1.5f), new Vector3(StreetCentreX, 0f, STREET_NEAR));
+        // Raised over the near end, so that the whole length of the street is seen, roofs and all.
+        Diorama.Looking("streetFar", views, new Vector3(StreetCentreX + 1f, 6.5f, STREET_NEAR - 1.5f), new Vector3(StreetCentreX - 0.5f, 0f, 1f));
         Diorama.Looking("colosseum", views, new Vector3(StreetCentreX + 2f, 0f, STREET_FAR - 14f), ColosseumCentre + new Vector3(0f, 3f, 0f));
         Diorama.Looking("shopView", views, new Vector3(STREET_RIGHT - 1.5f, 0f, 10f), new Vector3(STREET_LEFT - 3f, 0f, 6f));
         Diorama.Looking("nurseryView", views, new Vector3(STREET_LEFT + 2f, 0f, 13f), new Vector3((NURSERY_LEFT + NURSERY_RIGHT) * 0.5f, 0f, 20f));
@@ -276,6 +280,8 @@ public static class MapBuilder
         Bench(d, street, new Vector3(STREET_LEFT + 0.7f, 0f, 33f), 90f, theme);
         ThemeProps(d, theme, street);
         Kerbside(d, theme);
+        Pavement(d, theme, street);
+        GroundDetail(d, theme);
         Ends(d, theme, mats);
         Horizon(d, theme);
         if (theme.Beach) Sea(d, mats);
@@ -383,6 +389,9 @@ public static class MapBuilder
         }
     }
 
+    /// <summary>How far along the street from the home's door a beach kiosk must stand.</summary>
+    public const float KIOSK_CLEARANCE = 3.5f;
+
     // Places along the right side of the street, outside its kerb, clear of the yard, the nursery and the stage.
     private static readonly float[] RightKerbside = [-5.6f, 0.8f, 3.6f, 6.4f, 9.2f, 12.2f, 26.2f, 28.6f, 45.6f, 51.2f];
 
@@ -396,7 +405,8 @@ public static class MapBuilder
             bool even = i % 2 == 0;
             if (theme.Beach)
             {
-                if (even) Props.Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.15f);
+                // A kiosk would stand against the home's wall beside its door: a palm takes that place.
+                if (even || MathF.Abs(RightKerbside[i] - DOOR_Z) < KIOSK_CLEARANCE) Props.Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.15f);
                 else Props.BeachHut(d, foot + new Vector3(1.2f, 0f, 0f), -90f, i % 4 == 1 ? theme.Accent : theme.Roof, theme.Trim);
             }
             else if (theme.Woodland)
@@ -432,6 +442,115 @@ public static class MapBuilder
         if (theme.Tall) d.Block((a + b) * 0.5f, new Vector3(0.5f, 0.7f, b.Z - a.Z), Color.Lerp(theme.Roof, Color.White, 0.3f));
         else if (theme.Snowy || theme.Woodland) Props.Hedge(d, a, b, Color.Lerp(theme.Foliage, Color.Black, 0.1f), 0.9f);
         else Props.Fence(d, a, b, theme.Trim, 0.8f);
+    }
+
+    // Along the left kerb, between the lamps, clear of the shops' stands, the boxes and the benches.
+    private static readonly float[] LeftPavement = [-12f, -3.5f, 11.8f, 27.6f, 43.5f, 49f, 54.5f];
+
+    /// <summary>Things at eye level along the left side of the street: bins, post boxes, bollards, hydrants, signs and pots.</summary>
+    private static void Pavement(Diorama d, MapTheme theme, Transform street)
+    {
+        float x = STREET_LEFT + 0.5f;
+        for (int i = 0; i < LeftPavement.Length; i++)
+        {
+            var foot = new Vector3(x, 0f, LeftPavement[i]);
+            var size = new Vector2(0.6f, 0.6f);
+            switch ((i + (int)theme.Trees) % 5)
+            {
+                case 0:
+                    Props.Bin(d, foot, Color.Lerp(theme.Accent, Color.Black, 0.2f));
+                    break;
+                case 1:
+                    Props.PostBox(d, foot, 90f, theme.Snowy || theme.Tall ? Color.FromHex("#E5484D") : theme.Roof);
+                    break;
+                case 2:
+                    Props.Bollards(d, foot, Color.Lerp(theme.Trim, Color.FromHex("#4A4A5A"), 0.6f));
+                    size = new Vector2(0.3f, 1.2f);
+                    break;
+                case 3:
+                    Props.Hydrant(d, foot, Color.FromHex("#E5484D"));
+                    break;
+                default:
+                    Props.Signpost(d, foot, 90f, theme.Accent, Color.FromHex("#FAFAF5"));
+                    size = new Vector2(0.3f, 0.3f);
+                    break;
+            }
+            d.Obstacle(street, foot, size);
+            d.Collider("pavement", foot, new Vector3(size.X, 1.2f, size.Y));
+        }
+    }
+
+    /// <summary>
+    /// What lies on the ground: grass tufts (dry on sand) along the kerbs and the walls, puddles on paved
+    /// streets, a trodden path down a grass street, snow drifts against the kerbs, ripples in the sand.
+    /// </summary>
+    private static void GroundDetail(Diorama d, MapTheme theme)
+    {
+        var s = d.S;
+        bool sandy = theme.StreetSurface == Surfaces.SAND;
+        var tuft = sandy ? Color.Lerp(theme.Foliage, Color.FromHex("#D9C27A"), 0.45f) : Color.Lerp(theme.Foliage, theme.Ground, 0.3f);
+        for (int i = 0; i < 36; i++)
+        {
+            float z = STREET_NEAR + 1f + i * 1.95f;
+            // Outside the left kerb (before the walls) and, where the street has no opening, outside the right one.
+            if (!theme.Snowy && !NearShopDoor(z)) Props.Tuft(d, new Vector3(STREET_LEFT - 0.45f, 0f, z + (i % 3) * 0.3f), 0.9f + (i % 3) * 0.25f, tuft);
+            if (!theme.Snowy && i % 2 == 0 && !InRightOpening(z)) Props.Tuft(d, new Vector3(STREET_RIGHT + 0.5f, 0f, z + 0.6f), 1f, tuft);
+            // Where the paving meets the kerb, now and then.
+            if (!theme.Snowy && i % 4 == 1) Props.Tuft(d, new Vector3(STREET_LEFT + 0.12f, 0f, z), 0.7f, tuft);
+        }
+        if (theme.Snowy)
+        {
+            // Drifts banked against both kerbs.
+            var snow = Color.FromHex("#FFFFFF");
+            for (int i = 0; i < 16; i++)
+            {
+                float z = STREET_NEAR + 2f + i * 4.4f;
+                float r = 0.55f + (i % 3) * 0.15f;
+                s.Sphere(r, 10, 5, Matrix4x4.CreateScale(1f, 0.38f, 2.6f) * Matrix4x4.CreateTranslation(STREET_LEFT + 0.35f, 0f, z), snow);
+                if (!InRightOpening(z)) s.Sphere(r, 10, 5, Matrix4x4.CreateScale(1f, 0.38f, 2.4f) * Matrix4x4.CreateTranslation(STREET_RIGHT - 0.35f, 0f, z + 2f), snow);
+            }
+        }
+        else if (sandy)
+        {
+            // Ripples blown across the sand, a shade lighter than it.
+            var ripple = Color.Lerp(theme.Street, Color.White, 0.12f);
+            for (int i = 0; i < 22; i++)
+            {
+                float z = STREET_NEAR + 2f + i * 3.1f, x = StreetCentreX + ((i * 37) % 7 - 3) * 1.2f;
+                s.Append(Disc, Matrix4x4.CreateScale(1.6f, 1f, 0.09f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 8f - (i % 3) * 6f, 0f)) * Matrix4x4.CreateTranslation(x, 0.012f, z), ripple);
+            }
+        }
+        else if (theme.StreetSurface == Surfaces.GRASS)
+        {
+            // A trodden path down the middle of the grass street, in flat patches of bare earth.
+            var earth = Color.Lerp(theme.Street, Color.FromHex("#C9A66B"), 0.55f);
+            for (int i = 0; i < 30; i++)
+            {
+                float z = STREET_NEAR + 1.2f + i * 2.35f, x = StreetCentreX + MathF.Sin(i * 0.5f) * 1.2f;
+                s.Append(Disc, Matrix4x4.CreateScale(1.1f + (i % 2) * 0.25f, 1f, 0.9f) * Matrix4x4.CreateTranslation(x, 0.013f + (i % 2) * 0.001f, z), earth);
+            }
+        }
+        else
+        {
+            // Puddles on the paving: pale, with the sky in them.
+            var puddle = Color.Lerp(theme.Street, theme.Sky, 0.45f);
+            float[] puddles = [-8f, 3f, 17f, 38f, 47.5f];
+            for (int i = 0; i < puddles.Length; i++)
+            {
+                float x = StreetCentreX + (i % 2 == 0 ? -3.2f : 2.6f);
+                s.Append(Disc, Matrix4x4.CreateScale(0.9f + (i % 3) * 0.25f, 1f, 0.6f) * Matrix4x4.CreateTranslation(x, 0.02f, puddles[i]), puddle);
+                s.Append(Disc, Matrix4x4.CreateScale(0.45f, 1f, 0.35f) * Matrix4x4.CreateTranslation(x + 0.8f, 0.021f, puddles[i] + 0.5f), puddle);
+            }
+        }
+    }
+
+    private static bool NearShopDoor(float z) => MathF.Abs(z - 6f) < 1.6f || MathF.Abs(z - 22f) < 1.6f;
+
+    private static bool InRightOpening(float z)
+    {
+        for (int i = 0; i < RightOpenings.Length; i++)
+            if (z > RightOpenings[i].From - 0.5f && z < RightOpenings[i].To + 0.5f) return true;
+        return false;
     }
 
     /// <summary>A ring of far hills (dunes, snowy peaks, a skyline at dusk) that the fog fades into the sky.</summary>

@@ -246,6 +246,95 @@ public static class Props
         s.Sphere(0.3f, 10, 6, T(foot + new Vector3(0.25f, 1.25f, 0.1f)), Color.Lerp(leaf, Color.White, 0.12f));
     }
 
+    /// <summary>
+    /// A flag: a pole from <paramref name="foot"/> along <paramref name="along"/> (a unit direction) of
+    /// <paramref name="length"/>, and a cloth at its top that reaches out along <paramref name="out_"/> (a unit
+    /// direction square to the pole): its faces are seen from either side of the plane of those two.
+    /// </summary>
+    public static void Flag(Diorama d, Vector3 foot, Vector3 along, float length, Vector3 out_, Color pole, Color cloth)
+    {
+        var s = d.S;
+        var across = Vector3.Normalize(Vector3.Cross(out_, along));
+        s.Cylinder(0.035f, length, 6, Basis(out_, along, across, foot + along * (length * 0.5f)), pole);
+        s.Sphere(0.06f, 6, 4, T(foot + along * (length + 0.03f)), Color.FromHex("#FFD45C"));
+        // The cloth in two panels, the outer one turned a little, as if the wind lifted it.
+        var top = foot + along * (length - 0.3f);
+        s.Box(new Vector3(0.5f, 0.55f, 0.025f), Basis(out_, along, across, top + out_ * 0.27f), cloth);
+        var turned = Vector3.Normalize(out_ + across * 0.25f);
+        var turnedAcross = Vector3.Normalize(Vector3.Cross(turned, along));
+        s.Box(new Vector3(0.45f, 0.5f, 0.025f), Basis(turned, along, turnedAcross, top + out_ * 0.5f + turned * 0.24f - along * 0.02f), Color.Lerp(cloth, Color.White, 0.12f));
+    }
+
+    // A placement whose local X, Y and Z axes are the given directions.
+    private static Matrix4x4 Basis(Vector3 x, Vector3 y, Vector3 z, Vector3 position)
+        => new(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, position.X, position.Y, position.Z, 1f);
+
+    /// <summary>A litter bin with a lid, in <paramref name="color"/>.</summary>
+    public static void Bin(Diorama d, Vector3 foot, Color color)
+    {
+        var s = d.S;
+        s.Cylinder(0.26f, 0.8f, 10, T(foot + new Vector3(0f, 0.4f, 0f)), color);
+        s.Cylinder(0.29f, 0.08f, 10, T(foot + new Vector3(0f, 0.84f, 0f)), Color.Lerp(color, Color.Black, 0.25f));
+        s.Box(new Vector3(0.3f, 0.06f, 0.02f), T(foot + new Vector3(0f, 0.6f, 0.26f)), Color.FromHex("#FAFAF5"));
+    }
+
+    /// <summary>A post box on a short post, facing along yaw.</summary>
+    public static void PostBox(Diorama d, Vector3 foot, float yaw, Color color)
+    {
+        var s = d.S;
+        var m = Diorama.At(foot, yaw);
+        s.Box(new Vector3(0.12f, 0.9f, 0.12f), Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, Color.FromHex("#5E646E"));
+        s.RoundedBox(new Vector3(0.5f, 0.45f, 0.36f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * m, color);
+        s.Box(new Vector3(0.3f, 0.05f, 0.02f), Matrix4x4.CreateTranslation(0f, 1.2f, 0.19f) * m, Color.Lerp(color, Color.Black, 0.5f));
+    }
+
+    /// <summary>Two short bollards side by side along Z.</summary>
+    public static void Bollards(Diorama d, Vector3 foot, Color color)
+    {
+        var s = d.S;
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var p = foot + new Vector3(0f, 0f, k * 0.45f);
+            s.Cylinder(0.11f, 0.7f, 8, T(p + new Vector3(0f, 0.35f, 0f)), color);
+            s.Sphere(0.11f, 8, 4, T(p + new Vector3(0f, 0.7f, 0f)), color);
+            s.Cylinder(0.12f, 0.08f, 8, T(p + new Vector3(0f, 0.52f, 0f)), Color.FromHex("#FAFAF5"));
+        }
+    }
+
+    /// <summary>A fire hydrant.</summary>
+    public static void Hydrant(Diorama d, Vector3 foot, Color color)
+    {
+        var s = d.S;
+        s.Cylinder(0.16f, 0.6f, 8, T(foot + new Vector3(0f, 0.3f, 0f)), color);
+        s.Sphere(0.16f, 8, 5, T(foot + new Vector3(0f, 0.6f, 0f)), color);
+        s.Cylinder(0.07f, 0.44f, 6, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * T(foot + new Vector3(0f, 0.42f, 0f)), Color.Lerp(color, Color.Black, 0.2f));
+        s.Cylinder(0.21f, 0.06f, 8, T(foot + new Vector3(0f, 0.03f, 0f)), Color.Lerp(color, Color.Black, 0.2f));
+    }
+
+    /// <summary>A round sign on a post, its face along yaw.</summary>
+    public static void Signpost(Diorama d, Vector3 foot, float yaw, Color face, Color rim)
+    {
+        var s = d.S;
+        var m = Diorama.At(foot, yaw);
+        s.Cylinder(0.045f, 2.2f, 6, Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * m, Color.FromHex("#8C939C"));
+        s.Cylinder(0.34f, 0.05f, 14, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.05f, 0.06f) * m, rim);
+        s.Cylinder(0.27f, 0.06f, 14, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.05f, 0.07f) * m, face);
+        s.Box(new Vector3(0.32f, 0.08f, 0.06f), Matrix4x4.CreateTranslation(0f, 2.05f, 0.09f) * m, Color.FromHex("#FAFAF5"));
+    }
+
+    /// <summary>A tuft of grass (or dry grass, or beach grass): a few thin blades.</summary>
+    public static void Tuft(Diorama d, Vector3 foot, float size, Color color)
+    {
+        var s = d.S;
+        for (int i = 0; i < 3; i++)
+        {
+            float yaw = i * 120f + foot.Z * 40f;
+            var m = Matrix4x4.CreateTranslation(0f, 0.13f * size, 0f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(18f, yaw, 0f))
+                * Matrix4x4.CreateTranslation(foot + new Vector3(MathF.Sin(yaw * 0.0174f) * 0.05f, 0f, MathF.Cos(yaw * 0.0174f) * 0.05f));
+            s.Cone(0.06f * size, 0.3f * size, 4, m, i == 1 ? Color.Lerp(color, Color.White, 0.12f) : color);
+        }
+    }
+
     /// <summary>Placement with no rotation.</summary>
     public static Matrix4x4 T(Vector3 position) => Matrix4x4.CreateTranslation(position);
 }

@@ -123,7 +123,8 @@ public static class StageBuilder
             var p = c + new Vector3(i % 2 == 0 ? -5.6f : 5.6f, 0f, i < 2 ? -5.6f : 5.6f);
             if (p.X < STAGE_LEFT + 0.5f) p.X = STAGE_LEFT + 0.6f;
             s.Cylinder(0.12f, 3f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, 1.5f, 0f)), theme.Trim);
-            s.Cone(0.45f, 0.8f, 3, Matrix4x4.CreateScale(0.2f, 1f, 1f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * Matrix4x4.CreateTranslation(p + new Vector3(0.4f, 2.7f, 0f)), i % 2 == 0 ? theme.Accent : theme.Roof);
+            // The cloth reaches along the stage's side, so that its face is turned to the street.
+            Props.Flag(d, p + new Vector3(0f, 2.95f, 0f), Vector3.UnitY, 0.6f, i < 2 ? Vector3.UnitZ : -Vector3.UnitZ, theme.Trim, i % 2 == 0 ? theme.Accent : theme.Roof);
             d.ObstacleCircle(go.Transform, p, 0.2f);
             d.Collider("post", p, new Vector3(0.25f, 3f, 0.25f));
         }
