@@ -16,6 +16,7 @@ public static class Buildings
     /// </summary>
     public static void House(Diorama d, MapTheme theme, Material window, Vector3 foot, float yaw, Vector3 size, Color wall, Color roof)
     {
+        using var piece = d.Piece("house", foot);
         var s = d.S;
         var m = Diorama.At(foot, yaw);
         var trim = theme.Trim;
@@ -148,8 +149,9 @@ public static class Buildings
         else if (theme.Snowy)
         {
             // Snow banked against the front.
-            s.Sphere(0.6f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(-size.X * 0.32f, 0f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
-            s.Sphere(0.5f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(size.X * 0.35f, 0f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+            // Resting on the ground, bedded in by a couple of centimetres.
+            s.Sphere(0.6f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(-size.X * 0.32f, 0.25f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+            s.Sphere(0.5f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(size.X * 0.35f, 0.2f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
         }
         else if (!theme.Tall)
         {
@@ -250,6 +252,7 @@ public static class Buildings
     /// </summary>
     public static Transform Shop(Diorama d, MapTheme theme, MapMaterials mats, Transform parent, string name, Vector3 foot, float yaw, Color sign, ShopKind kind)
     {
+        using var piece = d.Piece(name, foot);
         var root = new SceneObject(name, parent).Transform;
         root.Position = foot;
         root.Rotation = Rotation.Euler(0f, yaw, 0f);
