@@ -116,10 +116,17 @@ public class MenuFightEnd : AMenu
         player.money += _moneyReward;
     }
 
-    // The money label counts from the previous amount to the new one over 3 s.
+    // The money label counts from the previous amount to the new one over 3 s while the screen shows; a hidden
+    // screen takes the new amount at once (a count nobody sees would only build a label every frame).
     private void CountMoney(int value, int previous)
     {
         _count.Kill();
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _shownMoney = value;
+            ShowMoney(value);
+            return;
+        }
         _shownMoney = previous;
         ShowMoney(previous);
         _count = Tween.To(() => _shownMoney, v => { _shownMoney = v; ShowMoney(v); }, value, MONEY_COUNT_DURATION).SetTarget(this);
