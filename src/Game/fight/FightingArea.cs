@@ -63,6 +63,10 @@ public partial class FightingArea : BVBehaviour
         float s = monster.GetFightScale();
         monster.Transform.LocalScale = new Vector3(s, s, s);
         if (enemy.monster != null) enemy.monster.Transform.SetPositionAndRotation(enemySpot.Position, enemySpot.Rotation);
+        // Both specials are copied now, while the camera flies in, and not when one is launched.
+        var pool = EffectPool.Of(game);
+        pool.Prepare(monster.specialTemplate);
+        if (enemy.monster != null) pool.Prepare(enemy.monster.specialTemplate);
         var body = player.Transform;
         player.InitBeforeFight();
         body.KillTweens(false);

@@ -6,8 +6,8 @@ namespace CouchMonsters;
 
 /// <summary>
 /// The victory screen: opens on the blow that knocks the trainer's monster out and closes with Next, after an
-/// interstitial when one is due; the trainer then drops its rewards. Each opening hides the money line and the
-/// double-reward button, so the player sees only Next.
+/// interstitial when one is due; the trainer then drops its rewards. Opening it pays the fight's money, which the
+/// money line counts up to the new total over 3 s, and offers to double it once through a rewarded video.
 /// </summary>
 public class MenuFightEnd : AMenu
 {
@@ -39,9 +39,17 @@ public class MenuFightEnd : AMenu
     [NotCopied] private Action? _leave;
     [NotCopied] private Action<bool>? _doubled;
     [NotCopied] private Action<int, int>? _onMoney;
+    [NotCopied] private Func<int>? _getShown;
+    [NotCopied] private Action<int>? _setShown;
     [NotCopied] private int _shownMoney;
     [NotCopied] private Tween _count;
-    [NotCopied] private bool _wired;
+    [NotCopied] private bool _wired, _isDoubled, _videoPending;
+
+    /// <summary>True once this victory's money has been doubled by a watched video.</summary>
+    public bool isDoubled => _isDoubled;
+
+    /// <summary>The amount the money line shows at this moment of its count.</summary>
+    public int shownMoney => _shownMoney;
 
     protected override void Awake()
     {
@@ -58,7 +66,7 @@ public class MenuFightEnd : AMenu
         if (_wired) return;
         _wired = true;
         bNext.OnClick.AddListener(() => bvManager.adsManager.ShowInterstitial(_leave, -1f, false));
-        bDouble.OnClick.AddListener(() => bvManager.adsManager.ShowRewarded(_doubled));
+        bDouble.OnClick.AddListener(AskDouble);
     }
 
     protected override void OnDestroy()
@@ -67,13 +75,20 @@ public class MenuFightEnd : AMenu
         if (_onMoney != null && player != null && !player.IsDestroyed) player.onMoneyChange.RemoveListener(_onMoney);
     }
 
+    /// <summary>
+    /// Opens the screen and pays the money won (set by the fight just before): the money line counts up to the new
+    /// total, and the double-reward button offers the same amount again once.
+    /// </summary>
     public override void Display()
     {
         Wire();
         base.Display();
-        moneyLine.SetActive(false);
-        bDouble.SceneObject.SetActive(false);
+        _isDoubled = false;
+        bool paid = _moneyReward > 0;
+        moneyLine.SetActive(paid);
+        bDouble.SceneObject.SetActive(paid);
         bNext.SceneObject.SetActive(true);
+        if (paid) player.money += _moneyReward;
     }
 
     public void SetMoneyReward(int rewardValue) => _moneyReward = rewardValue;
@@ -94,17 +109,31 @@ public class MenuFightEnd : AMenu
         return (int)(l * l * l * 4.0 / 5.0);
     }
 
+    // Leaving mid-count shows the whole sum at once: the money itself was paid when the screen opened.
     private void Leave()
     {
+        _count.Kill(true);
         var next = actionNext;
         actionNext = null;
         next?.Invoke();
         Hide();
     }
 
+    // One video at a time, and one doubling per victory.
+    private void AskDouble()
+    {
+        if (_isDoubled || _videoPending) return;
+        _videoPending = true;
+        bvManager.adsManager.ShowRewarded(_doubled);
+    }
+
     private void Doubled(bool rewarded)
     {
-        if (rewarded) player.money += _moneyReward;
+        _videoPending = false;
+        if (!rewarded || _isDoubled) return;
+        _isDoubled = true;
+        bDouble.SceneObject.SetActive(false);
+        player.money += _moneyReward;
     }
 
     // The money label counts from the previous amount to the new one over 3 s.
@@ -113,7 +142,13 @@ public class MenuFightEnd : AMenu
         _count.Kill();
         _shownMoney = previous;
         ShowMoney(previous);
-        _count = Tween.To(() => _shownMoney, v => { _shownMoney = v; ShowMoney(v); }, value, MONEY_COUNT_DURATION).SetTarget(this);
+        _getShown ??= () => _shownMoney;
+        _setShown ??= v =>
+        {
+            _shownMoney = v;
+            ShowMoney(v);
+        };
+        _count = Tween.To(_getShown, _setShown, value, MONEY_COUNT_DURATION).SetTarget(this);
     }
 
     private void ShowMoney(int v) => UIBuilder.SetLabel(tMoney, v.ToString(CultureInfo.InvariantCulture));
