@@ -80,14 +80,20 @@ public sealed class EffectPool : BVBehaviour
     }
 
     /// <summary>
-    /// Makes sure a copy of the special <paramref name="template"/> waits here, copying it now if none does, so that
-    /// its launch later copies nothing. The fight does it for both monsters when it is staged.
+    /// Makes sure <paramref name="count"/> copies of the special <paramref name="template"/> wait here, copying what is
+    /// missing now, so that its launches later copy nothing. The fight does it for both monsters when it is staged.
     /// </summary>
-    public void Prepare(SceneObject? template)
+    public void Prepare(SceneObject? template, int count = 1)
     {
         if (template == null) return;
+        int waiting = 0;
         for (int i = 0; i < _specials.Count; i++)
-            if (!_specials[i].IsDestroyed && ReferenceEquals(_specials[i].source, template)) return;
+            if (!_specials[i].IsDestroyed && ReferenceEquals(_specials[i].source, template)) waiting++;
+        for (; waiting < count; waiting++) PrepareOne(template);
+    }
+
+    private void PrepareOne(SceneObject template)
+    {
         var copy = Instantiate(template, shelf);
         copy.SetActive(false);
         var special = copy.GetComponent<MonsterSpecial>();
@@ -98,6 +104,7 @@ public sealed class EffectPool : BVBehaviour
         }
         special.source = template;
         special.Capture();
+        special.ReserveEffects();
         Keep(_specials, special, MAX_IDLE_SPECIALS);
     }
 

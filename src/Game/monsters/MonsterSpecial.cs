@@ -133,8 +133,8 @@ public class MonsterSpecial : BVBehaviour, IPooled
         pool.Return(this);
     }
 
-    /// <summary>Makes every effect's particle pool at the launch, so the effects switched on later allocate nothing.</summary>
-    protected void ReserveEffects()
+    /// <summary>Makes every effect's particle pool now (at the launch, or when a copy is prepared ahead), so the effects switched on later allocate nothing.</summary>
+    public void ReserveEffects()
     {
         var effects = Capture();
         for (int i = 0; i < effects.Length; i++) effects[i].Reserve();

@@ -98,7 +98,10 @@ public sealed class SpecialViewer : Behaviour
         if (template == null) return;
         // Launched as the fight launches it: from the pool, so a repeat re-uses the copy that has played out.
         var game = BVBehaviour.game!;
-        if (game.trash != null) _special = EffectPool.Of(game).Launch(template, _at, _facing, game.trash);
+        var pool = EffectPool.Of(game);
+        // A launch plays out in about four seconds: quicker repeats need a second copy, made with the first.
+        if (_special == null) pool.Prepare(template, every > 0f && every < 4.5f ? 2 : 1);
+        if (game.trash != null) _special = pool.Launch(template, _at, _facing, game.trash);
         _nextLaunch = Runtime.GameTime + every;
     }
 

@@ -261,8 +261,9 @@ public class FightTests : FightHarness
         RunUntil(() => End.SceneObject.ActiveSelf, 300);
 
         Assert.Equal(274, End._moneyReward);
-        Assert.False(End.moneyLine.ActiveSelf);
-        Assert.False(End.bDouble.SceneObject.ActiveSelf);
+        Assert.Equal(274, Player.money);
+        Assert.True(End.moneyLine.ActiveSelf);
+        Assert.True(End.bDouble.SceneObject.ActiveSelf);
         Assert.Equal(MonsterState.None, mine.state);
         Assert.Equal(MonsterState.None, enemy.state);
         Assert.False(FightState.canRotate);
