@@ -63,10 +63,10 @@ public partial class FightingArea : BVBehaviour
         float s = monster.GetFightScale();
         monster.Transform.LocalScale = new Vector3(s, s, s);
         if (enemy.monster != null) enemy.monster.Transform.SetPositionAndRotation(enemySpot.Position, enemySpot.Rotation);
-        // Both specials are copied now, while the camera flies in, and not when one is launched.
+        // The specials this fight can launch are copied now, while the camera flies in, and not at their launch.
         var pool = EffectPool.Of(game);
-        pool.Prepare(monster.specialTemplate);
-        if (enemy.monster != null) pool.Prepare(enemy.monster.specialTemplate);
+        if (monster.level >= Monster.LEVEL_FOR_ULTIMATE) pool.Prepare(monster.specialTemplate);
+        if (enemy.monster != null && enemy.monster.level >= Monster.ENEMY_SPECIAL_LEVEL) pool.Prepare(enemy.monster.specialTemplate);
         var body = player.Transform;
         player.InitBeforeFight();
         body.KillTweens(false);

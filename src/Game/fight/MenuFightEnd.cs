@@ -6,8 +6,9 @@ namespace CouchMonsters;
 
 /// <summary>
 /// The victory screen: opens on the blow that knocks the trainer's monster out and closes with Next, after an
-/// interstitial when one is due; the trainer then drops its rewards. Opening it pays the fight's money, which the
-/// money line counts up to the new total over 3 s, and offers to double it once through a rewarded video.
+/// interstitial when one is due; the trainer then drops its rewards. Opening it pays the fight's money (nothing
+/// else in the game pays money, and the shops sell for it), which the money line counts up to the new total over
+/// 3 s; when a rewarded video is ready, the double-reward button offers the same amount again, once.
 /// </summary>
 public class MenuFightEnd : AMenu
 {
@@ -77,7 +78,7 @@ public class MenuFightEnd : AMenu
 
     /// <summary>
     /// Opens the screen and pays the money won (set by the fight just before): the money line counts up to the new
-    /// total, and the double-reward button offers the same amount again once.
+    /// total, and the double-reward button, shown when a rewarded video is ready, offers the same amount again once.
     /// </summary>
     public override void Display()
     {
@@ -85,8 +86,9 @@ public class MenuFightEnd : AMenu
         base.Display();
         _isDoubled = false;
         bool paid = _moneyReward > 0;
+        var ads = bvManager.adsManager;
         moneyLine.SetActive(paid);
-        bDouble.SceneObject.SetActive(paid);
+        bDouble.SceneObject.SetActive(paid && ads != null && ads.IsRewardBasedVideo());
         bNext.SceneObject.SetActive(true);
         if (paid) player.money += _moneyReward;
     }

@@ -23,6 +23,9 @@ public partial class Monster
     public const float CHARGE_EVENT_TIME = 4f;
     public const float LOSE_DELAY = 3f;
 
+    /// <summary>The trainer's monster uses its special from this level on.</summary>
+    public const int ENEMY_SPECIAL_LEVEL = 10;
+
     /// <summary>The fixed intensity of a special without the charge mini-game.</summary>
     public const float SPECIAL_INTENSITY = 0.25f;
 
@@ -100,7 +103,7 @@ public partial class Monster
     }
 
     /// <summary>The trainer's choice: 0 (attack) or 1 (special).</summary>
-    public int ChooseAttack() => _level < 10 ? 0 : Math.Max(0, FightRandom.Range(2, 5) - 3);
+    public int ChooseAttack() => _level < ENEMY_SPECIAL_LEVEL ? 0 : Math.Max(0, FightRandom.Range(2, 5) - 3);
 
     /// <summary>Runs at the opponent: near for the attack (0), from afar for the special (1).</summary>
     public void AttackTarget(int attackIndex)
