@@ -62,6 +62,7 @@ public class MonkeyTests(ITestOutputHelper output)
         if (seed % 4 != 1) h.Game.state = Game.States.Playing;
         if (seed % 4 == 0) OutOnTheStreet(h);
         var monkey = new Monkey(h, new Random(seed));
+        if (Environment.GetEnvironmentVariable("COUCH_MONKEY_TRACE") is not null) monkey.Trace = [];
         long frames = Environment.GetEnvironmentVariable("COUCH_MONKEY_MINUTES") is not null
             ? (long)Setting("COUCH_MONKEY_MINUTES", 1) * 60 * FramesPerSecond
             : CiSeconds * FramesPerSecond;
@@ -75,6 +76,9 @@ public class MonkeyTests(ITestOutputHelper output)
             {
                 curve.Add((h.Runtime.FrameCount, CountObjects(h.Runtime), GC.GetTotalMemory(forceFullCollection: true)));
                 next += every;
+                // The monkey rests here too: whatever screen it left, something must answer within 30 s.
+                monkey.LetGo();
+                Assert.True(monkey.SomethingResponds(out string stuck), $"seed {seed}: nothing answered within 30 s of rest at {h.Runtime.FrameCount / 60} s ({stuck})");
             }
         }
         monkey.LetGo();
@@ -82,6 +86,7 @@ public class MonkeyTests(ITestOutputHelper output)
         string report = $"seed {seed}: {frames / 60} s; fights {monkey.Fights}, won {monkey.Won}, lost {monkey.Lost}; "
             + $"screens {string.Join(" ", monkey.Seen)}; {figures}";
         output.WriteLine(report);
+        if (monkey.Trace is { } trace) foreach (var line in trace) output.WriteLine(line);
         if (Environment.GetEnvironmentVariable("COUCH_MONKEY_REPORT") is { Length: > 0 } file)
             lock (typeof(MonkeyTests)) File.AppendAllText(file, report + "\n");
 
@@ -161,19 +166,27 @@ public class MonkeyTests(ITestOutputHelper output)
 
         private static PlayerStateManager Control => BVBehaviour.player.stateManager;
 
+        public List<string>? Trace { get; set; }
+
         public void Act()
         {
-            switch (_rng.Next(20))
+            int what = _rng.Next(20);
+            Trace?.Add($"{_h.Runtime.FrameCount / 60} s act {what}: {Screen()}");
+            switch (what)
             {
                 case < 8:
                     TapAButton();
                     break;
-                case < 11:
-                    string before = Screen();
+                case < 11 when _h.Game.state == Game.States.Playing && !_h.Game.menuQuests.SceneObject.ActiveInHierarchy:
+                    var before = VisibleButtons();
                     AimAtTheWorld();
                     Note();
-                    // A player who aimed at something means to press what it offers.
-                    if (Screen() != before && _rng.Next(10) < 7) TapAButton();
+                    // A player who aimed at something means to press what it offers: one of the buttons that came up.
+                    var offered = VisibleButtons().Except(before).ToList();
+                    if (offered.Count > 0 && _rng.Next(10) < 7) _h.Finger.Tap(Centre(offered[_rng.Next(offered.Count)]));
+                    break;
+                case < 11:
+                    TapAButton();
                     break;
                 case 11:
                     WalkAbout();
@@ -206,8 +219,17 @@ public class MonkeyTests(ITestOutputHelper output)
         private void TapAButton()
         {
             var buttons = VisibleButtons();
-            if (buttons.Count > 0) _h.Finger.Tap(Centre(buttons[_rng.Next(buttons.Count)]));
-            else _h.Finger.Tap(AnyPoint());
+            if (buttons.Count == 0)
+            {
+                _h.Finger.Tap(AnyPoint());
+                return;
+            }
+            var pick = buttons[_rng.Next(buttons.Count)];
+            // The ways back (the HUD's back to the title, the walk home) draw again twice, so that they are pressed
+            // about as rarely as a player would press them and the monkey stays long enough to see the street.
+            for (int i = 0; i < 2 && (pick == _h.Game.menuGame.bBack || pick == _h.Game.menuGame.buttonHome.bHome); i++)
+                pick = buttons[_rng.Next(buttons.Count)];
+            _h.Finger.Tap(Centre(pick));
         }
 
         /// <summary>
@@ -231,7 +253,7 @@ public class MonkeyTests(ITestOutputHelper output)
                     var panels = _h.Game.menuGame;
                     bool zone = near == 0f;
                     Aiming.WalkTo(_h, zone ? target.Transform.Position : Aiming.AimPoint(target), zone ? 0.5f : 2.5f + _rng.NextSingle() * 3f,
-                        () => !zone && AimedPanelOpen(panels), 60 * 20, keys: _rng.Next(2) == 0);
+                        () => !zone && AimedPanelOpen(panels), 60 * 12, keys: _rng.Next(2) == 0);
                     break;
                 default:
                     var centre = new Vector2(R.ScreenWidth / 2f, R.ScreenHeight / 2f);
@@ -318,7 +340,7 @@ public class MonkeyTests(ITestOutputHelper output)
         }
 
         /// <summary>
-        /// Something answers when a tap on a button on screen changes what is shown (the game's state, the player's
+        /// Something answers when a tap on a button that can be pressed changes what is shown (the game's state, the player's
         /// state, the buttons on screen) or a drag on the world moves the camera; tried again each second for 30 s.
         /// </summary>
         public bool SomethingResponds(out string what)
@@ -362,6 +384,8 @@ public class MonkeyTests(ITestOutputHelper output)
                     if (b.SceneObject.GetComponent<UIRect>() is not { } rect || rect.DrawnRect.Width <= 0f || rect.DrawnRect.Height <= 0f) continue;
                     var c = rect.DrawnRect.Center;
                     if (c.X < 0 || c.Y < 0 || c.X > R.ScreenWidth || c.Y > R.ScreenHeight) continue;
+                    // Only what a tap there would press: a button under an open panel is not there for the finger.
+                    if (R.UI.PressTargetAt(c) != b) continue;
                     found.Add(b);
                 }
             }
