@@ -17,7 +17,7 @@ namespace CouchMonsters.Tests;
 public class MonkeyTests(ITestOutputHelper output)
 {
     private const int CiSeeds = 8;
-    private const int CiSeconds = 80;
+    private const int CiSeconds = 150;
     private const int FramesPerSecond = 60;
 
     private static int Setting(string name, int fallback)
@@ -34,9 +34,21 @@ public class MonkeyTests(ITestOutputHelper output)
     /// <summary>
     /// Four kinds of player by seed: a fresh install on the title; a full team at home; a veteran (levels 4 to 9,
     /// one monster knocked out, an adoption ready, cookies and money) at home; and a full team out on the street.
+    /// Odd seeds also have the ad layer on.
     /// </summary>
     private static void Prepare(GameHarness h, int seed)
     {
+        // Odd seeds play with the ad layer on (interstitials and rewarded videos over the game), even seeds without.
+        if (seed % 2 == 1)
+        {
+            h.Config = new BVConfig
+            {
+                AdMediationSdkKey = "monkey-sdk-key",
+                AndroidInterstitial = "monkey-interstitial",
+                AndroidRewarded = "monkey-rewarded",
+                AdLoadTime = 0.1f,
+            };
+        }
         if (seed % 4 == 1) return;
         h.Preferences.SetString("MONSTER_TEAM1", "[3,17,52,8,40]");
         h.Preferences.SetFloat("ADOPT1", 0f);
@@ -180,6 +192,7 @@ public class MonkeyTests(ITestOutputHelper output)
                 case < 11 when _h.Game.state == Game.States.Playing && !_h.Game.menuQuests.SceneObject.ActiveInHierarchy:
                     var before = VisibleButtons();
                     AimAtTheWorld();
+                    _h.Step(12); // a panel that came up settles in
                     Note();
                     // A player who aimed at something means to press what it offers: one of the buttons that came up.
                     var offered = VisibleButtons().Except(before).ToList();
@@ -224,13 +237,23 @@ public class MonkeyTests(ITestOutputHelper output)
                 _h.Finger.Tap(AnyPoint());
                 return;
             }
-            var pick = buttons[_rng.Next(buttons.Count)];
-            // The ways back (the HUD's back to the title, the walk home) draw again twice, so that they are pressed
-            // about as rarely as a player would press them and the monkey stays long enough to see the street.
-            for (int i = 0; i < 2 && (pick == _h.Game.menuGame.bBack || pick == _h.Game.menuGame.buttonHome.bHome); i++)
-                pick = buttons[_rng.Next(buttons.Count)];
+            // The ways back (the HUD's back to the title, the walk home) weigh a thirtieth of any other button, so that
+            // they are pressed about as rarely as a player would press them and the monkey stays to see the street.
+            float total = 0f;
+            foreach (var b in buttons) total += Weight(b);
+            float at = _rng.NextSingle() * total;
+            var pick = buttons[^1];
+            foreach (var b in buttons)
+            {
+                at -= Weight(b);
+                if (at > 0f) continue;
+                pick = b;
+                break;
+            }
             _h.Finger.Tap(Centre(pick));
         }
+
+        private float Weight(Button b) => b == _h.Game.menuGame.bBack || b == _h.Game.menuGame.buttonHome.bHome ? 1f / 30f : 1f;
 
         /// <summary>
         /// Home: turns the head to one of the team. Out: walks towards a trainer still standing, a box, an article,
@@ -249,7 +272,11 @@ public class MonkeyTests(ITestOutputHelper output)
                 case PlayerOutState:
                     var targets = OutTargets();
                     if (targets.Count == 0) break;
-                    var (target, near) = targets[_rng.Next(targets.Count)];
+                    // Half the time a trainer still standing, when there is one: the street is there for the fights.
+                    var trainers = targets.FindAll(t => t.Target is Duo);
+                    var (target, near) = trainers.Count > 0 && _rng.Next(2) == 0
+                        ? trainers[_rng.Next(trainers.Count)]
+                        : targets[_rng.Next(targets.Count)];
                     var panels = _h.Game.menuGame;
                     bool zone = near == 0f;
                     Aiming.WalkTo(_h, zone ? target.Transform.Position : Aiming.AimPoint(target), zone ? 0.5f : 2.5f + _rng.NextSingle() * 3f,
@@ -340,26 +367,30 @@ public class MonkeyTests(ITestOutputHelper output)
         }
 
         /// <summary>
-        /// Something answers when a tap on a button that can be pressed changes what is shown (the game's state, the player's
-        /// state, the buttons on screen) or a drag on the world moves the camera; tried again each second for 30 s.
+        /// Something answers when a drag on the world moves or turns the camera, or a tap on a button that can be pressed
+        /// changes what is shown (the game's state, the player's state, the buttons on screen); tried again each second for 30 s.
         /// </summary>
         public bool SomethingResponds(out string what)
         {
             what = "";
             for (int second = 0; second < 30; second++)
             {
-                foreach (var b in VisibleButtons())
+                // A look around first, then the buttons, the ways back last, so the check leaves the player where it found them when it can.
+                var camera = BVBehaviour.cam.Transform;
+                var (position, rotation) = (camera.Position, camera.Rotation);
+                var centre = new Vector2(R.ScreenWidth / 2f, R.ScreenHeight / 3f);
+                _h.Finger.Drag(centre, centre + new Vector2(150f, 0f), 15);
+                _h.Step(10);
+                if (Vector3.DistanceSquared(position, camera.Position) > 1e-6f || Quaternion.Dot(rotation, camera.Rotation) < 0.99999f) return true;
+                var buttons = VisibleButtons();
+                buttons.Sort((a, b) => Weight(b).CompareTo(Weight(a)));
+                foreach (var b in buttons)
                 {
                     var before = Screen();
                     _h.Finger.Tap(Centre(b));
                     _h.Step(30);
                     if (Screen() != before) return true;
                 }
-                var camera = BVBehaviour.cam.Transform.Position;
-                var centre = new Vector2(R.ScreenWidth / 2f, R.ScreenHeight / 3f);
-                _h.Finger.Drag(centre, centre + new Vector2(150f, 0f), 15);
-                _h.Step(10);
-                if (Vector3.DistanceSquared(camera, BVBehaviour.cam.Transform.Position) > 1e-6f) return true;
                 what = Screen();
                 _h.Step(60);
             }
