@@ -5,7 +5,7 @@ using CouchMonsters.Engine;
 namespace CouchMonsters.Tests;
 
 /// <summary>
-/// A new player's first minute, played through the real UI on whatever the save holds: the settings (sound off,
+/// A new player's first minute, played through the real UI on whatever the save holds: the settings (the sound switched,
 /// another language), Play, a candidate if the adoption screen opens, a look around, the pet menu, a few training
 /// hits, the quest's reward, a candy, out onto the street, a short walk and back home; then play rests until the minute is up. Each
 /// step is tried only when its screen is there, and no step waits long, so a damaged save that changes the road
@@ -16,6 +16,9 @@ public static class FirstMinute
 {
     /// <summary>The steps a case reached, as names.</summary>
     public static readonly string[] StepNames = ["settings", "play", "adoption", "look around", "pet menu", "training", "quest", "candy", "out", "walk", "home"];
+
+    /// <summary>The settings a player's phone starts with: sound, music and vibration on.</summary>
+    public static BVConfig Config() => new() { SoundEffect = true, SoundMusic = true, Vibration = true };
 
     /// <summary>Starts the game and plays <paramref name="frames"/> frames of the first minute; answers the steps that happened.</summary>
     public static HashSet<string> Play(GameHarness h, int frames)
@@ -32,13 +35,16 @@ public static class FirstMinute
         if (Left(60) && Tap(h, game.menuHome.bSetting))
         {
             h.Step(5);
-            Tap(h, h.Toolkit.settingManager.bSoundEffect);
+            var settings = h.Toolkit.settingManager;
+            bool sound = h.Toolkit.dataManager.GetSoundEffect();
+            string language = h.Toolkit.i18nManager.GetLanguage();
+            Tap(h, settings.bSoundEffect);
             h.Step(5);
-            Tap(h, h.Toolkit.settingManager.bLang);
+            Tap(h, settings.bLang);
             h.Step(5);
-            Tap(h, h.Toolkit.settingManager.bClose);
+            Tap(h, settings.bClose);
             h.Step(5);
-            done.Add("settings");
+            if (sound != h.Toolkit.dataManager.GetSoundEffect() && language != h.Toolkit.i18nManager.GetLanguage()) done.Add("settings");
         }
         if (Left(30) && Tap(h, game.menuHome.bPlay))
         {

@@ -30,9 +30,9 @@ public sealed class SaveFuzzTests(ITestOutputHelper output) : IDisposable
     /// <summary>The save a new player's first minute leaves behind, read back key by key.</summary>
     private static Dictionary<string, (PreferenceKind Kind, string Text)> RealSave()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness { Config = FirstMinute.Config() };
         var steps = FirstMinute.Play(h, 60 * 60);
-        Assert.True(steps.Contains("out") && steps.Contains("home"), $"the first minute of a fresh install only reached {string.Join(", ", steps)}");
+        Assert.True(steps.Contains("settings") && steps.Contains("out") && steps.Contains("home"), $"the first minute of a fresh install only reached {string.Join(", ", steps)}");
         var save = new Dictionary<string, (PreferenceKind, string)>();
         foreach (var key in h.Preferences.Keys.ToList())
         {
@@ -170,7 +170,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output) : IDisposable
             }
             try
             {
-                using var h = new GameHarness(PreferencesStore.OpenFile(file));
+                using var h = new GameHarness(PreferencesStore.OpenFile(file)) { Config = FirstMinute.Config() };
                 foreach (var step in FirstMinute.Play(h, frames)) reached[step] = reached.GetValueOrDefault(step) + 1;
                 foreach (var key in wrongKinds)
                 {
@@ -201,6 +201,19 @@ public sealed class SaveFuzzTests(ITestOutputHelper output) : IDisposable
         return loggedFallbacks;
     }
 
+    // The game's values that the first minute reads whatever happens: the currencies, the team, the adoption gauge,
+    // the quest's place, and the level, XP, love and knock-out of every monster in the team at the end.
     private static bool ReadAtStart(string key)
-        => key is "CANDIES1" or "MONEY1" or "MONSTER_TEAM1" or "ADOPT1";
+    {
+        if (key is "CANDIES1" or "MONEY1" or "COOKIES1" or "BOOSTS1" or "SHIELDS1" or "MONSTER_TEAM1" or "ADOPT1" or "QUEST_INDEX1" or "CURRENT_QUEST_VALUE1")
+            return true;
+        string? index = null;
+        foreach (var prefix in (string[])["MONSTER_LEVEL", "MONSTER_XP", "MONSTER_LOVE"])
+            if (key.StartsWith(prefix, StringComparison.Ordinal) && key.EndsWith('1')) index = key[prefix.Length..^1];
+        if (key.EndsWith("_DEAD1", StringComparison.Ordinal)) index = key[..^"_DEAD1".Length];
+        if (!int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out int species)) return false;
+        foreach (var m in BVBehaviour.player.monsters)
+            if (m.index == species) return true;
+        return false;
+    }
 }
