@@ -86,6 +86,8 @@ public class MonkeyTests(ITestOutputHelper output)
             monkey.Act();
             if (h.Runtime.FrameCount >= next)
             {
+                // The harness keeps every log line; they are dropped here so that the curve is the game's own memory.
+                lock (h.Logs) h.Logs.Clear();
                 curve.Add((h.Runtime.FrameCount, CountObjects(h.Runtime), GC.GetTotalMemory(forceFullCollection: true)));
                 next += every;
                 // The monkey rests here too: whatever screen it left, something must answer within 30 s.
