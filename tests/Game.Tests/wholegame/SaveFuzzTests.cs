@@ -175,7 +175,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output) : IDisposable
                 foreach (var key in wrongKinds)
                 {
                     // Kinds that no reader of the first seconds asks for are left alone; the ones it reads are logged.
-                    if (!ReadAtStart(key)) continue;
+                    if (!ReadAtStart(key, written)) continue;
                     if (h.Logged($"'{key}'"))
                     {
                         loggedFallbacks++;
@@ -202,11 +202,16 @@ public sealed class SaveFuzzTests(ITestOutputHelper output) : IDisposable
     }
 
     // The game's values that the first minute reads whatever happens: the currencies, the team, the adoption gauge,
-    // the quest's place, and the level, XP, love and knock-out of every monster in the team at the end.
-    private static bool ReadAtStart(string key)
+    // the quest's place, the quest's progress when that place is a quest of the catalogue (past its end or below 0
+    // no row is made and the progress is not read, or it is reset first), and the level, XP, love and knock-out of
+    // every monster in the team at the end.
+    private static bool ReadAtStart(string key, PreferencesStore written)
     {
-        if (key is "CANDIES1" or "MONEY1" or "COOKIES1" or "BOOSTS1" or "SHIELDS1" or "MONSTER_TEAM1" or "ADOPT1" or "QUEST_INDEX1" or "CURRENT_QUEST_VALUE1")
+        if (key is "CANDIES1" or "MONEY1" or "COOKIES1" or "BOOSTS1" or "SHIELDS1" or "MONSTER_TEAM1" or "ADOPT1" or "QUEST_INDEX1")
             return true;
+        if (key == "CURRENT_QUEST_VALUE1")
+            return written.KindOf("QUEST_INDEX1") == PreferenceKind.Int && written.GetInt("QUEST_INDEX1") is var at
+                   && at >= 0 && at < BVBehaviour.game.menuQuests.quests.Length;
         string? index = null;
         foreach (var prefix in (string[])["MONSTER_LEVEL", "MONSTER_XP", "MONSTER_LOVE"])
             if (key.StartsWith(prefix, StringComparison.Ordinal) && key.EndsWith('1')) index = key[prefix.Length..^1];
