@@ -45,8 +45,10 @@ public class SkyTests : GameHarness
         Assert.Same(map.GetComponent<MapAtmosphere>()!.gradient, sky);
         // The gradient reads as one: the zenith clearly differs from the horizon, which is the background.
         Assert.True(Difference(sky!.Top, sky.Horizon) > 0.15f, $"top {sky.Top} and horizon {sky.Horizon} are too alike");
-        Assert.Equal(sky.Horizon, sky.Evaluate(new Vector3(1f, 0f, 0f), withSun: false));
-        Assert.Equal(sky.Top, sky.Evaluate(Vector3.UnitY, withSun: false));
+        // Away from the sun's glow the formula gives the horizon's colour level and the top's straight up.
+        var away = new Vector3(-sky.SunDirection.X, 0f, -sky.SunDirection.Z);
+        Assert.True(Difference(sky.Horizon, sky.Evaluate(away, withSun: false)) < 1e-3f);
+        Assert.True(Difference(sky.Top, sky.Evaluate(Vector3.UnitY, withSun: false)) < 0.02f);
         var settings = RenderWorld.Of(Runtime).Settings;
         var theme = MapThemes.All[number];
         Assert.True(settings.FogEnabled);

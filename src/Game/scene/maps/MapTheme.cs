@@ -64,9 +64,9 @@ public sealed record MapTheme(
     public Vector2 SunPlace { get; init; } = new(28f, 34f);
 
     /// <summary>The sun's disc (black: none) and its radius in degrees.</summary>
-    public Color SunColor { get; init; } = new(0.55f, 0.5f, 0.35f);
+    public Color SunColor { get; init; } = new(0.4f, 0.36f, 0.24f);
 
-    public float SunSize { get; init; } = 3.2f;
+    public float SunSize { get; init; } = 2.2f;
 
     /// <summary>The haze of light around the sun, and how tight it is.</summary>
     public Color GlowColor { get; init; } = new(0.22f, 0.2f, 0.12f);

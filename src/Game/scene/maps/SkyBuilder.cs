@@ -20,7 +20,7 @@ public static class SkyBuilder
     public const float RADIUS = 118f;
 
     /// <summary>No part of the horizon that stands above the ground comes nearer <see cref="Centre"/> than this.</summary>
-    public const float INNER_RADIUS = RADIUS - RIDGE_DEPTH;
+    public const float INNER_RADIUS = RADIUS - 20f;
 
     /// <summary>Degrees a cloud drifts round the map per second.</summary>
     public const float DRIFT_SPEED = 0.35f;
@@ -68,12 +68,12 @@ public static class SkyBuilder
     {
         var b = new Backdrop(sky, Vector3.Zero);
         // Under everything, beyond the land's edge: what shows between the land and the ring.
-        b.Annulus(INNER_RADIUS - 6f, RADIUS + 4f, -0.3f, 0f, 360f, Color.Lerp(theme.Ground, theme.Sky, 0.3f), 0.9f, 48);
+        b.Annulus(INNER_RADIUS, RADIUS + 4f, -0.3f, 0f, 360f, Color.Lerp(theme.Ground, theme.Sky, 0.3f), 0.9f, 48);
         switch (theme.Horizon)
         {
             case HorizonStyle.Sea:
                 // The sea on the nursery's side and past the colosseum, a headland at each end, low hills behind the town.
-                b.Annulus(INNER_RADIUS - 2f, RADIUS + 90f, 0.02f, SEA_FROM, SEA_TO, Color.FromHex("#3FB7E8"), 0.75f, 40);
+                b.Annulus(INNER_RADIUS + 4f, RADIUS + 90f, 0.02f, SEA_FROM, SEA_TO, Color.FromHex("#3FB7E8"), 0.75f, 40);
                 b.Ridge(RADIUS + 4f, theme.HorizonFar, 0.5f, 64, t => Headlands(t, 24f));
                 b.Ridge(RADIUS - 4f, theme.HorizonNear, 0.35f, 64, t => Land(t) * Wave(t, 12f, 5f, 1));
                 break;
@@ -84,7 +84,7 @@ public static class SkyBuilder
                 b.Pines(RADIUS - 8f, theme.HorizonNear, 0.28f, 110, 13f, t => Wave(t, 9f, 3f, 3), 5);
                 break;
             case HorizonStyle.Mountains:
-                b.Peaks(RADIUS + 12f, theme.HorizonFar, 0.45f, 72, 7);
+                b.Peaks(RADIUS + 12f, theme.HorizonFar, 0.32f, 72, 7);
                 b.Ridge(RADIUS - 6f, theme.HorizonNear, 0.25f, 64, t => Wave(t, 9f, 3f, 8));
                 b.Pines(RADIUS - 8f, Color.FromHex("#2F6B57"), 0.25f, 70, 10f, t => Wave(t, 9f, 3f, 8), 9);
                 break;
@@ -232,12 +232,14 @@ public static class SkyBuilder
                 float a0 = 360f * i / columns, a1 = 360f * (i + 1) / columns;
                 float h0 = heights[i], h1 = heights[i + 1];
                 var f0 = At(a0, radius - RIDGE_DEPTH, -2f); var f1 = At(a1, radius - RIDGE_DEPTH, -2f);
-                var s0 = At(a0, radius - RIDGE_DEPTH * 0.45f, h0 * 0.55f); var s1 = At(a1, radius - RIDGE_DEPTH * 0.45f, h1 * 0.55f);
+                var s0 = At(a0, radius - RIDGE_DEPTH * 0.45f, h0 * 0.5f); var s1 = At(a1, radius - RIDGE_DEPTH * 0.45f, h1 * 0.5f);
+                var m0 = At(a0, radius - RIDGE_DEPTH * 0.15f, h0 * 0.78f); var m1 = At(a1, radius - RIDGE_DEPTH * 0.15f, h1 * 0.78f);
                 var c0 = At(a0, radius, h0); var c1 = At(a1, radius, h1);
                 Face(f0, f1, s1, s0, rock, haze + 0.1f, haze);
-                // The upper facets: snow where they reach high, rock below.
-                var top = MathF.Max(h0, h1) > 40f ? snow : Color.Lerp(rock, snow, 0.45f);
-                Face(s0, s1, c1, c0, top, haze - 0.05f, haze - 0.1f);
+                Face(s0, s1, m1, m0, Color.Lerp(rock, Color.Black, 0.08f), haze, haze - 0.05f);
+                // Snow caps the summits; the saddles between them stay a paler rock.
+                var top = MathF.Max(h0, h1) > 36f ? snow : Color.Lerp(rock, snow, 0.5f);
+                Face(m0, m1, c1, c0, top, haze - 0.1f, haze - 0.12f);
             }
         }
 
