@@ -9,7 +9,7 @@ namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
 /// Draws a <see cref="RenderWorld"/> with raylib: every enabled camera in depth order (cameras with a
-/// target texture first), opaque surfaces, outlines, blob shadows, then transparent surfaces from far to
+/// target texture first), opaque surfaces, the sky behind them, outlines, blob shadows, then transparent surfaces from far to
 /// near. Static renderers are drawn from merged meshes. Create it after the window is open.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -197,13 +197,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _near = cam.NearClip;
         _far = cam.FarClip;
 
+        SetSceneUniforms(world, cam);
+        DrawOpaque(world, cam);
         if (cam.ClearColor && cam.Sky is not null)
         {
             _sky.Draw(cam, Vector3.Normalize(target - _eye), up, _tanHalfX, _tanHalfY);
             _stats.DrawCalls++;
         }
-        SetSceneUniforms(world, cam);
-        DrawOpaque(world, cam);
         DrawOutlines(world, cam);
         DrawBlobShadows(world, cam);
         DrawTransparent(world, cam);

@@ -3,6 +3,20 @@ namespace CouchMonsters.Engine.Raylib;
 /// <summary>GLSL 3.30 sources of the renderer's shaders. Attribute and matrix names are raylib's defaults, so it binds them itself.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// The fog's colour at a point: the sky's in the direction it is seen. Worked out per vertex (the sky
+    /// changes slowly across a surface), which spares every pixel the sky's formula.
+    /// </summary>
+    public const string FogColorFunction = """
+        vec3 fogColorAt(vec3 world)
+        {
+            vec3 d = world - viewPos;
+            float len = length(d);
+            return skyColor(len > 1e-4 ? d / len : vec3(0.0, 0.0, -1.0), 0.0);
+        }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,13 +27,18 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;   // xy scale, zw offset
+        uniform vec3 viewPos;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragFogColor;
+
+        """ + SkyFunctions + FogColorFunction + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragFogColor = fogColorAt(fragPosition);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // Engine UVs start at the bottom of a picture, raylib's rows at the top.
@@ -45,15 +64,20 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform mat4 boneMatrices[32];
+        uniform vec3 viewPos;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragFogColor;
+
+        """ + SkyFunctions + FogColorFunction + """
         void main()
         {
             mat4 bone = boneMatrices[int(vertexBoneIds.x)];
             vec4 posed = bone * vec4(vertexPosition, 1.0);
             fragPosition = vec3(matModel * posed);
+            fragFogColor = fogColorAt(fragPosition);
             fragNormal = normalize(vec3(matNormal * (bone * vec4(vertexNormal, 0.0))));
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
@@ -65,7 +89,7 @@ internal static class Shaders
     /// <summary>
     /// The sky's colour by direction (raylib space), shared by the sky pass and the fog: the horizon's colour
     /// giving way to the top's as the direction rises, a short fade below, a glow and a soft disc around
-    /// the sun; and a dither of under one step of 8-bit colour, so wide smooth gradients show no bands.
+    /// the sun.
     /// </summary>
     public const string SkyFunctions = """
         uniform vec3 skyTop;
@@ -87,6 +111,11 @@ internal static class Shaders
             sky += sunColor * (t * t * (3.0 - 2.0 * t)) * withSun;
             return min(sky, vec3(1.0));
         }
+
+        """;
+
+    /// <summary>Noise of under one step of 8-bit colour by pixel, so wide smooth gradients show no bands.</summary>
+    public const string Dither = """
         float dither(vec2 p)
         {
             return (fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
@@ -105,7 +134,8 @@ internal static class Shaders
         void main()
         {
             viewDir = viewForward + vertexPosition.x * viewRight + vertexPosition.y * viewUp;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane: drawn after the opaque surfaces, it fills only what they left uncovered.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -114,7 +144,7 @@ internal static class Shaders
         in vec3 viewDir;
         out vec4 finalColor;
 
-        """ + SkyFunctions + """
+        """ + SkyFunctions + Dither + """
         void main()
         {
             vec3 rgb = skyColor(normalize(viewDir), 1.0);
@@ -128,6 +158,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragFogColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -142,7 +173,7 @@ internal static class Shaders
         uniform vec3 backdropTint;
         out vec4 finalColor;
 
-        """ + SkyFunctions + """
+        """ + Dither + """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -165,8 +196,7 @@ internal static class Shaders
             {
                 float f = clamp((distance(viewPos, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 // Into the sky's colour in the surface's direction, so far things fade into the sky behind them.
-                vec3 fogColor = skyColor(normalize(fragPosition - viewPos), 0.0);
-                rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f)) + dither(gl_FragCoord.xy);
+                rgb = mix(rgb, fragFogColor, f * f * (3.0 - 2.0 * f)) + dither(gl_FragCoord.xy);
             }
             finalColor = vec4(rgb, albedo.a);
         }

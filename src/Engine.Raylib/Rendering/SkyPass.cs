@@ -74,8 +74,9 @@ internal readonly struct SkyUniforms
 }
 
 /// <summary>
-/// Draws a camera's gradient sky behind everything: one screen-filling quad whose corners carry the view's
-/// directions, coloured per pixel by the sky's formula, without depth. One draw call.
+/// Draws a camera's gradient sky behind everything: one screen-filling quad on the far plane whose corners
+/// carry the view's directions, coloured per pixel by the sky's formula. Drawn after the opaque surfaces and
+/// depth-tested without writing depth, so only the pixels they left uncovered pay for it. One draw call.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
@@ -93,7 +94,7 @@ internal sealed class SkyPass : IDisposable
     }
 
     /// <summary>
-    /// Draws the sky of <paramref name="cam"/> into the current viewport. <paramref name="forward"/> and
+    /// Draws the sky of <paramref name="cam"/> into the current viewport, behind what is already drawn there. <paramref name="forward"/> and
     /// <paramref name="up"/> are the camera's axes in raylib's space; the tangents are of half the view's angles.
     /// </summary>
     public void Draw(Camera cam, Vector3 forward, Vector3 up, float tanHalfX, float tanHalfY)
@@ -107,7 +108,7 @@ internal sealed class SkyPass : IDisposable
         RL.SetShaderValue(_shader, _locUp, trueUp * tanHalfY, ShaderUniformDataType.Vec3);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(_shader);
@@ -118,7 +119,6 @@ internal sealed class SkyPass : IDisposable
         Rlgl.End();
         RL.EndShaderMode();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
 

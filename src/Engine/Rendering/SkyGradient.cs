@@ -76,13 +76,16 @@ public sealed class SkyGradient
     }
 
     /// <summary>
-    /// The shade a camera with this background puts over the sky: background over horizon, per channel. A
-    /// camera whose background moves off the horizon's colour (a fight's night) darkens the sky with it.
+    /// The shade a camera with this background puts over the sky: the background's brightness over the
+    /// horizon's, at most 1. A camera whose background fades off the horizon's colour towards black (a
+    /// fight's night) darkens the whole sky with it; a fade between two day colours of like brightness changes it little.
     /// </summary>
     public Vector3 TintFor(Color background)
     {
-        return new Vector3(Ratio(background.R, Horizon.R), Ratio(background.G, Horizon.G), Ratio(background.B, Horizon.B));
+        float horizon = Brightness(Horizon);
+        float k = horizon < 0.02f ? 1f : Math.Clamp(Brightness(background) / horizon, 0f, 1f);
+        return new Vector3(k);
 
-        static float Ratio(float b, float h) => h < 0.02f ? 1f : Math.Clamp(b / h, 0f, 1.5f);
+        static float Brightness(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
     }
 }
