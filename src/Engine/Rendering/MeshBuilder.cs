@@ -27,6 +27,39 @@ public sealed class MeshBuilder
 
     public int IndexCount => _indices.Count;
 
+    /// <summary>
+    /// When set, the index of the first vertex of every primitive added from now on is appended to it, so that the
+    /// shapes welded into one mesh can still be told apart (a map's geometry checks use it).
+    /// </summary>
+    public List<int>? PrimitiveStarts { get; set; }
+
+    /// <summary>The position of vertex <paramref name="index"/> as it was added.</summary>
+    public Vector3 PositionAt(int index) => _positions[index];
+
+    /// <summary>Takes back everything added after the builder held <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices.</summary>
+    public void Truncate(int vertexCount, int indexCount)
+    {
+        int remove = _positions.Count - vertexCount;
+        if (remove > 0)
+        {
+            _positions.RemoveRange(vertexCount, remove);
+            _normals.RemoveRange(vertexCount, remove);
+            _uvs.RemoveRange(vertexCount, remove);
+            _colors.RemoveRange(vertexCount, remove);
+            _bones.RemoveRange(vertexCount, remove);
+        }
+        if (_indices.Count > indexCount) _indices.RemoveRange(indexCount, _indices.Count - indexCount);
+        if (PrimitiveStarts is { } starts)
+        {
+            int keep = starts.Count;
+            while (keep > 0 && starts[keep - 1] >= vertexCount) keep--;
+            starts.RemoveRange(keep, starts.Count - keep);
+        }
+    }
+
+    /// <summary>The normal of vertex <paramref name="index"/> as it was added.</summary>
+    public Vector3 NormalAt(int index) => _normals[index];
+
     /// <summary>The bone that the vertices added from now on belong to (for a skinned mesh, see <see cref="ToSkinnedMesh"/>).</summary>
     public int Bone { get; set; }
 
@@ -284,6 +317,7 @@ public sealed class MeshBuilder
 
     private void Begin(Matrix4x4? transform, Color? color)
     {
+        PrimitiveStarts?.Add(_positions.Count);
         _m = transform ?? Matrix4x4.Identity;
         _color = color ?? Color.White;
         _mirrored = _m.GetDeterminant() < 0f;

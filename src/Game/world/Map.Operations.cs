@@ -47,6 +47,7 @@ public partial class Map
         var template = resourcesManager.GetArena(game.map!.GetArenaTypeName());
         if (template == null) return;
         var copy = Instantiate(template, game.trash);
+        GetComponent<ColosseumPaint>()?.Paint(copy);
         _arenaArea = copy.GetComponent<ArenaArea>();
         if (_arenaArea == null)
         {
@@ -116,6 +117,9 @@ public partial class Map
     private void CreateColosseum()
     {
         var template = resourcesManager.GetColosseum(GetArenaTypeName());
-        if (template != null) _colosseum = Instantiate(template, game.trash);
+        if (template == null) return;
+        _colosseum = Instantiate(template, game.trash);
+        // The shared colosseum in this map's stone.
+        GetComponent<ColosseumPaint>()?.Paint(_colosseum);
     }
 }

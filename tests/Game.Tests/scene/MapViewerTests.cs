@@ -19,6 +19,7 @@ public class MapViewerTests : GameHarness
     [Theory]
     [InlineData("playerPos", true)]
     [InlineData("street", true)]
+    [InlineData("streetFar", false)] // a view raised over the street: the camera sits on it
     [InlineData("fightingArea/cameraSpots/cameraSpot1", false)]
     [InlineData("specialAttackSpot", false)]
     [InlineData("playerSpot", true)] // in the arena area, which the viewer makes
@@ -33,6 +34,23 @@ public class MapViewerTests : GameHarness
         Assert.True(Rotation.Angle(target.Rotation, Camera.Rotation) < 0.1f);
         Assert.NotNull(BVBehaviour.cam.bvCamera);
         Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void TheFarStreetViewHasTheWholeStreetInFrameFromNearEndToFarEnd()
+    {
+        Show(0, "streetFar");
+        var camera = BVBehaviour.cam.bvCamera;
+        float x = MapLayout.StreetCentreX;
+        var near = camera.WorldToViewportPoint(new Vector3(x, 0f, MapLayout.STREET_NEAR + 2f));
+        var far = camera.WorldToViewportPoint(new Vector3(x, 0f, MapLayout.STREET_FAR - 1f));
+        Assert.True(near.Z > 0f && far.Z > 0f, "both ends are before the camera");
+        Assert.InRange(near.Y, 0f, 1f);
+        Assert.InRange(far.Y, 0f, 1f);
+        Assert.InRange(near.X, 0f, 1f);
+        Assert.InRange(far.X, 0f, 1f);
+        // The street runs up a good part of the frame instead of lying in a thin band at the horizon.
+        Assert.True(far.Y - near.Y > 0.3f, $"the street takes {far.Y - near.Y:0.00} of the frame's height");
     }
 
     [Fact]

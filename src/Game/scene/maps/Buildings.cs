@@ -16,6 +16,7 @@ public static class Buildings
     /// </summary>
     public static void House(Diorama d, MapTheme theme, Material window, Vector3 foot, float yaw, Vector3 size, Color wall, Color roof)
     {
+        using var piece = d.Piece("house", foot);
         var s = d.S;
         var m = Diorama.At(foot, yaw);
         var trim = theme.Trim;
@@ -41,10 +42,12 @@ public static class Buildings
             }
         }
         Dress(d, theme, m, size, front, roof);
+        Walls(d, theme, window, m, size, front, roof, Variety(foot));
         if (theme.Tall)
         {
             s.Box(new Vector3(size.X + 0.3f, 0.35f, size.Z + 0.3f), Matrix4x4.CreateTranslation(0f, size.Y + 0.17f, 0f) * m, roof);
             s.Box(new Vector3(1.2f, 0.8f, 1.2f), Matrix4x4.CreateTranslation(size.X * 0.25f, size.Y + 0.7f, -size.Z * 0.2f) * m, Color.Lerp(roof, Color.White, 0.2f));
+            Parapet(s, m, size, 0.35f, Color.Lerp(roof, Color.White, 0.12f));
         }
         else if (theme.Awnings)
         {
@@ -58,10 +61,65 @@ public static class Buildings
         }
         else
         {
-            Gable(d, m, size, roof, theme.Snowy);
+            Gable(d, m, size, roof, theme.Snowy, Color.Lerp(wall, Color.White, 0.12f));
             s.Box(new Vector3(0.5f, 1.3f, 0.5f), Matrix4x4.CreateTranslation(size.X * 0.28f, size.Y + 0.9f, -size.Z * 0.15f) * m, Color.Lerp(wall, Color.Black, 0.25f));
         }
         d.Collider("house", foot, size + new Vector3(0.2f, 0f, 0.2f), yaw);
+    }
+
+    // A number from where a building stands, to vary its details from one building to the next.
+    private static int Variety(Vector3 foot) => (int)MathF.Abs(MathF.Round(foot.X * 3f + foot.Z * 7f));
+
+    /// <summary>
+    /// Breaks up a building's plain walls: a window per floor on each side wall, a drainpipe down a front corner,
+    /// a poster on a side wall, a potted plant by the door and, on one building in three, a flag over the door.
+    /// </summary>
+    private static void Walls(Diorama d, MapTheme theme, Material window, Matrix4x4 m, Vector3 size, float front, Color roof, int variety)
+    {
+        var s = d.S;
+        int floors = Math.Max(1, (int)(size.Y / 2.6f));
+        float sideX = size.X * 0.5f + 0.04f;
+        for (int k = -1; k <= 1; k += 2)
+        {
+            for (int f = 0; f < floors; f++)
+            {
+                float y = 1.5f + f * 2.6f, z = -size.Z * 0.18f;
+                s.Box(new Vector3(0.08f, 1.05f, 0.95f), Matrix4x4.CreateTranslation(k * sideX, y, z) * m, theme.Trim);
+                d.For(window).Box(new Vector3(0.08f, 0.85f, 0.75f), Matrix4x4.CreateTranslation(k * (sideX + 0.03f), y, z) * m, WindowColour(theme, variety + f * 3 + k));
+            }
+            // A poster towards the front of each side wall, at eye height.
+            var paper = ((variety + k) % 3) switch { 0 => theme.Accent, 1 => theme.Roof, _ => Color.FromHex("#FFD45C") };
+            s.Box(new Vector3(0.05f, 1.0f, 0.75f), Matrix4x4.CreateTranslation(k * (sideX + 0.01f), 1.55f, size.Z * 0.3f) * m, Color.FromHex("#FAFAF5"));
+            s.Box(new Vector3(0.05f, 0.82f, 0.6f), Matrix4x4.CreateTranslation(k * (sideX + 0.03f), 1.58f, size.Z * 0.3f) * m, paper);
+            s.Box(new Vector3(0.05f, 0.12f, 0.45f), Matrix4x4.CreateTranslation(k * (sideX + 0.05f), 1.3f, size.Z * 0.3f) * m, Color.FromHex("#FAFAF5"));
+            s.Sphere(0.17f, 8, 5, Matrix4x4.CreateScale(0.25f, 1f, 1f) * Matrix4x4.CreateTranslation(k * (sideX + 0.05f), 1.72f, size.Z * 0.3f) * m, Color.FromHex("#FAFAF5"));
+        }
+        // The drainpipe down one front corner, with its shoe at the foot.
+        var pipe = Color.Lerp(theme.Trim, Color.FromHex("#5E646E"), 0.65f);
+        float px = (variety % 2 == 0 ? 1f : -1f) * (size.X * 0.5f - 0.14f), pz = front + 0.06f;
+        s.Cylinder(0.06f, size.Y, 6, Matrix4x4.CreateTranslation(px, size.Y * 0.5f, pz) * m, pipe);
+        s.Box(new Vector3(0.16f, 0.1f, 0.22f), Matrix4x4.CreateTranslation(px, 0.05f, pz + 0.04f) * m, pipe);
+        // A potted plant beside the door.
+        float plantX = variety % 2 == 0 ? -0.95f : 0.95f;
+        s.Cylinder(0.17f, 0.36f, 8, Matrix4x4.CreateTranslation(plantX, 0.18f, front + 0.25f) * m, Color.Lerp(roof, Color.FromHex("#B5673E"), 0.6f));
+        s.Sphere(0.26f, 8, 6, Matrix4x4.CreateScale(1f, 1.2f, 1f) * Matrix4x4.CreateTranslation(plantX, 0.6f, front + 0.25f) * m, theme.Foliage);
+        if (variety % 3 == 0)
+        {
+            // A flag on a short pole leaning out over the door: seen face on from along the street.
+            var lean = Vector3.Normalize(new Vector3(0f, 1f, 0.9f));
+            Props.Flag(d, Vector3.Transform(new Vector3(0f, 2.25f, front), m), Vector3.TransformNormal(lean, m), 1.3f,
+                Vector3.TransformNormal(Vector3.Normalize(new Vector3(0f, -0.9f, 1f)), m), theme.Trim, variety % 2 == 0 ? theme.Accent : roof);
+        }
+    }
+
+    // A low rim round a flat roof.
+    private static void Parapet(MeshBuilder s, Matrix4x4 m, Vector3 size, float height, Color color)
+    {
+        float y = size.Y + 0.35f + height * 0.5f, hx = size.X * 0.5f + 0.1f, hz = size.Z * 0.5f + 0.1f;
+        s.Box(new Vector3(size.X + 0.3f, height, 0.12f), Matrix4x4.CreateTranslation(0f, y, hz) * m, color);
+        s.Box(new Vector3(size.X + 0.3f, height, 0.12f), Matrix4x4.CreateTranslation(0f, y, -hz) * m, color);
+        s.Box(new Vector3(0.12f, height, size.Z + 0.3f), Matrix4x4.CreateTranslation(hx, y, 0f) * m, color);
+        s.Box(new Vector3(0.12f, height, size.Z + 0.3f), Matrix4x4.CreateTranslation(-hx, y, 0f) * m, color);
     }
 
     /// <summary>The touches that tell a map's houses apart: flower boxes, painted boards, logs, awnings, snow.</summary>
@@ -91,8 +149,9 @@ public static class Buildings
         else if (theme.Snowy)
         {
             // Snow banked against the front.
-            s.Sphere(0.6f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(-size.X * 0.32f, 0f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
-            s.Sphere(0.5f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(size.X * 0.35f, 0f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+            // Resting on the ground, bedded in by a couple of centimetres.
+            s.Sphere(0.6f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(-size.X * 0.32f, 0.25f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+            s.Sphere(0.5f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(size.X * 0.35f, 0.2f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
         }
         else if (!theme.Tall)
         {
@@ -108,51 +167,98 @@ public static class Buildings
         }
     }
 
+    /// <summary>How far a gabled roof reaches past the walls under it, at the eaves.</summary>
+    public const float EAVE_OVERHANG = 0.35f;
+
+    /// <summary>Thickness of a gabled roof's two slopes.</summary>
+    public const float ROOF_THICKNESS = 0.2f;
+
     /// <summary>A gabled roof over a block of <paramref name="size"/>, its ridge along local X.</summary>
-    public static void Gable(Diorama d, Matrix4x4 m, Vector3 size, Color roof, bool snowy)
+    public static void Gable(Diorama d, Matrix4x4 m, Vector3 size, Color roof, bool snowy, Color? ends = null)
+        => Gable(d.S, m, size, roof, snowy, ends);
+
+    /// <summary>
+    /// A gabled roof over a block of <paramref name="size"/> standing at the origin of <paramref name="m"/>: a
+    /// triangular gable (in <paramref name="ends"/>, else a pale roof colour) sitting on the walls' top, reaching
+    /// <see cref="EAVE_OVERHANG"/> past them under the eaves, and two slopes lying on it, with a ridge cap.
+    /// Nothing of it is lower than the walls' top.
+    /// </summary>
+    public static void Gable(MeshBuilder s, Matrix4x4 m, Vector3 size, Color roof, bool snowy, Color? ends = null)
     {
-        float half = size.Z * 0.5f + 0.35f;
+        float half = size.Z * 0.5f + EAVE_OVERHANG;
         float rise = MathF.Min(size.Z * 0.32f, 3.5f);
         float slope = MathF.Sqrt(half * half + rise * rise);
         float pitch = MathF.Atan2(rise, half) * (180f / MathF.PI);
+        var gable = ends ?? Color.Lerp(roof, Color.White, 0.55f);
+        s.Append(Prism, Matrix4x4.CreateScale(size.X, rise, 2f * half) * Matrix4x4.CreateTranslation(0f, size.Y, 0f) * m, gable);
         for (int side = -1; side <= 1; side += 2)
         {
-            var plane = Matrix4x4.CreateTranslation(0f, 0f, side * slope * 0.5f)
+            // The slope's underside lies on the gable's sloped face: from the eave at the walls' top to the ridge.
+            var plane = Matrix4x4.CreateTranslation(0f, ROOF_THICKNESS * 0.5f, 0f)
                 * Matrix4x4.CreateFromQuaternion(Rotation.Euler(side * pitch, 0f, 0f))
-                * Matrix4x4.CreateTranslation(0f, size.Y + rise, 0f) * m;
-            d.S.RoundedBox(new Vector3(size.X + 0.5f, 0.22f, slope + 0.05f), 0.08f, 1, plane, roof);
+                * Matrix4x4.CreateTranslation(0f, size.Y + rise * 0.5f, side * half * 0.5f) * m;
+            s.RoundedBox(new Vector3(size.X + 0.5f, ROOF_THICKNESS, slope), 0.06f, 1, plane, roof);
             if (snowy)
             {
-                var cap = Matrix4x4.CreateTranslation(0f, 0.14f, side * 0.05f) * plane;
-                d.S.RoundedBox(new Vector3(size.X + 0.4f, 0.12f, slope * 0.85f), 0.05f, 1, cap, Color.FromHex("#F4F8FF"));
+                var cap = Matrix4x4.CreateTranslation(0f, ROOF_THICKNESS * 0.5f + 0.05f, -side * 0.05f) * plane;
+                s.RoundedBox(new Vector3(size.X + 0.4f, 0.1f, slope * 0.85f), 0.04f, 1, cap, Color.FromHex("#F4F8FF"));
             }
         }
-        // The space under the roof, as a stack of narrowing boxes that stay inside the roof's slopes.
-        const int steps = 6;
-        var fill = Color.Lerp(roof, Color.White, 0.55f);
-        for (int i = 0; i < steps - 1; i++)
+        // The ridge cap where the slopes meet.
+        s.Cylinder(0.13f, size.X + 0.55f, 6, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, size.Y + rise + 0.1f, 0f) * m,
+            snowy ? Color.FromHex("#F4F8FF") : Color.Lerp(roof, Color.Black, 0.2f));
+    }
+
+    // A triangular prism: x from -0.5 to 0.5, a base from z -0.5 to 0.5 at y 0 and a ridge at y 1 over z 0.
+    private static readonly Mesh Prism = MakePrism();
+
+    private static Mesh MakePrism()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        void Face(Vector3 normal, params Vector3[] corners)
         {
-            float width = 2f * half * (1f - (i + 1f) / steps) - 0.1f;
-            if (width <= 0f) break;
-            float bottom = rise * i / steps;
-            d.S.Box(new Vector3(size.X - 0.02f, rise / steps, MathF.Min(width, size.Z)), Matrix4x4.CreateTranslation(0f, size.Y + bottom + rise / steps * 0.5f, 0f) * m, fill);
+            int first = positions.Count;
+            foreach (var c in corners) { positions.Add(c); normals.Add(normal); }
+            for (int i = 1; i + 1 < corners.Length; i++)
+            {
+                // Wound so that the face is seen from the side its normal points to.
+                var n = Vector3.Cross(corners[i] - corners[0], corners[i + 1] - corners[0]);
+                if (Vector3.Dot(n, normal) >= 0f) indices.AddRange([first, first + i, first + i + 1]);
+                else indices.AddRange([first, first + i + 1, first + i]);
+            }
         }
+        var slopeNormal = Vector3.Normalize(new Vector3(0f, 0.5f, 1f));
+        for (int k = -1; k <= 1; k += 2)
+        {
+            float x = k * 0.5f;
+            Face(new Vector3(k, 0f, 0f), new(x, 0f, -0.5f), new(x, 0f, 0.5f), new(x, 1f, 0f));
+            Face(slopeNormal with { Z = k * slopeNormal.Z }, new(-0.5f, 0f, k * 0.5f), new(0.5f, 0f, k * 0.5f), new(0.5f, 1f, 0f), new(-0.5f, 1f, 0f));
+        }
+        Face(-Vector3.UnitY, new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f));
+        var uvs = new Vector2[positions.Count];
+        var colors = new Color[positions.Count];
+        Array.Fill(colors, Color.White);
+        return new Mesh("gable", [.. positions], [.. normals], uvs, colors, [.. indices]);
     }
 
     /// <summary>
     /// A shop whose front faces local +Z: a glazed front with an opening closed by two sliding door panels
     /// (children "doors/left" and "doors/right", sliding along local X between <see cref="DOOR_CLOSED_X"/> and
     /// <see cref="DOOR_OPEN_X"/>), a trigger zone "trigger" in front of the doors, and "articleSpots" for
-    /// the articles on show outside. Returns the shop's root.
+    /// the articles on show outside, glass windows with its goods behind them, a sign with its icon (a world
+    /// canvas named <see cref="SIGN"/>) and flags leaning over the street. Returns the shop's root.
     /// </summary>
-    public static Transform Shop(Diorama d, MapTheme theme, Material window, Material glass, Transform parent, string name, Vector3 foot, float yaw, Color sign)
+    public static Transform Shop(Diorama d, MapTheme theme, MapMaterials mats, Transform parent, string name, Vector3 foot, float yaw, Color sign, ShopKind kind)
     {
+        using var piece = d.Piece(name, foot);
         var root = new SceneObject(name, parent).Transform;
         root.Position = foot;
         root.Rotation = Rotation.Euler(0f, yaw, 0f);
         var m = Diorama.At(foot, yaw);
         var s = d.S;
-        var size = new Vector3(8f, 4.2f, 6f);
+        var size = SHOP_SIZE;
         float front = size.Z * 0.5f;
         var wall = theme.Wall;
         // Back and sides, then the front around a 2.4 wide opening.
@@ -160,24 +266,43 @@ public static class Buildings
         s.Box(new Vector3(0.3f, size.Y, size.Z), Matrix4x4.CreateTranslation(-size.X * 0.5f + 0.15f, size.Y * 0.5f, 0f) * m, wall);
         s.Box(new Vector3(0.3f, size.Y, size.Z), Matrix4x4.CreateTranslation(size.X * 0.5f - 0.15f, size.Y * 0.5f, 0f) * m, wall);
         float side = (size.X - 2.4f) * 0.5f;
+        var trim = theme.Trim;
         for (int k = -1; k <= 1; k += 2)
         {
             float x = k * (1.2f + side * 0.5f);
             s.Box(new Vector3(side, 0.9f, 0.3f), Matrix4x4.CreateTranslation(x, 0.45f, front - 0.15f) * m, wall);
             s.Box(new Vector3(side, 0.9f, 0.3f), Matrix4x4.CreateTranslation(x, 3.75f, front - 0.15f) * m, wall);
-            d.For(window).Box(new Vector3(side - 0.3f, 2.3f, 0.12f), Matrix4x4.CreateTranslation(x, 2.05f, front - 0.15f) * m, WindowColour(theme, k + 3));
-            s.Box(new Vector3(0.25f, 2.4f, 0.35f), Matrix4x4.CreateTranslation(k * (size.X * 0.5f - 0.3f), 2.05f, front - 0.15f) * m, theme.Trim);
+            ShopWindow(d, theme, mats, m, x, side - 0.3f, front, kind, k);
+            s.Box(new Vector3(0.25f, 2.4f, 0.35f), Matrix4x4.CreateTranslation(k * (size.X * 0.5f - 0.3f), 2.05f, front - 0.15f) * m, trim);
+            // The side walls: a poster at eye height and a drainpipe down the front corner.
+            float sx = k * (size.X * 0.5f + 0.02f);
+            s.Box(new Vector3(0.05f, 1.2f, 0.9f), Matrix4x4.CreateTranslation(sx, 1.7f, 0.6f) * m, Color.FromHex("#FAFAF5"));
+            s.Box(new Vector3(0.05f, 1.0f, 0.74f), Matrix4x4.CreateTranslation(sx + k * 0.02f, 1.74f, 0.6f) * m, sign);
+            s.Sphere(0.22f, 8, 5, Matrix4x4.CreateScale(0.25f, 1f, 1f) * Matrix4x4.CreateTranslation(sx + k * 0.04f, 1.85f, 0.6f) * m, kind.Goods);
+            s.Cylinder(0.06f, size.Y, 6, Matrix4x4.CreateTranslation(k * (size.X * 0.5f + 0.06f), size.Y * 0.5f, front - 0.5f) * m, Color.Lerp(trim, Color.FromHex("#5E646E"), 0.65f));
         }
         s.Box(new Vector3(2.4f, 1.8f, 0.3f), Matrix4x4.CreateTranslation(0f, 3.3f, front - 0.15f) * m, wall);
-        // Floor inside, a counter and shelves seen through the glass.
+        // Floor inside, a counter and a stocked wall of shelves seen through the glass.
         s.Box(new Vector3(size.X - 0.6f, 0.05f, size.Z - 0.6f), Matrix4x4.CreateTranslation(0f, 0.03f, 0f) * m, Color.Lerp(theme.Street, Color.White, 0.3f));
-        s.RoundedBox(new Vector3(3f, 1f, 0.8f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.5f, -1.2f) * m, theme.Trim);
-        s.Box(new Vector3(6f, 2.2f, 0.5f), Matrix4x4.CreateTranslation(0f, 1.1f, -front + 0.6f) * m, Color.Lerp(wall, Color.Black, 0.2f));
-        // Roof and sign band.
-        s.Box(new Vector3(size.X + 0.4f, 0.35f, size.Z + 0.4f), Matrix4x4.CreateTranslation(0f, size.Y + 0.17f, 0f) * m, theme.Roof);
-        s.RoundedBox(new Vector3(5f, 0.9f, 0.25f), 0.12f, 2, Matrix4x4.CreateTranslation(0f, 3.6f, front + 0.12f) * m, sign);
-        s.Sphere(0.32f, 12, 8, Matrix4x4.CreateTranslation(-1.8f, 3.6f, front + 0.26f) * m, Color.White);
-        s.Sphere(0.32f, 12, 8, Matrix4x4.CreateTranslation(1.8f, 3.6f, front + 0.26f) * m, Color.White);
+        s.RoundedBox(new Vector3(3f, 1f, 0.8f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.5f, -1.2f) * m, trim);
+        s.Box(new Vector3(6f, 2.6f, 0.5f), Matrix4x4.CreateTranslation(0f, 1.3f, -front + 0.6f) * m, Color.Lerp(wall, Color.Black, 0.2f));
+        var stock = d.For(mats.Window);
+        for (int shelf = 0; shelf < 3; shelf++)
+        {
+            float y = 0.75f + shelf * 0.7f;
+            s.Box(new Vector3(5.8f, 0.06f, 0.4f), Matrix4x4.CreateTranslation(0f, y - 0.03f, -front + 0.9f) * m, Color.Lerp(trim, wall, 0.3f));
+            for (int i = 0; i < 7; i++)
+            {
+                var colour = ((i + shelf) % 3) switch { 0 => kind.Goods, 1 => sign, _ => Color.Lerp(kind.Goods, Color.White, 0.45f) };
+                stock.Box(new Vector3(0.5f, 0.42f, 0.3f), Matrix4x4.CreateTranslation(-2.55f + i * 0.85f, y + 0.21f, -front + 0.92f) * m, colour);
+            }
+        }
+        Roof(d, theme, m, size, sign);
+        // The sign over the door: a board in the shop's colour with the icon of what it sells at both ends.
+        s.RoundedBox(new Vector3(5f, 0.84f, 0.25f), 0.12f, 2, Matrix4x4.CreateTranslation(0f, SIGN_HEIGHT, front + 0.12f) * m, sign);
+        for (int k = -1; k <= 1; k += 2)
+            s.Cylinder(0.37f, 0.06f, 16, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(k * 1.8f, SIGN_HEIGHT, front + 0.27f) * m, Color.White);
+        SignIcons(root, kind, front + 0.31f);
         if (theme.Awnings || !theme.Tall)
         {
             for (int i = 0; i < 10; i++)
@@ -186,6 +311,13 @@ public static class Buildings
                 s.Box(new Vector3(0.8f, 0.06f, 1.4f), Matrix4x4.CreateFromQuaternion(Rotation.Euler(-18f, 0f, 0f)) * Matrix4x4.CreateTranslation(x, 3.05f, front + 0.65f) * m,
                     i % 2 == 0 ? sign : Color.White);
             }
+        }
+        // Flags on the front corners, leaning out over the street.
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var lean = Vector3.Normalize(new Vector3(k * 0.35f, 1f, 0.8f));
+            Props.Flag(d, Vector3.Transform(new Vector3(k * (size.X * 0.5f - 0.1f), 3.9f, front + 0.05f), m), Vector3.TransformNormal(lean, m), 1.6f,
+                Vector3.TransformNormal(Vector3.Normalize(new Vector3(0f, -0.8f, 1f)), m), trim, k < 0 ? sign : kind.Goods);
         }
         // Solid body, leaving the doorway's front to the doors.
         d.Collider(name + " body", foot, size, yaw);
@@ -201,7 +333,7 @@ public static class Buildings
         });
         for (int k = 0; k < 2; k++)
         {
-            var door = Diorama.Movable(k == 0 ? "left" : "right", doors, panel, glass);
+            var door = Diorama.Movable(k == 0 ? "left" : "right", doors, panel, mats.Glass);
             door.Transform.LocalPosition = new Vector3(k == 0 ? -DOOR_CLOSED_X : DOOR_CLOSED_X, 0f, 0f);
         }
 
@@ -225,6 +357,85 @@ public static class Buildings
         return root;
     }
 
+    /// <summary>A shop's outer size: 8 wide, its walls 4.2 high, 6 deep.</summary>
+    public static readonly Vector3 SHOP_SIZE = new(8f, 4.2f, 6f);
+
+    // The sign board's middle, over the awning and under the eaves.
+    private const float SIGN_HEIGHT = 3.74f;
+
+    /// <summary>Name of the world canvas on a shop's sign, whose images "icon0" and "icon1" show the shop's icon.</summary>
+    public const string SIGN = "sign";
+
+    // A shop window: glass with a frame, a bar and a shine, and behind it a lit display of the shop's goods.
+    private static void ShopWindow(Diorama d, MapTheme theme, MapMaterials mats, Matrix4x4 m, float x, float width, float front, ShopKind kind, int k)
+    {
+        var s = d.S;
+        float z = front - 0.15f;
+        d.For(mats.Glass).Box(new Vector3(width, 2.3f, 0.04f), Matrix4x4.CreateTranslation(x, 2.05f, z) * m, Color.White);
+        s.Box(new Vector3(width + 0.1f, 0.1f, 0.34f), Matrix4x4.CreateTranslation(x, 0.92f, z) * m, theme.Trim);
+        s.Box(new Vector3(width, 0.07f, 0.1f), Matrix4x4.CreateTranslation(x, 2.65f, z + 0.02f) * m, theme.Trim);
+        // The shine: two pale streaks across the glass, which an open hole would not have.
+        var shine = d.For(mats.Glow);
+        for (int i = 0; i < 2; i++)
+            shine.Box(new Vector3(i == 0 ? 0.16f : 0.07f, 1.25f, 0.01f), Matrix4x4.CreateRotationZ(-0.55f) * Matrix4x4.CreateTranslation(x - width * 0.22f + i * 0.32f, 1.75f, z + 0.035f) * m,
+                new Color(0.93f, 0.97f, 1f));
+        // The display behind the glass: a stand with the goods on it.
+        s.Box(new Vector3(width - 0.2f, 0.14f, 0.8f), Matrix4x4.CreateTranslation(x, 1.0f, z - 0.55f) * m, Color.Lerp(theme.Trim, theme.Wall, 0.4f));
+        var goods = d.For(mats.Window);
+        for (int i = 0; i < 3; i++)
+        {
+            float gx = x + (i - 1) * width * 0.3f;
+            var colour = (i + k) % 2 == 0 ? kind.Goods : Color.Lerp(kind.Goods, Color.White, 0.5f);
+            if (i == 1) goods.Sphere(0.32f, 10, 7, Matrix4x4.CreateScale(1f, 1.25f, 1f) * Matrix4x4.CreateTranslation(gx, 1.47f, z - 0.55f) * m, colour);
+            else goods.RoundedBox(new Vector3(0.5f, 0.6f, 0.4f), 0.06f, 1, Matrix4x4.CreateTranslation(gx, 1.37f, z - 0.55f) * m, colour);
+        }
+    }
+
+    // The shop's roof in the map's way: gabled over the street's cottages, flat behind a parapet elsewhere.
+    private static void Roof(Diorama d, MapTheme theme, Matrix4x4 m, Vector3 size, Color sign)
+    {
+        var s = d.S;
+        if (theme.Tall || theme.Awnings)
+        {
+            var top = theme.Awnings ? Color.Lerp(theme.Wall, Color.White, 0.15f) : theme.Roof;
+            s.Box(new Vector3(size.X + 0.4f, 0.35f, size.Z + 0.4f), Matrix4x4.CreateTranslation(0f, size.Y + 0.17f, 0f) * m, top);
+            Parapet(s, m, size + new Vector3(0.2f, 0f, 0.2f), 0.4f, Color.Lerp(top, Color.Black, 0.08f));
+            if (theme.Awnings) s.Sphere(1.4f, 14, 7, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0f, size.Y + 0.35f, -0.8f) * m, sign);
+            else s.Box(new Vector3(1.4f, 0.9f, 1.1f), Matrix4x4.CreateTranslation(-size.X * 0.25f, size.Y + 0.8f, -size.Z * 0.15f) * m, Color.Lerp(theme.Roof, Color.White, 0.25f));
+            return;
+        }
+        Gable(s, m, size, theme.Roof, theme.Snowy, Color.Lerp(theme.Wall, Color.White, 0.12f));
+    }
+
+    // The shop's icon at both ends of its sign board, drawn from the interface's atlas on a world canvas.
+    private static void SignIcons(Transform root, ShopKind kind, float z)
+    {
+        var sign = new SceneObject(SIGN, root);
+        sign.Transform.LocalPosition = new Vector3(0f, SIGN_HEIGHT, z);
+        // A world canvas is read from the side its forward points away from: it faces the street.
+        sign.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        sign.AddComponent<UIRect>().SizeDelta = new Vector2(1250f, 225f);
+        var canvas = sign.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.UnitsPerPixel = 0.004f;
+        var icon = ShopIcon(kind.Icon);
+        for (int k = 0; k < 2; k++)
+            UIBuilder.Icon(sign.Transform, "icon" + (k == 0 ? "0" : "1"), icon, UIAnchor.Center, new Vector2(k == 0 ? -450f : 450f, 0f), new Vector2(150f, 150f));
+    }
+
+    private static Sprite? ShopIcon(string name)
+    {
+        string path = GameIcons.FOLDER + "/" + name;
+        var sprite = Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
+        if (sprite == null)
+        {
+            Log.Warn($"Buildings: the shop icon {path} is missing; the sign shows its board alone.");
+            return null;
+        }
+        // In the interface's atlas, so the sign draws in the same call as the other world panels.
+        return UISprites.Pack(sprite, name);
+    }
+
     /// <summary>A window pane's colour: warm light at dusk (some windows dark), pale glass by day.</summary>
     public static Color WindowColour(MapTheme theme, int index)
     {
@@ -237,4 +448,22 @@ public static class Buildings
             _ => Color.FromHex("#FFB454"),
         };
     }
+}
+
+/// <summary>What a shop sells and how it shows it: the icon on its sign (a picture of the interface's icons,
+/// named after the item kind it stands for), the colour of the goods in its windows, and its articles.</summary>
+public sealed record ShopKind(string Icon, Color Goods, (string Item, int Price, int Index)[] Articles);
+
+/// <summary>The street's two shops, in the order of the map's "shops" children.</summary>
+public static class ShopKinds
+{
+    /// <summary>Shields and boosts for the fights.</summary>
+    public static readonly ShopKind Fight = new(nameof(ItemType.Shield), Color.FromHex("#3D9BE9"),
+        [(WorldProps.SHIELD_DROPPABLE, 60, 0), (WorldProps.BOOST_DROPPABLE, 60, 0)]);
+
+    /// <summary>Eggs to adopt and skins for the hands.</summary>
+    public static readonly ShopKind Pets = new(nameof(ItemType.Adoption), Color.FromHex("#FFB4C8"),
+        [(WorldProps.ADOPTION_DROPPABLE, 150, 0), (WorldProps.SKIN_DROPPABLE, 200, 1)]);
+
+    public static readonly ShopKind[] Street = [Fight, Pets];
 }

@@ -18,8 +18,27 @@ public sealed class Diorama
     public const float CHUNK_SIZE = 24f;
 
     private readonly Transform _root;
-    private readonly List<(Material Material, MeshBuilder Builder, int Part)> _layers = [];
+    private readonly List<Layer> _layers = [];
     private Transform? _solids;
+
+    // The props recorded so far, and the one being built (pieces inside a piece belong to it).
+    private readonly List<DioramaPiece> _pieces = [];
+    private readonly List<Bounds> _shapes = [];
+    private readonly List<Vector3[]> _hulls = [];
+    private readonly List<DioramaPiece> _reserved = [];
+    private string? _pieceName;
+    private bool _pieceGrounded, _pieceLand;
+    private int _pieceDepth;
+
+    private sealed class Layer(Material material, MeshBuilder builder)
+    {
+        public readonly Material Material = material;
+        public readonly MeshBuilder Builder = builder;
+        public readonly List<int> Starts = [];
+        public int Part;
+        // The first of Starts that belongs to the piece being built.
+        public int PieceFrom;
+    }
 
     public Diorama(Transform root, Material solid)
     {
@@ -37,18 +56,23 @@ public sealed class Diorama
     {
         for (int i = 0; i < _layers.Count; i++)
         {
-            if (_layers[i].Material != material) continue;
             var layer = _layers[i];
+            if (layer.Material != material) continue;
             if (layer.Builder.VertexCount + vertices > MAX_VERTICES)
             {
+                if (_pieceDepth > 0) Harvest(layer);
                 Emit(layer.Material, layer.Builder, layer.Part);
                 layer.Builder.Clear();
-                _layers[i] = (layer.Material, layer.Builder, layer.Part + 1);
+                layer.Starts.Clear();
+                layer.PieceFrom = 0;
+                layer.Part++;
             }
             return layer.Builder;
         }
         var builder = new MeshBuilder();
-        _layers.Add((material, builder, 0));
+        var added = new Layer(material, builder);
+        builder.PrimitiveStarts = added.Starts;
+        _layers.Add(added);
         return builder;
     }
 
@@ -144,16 +168,190 @@ public sealed class Diorama
         return r;
     }
 
+    /// <summary>
+    /// Starts a prop named <paramref name="name"/> standing at <paramref name="foot"/>: the shapes added until the
+    /// returned scope ends are its bounds, kept with the place's template (<see cref="PiecesOf"/>) so that checks
+    /// can see what stands through what. <paramref name="grounded"/> is false for what hangs on or sits on something
+    /// else instead of the ground. A piece begun inside another belongs to the outer one.
+    /// </summary>
+    public PieceScope Piece(string name, Vector3 foot, bool grounded = true) => Begin(name, foot, grounded, false);
+
+    /// <summary>
+    /// Starts a piece of the land (a hill, a dune, a mountain): pieces of land may run into each other and into the
+    /// ground, and each of their shapes is kept as the surface it is (its vertices and normals), so that a check can
+    /// tell whether a prop stands inside one. Each shape should be convex.
+    /// </summary>
+    public PieceScope Land(string name, Vector3 foot) => Begin(name, foot, false, true);
+
+    private PieceScope Begin(string name, Vector3 foot, bool grounded, bool land)
+    {
+        if (_pieceDepth++ == 0)
+        {
+            _pieceLand = land;
+            _hulls.Clear();
+            _pieceName = name + " at (" + foot.X.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + ", "
+                + foot.Z.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + ")";
+            _pieceGrounded = grounded;
+            _shapes.Clear();
+            for (int i = 0; i < _layers.Count; i++) _layers[i].PieceFrom = _layers[i].Starts.Count;
+        }
+        return new PieceScope(this);
+    }
+
+    /// <summary>Ends the piece that <see cref="Piece"/> began.</summary>
+    public readonly struct PieceScope(Diorama owner) : IDisposable
+    {
+        public void Dispose() => owner.EndPiece();
+    }
+
+    private void EndPiece()
+    {
+        if (_pieceDepth == 0 || --_pieceDepth > 0) return;
+        for (int i = 0; i < _layers.Count; i++) Harvest(_layers[i]);
+        if (_shapes.Count == 0) return;
+        var all = _shapes[0];
+        for (int i = 1; i < _shapes.Count; i++) all = all.Encapsulate(_shapes[i]);
+        if (_pieceGrounded) Shadow(all);
+        _pieces.Add(new DioramaPiece(_pieceName!, all, [.. _shapes], _pieceGrounded) { Hulls = _pieceLand ? [.. _hulls] : null });
+    }
+
+    // The bounds of each shape the open piece added to a layer since it began.
+    private void Harvest(Layer layer)
+    {
+        var b = layer.Builder;
+        for (int k = layer.PieceFrom; k < layer.Starts.Count; k++)
+        {
+            int from = layer.Starts[k], to = k + 1 < layer.Starts.Count ? layer.Starts[k + 1] : b.VertexCount;
+            if (to <= from) continue;
+            Vector3 min = b.PositionAt(from), max = min;
+            for (int v = from + 1; v < to; v++)
+            {
+                var p = b.PositionAt(v);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            _shapes.Add(Bounds.FromMinMax(min, max));
+            if (_pieceLand)
+            {
+                // Each vertex with its normal: a point is inside the convex shape when it is behind every one of them.
+                var hull = new Vector3[(to - from) * 2];
+                for (int v = from; v < to; v++)
+                {
+                    hull[(v - from) * 2] = b.PositionAt(v);
+                    hull[(v - from) * 2 + 1] = Vector3.Normalize(b.NormalAt(v));
+                }
+                _hulls.Add(hull);
+            }
+        }
+        layer.PieceFrom = layer.Starts.Count;
+    }
+
+    /// <summary>
+    /// Builds an optional prop (a tree, a rock) only where it goes into nothing already built or kept free: first at
+    /// <paramref name="scale"/>, then smaller down to <paramref name="smallest"/>; where even that does not fit, the prop
+    /// is left out. <paramref name="build"/> builds it at the scale it is given. Returns whether it was built.
+    /// </summary>
+    public bool Fit(string name, Vector3 foot, float scale, float smallest, Action<float> build, bool land = false)
+    {
+        for (float s = scale; s >= smallest - 1e-4f; s = s > smallest ? MathF.Max(smallest, s * 0.85f) : -1f)
+        {
+            var before = new (int Vertices, int Indices, int Part)[_layers.Count];
+            for (int i = 0; i < _layers.Count; i++) before[i] = (_layers[i].Builder.VertexCount, _layers[i].Builder.IndexCount, _layers[i].Part);
+            int layers = _layers.Count, count = _pieces.Count;
+            using (Begin(name, foot, !land, land)) build(s);
+            if (_pieces.Count == count || Clear(_pieces[^1])) return true;
+            _pieces.RemoveAt(_pieces.Count - 1);
+            bool flushed = false;
+            for (int i = 0; i < layers; i++) flushed |= _layers[i].Part != before[i].Part;
+            for (int i = layers; i < _layers.Count; i++) flushed |= _layers[i].Part != 0;
+            // A layer cut into a mesh meanwhile cannot be taken back: keep what was built.
+            if (flushed) return true;
+            for (int i = 0; i < layers; i++) _layers[i].Builder.Truncate(before[i].Vertices, before[i].Indices);
+            for (int i = layers; i < _layers.Count; i++) _layers[i].Builder.Truncate(0, 0);
+        }
+        return false;
+    }
+
+    /// <summary>The soft shadows under the props: see-through, drawn just above the ground.</summary>
+    public static readonly Material Shadows = new(Color.White, "soft shadows") { Transparent = true, Unlit = true };
+
+    // A disc darkest at its middle and fading to nothing at its rim, lying flat with its face up.
+    private static readonly Mesh SoftDisc = MakeSoftDisc(16);
+
+    /// <summary>A soft shadow on the ground under a prop of bounds <paramref name="b"/>, a little wider than its footprint.</summary>
+    private void Shadow(Bounds b)
+    {
+        float rx = b.Extents.X * 1.05f + 0.15f, rz = b.Extents.Z * 1.05f + 0.15f;
+        For(Shadows, 40).Append(SoftDisc, Matrix4x4.CreateScale(rx, 1f, rz) * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.02f, b.Center.Z));
+    }
+
+    private static Mesh MakeSoftDisc(int segments)
+    {
+        // The centre, a ring at 55 % of the radius at 70 % strength, the rim at none.
+        var positions = new Vector3[1 + segments * 2];
+        var colors = new Color[positions.Length];
+        var normals = new Vector3[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        positions[0] = Vector3.Zero;
+        colors[0] = new Color(0f, 0f, 0f, 0.32f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 2f * MathF.PI / segments;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            positions[1 + i] = dir * 0.55f;
+            colors[1 + i] = new Color(0f, 0f, 0f, 0.22f);
+            positions[1 + segments + i] = dir;
+            colors[1 + segments + i] = new Color(0f, 0f, 0f, 0f);
+        }
+        for (int i = 0; i < positions.Length; i++) normals[i] = Vector3.UnitY;
+        var indices = new int[segments * 9];
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments, k = i * 9;
+            // Wound so that the faces are seen from above.
+            indices[k] = 0; indices[k + 1] = 1 + j; indices[k + 2] = 1 + i;
+            indices[k + 3] = 1 + i; indices[k + 4] = 1 + j; indices[k + 5] = 1 + segments + j;
+            indices[k + 6] = 1 + i; indices[k + 7] = 1 + segments + j; indices[k + 8] = 1 + segments + i;
+        }
+        return new Mesh("soft shadow", positions, normals, uvs, colors, indices);
+    }
+
+    /// <summary>Keeps <paramref name="box"/> free of the props placed with <see cref="Fit"/> (for what another template builds there).</summary>
+    public void Reserve(string name, Bounds box) => _reserved.Add(new DioramaPiece(name, box, [box], false));
+
+    private bool Clear(DioramaPiece piece)
+    {
+        for (int i = 0; i < _pieces.Count - 1; i++)
+            if (PieceGeometry.Depth(piece, _pieces[i]) > PieceGeometry.TOLERANCE) return false;
+        for (int i = 0; i < _reserved.Count; i++)
+            if (PieceGeometry.Depth(piece, _reserved[i]) > PieceGeometry.TOLERANCE) return false;
+        return true;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, DioramaPiece[]> Published = new();
+
+    /// <summary>The props recorded while <paramref name="template"/> was built (empty for one built without pieces).</summary>
+    public static IReadOnlyList<DioramaPiece> PiecesOf(SceneObject template)
+        => Published.TryGetValue(template, out var pieces) ? pieces : [];
+
     /// <summary>Turns everything collected into static renderers under the root.</summary>
     public void Finish()
     {
         for (int i = 0; i < _layers.Count; i++)
         {
-            var (material, builder, part) = _layers[i];
-            if (builder.VertexCount > 0) Emit(material, builder, part);
-            builder.Clear();
+            var layer = _layers[i];
+            if (layer.Builder.VertexCount > 0) Emit(layer.Material, layer.Builder, layer.Part);
+            layer.Builder.Clear();
+            layer.Builder.PrimitiveStarts = null;
         }
         _layers.Clear();
+        if (_pieces.Count > 0)
+        {
+            var root = _root.SceneObject;
+            var all = Published.TryGetValue(root, out var earlier) ? [.. earlier, .. _pieces] : _pieces.ToArray();
+            Published.AddOrUpdate(root, all);
+            _pieces.Clear();
+        }
     }
 
     private void Emit(Material material, MeshBuilder builder, int part)
@@ -163,4 +361,11 @@ public sealed class Diorama
         var pieces = MeshChunks.Split(builder.ToMesh(name), CHUNK_SIZE);
         for (int i = 0; i < pieces.Count; i++) Movable(pieces[i].Name, _root, pieces[i], material, isStatic: true);
     }
+}
+
+/// <summary>A prop of a place as it was built: its name and where it stands, the bounds of the whole and of each of its shapes.</summary>
+public sealed record DioramaPiece(string Name, Bounds Bounds, Bounds[] Shapes, bool Grounded)
+{
+    /// <summary>For a piece of the land, each shape's surface as pairs of a vertex and its normal; null for a prop.</summary>
+    public Vector3[][]? Hulls { get; init; }
 }

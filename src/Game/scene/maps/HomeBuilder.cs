@@ -62,6 +62,7 @@ public static class HomeBuilder
         s.Cylinder(1.1f, 0.04f, 32, Matrix4x4.CreateScale(1.25f, 1f, 0.75f) * Matrix4x4.CreateTranslation(TierCentre + new Vector3(0f, 0.03f, 1.0f)), Color.Lerp(theme.Accent, Color.White, 0.35f));
 
         const float t = 0.3f;
+        using var home = d.Piece("home", new Vector3(ROOM_LEFT, 0f, DOOR_Z));
         var wall = theme.RoomWall;
         var band = Color.Lerp(theme.Roof, theme.RoomWall, 0.35f);
         // Back, front and right walls; the left wall around the door.
@@ -98,7 +99,13 @@ public static class HomeBuilder
                 s.Sphere(0.14f, 8, 5, Matrix4x4.CreateTranslation(outside - 0.2f, 1.55f, windows[i] - 0.54f + f * 0.36f), f % 2 == 0 ? theme.Accent : theme.Foliage);
         }
         // Outside: a sign that this is home, a lamp over the door.
-        s.Sphere(0.16f, 10, 8, Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.2f, 2.8f, DOOR_Z), Color.FromHex("#FFE6A0"));
+        // The lamp hangs from a bracket on the wall under a little shade, so that it does not float.
+        float wallFace = ROOM_LEFT - t;
+        var iron = Color.Lerp(theme.Trim, Color.Black, 0.55f);
+        s.Box(new Vector3(0.06f, 0.34f, 0.2f), Matrix4x4.CreateTranslation(wallFace - 0.03f, 3.0f, DOOR_Z), iron);
+        s.Box(new Vector3(0.3f, 0.05f, 0.05f), Matrix4x4.CreateTranslation(wallFace - 0.18f, 3.12f, DOOR_Z), iron);
+        s.Cone(0.2f, 0.16f, 8, Matrix4x4.CreateTranslation(wallFace - 0.3f, 3.02f, DOOR_Z), iron);
+        d.For(glow).Sphere(0.12f, 8, 6, Matrix4x4.CreateTranslation(wallFace - 0.3f, 2.87f, DOOR_Z), Color.FromHex("#FFE6A0"));
         s.Box(new Vector3(1.5f, 0.15f, 2.2f), Matrix4x4.CreateTranslation(ROOM_LEFT - t - 0.75f, 0.07f, DOOR_Z), Color.Lerp(theme.Street, Color.White, 0.2f));
 
         d.Collider("wall back", new Vector3(centre.X, 0f, ROOM_BACK - t * 0.5f), new Vector3(width + 2 * t, ROOM_HEIGHT, t));
@@ -113,7 +120,9 @@ public static class HomeBuilder
         d.Block(bottom, size, wall);
         // A skirting band along the room side, slightly proud of the wall.
         d.Block(bottom, new Vector3(size.X + 0.04f, 1.0f, size.Z + 0.04f), band);
-        d.Block(bottom + new Vector3(0f, 1.0f, 0f), new Vector3(size.X + 0.06f, 0.08f, size.Z + 0.06f), Color.Lerp(band, Color.White, 0.5f));
+        // Its moulding straddles the band's top, standing further out, so no two faces lie in one plane (they flickered
+        // into a broken light line along the band).
+        d.Block(bottom + new Vector3(0f, 0.95f, 0f), new Vector3(size.X + 0.08f, 0.1f, size.Z + 0.08f), Color.Lerp(band, Color.White, 0.3f));
     }
 
     private static void Couches(Diorama d, MapTheme theme, Transform root, Transform spots)
@@ -121,6 +130,8 @@ public static class HomeBuilder
         var obstacles = new SceneObject("couchObstacles", root).Transform;
         var colours = new[] { theme.Accent, theme.Roof, Color.Lerp(theme.Accent, theme.Foliage, 0.5f), Color.Lerp(theme.Roof, Color.White, 0.25f) };
         var riser = Color.Lerp(theme.RoomFloor, Color.Black, 0.15f);
+        // The tiers are one piece: each couch stands on the riser of its row, which touches its neighbours'.
+        using var tiers = d.Piece("couch tiers", TierCentre);
         int index = 0;
         for (int tier = 0; tier < TIERS; tier++)
         {
@@ -242,11 +253,16 @@ public static class HomeBuilder
             d.For(glow).Cone(0.2f, 0.3f, 12, Matrix4x4.CreateTranslation(lx, 4.0f, wallZ - 0.2f), bulb);
             // Tall pot plants in the far corners, their leaves above the last row.
             var pot = new Vector3(k * 5.2f, 2.2f, ROOM_FRONT - 0.9f);
+            using (d.Piece("pot plant", pot))
+            {
+                // On a plant stand from the floor, beside the last row.
+                s.RoundedBox(new Vector3(0.9f, pot.Y, 0.9f), 0.05f, 1, Matrix4x4.CreateTranslation(pot.X, pot.Y * 0.5f, pot.Z), Color.Lerp(theme.RoomFloor, Color.Black, 0.25f));
             s.Cylinder(0.4f, 0.6f, 14, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 0.3f, 0f)), theme.Roof);
             s.Cylinder(0.05f, 1.1f, 6, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 1.0f, 0f)), Color.FromHex("#6B4A2F"));
             s.Sphere(0.7f, 14, 10, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 1.7f, 0f)), theme.Foliage);
             s.Sphere(0.45f, 12, 8, Matrix4x4.CreateTranslation(pot + new Vector3(k * -0.35f, 2.25f, -0.1f)), Color.Lerp(theme.Foliage, Color.White, 0.15f));
             s.Sphere(0.4f, 12, 8, Matrix4x4.CreateTranslation(pot + new Vector3(k * 0.35f, 1.3f, -0.2f)), Color.Lerp(theme.Foliage, Color.Black, 0.15f));
+            }
             // Pictures on the side walls, and pendant lamps down the room.
             for (int i = 0; i < 2; i++)
             {
@@ -268,12 +284,18 @@ public static class HomeBuilder
         s.Sphere(0.12f, 8, 6, Matrix4x4.CreateScale(1f, 1f, 0.3f) * Matrix4x4.CreateTranslation(pic + new Vector3(0.5f, 0.15f, -0.05f)), Color.FromHex("#FFD45C"));
         // A floor lamp and a pot plant in the near corners, behind the player.
         var lamp = new Vector3(ROOM_LEFT + 1.2f, 0f, ROOM_BACK + 0.6f);
+        using (d.Piece("floor lamp", lamp))
+        {
         s.Cylinder(0.25f, 0.05f, 12, Matrix4x4.CreateTranslation(lamp), theme.Trim);
         s.Cylinder(0.04f, 2f, 8, Matrix4x4.CreateTranslation(lamp + new Vector3(0f, 1f, 0f)), theme.Trim);
         d.For(glow).Cone(0.4f, 0.45f, 14, Matrix4x4.CreateTranslation(lamp + new Vector3(0f, 2.1f, 0f)), bulb);
+        }
         var corner = new Vector3(ROOM_RIGHT - 0.7f, 0f, ROOM_BACK + 0.7f);
+        using (d.Piece("corner plant", corner))
+        {
         s.Cylinder(0.32f, 0.5f, 14, Matrix4x4.CreateTranslation(corner + new Vector3(0f, 0.25f, 0f)), theme.Roof);
         s.Sphere(0.55f, 14, 10, Matrix4x4.CreateTranslation(corner + new Vector3(0f, 0.95f, 0f)), theme.Foliage);
+        }
         // A garland across the far wall, above the windows.
         for (int i = 0; i < 15; i++)
         {

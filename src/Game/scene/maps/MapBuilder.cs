@@ -18,6 +18,7 @@ public static class MapBuilder
         var template = SceneObject.CreateTemplate("Map" + number.ToString(CultureInfo.InvariantCulture));
         var map = template.AddComponent<Map>();
         var mats = new MapMaterials(theme);
+        template.AddComponent<ColosseumPaint>().stone = new Material(Color.Lerp(theme.Wall, theme.Street, 0.35f), theme.Name + " arena stone");
         var d = new Diorama(template.Transform, mats.Solid);
 
         HomeBuilder.Build(d, theme, map, mats.Solid, mats.Glow);
@@ -79,7 +80,7 @@ public static class MapBuilder
             s.Cylinder(0.42f, 0.06f, 12, Matrix4x4.CreateScale(1f, 1f, 1.3f) * Matrix4x4.CreateTranslation(x, 0.03f, DOOR_Z + (i % 2 == 0 ? 0.15f : -0.15f)), path);
         }
         Props.Flowers(d, new Vector3(ROOM_LEFT - 1.8f, 0f, DOOR_Z - 2.3f), theme.Accent, theme.Roof, theme.Foliage);
-        Props.Flowers(d, new Vector3(ROOM_LEFT - 1.8f, 0f, DOOR_Z + 2.3f), theme.Roof, Color.White, theme.Foliage);
+        Props.Flowers(d, new Vector3(ROOM_LEFT - 1.5f, 0f, DOOR_Z + 2.3f), theme.Roof, Color.White, theme.Foliage);
 
         map.paths = new SceneObject("paths", d.Root).Transform;
         Vector3[] points =
@@ -181,8 +182,8 @@ public static class MapBuilder
     private static SceneObject Shops(Diorama d, MapTheme theme, MapMaterials mats, Transform root)
     {
         var shops = new SceneObject("shops", root);
-        Buildings.Shop(d, theme, mats.Window, mats.Glass, shops.Transform, "shop0", new Vector3(STREET_LEFT - 3.4f, 0f, 6f), 90f, theme.Accent);
-        Buildings.Shop(d, theme, mats.Window, mats.Glass, shops.Transform, "shop1", new Vector3(STREET_LEFT - 3.4f, 0f, 22f), 90f, theme.Roof);
+        Buildings.Shop(d, theme, mats, shops.Transform, "shop0", new Vector3(STREET_LEFT - 3.4f, 0f, 6f), 90f, theme.Accent, ShopKinds.Street[0]);
+        Buildings.Shop(d, theme, mats, shops.Transform, "shop1", new Vector3(STREET_LEFT - 3.4f, 0f, 22f), 90f, theme.Roof, ShopKinds.Street[1]);
         return shops;
     }
 
@@ -204,12 +205,16 @@ public static class MapBuilder
         homeZone.IsTrigger = true;
     }
 
-    /// <summary>Named places to look from (where someone would stand); the viewer puts the camera at eye height over them.</summary>
+    /// <summary>
+    /// Named places to look from: on the ground where someone would stand (the viewer puts the camera at eye
+    /// height over them), or above it where the camera itself sits.
+    /// </summary>
     private static void Views(Transform root)
     {
         var views = new SceneObject("views", root).Transform;
         Diorama.Looking("street", views, new Vector3(StreetCentreX + 2.5f, 0f, STREET_NEAR + 1.5f), new Vector3(StreetCentreX - 0.5f, 0.6f, 20f));
-        Diorama.Looking("streetFar", views, new Vector3(StreetCentreX, 0f, STREET_FAR - 1.5f), new Vector3(StreetCentreX, 0f, STREET_NEAR));
+        // Raised over the near end, so that the whole length of the street is seen, roofs and all.
+        Diorama.Looking("streetFar", views, new Vector3(StreetCentreX + 1f, 6.5f, STREET_NEAR - 1.5f), new Vector3(StreetCentreX - 0.5f, 0f, 1f));
         Diorama.Looking("colosseum", views, new Vector3(StreetCentreX + 2f, 0f, STREET_FAR - 14f), ColosseumCentre + new Vector3(0f, 3f, 0f));
         Diorama.Looking("shopView", views, new Vector3(STREET_RIGHT - 1.5f, 0f, 10f), new Vector3(STREET_LEFT - 3f, 0f, 6f));
         Diorama.Looking("nurseryView", views, new Vector3(STREET_LEFT + 2f, 0f, 13f), new Vector3((NURSERY_LEFT + NURSERY_RIGHT) * 0.5f, 0f, 20f));
@@ -220,6 +225,8 @@ public static class MapBuilder
     /// <summary>Houses, trees, lamps and the theme's props along the street; the ends of the street.</summary>
     private static void Dress(Diorama d, MapTheme theme, MapMaterials mats, Transform street)
     {
+        // The colosseum (a template of its own) stands past the far end: the dressing keeps out of its ground.
+        ArenaBuilder.ReserveColosseum(d);
         var wallColours = new[] { theme.Wall, Color.Lerp(theme.Wall, theme.Accent, 0.25f), Color.Lerp(theme.Wall, theme.Roof, 0.2f) };
         var roofColours = new[] { theme.Roof, Color.Lerp(theme.Roof, theme.Accent, 0.4f), Color.Lerp(theme.Roof, Color.Black, 0.2f) };
         // Left side: houses between and beyond the shops, fronts towards the street.
@@ -230,21 +237,11 @@ public static class MapBuilder
             Buildings.House(d, theme, mats.Window, new Vector3(STREET_LEFT - 0.8f - size.Z * 0.5f, 0f, leftHouses[i]), 90f, size, wallColours[i % 3], roofColours[i % 3]);
         }
         // Right side: a house before the home, houses past the stage.
-        float[] rightHouses = [-10f, 48f, 54.2f];
+        float[] rightHouses = [-10.8f, 47f, 53.6f];
         for (int i = 0; i < rightHouses.Length; i++)
         {
             var size = HouseSize(theme, i + 3);
             Buildings.House(d, theme, mats.Window, new Vector3(STREET_RIGHT + 0.8f + size.Z * 0.5f, 0f, rightHouses[i]), -90f, size, wallColours[(i + 1) % 3], roofColours[(i + 2) % 3]);
-        }
-        // Trees behind the buildings and in the gaps, for a skyline; the forest's tower over the roofs.
-        float big = theme.Woodland ? 2.4f : theme.Trees == TreeStyle.Cactus ? 1.2f : 1.6f;
-        for (int i = 0; i < 16; i++)
-        {
-            float z = STREET_NEAR - 2f + i * 5f;
-            Props.Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f);
-            if (!theme.Beach || z - 10f < SEA_NEAR) Props.Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
-            // Behind the nursery and the stage, so that the right side has a skyline too.
-            if (z > NURSERY_NEAR) Props.Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f);
         }
         if (theme.Tall)
         {
@@ -253,18 +250,13 @@ public static class MapBuilder
             {
                 float h = 16f + (i * 7 % 4) * 4f, z = STREET_NEAR + i * 8f;
                 var foot = new Vector3(STREET_LEFT - 16f, 0f, z);
+                using var tower = d.Piece("tower", foot);
                 d.Block(foot, new Vector3(7f, h, 7f), Color.Lerp(theme.Roof, theme.Wall, 0.25f + (i % 3) * 0.12f));
                 for (int f = 0; f < (int)(h / 3f) - 1; f++)
                     for (int c = 0; c < 3; c++)
                         d.For(mats.Window).Box(new Vector3(0.1f, 1.1f, 1.2f), Matrix4x4.CreateTranslation(foot.X + 3.52f, 2f + f * 3f, z - 2.2f + c * 2.2f), Buildings.WindowColour(theme, i * 13 + f * 5 + c));
             }
         }
-        float[] gapTrees = [11.5f, 27.5f, 45f];
-        for (int i = 0; i < gapTrees.Length; i++) Props.Tree(d, theme, new Vector3(STREET_RIGHT + 1.6f, 0f, gapTrees[i]), 1.1f);
-        // The map's own trees in the gaps between the left side's buildings, in front of them.
-        float[] leftGaps = [1.3f, 17.3f, 27.3f, 35f, 42.5f];
-        float gapScale = theme.Woodland ? 2f : theme.Trees == TreeStyle.SnowPine ? 1.5f : 0.95f;
-        for (int i = 0; i < leftGaps.Length; i++) Props.Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), gapScale + (i % 2) * 0.1f);
         // Lamps along both kerbs, just inside the street.
         var pole = theme.LitWindows ? Color.FromHex("#2E2B45") : Color.Lerp(theme.Trim, Color.Black, 0.5f);
         var bulb = theme.LitWindows ? Color.FromHex("#FFE29A") : Color.FromHex("#FFF6D8");
@@ -276,7 +268,26 @@ public static class MapBuilder
         Bench(d, street, new Vector3(STREET_LEFT + 0.7f, 0f, 33f), 90f, theme);
         ThemeProps(d, theme, street);
         Kerbside(d, theme);
+        Pavement(d, theme, street);
+        GroundDetail(d, theme);
         Ends(d, theme, mats);
+        // Trees last, each as large as it fits between what stands already.
+        // Trees behind the buildings and in the gaps, for a skyline; the forest's tower over the roofs.
+        float big = theme.Woodland ? 2.4f : theme.Trees == TreeStyle.Cactus ? 1.2f : 1.6f;
+        for (int i = 0; i < 16; i++)
+        {
+            float z = STREET_NEAR - 2f + i * 5f;
+            Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f);
+            if (!theme.Beach || z - 10f < SEA_NEAR) Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+            // Behind the nursery and the stage, so that the right side has a skyline too.
+            if (z > NURSERY_NEAR) Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f);
+        }
+        float[] gapTrees = [11.5f, 27.5f, 45f];
+        for (int i = 0; i < gapTrees.Length; i++) Tree(d, theme, new Vector3(STREET_RIGHT + 1.6f, 0f, gapTrees[i]), 1.1f);
+        // The map's own trees in the gaps between the left side's buildings, in front of them.
+        float[] leftGaps = [1.3f, 17.3f, 27.3f, 35f, 42.5f];
+        float gapScale = theme.Woodland ? 2f : theme.Trees == TreeStyle.SnowPine ? 1.5f : 0.95f;
+        for (int i = 0; i < leftGaps.Length; i++) Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), gapScale + (i % 2) * 0.1f);
         if (theme.Beach) Sea(d, mats);
     }
 
@@ -296,6 +307,7 @@ public static class MapBuilder
     /// <summary>A round fountain in the middle of the street (a snow-covered one freezes to ice, a dusk one glows).</summary>
     private static void Fountain(Diorama d, MapTheme theme, MapMaterials mats, Transform street, Vector3 foot)
     {
+        using var piece = d.Piece("fountain", foot);
         var s = d.S;
         var stone = Color.Lerp(theme.Trim, theme.Street, 0.5f);
         s.Cylinder(1.7f, 0.5f, 28, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.25f, 0f)), stone);
@@ -316,8 +328,8 @@ public static class MapBuilder
             : new Vector3(5.5f + (i % 2), 3.6f + (i % 3) * 0.8f, 5f);
 
     // Lamps stand clear of the shops' stands and the street's openings.
-    private static readonly float[] LeftLamps = [-9f, 0.5f, 13.5f, 29.5f, 37f, 46f, 52f];
-    private static readonly float[] RightLamps = [-9f, 3f, 10.5f, 16f, 24f, 47f, 52f];
+    private static readonly float[] LeftLamps = [-9f, 0.5f, 13.5f, 29.5f, 37f, 44.8f, 52f];
+    private static readonly float[] RightLamps = [-9f, 3f, 10.5f, 16f, 24f, 45f, 52f];
 
     private static void Lamp(Diorama d, Transform street, Vector3 foot, Color pole, Material glow, Color bulb)
     {
@@ -339,18 +351,23 @@ public static class MapBuilder
         {
             for (int i = 0; i < 5; i++)
                 Props.Umbrella(d, new Vector3(STREET_LEFT - 8f - (i % 2) * 3f, 0f, -8f + i * 12f), i % 2 == 0 ? theme.Accent : theme.Roof, Color.White);
-            for (int i = 0; i < 4; i++) Props.Rock(d, new Vector3(8f + i * 3f, 0f, 14f + i * 4f), 1f, Color.FromHex("#D9C7A3"));
+            for (int i = 0; i < 4; i++) Rock(d, new Vector3(8f + i * 3f, 0f, 14f + i * 4f), 1f, Color.FromHex("#D9C7A3"));
         }
         if (theme.Woodland)
         {
             for (int i = 0; i < 10; i++)
-                Props.Mushroom(d, new Vector3(STREET_LEFT - 9f - (i % 3) * 2f, 0f, -10f + i * 6.5f), 0.8f + (i % 3) * 0.4f, i % 2 == 0 ? Color.FromHex("#E5484D") : theme.Accent);
-            for (int i = 0; i < 4; i++) Props.Rock(d, new Vector3(STREET_RIGHT + 1.5f, 0f, -6f + i * 1.6f), 0.8f, Color.FromHex("#8E9AA0"));
+            {
+                var foot = new Vector3(STREET_LEFT - 9f - (i % 3) * 2f, 0f, -10f + i * 6.5f);
+                var cap = i % 2 == 0 ? Color.FromHex("#E5484D") : theme.Accent;
+                d.Fit("mushroom", foot, 0.8f + (i % 3) * 0.4f, 0.5f, s => Props.Mushroom(d, foot, s, cap));
+            }
+            // Beside the yard, never in it: the way from the door to the street stays clear.
+            for (int i = 0; i < 2; i++) Rock(d, new Vector3(STREET_RIGHT + 1.5f, 0f, -6f + i * 1.6f), 0.8f, Color.FromHex("#8E9AA0"));
         }
         if (theme.Snowy)
         {
             Props.Snowman(d, new Vector3(STREET_RIGHT + 1.8f, 0f, 12.5f), theme.Accent);
-            Props.Snowman(d, new Vector3(STREET_LEFT - 1.6f, 0f, 28f), theme.Roof);
+            Props.Snowman(d, new Vector3(STREET_LEFT - 1.2f, 0f, 26.9f), theme.Roof);
             for (int i = 0; i < 8; i++)
                 d.S.Sphere(0.9f + (i % 3) * 0.3f, 12, 8, Matrix4x4.CreateScale(1.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(STREET_LEFT - 8f - (i % 2) * 4f, 0f, -12f + i * 9f), Color.FromHex("#FFFFFF"));
         }
@@ -366,7 +383,7 @@ public static class MapBuilder
                 d.Collider("stall", foot, new Vector3(2.3f, 1f, 1f), yaw);
             }
             Props.Crates(d, new Vector3(STREET_LEFT - 1.4f, 0f, 17f), 10f, theme.Trim);
-            Props.Crates(d, new Vector3(STREET_RIGHT + 1.6f, 0f, 27.5f), -30f, theme.Trim);
+            Props.Crates(d, new Vector3(STREET_RIGHT + 1.6f, 0f, 27.1f), -30f, theme.Trim);
         }
         if (theme.Tall)
         {
@@ -378,41 +395,66 @@ public static class MapBuilder
         }
         if (!theme.Beach && !theme.Snowy && !theme.Tall && !theme.Awnings && !theme.Woodland)
         {
-            for (int i = 0; i < 5; i++) Props.Flowers(d, new Vector3(STREET_LEFT - 1.5f, 0f, -12f + i * 11.5f), theme.Accent, theme.Roof, theme.Foliage);
+            for (int i = 0; i < 5; i++)
+            {
+                var bed = new Vector3(STREET_LEFT - 1.5f, 0f, -12f + i * 11.5f);
+                d.Fit("flowers", bed, 1f, 1f, _ => Props.Flowers(d, bed, theme.Accent, theme.Roof, theme.Foliage));
+            }
         }
     }
 
+    /// <summary>How far along the street from the home's door a beach kiosk must stand.</summary>
+    public const float KIOSK_CLEARANCE = 3.5f;
+
     // Places along the right side of the street, outside its kerb, clear of the yard, the nursery and the stage.
-    private static readonly float[] RightKerbside = [-5.6f, 0.8f, 3.6f, 6.4f, 9.2f, 12.2f, 26.2f, 28.6f, 45.6f, 51.2f];
+    private static readonly float[] RightKerbside = [-5.6f, 0.8f, 3.6f, 6.4f, 9.2f, 12.2f, 26.2f, 28.6f];
 
     /// <summary>The map's own props lining the right side of the street, and the front of the home along it.</summary>
     private static void Kerbside(Diorama d, MapTheme theme)
     {
+        // The home's front garden along the street: a low fence or hedge from the yard to the nursery.
+        var a = new Vector3(STREET_RIGHT + 3.3f, 0f, 0.9f);
+        var b = new Vector3(STREET_RIGHT + 3.3f, 0f, 13.6f);
+        using (d.Piece("garden edge", a))
+        {
+            if (theme.Tall) d.Block((a + b) * 0.5f, new Vector3(0.5f, 0.7f, b.Z - a.Z), Color.Lerp(theme.Roof, Color.White, 0.3f));
+            else if (theme.Snowy || theme.Woodland) Props.Hedge(d, a, b, Color.Lerp(theme.Foliage, Color.Black, 0.1f), 0.9f);
+            else Props.Fence(d, a, b, theme.Trim, 0.8f);
+        }
         float x = STREET_RIGHT + 1.1f;
+        // The beach's huts first, so that its palms grow round them.
+        for (int i = 1; theme.Beach && i < RightKerbside.Length; i += 2)
+        {
+            if (MathF.Abs(RightKerbside[i] - DOOR_Z) < KIOSK_CLEARANCE) continue;
+            var hut = new Vector3(x + 0.5f + 0.45f, 0f, RightKerbside[i]);
+            var stripe = i % 4 == 1 ? theme.Accent : theme.Roof;
+            d.Fit("beach hut", hut, 1f, 1f, _ => Props.BeachHut(d, hut, -90f, stripe, theme.Trim));
+        }
         for (int i = 0; i < RightKerbside.Length; i++)
         {
             var foot = new Vector3(x + (i % 2) * 0.5f, 0f, RightKerbside[i]);
             bool even = i % 2 == 0;
             if (theme.Beach)
             {
-                if (even) Props.Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.15f);
-                else Props.BeachHut(d, foot + new Vector3(1.2f, 0f, 0f), -90f, i % 4 == 1 ? theme.Accent : theme.Roof, theme.Trim);
+                // A kiosk would stand against the home's wall beside its door: a palm takes that place.
+                if (even || MathF.Abs(RightKerbside[i] - DOOR_Z) < KIOSK_CLEARANCE) Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.15f);
             }
             else if (theme.Woodland)
             {
-                Props.Tree(d, theme, foot + new Vector3(1f, 0f, 0f), even ? 2.6f : 2.1f);
-                if (even) Props.Log(d, foot + new Vector3(-0.3f, 0f, 1.3f), 10f, 1.8f);
-                else Props.Mushroom(d, foot + new Vector3(-0.4f, 0f, 1.2f), 0.9f, Color.FromHex("#E5484D"));
+                Tree(d, theme, foot + new Vector3(1f, 0f, 0f), even ? 2.6f : 2.1f);
+                var by = foot + new Vector3(-0.3f, 0f, 1.3f);
+                if (even) d.Fit("log", by, 1.8f, 1.2f, length => Props.Log(d, by, 10f, length));
+                else d.Fit("mushroom", by, 0.9f, 0.6f, s => Props.Mushroom(d, by, s, Color.FromHex("#E5484D")));
             }
             else if (theme.Snowy)
             {
                 if (i % 3 == 1) Props.Snowman(d, foot, theme.Accent);
-                else Props.Tree(d, theme, foot + new Vector3(0.8f, 0f, 0f), 1.4f);
+                else Tree(d, theme, foot + new Vector3(0.8f, 0f, 0f), 1.4f);
                 d.S.Sphere(0.9f, 10, 6, Matrix4x4.CreateScale(1.4f, 0.4f, 1f) * Matrix4x4.CreateTranslation(foot + new Vector3(0.4f, 0f, 1.4f)), Color.FromHex("#F4F8FF"));
             }
             else if (theme.Awnings)
             {
-                if (even) Props.Tree(d, theme, foot + new Vector3(0.5f, 0f, 0f), 1.1f);
+                if (even) Tree(d, theme, foot + new Vector3(0.5f, 0f, 0f), 1.1f);
                 else Props.Pots(d, foot, Color.Lerp(theme.Roof, theme.Wall, 0.3f), theme.Foliage);
             }
             else if (theme.Tall)
@@ -421,16 +463,119 @@ public static class MapBuilder
             }
             else
             {
-                if (even) Props.Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.1f);
+                if (even) Tree(d, theme, foot + new Vector3(0.6f, 0f, 0f), 1.1f);
                 else Props.Flowers(d, foot, theme.Accent, theme.Roof, theme.Foliage);
             }
         }
-        // The home's front garden along the street: a low fence or hedge from the yard to the nursery.
-        var a = new Vector3(STREET_RIGHT + 2.6f, 0f, -0.2f);
-        var b = new Vector3(STREET_RIGHT + 2.6f, 0f, 13.6f);
-        if (theme.Tall) d.Block((a + b) * 0.5f, new Vector3(0.5f, 0.7f, b.Z - a.Z), Color.Lerp(theme.Roof, Color.White, 0.3f));
-        else if (theme.Snowy || theme.Woodland) Props.Hedge(d, a, b, Color.Lerp(theme.Foliage, Color.Black, 0.1f), 0.9f);
-        else Props.Fence(d, a, b, theme.Trim, 0.8f);
+    }
+
+    // Along the left kerb, between the lamps, clear of the shops' stands, the boxes and the benches.
+    private static readonly float[] LeftPavement = [-12f, -3.5f, 11.8f, 27.6f, 43.5f, 49f, 54.5f];
+
+    /// <summary>Things at eye level along the left side of the street: bins, post boxes, bollards, hydrants, signs and pots.</summary>
+    private static void Pavement(Diorama d, MapTheme theme, Transform street)
+    {
+        float x = STREET_LEFT + 0.5f;
+        for (int i = 0; i < LeftPavement.Length; i++)
+        {
+            var foot = new Vector3(x, 0f, LeftPavement[i]);
+            var size = new Vector2(0.6f, 0.6f);
+            switch ((i + (int)theme.Trees) % 5)
+            {
+                case 0:
+                    Props.Bin(d, foot, Color.Lerp(theme.Accent, Color.Black, 0.2f));
+                    break;
+                case 1:
+                    Props.PostBox(d, foot, 90f, theme.Snowy || theme.Tall ? Color.FromHex("#E5484D") : theme.Roof);
+                    break;
+                case 2:
+                    Props.Bollards(d, foot, Color.Lerp(theme.Trim, Color.FromHex("#4A4A5A"), 0.6f));
+                    size = new Vector2(0.3f, 1.2f);
+                    break;
+                case 3:
+                    Props.Hydrant(d, foot, Color.FromHex("#E5484D"));
+                    break;
+                default:
+                    Props.Signpost(d, foot, 90f, theme.Accent, Color.FromHex("#FAFAF5"));
+                    size = new Vector2(0.3f, 0.3f);
+                    break;
+            }
+            d.Obstacle(street, foot, size);
+            d.Collider("pavement", foot, new Vector3(size.X, 1.2f, size.Y));
+        }
+    }
+
+    /// <summary>
+    /// What lies on the ground: grass tufts (dry on sand) along the kerbs and the walls, puddles on paved
+    /// streets, a trodden path down a grass street, snow drifts against the kerbs, ripples in the sand.
+    /// </summary>
+    private static void GroundDetail(Diorama d, MapTheme theme)
+    {
+        var s = d.S;
+        bool sandy = theme.StreetSurface == Surfaces.SAND;
+        var tuft = sandy ? Color.Lerp(theme.Foliage, Color.FromHex("#D9C27A"), 0.45f) : Color.Lerp(theme.Foliage, theme.Ground, 0.3f);
+        for (int i = 0; i < 36; i++)
+        {
+            float z = STREET_NEAR + 1f + i * 1.95f;
+            // Outside the left kerb (before the walls) and, where the street has no opening, outside the right one.
+            if (!theme.Snowy && !NearShopDoor(z)) Props.Tuft(d, new Vector3(STREET_LEFT - 0.45f, 0f, z + (i % 3) * 0.3f), 0.9f + (i % 3) * 0.25f, tuft);
+            if (!theme.Snowy && i % 2 == 0 && !InRightOpening(z)) Props.Tuft(d, new Vector3(STREET_RIGHT + 0.5f, 0f, z + 0.6f), 1f, tuft);
+            // Where the paving meets the kerb, now and then.
+            if (!theme.Snowy && i % 4 == 1) Props.Tuft(d, new Vector3(STREET_LEFT + 0.12f, 0f, z), 0.7f, tuft);
+        }
+        if (theme.Snowy)
+        {
+            // Drifts banked against both kerbs.
+            var snow = Color.FromHex("#FFFFFF");
+            for (int i = 0; i < 16; i++)
+            {
+                float z = STREET_NEAR + 2f + i * 4.4f;
+                float r = 0.55f + (i % 3) * 0.15f;
+                s.Sphere(r, 10, 5, Matrix4x4.CreateScale(1f, 0.38f, 2.6f) * Matrix4x4.CreateTranslation(STREET_LEFT + 0.35f, 0f, z), snow);
+                if (!InRightOpening(z)) s.Sphere(r, 10, 5, Matrix4x4.CreateScale(1f, 0.38f, 2.4f) * Matrix4x4.CreateTranslation(STREET_RIGHT - 0.35f, 0f, z + 2f), snow);
+            }
+        }
+        else if (sandy)
+        {
+            // Ripples blown across the sand, a shade lighter than it.
+            var ripple = Color.Lerp(theme.Street, Color.White, 0.12f);
+            for (int i = 0; i < 22; i++)
+            {
+                float z = STREET_NEAR + 2f + i * 3.1f, x = StreetCentreX + ((i * 37) % 7 - 3) * 1.2f;
+                s.Append(Disc, Matrix4x4.CreateScale(1.6f, 1f, 0.09f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 8f - (i % 3) * 6f, 0f)) * Matrix4x4.CreateTranslation(x, 0.012f, z), ripple);
+            }
+        }
+        else if (theme.StreetSurface == Surfaces.GRASS)
+        {
+            // A trodden path down the middle of the grass street, in flat patches of bare earth.
+            var earth = Color.Lerp(theme.Street, Color.FromHex("#C9A66B"), 0.55f);
+            for (int i = 0; i < 30; i++)
+            {
+                float z = STREET_NEAR + 1.2f + i * 2.35f, x = StreetCentreX + MathF.Sin(i * 0.5f) * 1.2f;
+                s.Append(Disc, Matrix4x4.CreateScale(1.1f + (i % 2) * 0.25f, 1f, 0.9f) * Matrix4x4.CreateTranslation(x, 0.013f + (i % 2) * 0.001f, z), earth);
+            }
+        }
+        else
+        {
+            // Puddles on the paving: pale, with the sky in them.
+            var puddle = Color.Lerp(theme.Street, theme.Sky, 0.45f);
+            float[] puddles = [-8f, 3f, 17f, 38f, 47.5f];
+            for (int i = 0; i < puddles.Length; i++)
+            {
+                float x = StreetCentreX + (i % 2 == 0 ? -3.2f : 2.6f);
+                s.Append(Disc, Matrix4x4.CreateScale(0.9f + (i % 3) * 0.25f, 1f, 0.6f) * Matrix4x4.CreateTranslation(x, 0.02f, puddles[i]), puddle);
+                s.Append(Disc, Matrix4x4.CreateScale(0.45f, 1f, 0.35f) * Matrix4x4.CreateTranslation(x + 0.8f, 0.021f, puddles[i] + 0.5f), puddle);
+            }
+        }
+    }
+
+    private static bool NearShopDoor(float z) => MathF.Abs(z - 6f) < 1.6f || MathF.Abs(z - 22f) < 1.6f;
+
+    private static bool InRightOpening(float z)
+    {
+        for (int i = 0; i < RightOpenings.Length; i++)
+            if (z > RightOpenings[i].From - 0.5f && z < RightOpenings[i].To + 0.5f) return true;
+        return false;
     }
 
     /// <summary>Closes both ends of the street in the theme's way, with an arch to the colosseum at the far end.</summary>
@@ -440,20 +585,50 @@ public static class MapBuilder
         {
             float z = end == 0 ? STREET_NEAR - 0.4f : STREET_FAR + 0.4f;
             var a = new Vector3(STREET_LEFT - 1f, 0f, z);
-            var b = new Vector3(STREET_RIGHT + 1f, 0f, z);
+            // On the right it stops short of the houses that stand past the kerb.
+            var b = new Vector3(STREET_RIGHT, 0f, z);
+            // At the far end the closure stops at the arch's posts, so the colosseum's gate is seen through it.
+            var gateLeft = new Vector3(StreetCentreX - ARCH_HALF_WIDTH - 0.35f, 0f, z);
+            var gateRight = new Vector3(StreetCentreX + ARCH_HALF_WIDTH + 0.35f, 0f, z);
             switch (theme.Ends)
             {
+                case StreetEnd.Fence when end == 1:
+                    Props.Fence(d, a, gateLeft, theme.Trim);
+                    Props.Fence(d, gateRight, b, theme.Trim);
+                    break;
                 case StreetEnd.Fence:
                     Props.Fence(d, a, b, theme.Trim);
+                    break;
+                case StreetEnd.Hedge when end == 1:
+                    Props.Hedge(d, a, gateLeft, theme.Foliage);
+                    Props.Hedge(d, gateRight, b, theme.Foliage);
                     break;
                 case StreetEnd.Hedge:
                     Props.Hedge(d, a, b, theme.Foliage);
                     break;
                 case StreetEnd.Rocks:
-                    for (int i = 0; i < 7; i++) Props.Rock(d, Vector3.Lerp(a, b, i / 6f) + new Vector3(0f, 0f, end == 0 ? -0.6f : 0.6f), 1.6f + (i % 2) * 0.5f, Color.FromHex("#8E9AA0"));
+                    for (int i = 0; i < 7; i++)
+                    {
+                        // The far end leaves the way under the arch open towards the colosseum.
+                        if (end == 1 && i == 3) continue;
+                        Rock(d, Vector3.Lerp(a, b, i / 6f) + new Vector3(0f, 0f, end == 0 ? -0.6f : 0.6f), 1.6f + (i % 2) * 0.5f, Color.FromHex("#8E9AA0"));
+                    }
                     break;
                 case StreetEnd.Wall:
-                    d.Block((a + b) * 0.5f, new Vector3(b.X - a.X, 1.1f, 0.6f), Color.Lerp(theme.Wall, Color.Black, 0.12f), 0f, 0.15f);
+                    using (d.Piece("end wall", a))
+                    {
+                        var stone = Color.Lerp(theme.Wall, Color.Black, 0.12f);
+                        if (end == 0) d.Block((a + b) * 0.5f, new Vector3(b.X - a.X, 1.1f, 0.6f), stone, 0f, 0.15f);
+                        else
+                        {
+                            d.Block((a + gateLeft) * 0.5f, new Vector3(gateLeft.X - a.X, 1.1f, 0.6f), stone, 0f, 0.15f);
+                            d.Block((gateRight + b) * 0.5f, new Vector3(b.X - gateRight.X, 1.1f, 0.6f), stone, 0f, 0.15f);
+                        }
+                    }
+                    break;
+                case StreetEnd.Water when end == 1:
+                    Props.Fence(d, a, gateLeft, theme.Trim, 0.8f);
+                    Props.Fence(d, gateRight, b, theme.Trim, 0.8f);
                     break;
                 case StreetEnd.Water:
                     Props.Fence(d, a, b, theme.Trim, 0.8f);
@@ -466,10 +641,21 @@ public static class MapBuilder
         // The arch over the far end, towards the colosseum.
         var s = d.S;
         float zf = STREET_FAR + 0.4f;
+        using var arch = d.Piece("arch", new Vector3(StreetCentreX, 0f, zf));
         for (int k = -1; k <= 1; k += 2)
-            s.RoundedBox(new Vector3(0.6f, 4.2f, 0.6f), 0.15f, 1, Matrix4x4.CreateTranslation(StreetCentreX + k * 3f, 2.1f, zf), theme.Trim);
+            s.RoundedBox(new Vector3(0.6f, 4.2f, 0.6f), 0.15f, 1, Matrix4x4.CreateTranslation(StreetCentreX + k * ARCH_HALF_WIDTH, 2.1f, zf), theme.Trim);
         s.RoundedBox(new Vector3(7.2f, 0.7f, 0.7f), 0.2f, 2, Matrix4x4.CreateTranslation(StreetCentreX, 4.4f, zf), theme.Accent);
     }
+
+    private const float ARCH_HALF_WIDTH = 3f;
+
+    /// <summary>A tree of the map's style, as large as it fits between what stands already (smaller, or none, where it would go into something).</summary>
+    private static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale)
+        => d.Fit("tree", foot, scale, scale * 0.55f, s => Props.Tree(d, theme, foot, s));
+
+    /// <summary>A boulder, smaller where it would go into something.</summary>
+    private static void Rock(Diorama d, Vector3 foot, float size, Color color)
+        => d.Fit("rock", foot, size, size * 0.5f, s => Props.Rock(d, foot, s, color));
 
     /// <summary>Invisible walls that keep the player on the street and in the garden, the yard and the stage.</summary>
     private static void Boundaries(Diorama d)

@@ -14,7 +14,7 @@ public sealed class MapMaterials
         Solid = new Material(Color.White, theme.Name + " solid");
         Glow = new Material(Color.White, theme.Name + " glow") { Unlit = true };
         Window = theme.LitWindows ? Glow : Solid;
-        Glass = new Material(new Color(0.75f, 0.9f, 1f, 0.45f), theme.Name + " glass") { Transparent = true };
+        Glass = new Material(new Color(0.75f, 0.9f, 1f, 0.3f), theme.Name + " glass") { Transparent = true };
         Water = new Material(Color.White, theme.Name + " water")
         {
             Texture = Ripples(Color.FromHex("#3FB7E8"), Color.FromHex("#7FD8F5")),

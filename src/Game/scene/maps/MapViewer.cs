@@ -16,6 +16,9 @@ public sealed class MapViewer : Behaviour
 {
     public const string DEFAULT_SPOT = "playerPos";
 
+    /// <summary>The map's group of named views ("street", "streetFar", "shopView"...).</summary>
+    public const string VIEWS = "views";
+
     /// <summary>The name or path (under the map, then under the game's trash) of the spot to look from.</summary>
     public string spot = DEFAULT_SPOT;
 
@@ -83,7 +86,9 @@ public sealed class MapViewer : Behaviour
             Log.Warn($"MapViewer: no spot \"{spot}\" in {map.Name}; looking from {DEFAULT_SPOT}.");
             target = map.playerPos;
         }
-        bool cameraSpot = target.Name.StartsWith("cameraSpot", StringComparison.Ordinal) || target.Name == "specialAttackSpot";
+        // A named view above the ground ("views/streetFar") is where the camera itself sits, as a camera spot is.
+        bool raisedView = target.Parent?.Name == VIEWS && target.Position.Y > MapLayout.EYE_HEIGHT;
+        bool cameraSpot = target.Name.StartsWith("cameraSpot", StringComparison.Ordinal) || target.Name == "specialAttackSpot" || raisedView;
         var camera = BVBehaviour.cam.bvCamera.Transform;
         if (cameraSpot)
         {

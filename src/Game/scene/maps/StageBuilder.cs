@@ -25,6 +25,7 @@ public static class StageBuilder
         var nr = new Vector3(NURSERY_RIGHT, 0f, NURSERY_NEAR);
         var fl = new Vector3(NURSERY_LEFT, 0f, NURSERY_FAR);
         var fr = new Vector3(NURSERY_RIGHT, 0f, NURSERY_FAR);
+        var fencing = d.Piece("nursery fence", nl);
         Props.Fence(d, nl, nr, fence);
         Props.Fence(d, fl, fr, fence);
         Props.Fence(d, nr, fr, fence);
@@ -40,12 +41,15 @@ public static class StageBuilder
         s.RoundedBox(new Vector3(0.3f, 0.4f, 3.3f), 0.12f, 1, Matrix4x4.CreateTranslation(NURSERY_LEFT, 2.5f, 19.5f), theme.Accent);
         s.Sphere(0.28f, 12, 8, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.35f), Color.FromHex("#FF6F91"));
         s.Sphere(0.28f, 12, 8, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.65f), Color.FromHex("#FF6F91"));
+        fencing.Dispose();
         // A hut in the back corner, a pond, toys.
         var hut = new Vector3(NURSERY_RIGHT - 2.2f, 0f, NURSERY_FAR - 2.2f);
         var hutSize = new Vector3(3f, 2.4f, 3f);
+        var hutPiece = d.Piece("nursery hut", hut);
         d.S.Box(hutSize, Matrix4x4.CreateTranslation(hut + new Vector3(0f, 1.2f, 0f)), Color.Lerp(theme.Wall, Color.White, 0.3f));
         Buildings.Gable(d, Diorama.At(hut, -90f), hutSize, Color.FromHex("#FF8FAB"), theme.Snowy);
         d.S.RoundedBox(new Vector3(0.1f, 1.4f, 0.9f), 0.05f, 1, Matrix4x4.CreateTranslation(hut + new Vector3(-1.52f, 0.7f, 0f)), theme.Trim);
+        hutPiece.Dispose();
         d.Collider("hut", hut, hutSize + new Vector3(0.2f, 0f, 0.2f));
         d.Obstacle(nursery.Transform, hut, new Vector2(hutSize.X, hutSize.Z));
         var pond = MeshBuilder.Build("pond", m => m.Cylinder(1.3f, 0.02f, 24, Matrix4x4.CreateScale(1.3f, 1f, 1f)));
@@ -122,8 +126,10 @@ public static class StageBuilder
         {
             var p = c + new Vector3(i % 2 == 0 ? -5.6f : 5.6f, 0f, i < 2 ? -5.6f : 5.6f);
             if (p.X < STAGE_LEFT + 0.5f) p.X = STAGE_LEFT + 0.6f;
+            using var post = d.Piece("stage post", p);
             s.Cylinder(0.12f, 3f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, 1.5f, 0f)), theme.Trim);
-            s.Cone(0.45f, 0.8f, 3, Matrix4x4.CreateScale(0.2f, 1f, 1f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * Matrix4x4.CreateTranslation(p + new Vector3(0.4f, 2.7f, 0f)), i % 2 == 0 ? theme.Accent : theme.Roof);
+            // The cloth reaches along the stage's side, so that its face is turned to the street.
+            Props.Flag(d, p + new Vector3(0f, 2.95f, 0f), Vector3.UnitY, 0.6f, i < 2 ? Vector3.UnitZ : -Vector3.UnitZ, theme.Trim, i % 2 == 0 ? theme.Accent : theme.Roof);
             d.ObstacleCircle(go.Transform, p, 0.2f);
             d.Collider("post", p, new Vector3(0.25f, 3f, 0.25f));
         }

@@ -22,13 +22,6 @@ public static class StreetLife
         (PersonBuild.Slim, 1f, 1.5f, true), (PersonBuild.Sturdy, 2f, 1f, false), (PersonBuild.Kid, 1f, 3f, false),
     ];
 
-    /// <summary>The articles of the two shops: the item, its price and the index handed to it.</summary>
-    private static readonly (string Item, int Price, int Index)[][] Articles =
-    [
-        [(WorldProps.SHIELD_DROPPABLE, 60, 0), (WorldProps.BOOST_DROPPABLE, 60, 0)],
-        [(WorldProps.ADOPTION_DROPPABLE, 150, 0), (WorldProps.SKIN_DROPPABLE, 200, 1)],
-    ];
-
     private static Mesh? _crate, _plank, _exclamation, _sunflower;
     private static Material? _propMaterial;
 
@@ -56,13 +49,14 @@ public static class StreetLife
             BuildBox(WorldProps.Numbered("Box", i), spot, theme);
             d.ObstacleCircle(root, spot.Position, 0.6f);
         }
-        for (int s = 0; s < map.shops.Transform.ChildCount && s < Articles.Length; s++)
+        for (int s = 0; s < map.shops.Transform.ChildCount && s < ShopKinds.Street.Length; s++)
         {
             var shop = map.shops.Transform.GetChild(s);
             DressShop(d, theme, shop);
             var spots = shop.Find("articleSpots");
-            for (int i = 0; spots != null && i < spots.ChildCount && i < Articles[s].Length; i++)
-                BuildArticle(spots.GetChild(i), Articles[s][i].Item, Articles[s][i].Price, Articles[s][i].Index);
+            var articles = ShopKinds.Street[s].Articles;
+            for (int i = 0; spots != null && i < spots.ChildCount && i < articles.Length; i++)
+                BuildArticle(spots.GetChild(i), articles[i].Item, articles[i].Price, articles[i].Index);
         }
         PassersBy(d, life, number);
     }
@@ -158,6 +152,9 @@ public static class StreetLife
             b.Box(new Vector3(0.08f, 1.1f, 0.9f), Matrix4x4.CreateRotationZ(0.78f) * Matrix4x4.CreateTranslation(0f, 0.43f, 0f), dark);
         });
         var model = Diorama.Movable("model", o.Transform, _crate, PropMaterial);
+        // Its shadow anchors it to the ground, and goes with it when it breaks.
+        model.CastBlobShadow = true;
+        model.BlobShadowSize = 1.3f;
         box.model = model.SceneObject;
         _plank ??= MeshBuilder.Build("Plank", b =>
         {
