@@ -201,7 +201,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawOpaque(world, cam);
         if (cam.ClearColor && cam.Sky is not null)
         {
-            _sky.Draw(cam, Vector3.Normalize(target - _eye), up, _tanHalfX, _tanHalfY);
+            float tanHalfUp = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            _sky.Draw(cam, Vector3.Normalize(target - _eye), up, tanHalfUp * w / h, tanHalfUp);
             _stats.DrawCalls++;
         }
         DrawOutlines(world, cam);
