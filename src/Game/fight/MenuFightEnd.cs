@@ -6,8 +6,8 @@ namespace CouchMonsters;
 
 /// <summary>
 /// The victory screen: opens on the blow that knocks the trainer's monster out and closes with Next, after an
-/// interstitial when one is due; the trainer then drops its rewards. Each opening hides the money line and the
-/// double-reward button, so the player sees only Next.
+/// interstitial when one is due; the trainer then drops its rewards. Each opening pays the money won and counts
+/// it up on the money line; the double-reward button shows when a rewarded video is ready and pays it once more.
 /// </summary>
 public class MenuFightEnd : AMenu
 {
@@ -42,6 +42,7 @@ public class MenuFightEnd : AMenu
     [NotCopied] private int _shownMoney;
     [NotCopied] private Tween _count;
     [NotCopied] private bool _wired;
+    [NotCopied] private bool _doubleUsed;
 
     protected override void Awake()
     {
@@ -67,13 +68,18 @@ public class MenuFightEnd : AMenu
         if (_onMoney != null && player != null && !player.IsDestroyed) player.onMoneyChange.RemoveListener(_onMoney);
     }
 
+    // The money won is paid as the screen opens (nothing else in the game pays money, and the shops sell for it);
+    // the money line counts it up, and the double button offers it once more for a rewarded video.
     public override void Display()
     {
         Wire();
         base.Display();
-        moneyLine.SetActive(false);
-        bDouble.SceneObject.SetActive(false);
+        _doubleUsed = false;
+        moneyLine.SetActive(true);
+        var ads = bvManager.adsManager;
+        bDouble.SceneObject.SetActive(ads != null && ads.IsRewardBasedVideo());
         bNext.SceneObject.SetActive(true);
+        if (_moneyReward > 0) player.money += _moneyReward;
     }
 
     public void SetMoneyReward(int rewardValue) => _moneyReward = rewardValue;
@@ -104,7 +110,10 @@ public class MenuFightEnd : AMenu
 
     private void Doubled(bool rewarded)
     {
-        if (rewarded) player.money += _moneyReward;
+        if (!rewarded || _doubleUsed) return;
+        _doubleUsed = true;
+        bDouble.SceneObject.SetActive(false);
+        player.money += _moneyReward;
     }
 
     // The money label counts from the previous amount to the new one over 3 s.

@@ -303,12 +303,13 @@ public class PlayerOutState : PlayerBaseState
     }
 
     // What lies under the centre of the screen within range: a selectable is offered; nothing closes the four panels.
+    // A collider on a part of a selectable (a trainer's body under its Duo) offers that selectable.
     private void TargetRay()
     {
         var camera = cam != null ? cam.bvCamera : null;
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(new Vector3(Runtime.ScreenWidth * 0.5f, Runtime.ScreenHeight * 0.5f, 0f));
-        if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, TARGET_RANGE) && hit.SceneObject.GetComponent<Selectable>() is { } selectable)
+        if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, TARGET_RANGE) && hit.SceneObject.GetComponentInParent<Selectable>() is { } selectable)
         {
             SelectTarget(selectable);
             return;

@@ -103,7 +103,8 @@ public static class PlayerScene
     // no friction and no gravity. It glides along walls at the speed the drag asks for, and never rubs on the ground
     // (the larger friction of two surfaces would act, slowing the walk); it clears kerbs; the maps' walking ground
     // is level, so the player keeps the height the scripted walks give. It stays kinematic (following those walks
-    // and the head's turns) except while the player walks the map.
+    // and the head's turns) except while the player walks the map. Its height is held: without gravity, a bump
+    // into a trainer, a crate or a stand would otherwise lift it for good, and the view with it.
     private static Rigidbody Body(SceneObject root)
     {
         var capsule = root.AddComponent<CapsuleCollider>();
@@ -112,7 +113,7 @@ public static class PlayerScene
         capsule.Center = new Vector3(0f, BODY_LIFT + (BODY_HEIGHT - BODY_LIFT) * 0.5f, 0f);
         capsule.Friction = 0f;
         var body = root.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         body.UseGravity = false;
         body.IsKinematic = true;
         return body;

@@ -4,7 +4,7 @@ namespace CouchMonsters;
 
 /// <summary>
 /// For looking at a screen (<c>--screen NAME</c>): "quests" plays and opens the daily quests with the current quest
-/// two thirds done, "quests-done" with it ready to collect; "win" and "lose" show the fight-end screens; "nursery"
+/// two thirds done, "quests-done" with it ready to collect; "win" and "lose" show the fight-end screens, "victory" the victory screen paying a level-3 win; "nursery"
 /// opens the nursery with two of a small team placed (a save with no team gets six monsters: use a fresh
 /// <c>--data-dir</c>). A debug aid for screenshots; nothing in normal play uses it.
 /// </summary>
@@ -60,11 +60,16 @@ public sealed class ScreenViewer : Behaviour
             case "win":
                 game.menuWin.Display();
                 break;
+            case "victory":
+                game.state = Game.States.Playing;
+                game.menuFightEnd._moneyReward = MenuFightEnd.MoneyReward(3);
+                game.menuFightEnd.Display();
+                break;
             case "lose":
                 game.state = Game.States.Lose;
                 break;
             default:
-                Log.Warn($"ScreenViewer: no screen \"{screen}\" (quests, quests-done, win, lose, nursery).");
+                Log.Warn($"ScreenViewer: no screen \"{screen}\" (quests, quests-done, win, victory, lose, nursery).");
                 break;
         }
     }

@@ -71,6 +71,11 @@ public partial class Article : Selectable
         item.index = index;
         var sphere = copy.GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
+        // The item flies on a kinematic body and lands where the player stands: a solid collider carried along would
+        // shove the player's body into the air, so a sold item keeps only its trigger.
+        var colliders = copy.GetComponents<Collider>();
+        for (int i = 0; i < colliders.Length; i++)
+            if (!colliders[i].IsTrigger) colliders[i].Enabled = false;
         var body = copy.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
         var t = copy.Transform;

@@ -255,13 +255,15 @@ public class FightTests : FightHarness
         var duo = Trainer(1);
         int level = Store.GetLevel();
         float adopt = Game.menuAdopt.adoptValue;
+        int money = Player.money;
         var (_, enemy) = Fight(mine, duo);
 
         Press(Menu.bAttack);
         RunUntil(() => End.SceneObject.ActiveSelf, 300);
 
         Assert.Equal(274, End._moneyReward);
-        Assert.False(End.moneyLine.ActiveSelf);
+        Assert.Equal(money + 274, Player.money);
+        Assert.True(End.moneyLine.ActiveSelf);
         Assert.False(End.bDouble.SceneObject.ActiveSelf);
         Assert.Equal(MonsterState.None, mine.state);
         Assert.Equal(MonsterState.None, enemy.state);

@@ -149,6 +149,40 @@ public class PlayerOutStateTests : GameHarness
     }
 
     [Fact]
+    public void AimingAtATrainersBodyOffersItsChallenge()
+    {
+        OutOnTheStreet();
+        // The collider sits on the trainer's body, a child of the trainer itself.
+        var trainer = new SceneObject("Trainer", Game.trash).AddComponent<Duo>();
+        var body = InAim(4f, "Body");
+        body.Transform.SetParent(trainer.Transform, true);
+        trainer.outline = body.GetComponent<Outline>();
+        Step(2);
+
+        Assert.True(Hud.menuAgro.SceneObject.ActiveSelf, "aiming at the trainer's body opened no challenge");
+        Assert.Same(trainer, Hud.menuAgro.selectedEnemy);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    [InlineData(7.5f)]
+    public void AStreetBoxStandingOnTheGroundIsInTheAimFromNearAndFar(float distance)
+    {
+        OutOnTheStreet();
+        var eye = Eye.Transform;
+        var ahead = Vector3.Normalize(eye.Forward with { Y = 0f });
+        var spot = new SceneObject("Spot", Game.trash).Transform;
+        spot.Position = new Vector3(eye.Position.X, Player.Transform.Position.Y, eye.Position.Z) + ahead * distance;
+        var box = StreetLife.BuildBox("Box", spot, MapThemes.Village);
+        Step(2);
+
+        Assert.True(Hud.menuBox.SceneObject.ActiveSelf, $"a box {distance} m ahead is not in the aim");
+        Assert.Same(box, Hud.menuBox.selectedBox);
+    }
+
+    [Fact]
     public void AKnockedOutTrainerOffersNoPanel()
     {
         OutOnTheStreet();

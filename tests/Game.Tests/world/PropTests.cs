@@ -196,6 +196,25 @@ public class PropTests : GameHarness
     }
 
     [Fact]
+    public void ABoughtItemLandsOnAWalkingPlayerWithoutShovingIt()
+    {
+        // Out on the street the player's body is not kinematic: a solid item landing on it would push it away.
+        var article = Map.GetComponentsInChildren<Article>()[0];
+        ThePlayer.money = article.price;
+        ThePlayer.rigidbody!.IsKinematic = false;
+        ThePlayer.Transform.Position = article.Transform.Position + new Vector3(3f, -0.86f, 0f);
+        Step();
+        var stood = ThePlayer.Transform.Position;
+
+        Assert.True(article.Buy());
+        var item = Map.Transform.GetChild(Map.Transform.ChildCount - 1).GetComponent<Droppable>()!;
+        Assert.All(item.SceneObject.GetComponents<Collider>(), c => Assert.True(c.IsTrigger || !c.Enabled, $"the flying item carries a solid {c.GetType().Name}"));
+        RunUntil(() => item.collected, 200);
+
+        Assert.True(Vector3.Distance(stood, ThePlayer.Transform.Position) < 0.05f, $"the player was moved from {stood} to {ThePlayer.Transform.Position}");
+    }
+
+    [Fact]
     public void ASkinArticleHandsItsNumberToTheItemAndDressesTheHands()
     {
         var article = Map.GetComponentsInChildren<Article>().First(a => a.droppable!.itemType == ItemType.Skin);

@@ -127,15 +127,20 @@ public static class StreetLife
         return sparks;
     }
 
+    /// <summary>Height of a box's aim volume, up to the player's eyes.</summary>
+    public const float AIM_HEIGHT = MapLayout.EYE_HEIGHT;
+
     /// <summary>A wooden crate whose pieces lie hidden inside it until it breaks.</summary>
     public static Box BuildBox(string name, Transform spot, MapTheme theme)
     {
         var o = new SceneObject(name, spot);
         o.Layer = MonsterTemplates.LAYER;
         var box = o.AddComponent<Box>();
+        // The aim reaches up to eye height: the walking view looks 7 degrees down, so the centre ray passes over a
+        // knee-high crate from nearer than 7 m and the panel would close as the player walks up to it.
         var aim = o.AddComponent<BoxCollider>();
-        aim.Size = new Vector3(0.9f, 0.9f, 0.9f);
-        aim.Center = new Vector3(0f, 0.45f, 0f);
+        aim.Size = new Vector3(0.9f, AIM_HEIGHT, 0.9f);
+        aim.Center = new Vector3(0f, AIM_HEIGHT * 0.5f, 0f);
         var outline = o.AddComponent<Outline>();
         outline.Enabled = false;
         box.outline = outline;
