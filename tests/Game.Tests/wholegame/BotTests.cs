@@ -397,6 +397,17 @@ public class BotTests : GameHarness
                 Press(fight.bAttack);
             }
         });
+        Do("the win's money doubled for a rewarded video", () =>
+        {
+            var end = Game.menuFightEnd;
+            int reward = end._moneyReward;
+            Assert.True(Player.money >= moneyBeforeFight + reward, $"the victory screen did not pay its {reward} ({moneyBeforeFight} before, {Player.money} now)");
+            int money = Player.money;
+            Press(end.bDouble);
+            WatchRewardedVideo();
+            Assert.Equal(money + reward, Player.money);
+            Assert.False(end.bDouble.SceneObject.ActiveSelf, "the double button is still offered after paying");
+        });
         Do("the win's rewards reach the player", () =>
         {
             int xp = XpOf(walker);
