@@ -14,7 +14,16 @@ public class BotTests : GameHarness
 
     private MenuPet Pet => Game.menuPet;
 
-    private static void Do(string step, Action action)
+    // Every run seeds the game's draws (trainers' levels, drops) afresh and names the seed when a step fails;
+    // COUCH_BOT_SEED sets it again. The run is then close to the failed one, not frame for frame the same.
+    private readonly int _seed = int.TryParse(Environment.GetEnvironmentVariable("COUCH_BOT_SEED"), out int s) ? s : System.Random.Shared.Next();
+
+    public BotTests()
+    {
+        Runtime.Random.Reseed(_seed);
+    }
+
+    private void Do(string step, Action action)
     {
         try
         {
@@ -22,7 +31,7 @@ public class BotTests : GameHarness
         }
         catch (Exception e)
         {
-            throw new Xunit.Sdk.XunitException($"The bot's step \"{step}\" did not happen: {e.Message}");
+            throw new Xunit.Sdk.XunitException($"The bot's step \"{step}\" did not happen (seed {_seed}): {e.Message}");
         }
     }
 
