@@ -14,7 +14,16 @@ public class BotTests : GameHarness
 
     private MenuPet Pet => Game.menuPet;
 
-    private static void Do(string step, Action action)
+    // Every run seeds the game's draws (trainers' levels, drops) afresh and names the seed when a step fails;
+    // COUCH_BOT_SEED sets it again. The run is then close to the failed one, not frame for frame the same.
+    private readonly int _seed = int.TryParse(Environment.GetEnvironmentVariable("COUCH_BOT_SEED"), out int s) ? s : System.Random.Shared.Next();
+
+    public BotTests()
+    {
+        Runtime.Random.Reseed(_seed);
+    }
+
+    private void Do(string step, Action action)
     {
         try
         {
@@ -22,7 +31,7 @@ public class BotTests : GameHarness
         }
         catch (Exception e)
         {
-            throw new Xunit.Sdk.XunitException($"The bot's step \"{step}\" did not happen: {e.Message}");
+            throw new Xunit.Sdk.XunitException($"The bot's step \"{step}\" did not happen (seed {_seed}): {e.Message}");
         }
     }
 
@@ -65,7 +74,8 @@ public class BotTests : GameHarness
 
     // Holds a finger down and steers: it turns by sliding sideways and walks by keeping the finger above where it
     // touched, until the player stands within reach of the point (or the point is reached in some other sense).
-    private void WalkTo(Func<Vector3> target, float within, string what, int maxFrames = 60 * 40, Func<bool>? until = null)
+    // False when the player got stuck for three seconds or ran out of time.
+    private bool WalkTo(Func<Vector3> target, float within, int maxFrames = 60 * 30, Func<bool>? until = null)
     {
         float pixelsPerDegree = 0.1f / PlayerOutState.SENSITIVITY;
         var start = new Vector2(Runtime.ScreenWidth / 2f, Runtime.ScreenHeight * 0.3f);
@@ -75,14 +85,16 @@ public class BotTests : GameHarness
         var stuckAt = Player.Transform.Position;
         int stuckFrames = 0, frames = 0;
         var waypoint = target();
+        bool reached = true;
         while (Flat(Player.Transform.Position, target()) > within && !(until?.Invoke() ?? false))
         {
-            Assert.True(frames++ < maxFrames, $"the player did not reach {what} in {maxFrames / 60} s (at {Player.Transform.Position}, {what} at {target()})");
+            if (frames++ >= maxFrames || stuckFrames > 180) { reached = false; break; }
             if (frames % 20 == 1) waypoint = NextCorner(target());
             float turn = Wrap(YawTo(waypoint) - Player.Transform.LocalEulerAngles.Y);
             float dx = Math.Clamp(turn * pixelsPerDegree, -40f, 40f);
             // Sharp turns on the spot, gentle ones while walking; full speed once facing the point.
-            float dy = MathF.Abs(turn) > 45f ? 0f : Runtime.ScreenHeight * 0.1f;
+            bool walking = MathF.Abs(turn) <= 45f;
+            float dy = walking ? Runtime.ScreenHeight * 0.1f : 0f;
             if (finger.X + dx < 20f || finger.X + dx > Runtime.ScreenWidth - 20f)
             {
                 Runtime.Pointer.Release();
@@ -94,28 +106,18 @@ public class BotTests : GameHarness
             finger = new Vector2(finger.X + dx, start.Y + dy + (frames % 2 == 0 ? 0.5f : -0.5f));
             Runtime.Pointer.MoveTo(finger);
             Step();
-            if (Vector3.Distance(stuckAt, Player.Transform.Position) > 0.3f) { stuckAt = Player.Transform.Position; stuckFrames = 0; }
-            else if (++stuckFrames > 120)
-            {
-                // Blocked by something: back off, step aside and try again.
-                Runtime.Pointer.Release();
-                Step();
-                Finger.Drag(start, start - new Vector2(0f, Runtime.ScreenHeight * 0.1f), 30, release: false);
-                Runtime.Pointer.MoveTo(start + new Vector2(60f * pixelsPerDegree, -Runtime.ScreenHeight * 0.1f));
-                Step(20);
-                Runtime.Pointer.Release();
-                Step();
-                finger = start;
-                Runtime.Pointer.Press(finger);
-                Step();
-                stuckFrames = 0;
-            }
+            if (!walking || Vector3.Distance(stuckAt, Player.Transform.Position) > 0.3f) { stuckAt = Player.Transform.Position; stuckFrames = 0; }
+            else stuckFrames++;
         }
         Runtime.Pointer.Release();
         Step();
+        return reached;
     }
 
     private readonly List<Vector3> _corners = new();
+
+    // The walkable point nearest to where the player means to stand (not inside a lamp post or a bench).
+    private static Vector3 OnTheWay(Vector3 point) => NavMesh.SamplePosition(point, 2f, out var hit) ? hit.Position : point;
 
     // Where to head for now: the first turn of the way round what stands between the player and the point (the way a
     // player sees a path round a stand or a fence), or the point itself.
@@ -129,13 +131,13 @@ public class BotTests : GameHarness
     }
 
     // Turns on the spot with short sideways drags until the middle of the screen rests on the point.
-    private void TurnTowards(Vector3 point, Func<bool> done)
+    private void TurnTowards(Func<Vector3> point, Func<bool> done)
     {
         float pixelsPerDegree = 0.1f / PlayerOutState.SENSITIVITY;
         var centre = new Vector2(Runtime.ScreenWidth / 2f, Runtime.ScreenHeight * 0.3f);
         for (int i = 0; i < 20 && !done(); i++)
         {
-            float turn = Wrap(YawTo(point) - Player.Transform.LocalEulerAngles.Y);
+            float turn = Wrap(YawTo(point()) - Player.Transform.LocalEulerAngles.Y);
             if (MathF.Abs(turn) < 0.5f) { Step(5); continue; }
             float dx = Math.Clamp(turn * pixelsPerDegree, -500f, 500f);
             Finger.Drag(centre, centre + new Vector2(dx, 0f), 10);
@@ -144,21 +146,27 @@ public class BotTests : GameHarness
     }
 
     // Walks up to something on the street from the street's middle (the way a player comes at a box or a stand at the
-    // street's edge) until the screen-centre ray rests on it and its panel opens.
+    // street's edge) until the screen-centre ray rests on it and its panel opens. Something in the way (the
+    // monster that follows, a passer-by, another trainer) sends the player round to try from another side.
     private void WalkUpTo(Component thing, AMenu panel, Func<bool> isFor, float stand, string what)
     {
         Func<bool> open = () => panel.SceneObject.ActiveSelf && isFor();
         Func<Vector3> at = () => thing.Transform.Position;
         var p = at();
         float side = MapLayout.StreetCentreX - p.X;
-        var from = MathF.Abs(side) > 1f ? new Vector3(MathF.Sign(side), 0f, 0f) : Vector3.Normalize(new Vector3(Player.Transform.Position.X - p.X, 0f, Player.Transform.Position.Z - p.Z));
-        WalkTo(() => at() + from * stand, 0.5f, what);
-        TurnTowards(at(), open);
-        for (int i = 0; i < 6 && !open() && Flat(Player.Transform.Position, at()) > 1.8f; i++)
+        var first = MathF.Abs(side) > 1f ? new Vector3(MathF.Sign(side), 0f, 0f) : Vector3.Normalize(new Vector3(Player.Transform.Position.X - p.X, 0f, Player.Transform.Position.Z - p.Z));
+        for (int attempt = 0; attempt < 4 && !open(); attempt++)
         {
-            // Not in the aim yet: a small step closer, then face it again.
-            WalkTo(at, Flat(Player.Transform.Position, at()) - 0.6f, what);
-            TurnTowards(at(), open);
+            float angle = (attempt + 1) / 2 * 50f * (attempt % 2 == 0 ? 1f : -1f) * MathF.PI / 180f;
+            var from = Vector3.Transform(first, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+            if (!WalkTo(() => OnTheWay(at() + from * stand), 0.5f, 60 * 15)) continue;
+            TurnTowards(at, open);
+            for (int i = 0; i < 6 && !open() && Flat(Player.Transform.Position, at()) > 1.8f; i++)
+            {
+                // Not in the aim yet: a small step closer, then face it again.
+                WalkTo(at, Flat(Player.Transform.Position, at()) - 0.6f, 60 * 5);
+                TurnTowards(at, open);
+            }
         }
         Assert.True(open(), $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()})");
         Assert.True(MathF.Abs(Player.Transform.Position.Y) < 0.05f, $"walking up to {what} lifted the player off the street (to {Player.Transform.Position.Y:0.00} m)");
@@ -397,6 +405,17 @@ public class BotTests : GameHarness
                 Press(fight.bAttack);
             }
         });
+        Do("the win's money doubled for a rewarded video", () =>
+        {
+            var end = Game.menuFightEnd;
+            int reward = end._moneyReward;
+            Assert.True(Player.money >= moneyBeforeFight + reward, $"the victory screen did not pay its {reward} ({moneyBeforeFight} before, {Player.money} now)");
+            int money = Player.money;
+            Press(end.bDouble);
+            WatchRewardedVideo();
+            Assert.Equal(money + reward, Player.money);
+            Assert.False(end.bDouble.SceneObject.ActiveSelf, "the double button is still offered after paying");
+        });
         Do("the win's rewards reach the player", () =>
         {
             int xp = XpOf(walker);
@@ -452,7 +471,7 @@ public class BotTests : GameHarness
             foreach (var d in Game.trash!.GetComponentsInChildren<Droppable>()) if (d.SceneObject.ActiveSelf) lying.Add(d);
             if (lying.Count == 0) break;
             var next = Nearest(lying, _ => true);
-            WalkTo(() => next.Transform.Position, 0.25f, "a pickup", 60 * 15, until: () => !next.SceneObject.ActiveSelf);
+            WalkTo(() => next.Transform.Position, 0.25f, 60 * 15, until: () => !next.SceneObject.ActiveSelf);
             Step(5);
             if (!next.SceneObject.ActiveSelf) picked++;
         }
@@ -535,12 +554,15 @@ public class BotTests : GameHarness
     {
         var agro = Game.menuGame.menuAgro;
         var outState = Player.stateManager.outState;
+        var missed = new System.Text.StringBuilder();
         for (int tries = 0; outState.canTarget; tries++)
         {
-            Assert.True(tries < 4, $"{what} was not challenged after {tries} presses of fight");
+            Assert.True(tries < 4, $"{what} was not challenged after {tries} presses of fight:{missed}");
             WalkUpTo(duo.trainer!.GetComponent<Collider>()!, agro, () => agro.selectedEnemy == duo, 4f, what);
+            var rect = agro.bFight.SceneObject.GetComponent<UIRect>()!.DrawnRect;
             Press(agro.bFight);
             Step();
+            missed.Append($" [pressed at {rect}, panel {agro.SceneObject.ActiveSelf}, for it {agro.selectedEnemy == duo}, interactable {agro.bFight.Interactable}, ads {Ads.IsInterstitialOrRewardedVisible()}, state {Player.controlState}, distance {Flat(Player.Transform.Position, duo.trainer.Transform.Position):0.0}]");
         }
         RunUntil(() => duo.isFighting, 60 * 8);
     }
