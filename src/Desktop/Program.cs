@@ -28,7 +28,7 @@ var spot = new Option<string?>("--spot") { Description = "Look from this spot of
 var settings = new Option<bool>("--settings") { Description = "Open the settings panel at start." };
 var screen = new Option<string?>("--screen") { Description = "Show a screen to look at it: quests, quests-done, win, lose." };
 var special = new Option<int?>("--special") { Description = "Launch species I's special attack on the fighting area, seen from beside the two (its blow lands 135 frames after frame 30)." };
-var specialEvery = new Option<float?>("--special-every") { Description = "With --special: launch it again every S seconds (for frame figures); below 0, stage the two without launching." };
+var specialEvery = new Option<float?>("--special-every") { Description = "With --special: launch it again every S seconds (for frame figures); below 0, stage the two without launching. With --fight special: the fight goes on, a special whenever its cooldown allows." };
 var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
@@ -44,6 +44,6 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     OutViewer.Attach(options.GetValue(outMode));
     ScreenViewer.Attach(options.GetValue(screen));
     SpecialViewer.Attach(options.GetValue(special), options.GetValue(specialEvery));
-    FightViewer.Attach(options.GetValue(fight));
+    FightViewer.Attach(options.GetValue(fight), options.GetValue(specialEvery));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
 }, [map, spot, street, monsters, monster, pose, portraits, hit, home, adopt, outMode, settings, offline, screen, special, specialEvery, fight]);

@@ -16,6 +16,7 @@ public sealed class FrameRecorder
     private long _frames;
     private long _allocStart = -1;
     private long _allocEnd;
+    private long _excluded;
     private long _steadyFrames;
     private long _drawCalls;
     private long _triangles;
@@ -35,6 +36,9 @@ public sealed class FrameRecorder
     /// <summary>The most particles drawn in one frame.</summary>
     public int PeakParticles { get; private set; }
 
+    /// <summary>Leaves <paramref name="bytes"/> allocated inside the frame by the measurement itself (a screenshot) out of the figures.</summary>
+    public void ExcludeAllocation(long bytes) => _excluded += bytes;
+
     public void EndFrame(int drawCalls, int triangles = 0, int uiDrawCalls = 0, int particles = 0)
     {
         if (particles > PeakParticles) PeakParticles = particles;
@@ -42,10 +46,10 @@ public sealed class FrameRecorder
         _frames++;
         if (_frames == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         if (_frames <= WarmUpFrames) return;
-        if (_allocStart < 0) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_allocStart < 0) _allocStart = GC.GetAllocatedBytesForCurrentThread() - _excluded;
         else
         {
-            _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            _allocEnd = GC.GetAllocatedBytesForCurrentThread() - _excluded;
             _steadyFrames++;
         }
         _drawCalls += drawCalls;

@@ -47,9 +47,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private Matrix4x4 _viewProjection;
     private Camera3D _camera3D;
-    // The drawing camera in engine space, for culling: world to view matrix and the view cone's slopes.
-    private Matrix4x4 _engineView;
-    private float _tanHalfY, _tanHalfX, _near, _far;
+    // What the drawing camera can show, in engine space, for culling.
+    private ViewVolume _volume;
+    // The rooms the drawing camera cannot see into, and their insides in world space.
+    private Room[] _hidden = new Room[4];
+    private Bounds[] _hiddenInsides = new Bounds[4];
+    private int _hiddenCount;
+    private const float RoomMargin = 0.5f;
     private Vector3 _eye;
     private double _time;
     // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
@@ -189,11 +193,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         _viewProjection = Raymath.MatrixMultiply(view, projection);
-        _engineView = cam.ViewMatrix;
-        _tanHalfY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        _tanHalfX = _tanHalfY * w / h;
-        _near = cam.NearClip;
-        _far = cam.FarClip;
+        _volume = new ViewVolume(cam, (float)w / h, world.Settings);
+        FindHiddenRooms(world);
 
         SetSceneUniforms(world, cam);
         DrawOpaque(world, cam);
@@ -229,7 +230,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!Visible(cam, b.Layer)) continue;
+                if (!Visible(cam, b.Layer) || Hidden(b.Room)) continue;
                 if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
                 if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
             }
@@ -243,13 +244,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(cam, r.SceneObject.Layer) || r.Mesh is null) continue;
             if (material.RenderQueue >= Material.TransparentQueue)
             {
-                if (!InView(r.WorldBounds)) continue;
+                if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
                 AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
                 continue;
             }
             if (r.Static && _drawMerged) continue;
             if (r.OutlineCount > 0) continue;
-            if (!InView(r.WorldBounds)) continue;
+            if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
             DrawRenderer(r, material);
         }
     }
@@ -257,7 +258,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // A renderer at its own placement, or posed by its bones when it is skinned.
     private void DrawRenderer(MeshRenderer r, Material material)
     {
-        if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
+        // Far enough away, a coarser copy of the same shape.
+        if (!_meshes.TryGet(r.MeshSeenFrom(_volume.Eye)!, out var gpu)) return;
         if (r.IsSkinned)
         {
             int bones = PoseBones(r);
@@ -422,7 +424,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!b.Material.Transparent || !Visible(cam, b.Layer) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+                if (!b.Material.Transparent || !Visible(cam, b.Layer) || Hidden(b.Room) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
                 if (!any)
                 {
                     BeginBlended();
@@ -621,18 +623,48 @@ public sealed unsafe class SceneRenderer : IDisposable
         _stats.Triangles += mesh.TriangleCount;
     }
 
-    // Whether a world-space box may show in the drawing camera: its bounding sphere against the view cone.
+    // The rooms whose insides this camera cannot see: it stands outside them and none of their openings is in view.
+    private void FindHiddenRooms(RenderWorld world)
+    {
+        _hiddenCount = 0;
+        var rooms = world.Rooms;
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            if (_volume.SeesInto(room, RoomMargin)) continue;
+            if (_hiddenCount == _hidden.Length)
+            {
+                Array.Resize(ref _hidden, _hidden.Length * 2);
+                Array.Resize(ref _hiddenInsides, _hiddenInsides.Length * 2);
+            }
+            _hidden[_hiddenCount] = room;
+            _hiddenInsides[_hiddenCount++] = room.WorldInside;
+        }
+    }
+
+    private bool Hidden(Room? room)
+    {
+        if (room is null) return false;
+        for (int i = 0; i < _hiddenCount; i++)
+            if (ReferenceEquals(_hidden[i], room)) return true;
+        return false;
+    }
+
+    // A moving renderer that stands inside a room nobody can see into (a monster on a couch at home, seen from the street).
+    private bool InHiddenRoom(MeshRenderer r)
+    {
+        if (_hiddenCount == 0) return false;
+        var centre = r.WorldBounds.Center;
+        for (int i = 0; i < _hiddenCount; i++)
+            if (_hiddenInsides[i].Contains(centre)) return true;
+        return false;
+    }
+
     private bool InView(in Bounds b)
     {
-        float radius = b.Extents.Length();
-        var c = Vector3.Transform(b.Center, _engineView);
-        // Distance from the centre to each side plane of the cone (planes through the eye, slopes tanHalf).
-        float sx = 1f / MathF.Sqrt(1f + _tanHalfX * _tanHalfX), sy = 1f / MathF.Sqrt(1f + _tanHalfY * _tanHalfY);
-        bool outside = c.Z + radius < _near || c.Z - radius > _far
-            || (MathF.Abs(c.X) - c.Z * _tanHalfX) * sx > radius
-            || (MathF.Abs(c.Y) - c.Z * _tanHalfY) * sy > radius;
-        if (outside) _stats.Culled++;
-        return !outside;
+        bool shows = _volume.MayShow(b);
+        if (!shows) _stats.Culled++;
+        return shows;
     }
 
     private static bool Visible(Camera cam, int layer) => (cam.CullingMask & (1 << layer)) != 0;

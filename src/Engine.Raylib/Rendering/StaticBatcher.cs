@@ -27,12 +27,16 @@ internal sealed class StaticBatcher
     /// <summary>Below this many triangles, a material's static geometry merges whole, wherever it stands.</summary>
     internal const int MinChunkedTriangles = 12000;
 
-    internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer);
+    /// <summary>Batches below this many triangles join the other small ones of their material and layer.</summary>
+    internal const int SmallBatchTriangles = 2500;
+
+    /// <summary>One merged mesh: its material and layer, and the room it is the inside of (null: outdoors, always drawn).</summary>
+    internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer, Room? Room = null);
 
     // One static renderer as the merge sees it, taken on the main thread.
-    private readonly record struct Part(Mesh Mesh, Material Material, int Layer, Matrix4x4 Placement);
+    private readonly record struct Part(Mesh Mesh, Material Material, int Layer, Matrix4x4 Placement, Room? Room);
 
-    private sealed record Merge(int Version, List<(Mesh Mesh, Material Material, int Layer)> Batches, Part[] Parts);
+    private sealed record Merge(int Version, List<Batch> Batches, Part[] Parts);
 
     private readonly List<Batch> _batches = [];
     private readonly GpuMeshCache _meshes;
@@ -95,7 +99,7 @@ internal sealed class StaticBatcher
     private void Take(Merge merge)
     {
         Drop();
-        foreach (var (mesh, material, layer) in merge.Batches) _batches.Add(new Batch(mesh, material, layer));
+        _batches.AddRange(merge.Batches);
         // While the batches are current the merged renderers are not drawn one by one: their GPU copies go (a
         // renderer drawn alone again, or a mesh that a moving renderer shares, is uploaded again when drawn).
         for (int i = 0; i < merge.Parts.Length; i++) _meshes.Release(merge.Parts[i].Mesh);
@@ -112,7 +116,8 @@ internal sealed class StaticBatcher
         {
             var r = renderers[i];
             if (!r.Static || r.Mesh is not { TriangleCount: > 0 } mesh) continue;
-            parts.Add(new Part(mesh, r.SharedMaterial ?? fallback, r.SceneObject.Layer, r.Transform.LocalToWorldMatrix));
+            var room = world.Rooms.Count == 0 ? null : r.GetComponentInParent<Room>();
+            parts.Add(new Part(mesh, r.SharedMaterial ?? fallback, r.SceneObject.Layer, r.Transform.LocalToWorldMatrix, room is { IsActiveAndEnabled: true } ? room : null));
         }
         return [.. parts];
     }
@@ -122,17 +127,17 @@ internal sealed class StaticBatcher
     // Pure: reads only the parts, so it may run on any thread.
     private static Merge Build(Part[] parts, int version)
     {
-        var batches = new List<(Mesh, Material, int)>();
-        var open = new Dictionary<(Material, int, int, int), MergeBuffer>();
-        // A material with little geometry (lamps' glow, water, glass) is not worth a batch per square.
+        var batches = new List<Batch>();
+        var open = new Dictionary<(Material Material, int Layer, Room? Room, int, int), MergeBuffer>();
+        // A material with little geometry (lamps' glow, water, glass) is not worth a batch per square; nor is a room's inside.
         var triangles = new Dictionary<(Material, int), int>();
         foreach (var part in parts)
             triangles[(part.Material, part.Layer)] = triangles.GetValueOrDefault((part.Material, part.Layer)) + part.Mesh.TriangleCount;
         foreach (var part in parts)
         {
             var centre = Vector3.Transform(part.Mesh.Bounds.Center, part.Placement);
-            bool whole = triangles[(part.Material, part.Layer)] < MinChunkedTriangles;
-            var key = whole ? (part.Material, part.Layer, 0, 0) : (part.Material, part.Layer, Chunk(centre.X), Chunk(centre.Z));
+            bool whole = part.Room is not null || triangles[(part.Material, part.Layer)] < MinChunkedTriangles;
+            var key = whole ? (part.Material, part.Layer, part.Room, 0, 0) : (part.Material, part.Layer, part.Room, Chunk(centre.X), Chunk(centre.Z));
             if (!open.TryGetValue(key, out var builder))
             {
                 builder = new MergeBuffer();
@@ -140,14 +145,48 @@ internal sealed class StaticBatcher
             }
             if (builder.VertexCount > 0 && builder.VertexCount + part.Mesh.VertexCount > MaxVertices)
             {
-                batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
+                batches.Add(new Batch(builder.ToMesh("static " + key.Material.Name), key.Material, key.Layer, key.Room));
                 builder.Clear();
             }
             builder.Append(part.Mesh, part.Placement);
         }
         foreach (var (key, builder) in open)
-            if (builder.VertexCount > 0) batches.Add((builder.ToMesh("static " + key.Item1.Name), key.Item1, key.Item2));
-        return new Merge(version, batches, parts);
+            if (builder.VertexCount > 0) batches.Add(new Batch(builder.ToMesh("static " + key.Material.Name), key.Material, key.Layer, key.Room));
+        return new Merge(version, JoinSmall(batches), parts);
+    }
+
+    // The squares' leftovers (a corner of a far square, a few lamps) each cost a draw for little geometry: the small
+    // batches of one material and layer become one, wherever they stand.
+    private static List<Batch> JoinSmall(List<Batch> batches)
+    {
+        var joined = new List<Batch>(batches.Count);
+        var small = new Dictionary<(Material, int, Room?), List<Mesh>>();
+        foreach (var b in batches)
+        {
+            if (b.Mesh.TriangleCount >= SmallBatchTriangles) joined.Add(b);
+            else if (small.TryGetValue((b.Material, b.Layer, b.Room), out var list)) list.Add(b.Mesh);
+            else small[(b.Material, b.Layer, b.Room)] = [b.Mesh];
+        }
+        foreach (var ((material, layer, room), meshes) in small)
+        {
+            if (meshes.Count == 1)
+            {
+                joined.Add(new Batch(meshes[0], material, layer, room));
+                continue;
+            }
+            var builder = new MergeBuffer();
+            foreach (var mesh in meshes)
+            {
+                if (builder.VertexCount > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
+                {
+                    joined.Add(new Batch(builder.ToMesh("static " + material.Name), material, layer, room));
+                    builder.Clear();
+                }
+                builder.Append(mesh, Matrix4x4.Identity);
+            }
+            joined.Add(new Batch(builder.ToMesh("static " + material.Name), material, layer, room));
+        }
+        return joined;
     }
 
     /// <summary>

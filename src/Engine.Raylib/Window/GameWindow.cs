@@ -74,7 +74,10 @@ public sealed class GameWindow : IDisposable
             if (last && screenshotPath is not null)
             {
                 triedScreenshot = true;
+                // Reading back and encoding the picture is the measurement's, not the game's: it is left out of the frame's allocation.
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 saved = SaveScreenshot(screenshotPath, w, h);
+                recorder?.ExcludeAllocation(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             RL.EndDrawing();
             recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls, Renderer.LastFrame.Particles);

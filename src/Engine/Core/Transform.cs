@@ -227,16 +227,20 @@ public sealed class Transform : Component
     /// <summary>Finds a child by name, or by a path of names joined by '/' ("Arm/Hand"); null when absent.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path a name at a time without splitting it, so a lookup allocates nothing.
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (current is null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.ChildList)
-                if (c.SceneObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            if (next is null || slash < 0) return next;
             current = next;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Finds a descendant with the given name anywhere below, depth first, or null.</summary>

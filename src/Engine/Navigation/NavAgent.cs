@@ -8,7 +8,9 @@ namespace CouchMonsters.Engine;
 /// <see cref="RemainingDistance"/> is infinite. The agent accelerates up to <see cref="Speed"/>, turns its
 /// object towards its motion, brakes so as to stop <see cref="StoppingDistance"/> short of the end, and
 /// never steps off the mesh. While enabled it owns its object's position: a position set from outside is
-/// taken as its new start and pulled onto the mesh.
+/// taken as its new start and pulled onto the mesh. An agent with a <see cref="Radius"/> keeps clear of the other
+/// agents with one and of every <see cref="NavBody"/>: it steers around what stands ahead on its way, steps aside
+/// when something comes too close, and stops short of a destination that others already crowd.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -31,6 +33,16 @@ public sealed class NavAgent : Behaviour
     /// <summary>While set, the agent brakes to a halt and keeps its path; cleared, it walks on.</summary>
     public bool IsStopped;
 
+    /// <summary>The agent's radius on the ground for keeping clear of others; 0 walks through everything.</summary>
+    public float Radius;
+
+    // How far a crowded destination must move before an agent resting short of it walks on.
+    private const float RestRelease = 0.5f;
+    // How far ahead, in seconds of walking, an agent looks for something to steer around.
+    private const float LookAhead = 0.6f;
+    // Extra room kept beyond touching, in world units.
+    private const float Clearance = 0.15f;
+
     private readonly List<Vector3> _corners = new(32);
     private Vector3 _destination;
     private Vector3 _velocity;
@@ -44,6 +56,9 @@ public sealed class NavAgent : Behaviour
     private NavGrid? _plannedGrid;
     private long _plannedCell;
     private bool _plannedCutOff;
+    // At rest short of a destination that others already crowd, until the destination moves on.
+    private bool _resting;
+    private Vector3 _restDestination;
 
     /// <summary>Where the agent is going; setting it plans a new path (see <see cref="SetDestination"/>).</summary>
     public Vector3 Destination
@@ -141,7 +156,9 @@ public sealed class NavAgent : Behaviour
         return false;
     }
 
-    internal void Tick(NavGrid grid, float dt)
+    internal void Tick(NavGrid grid, float dt) => Tick(grid, dt, null, null);
+
+    internal void Tick(NavGrid grid, float dt, List<NavAgent>? agents, List<NavBody>? bodies)
     {
         var pos = Transform.Position;
         if (grid.IsWalkable(pos, HeightTolerance)) _onMesh = true;
@@ -171,9 +188,10 @@ public sealed class NavAgent : Behaviour
         }
         if (dt <= 0f) return;
 
+        if (_resting && (!_hasPath || Flat(_destination - _restDestination) > RestRelease)) _resting = false;
         var desired = Vector3.Zero;
         float remaining = 0f;
-        if (_hasPath && !IsStopped)
+        if (_hasPath && !IsStopped && !_resting)
         {
             AdvanceCorner(pos, MathF.Max(0.01f, Speed * dt * 1.5f));
             remaining = PathLength(pos);
@@ -191,8 +209,16 @@ public sealed class NavAgent : Behaviour
             }
         }
 
+        bool avoiding = false;
+        if (Radius > 0f && (agents is { Count: > 1 } || bodies is { Count: > 0 }))
+        {
+            var steered = Avoid(pos, desired, remaining - StoppingDistance, agents, bodies);
+            avoiding = steered != desired;
+            desired = steered;
+        }
+
         var velocity = Mathf.MoveTowards(_velocity, desired, MathF.Max(Acceleration, 0f) * dt);
-        if (desired == Vector3.Zero && _hasPath && !IsStopped) velocity = Vector3.Zero;
+        if (desired == Vector3.Zero && _hasPath && !IsStopped && !avoiding) velocity = Vector3.Zero;
         var step = velocity * dt;
         float stepLength = step.Length();
         if (_hasPath && !IsStopped)
@@ -205,6 +231,7 @@ public sealed class NavAgent : Behaviour
             }
         }
         var next = Constrain(grid, pos, step);
+        if (Radius > 0f) next = Separate(grid, next, agents, bodies);
         _velocity = (next - pos) / dt;
         _velocity.Y = 0f;
         if (velocity == Vector3.Zero) _velocity = Vector3.Zero;
@@ -219,6 +246,99 @@ public sealed class NavAgent : Behaviour
                 Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
             }
         }
+    }
+
+    // Steering around the others: each one standing ahead, near the line of walking, turns the wanted velocity
+    // aside (away from its side of the line; to the right when dead ahead), the more the nearer; one closer than
+    // touching pushes the agent away. An agent near its end whose way is taken by one standing still stops there.
+    private Vector3 Avoid(Vector3 pos, Vector3 desired, float left, List<NavAgent>? agents, List<NavBody>? bodies)
+    {
+        float speed = desired.Length();
+        var dir = speed > 1e-4f ? desired / speed : Vector3.Zero;
+        var steer = Vector3.Zero;
+        bool blockedNearEnd = false;
+        int count = (agents?.Count ?? 0) + (bodies?.Count ?? 0);
+        for (int i = 0; i < count; i++)
+        {
+            if (!Other(i, agents, bodies, out var at, out float radius, out bool still)) continue;
+            var d = at - pos;
+            d.Y = 0f;
+            float dist = d.Length();
+            float reach = Radius + radius + Clearance;
+            if (dist < 1e-4f)
+            {
+                // Standing on the same spot: part along a fixed direction, each its own way.
+                d = (i & 1) == 0 ? Vector3.UnitX : -Vector3.UnitX;
+                dist = 1e-4f;
+            }
+            var away = -d / dist;
+            if (dist < reach) steer += away * MathF.Max(Speed, speed) * (reach - dist) / reach;
+            if (speed <= 1e-4f) continue;
+            float ahead = Vector3.Dot(d, dir);
+            float look = reach + Speed * LookAhead;
+            if (ahead <= 0f || ahead > look) continue;
+            var lateral = d - dir * ahead;
+            float off = lateral.Length();
+            if (off >= reach) continue;
+            if (still && left < ahead + reach * 2f) blockedNearEnd = true;
+            // Away from the other's side of the line; dead ahead, to the right of the way.
+            var side = off > 1e-3f ? -lateral / off : new Vector3(dir.Z, 0f, -dir.X);
+            float weight = (1f - ahead / look) * (reach - off) / reach;
+            steer += side * speed * 2f * weight;
+        }
+        if (blockedNearEnd)
+        {
+            _resting = true;
+            _restDestination = _destination;
+            return Vector3.Zero;
+        }
+        return steer == Vector3.Zero ? desired : ClampLength(desired + steer, Speed);
+    }
+
+    // After the step: an agent still overlapping another moves out by its share (half against another agent, all
+    // of it against a body, which does not move for it).
+    private Vector3 Separate(NavGrid grid, Vector3 pos, List<NavAgent>? agents, List<NavBody>? bodies)
+    {
+        var push = Vector3.Zero;
+        int count = (agents?.Count ?? 0) + (bodies?.Count ?? 0);
+        for (int i = 0; i < count; i++)
+        {
+            if (!Other(i, agents, bodies, out var at, out float radius, out _)) continue;
+            var d = pos - at;
+            d.Y = 0f;
+            float dist = d.Length();
+            float touch = Radius + radius;
+            if (dist >= touch || dist < 1e-4f) continue;
+            float share = agents is not null && i < agents.Count ? 0.5f : 1f;
+            push += d / dist * (touch - dist) * share;
+        }
+        return push == Vector3.Zero ? pos : Constrain(grid, pos, push);
+    }
+
+    // The i-th other: agents first, then bodies; only those standing on the ground with a radius.
+    private bool Other(int i, List<NavAgent>? agents, List<NavBody>? bodies, out Vector3 at, out float radius, out bool still)
+    {
+        int agentCount = agents?.Count ?? 0;
+        if (i < agentCount)
+        {
+            var a = agents![i];
+            at = a.Transform.Position;
+            radius = a.Radius;
+            still = a._resting || a._velocity.LengthSquared() < 0.01f;
+            return !ReferenceEquals(a, this) && a.Radius > 0f && a._onMesh;
+        }
+        var b = bodies![i - agentCount];
+        at = b.Transform.Position;
+        radius = b.Radius;
+        // A body may move at any moment (the player): an agent steers round it but never gives up its way for it.
+        still = false;
+        return b.Radius > 0f && b.IsActiveAndEnabled;
+    }
+
+    private static Vector3 ClampLength(Vector3 v, float max)
+    {
+        float len = v.Length();
+        return len > max && len > 0f ? v * (max / len) : v;
     }
 
     private bool Place(NavGrid grid, Vector3 position)

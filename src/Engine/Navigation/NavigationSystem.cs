@@ -12,6 +12,7 @@ public sealed class NavigationSystem : IFrameSystem
     private readonly List<NavMeshArea> _areas = new();
     private readonly List<NavMeshObstacle> _obstacles = new();
     private readonly List<NavAgent> _agents = new();
+    private readonly List<NavBody> _bodies = new();
     private NavGrid? _grid;
     private bool _dirty = true;
 
@@ -53,7 +54,7 @@ public sealed class NavigationSystem : IFrameSystem
         float dt = runtime.DeltaTime;
         if (_agents.Count == 0) return;
         var grid = Grid;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Tick(grid, dt);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Tick(grid, dt, _agents, _bodies);
     }
 
     internal void AddArea(NavMeshArea a)
@@ -81,6 +82,10 @@ public sealed class NavigationSystem : IFrameSystem
     internal void AddAgent(NavAgent a) => _agents.Add(a);
 
     internal void RemoveAgent(NavAgent a) => _agents.Remove(a);
+
+    internal void AddBody(NavBody b) => _bodies.Add(b);
+
+    internal void RemoveBody(NavBody b) => _bodies.Remove(b);
 
     private void Build()
     {

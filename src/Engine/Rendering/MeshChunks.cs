@@ -58,4 +58,64 @@ public static class MeshChunks
         }
         return pieces;
     }
+
+    /// <summary>
+    /// Parts <paramref name="mesh"/> into the shapes that lie wholly inside <paramref name="box"/> and the rest. A shape
+    /// is a run of triangles over vertices of its own, as <see cref="MeshBuilder"/> adds each primitive; either result
+    /// is null when it would be empty, and the mesh itself comes back when nothing is inside.
+    /// </summary>
+    public static (Mesh? Inside, Mesh? Outside) SplitInside(Mesh mesh, Bounds box)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var positions = mesh.Positions;
+        var indices = mesh.Indices;
+        var inside = new List<int>();
+        var outside = new List<int>();
+        int shapeStart = 0, highest = -1;
+        bool shapeInside = true;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            // A triangle whose vertices all come after every vertex seen so far starts a new shape.
+            if (Math.Min(a, Math.Min(b, c)) > highest && t > 0)
+            {
+                (shapeInside ? inside : outside).AddRange(Enumerable.Range(shapeStart, t - shapeStart));
+                shapeStart = t;
+                shapeInside = true;
+            }
+            highest = Math.Max(highest, Math.Max(a, Math.Max(b, c)));
+            shapeInside = shapeInside && box.Contains(positions[a]) && box.Contains(positions[b]) && box.Contains(positions[c]);
+        }
+        if (indices.Length > 0) (shapeInside ? inside : outside).AddRange(Enumerable.Range(shapeStart, indices.Length - shapeStart));
+        if (inside.Count == 0) return (null, mesh);
+        if (outside.Count == 0) return (mesh, null);
+        return (Subset(mesh, inside, mesh.Name + " inside"), Subset(mesh, outside, mesh.Name));
+    }
+
+    // The triangles of mesh whose first index positions are listed (in steps of 3), with only the vertices they use.
+    private static Mesh Subset(Mesh mesh, List<int> indexPositions, string name)
+    {
+        var remap = new int[mesh.Positions.Length];
+        Array.Fill(remap, -1);
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var col = new List<Color>();
+        var idx = new int[indexPositions.Count];
+        var indices = mesh.Indices;
+        for (int k = 0; k < indexPositions.Count; k++)
+        {
+            int v = indices[indexPositions[k]];
+            if (remap[v] < 0)
+            {
+                remap[v] = pos.Count;
+                pos.Add(mesh.Positions[v]);
+                nor.Add(v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.UnitY);
+                uv.Add(v < mesh.Uvs.Length ? mesh.Uvs[v] : Vector2.Zero);
+                col.Add(v < mesh.Colors.Length ? mesh.Colors[v] : Color.White);
+            }
+            idx[k] = remap[v];
+        }
+        return new Mesh(name, [.. pos], [.. nor], [.. uv], [.. col], idx);
+    }
 }

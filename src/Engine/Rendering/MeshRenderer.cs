@@ -29,6 +29,20 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Diameter of the blob shadow in world units; 0 takes the width of the object's bounds.</summary>
     public float BlobShadowSize;
 
+    /// <summary>
+    /// A coarser copy of the mesh (same shape, fewer segments) drawn instead of it when the drawing camera is
+    /// farther than <see cref="LodDistance"/> from the object; null draws the mesh at every distance. Outlines
+    /// always use the mesh itself. Rigid renderers only: a skinned renderer ignores it.
+    /// </summary>
+    public Mesh? LodMesh;
+
+    /// <summary>The camera distance, in metres, beyond which <see cref="LodMesh"/> is drawn.</summary>
+    public float LodDistance;
+
+    /// <summary>The mesh to draw for a camera at <paramref name="eye"/>: the coarser one past <see cref="LodDistance"/>, if there is one.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye)
+        => LodMesh is { } coarse && !IsSkinned && Vector3.DistanceSquared(Transform.Position, eye) > LodDistance * LodDistance ? coarse : Mesh;
+
     // Not copied: a copy shares the material until it asks for its own.
     private bool _ownsMaterial;
     private MeshFilter? _filter;

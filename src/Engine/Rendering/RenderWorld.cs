@@ -10,6 +10,7 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
+    private readonly List<Room> _rooms = [];
     private readonly List<Camera> _renderRequests = [];
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -132,4 +133,18 @@ public sealed class RenderWorld
     }
 
     internal void Remove(Light l) => _lights.Remove(l);
+
+    /// <summary>The enclosed spaces whose insides are drawn only when seen (see <see cref="Room"/>).</summary>
+    public IReadOnlyList<Room> Rooms => _rooms;
+
+    internal void Add(Room r)
+    {
+        if (!_rooms.Contains(r)) _rooms.Add(r);
+        StaticVersion++;
+    }
+
+    internal void Remove(Room r)
+    {
+        if (_rooms.Remove(r)) StaticVersion++;
+    }
 }

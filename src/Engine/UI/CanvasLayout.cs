@@ -46,6 +46,7 @@ internal sealed class CanvasLayout
     private UITextLine[] _lines = new UITextLine[16];
     private int _lineCount;
     private UIRect[] _scratch = new UIRect[16];
+    private readonly DrawBatching _batching = new();
     private bool _built;
     private long _layoutStamp = -1;
     private int _screenVersion = -1;
@@ -228,6 +229,7 @@ internal sealed class CanvasLayout
             }
             if (n.Graphic is { } g) Emit(ref n, g);
         }
+        _batching.Reorder(ref _items, _itemCount, _lines);
         Version++;
     }
 

@@ -132,8 +132,9 @@ public sealed class Text : Graphic
             size = MathF.Floor(max);
             while (size > _minSize)
             {
-                TextLayout.Break(_content, font, size, _wrap, width, _spans);
-                if (Fits(font, size, width, height)) break;
+                // A size that cuts a word in two does not fit: the text shrinks instead, down to the smallest size.
+                bool cutWord = TextLayout.Break(_content, font, size, _wrap, width, _spans);
+                if (!cutWord && Fits(font, size, width, height)) break;
                 size -= 1f;
             }
             size = MathF.Max(size, _minSize);

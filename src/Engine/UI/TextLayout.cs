@@ -9,8 +9,10 @@ internal readonly record struct LineSpan(int Start, int Length, float Width);
 /// wrapped line take no width.</summary>
 internal static class TextLayout
 {
-    public static void Break(string text, Font font, float size, bool wrap, float width, List<LineSpan> lines)
+    /// <summary>Breaks <paramref name="text"/> into <paramref name="lines"/>; true when a word of a script written with spaces had to be cut.</summary>
+    public static bool Break(string text, Font font, float size, bool wrap, float width, List<LineSpan> lines)
     {
+        bool cutWord = false;
         lines.Clear();
         int lineStart = 0;
         float lineWidth = 0;
@@ -41,6 +43,7 @@ internal static class TextLayout
                 {
                     int cut = at;
                     if (NoLineStart(c) && cut - 1 > lineStart && !char.IsSurrogate(text[cut - 1])) cut--;
+                    cutWord |= InSpacedWord(text[cut - 1]) && InSpacedWord(text[cut]);
                     float before = cut == at ? lineWidth : font.Measure(text.AsSpan(lineStart, cut - lineStart), size);
                     lines.Add(new LineSpan(lineStart, cut - lineStart, before));
                     lineStart = cut;
@@ -56,7 +59,12 @@ internal static class TextLayout
             lineWidth += advance;
         }
         lines.Add(new LineSpan(lineStart, text.Length - lineStart, lineWidth));
+        return cutWord;
     }
+
+    // Letters of the scripts that put spaces between words (Latin, Cyrillic, Greek...): a line may not end inside
+    // such a word unless nothing else fits. CJK text breaks between any two characters.
+    private static bool InSpacedWord(char c) => c < '\u2E80' && (char.IsLetterOrDigit(c) || c == '\'' || c == '-');
 
     // Marks that close a phrase: a line never starts with one.
     private static bool NoLineStart(char c) => c switch

@@ -80,8 +80,11 @@ public partial class Game : BVBehaviour
         menuFight.Reset();
     }
 
-    /// <summary>Switch of an A/B test read by the monsters' fight code; off in this build.</summary>
-    public bool AbEventUltimate() => false;
+    /// <summary>The ultimate charge mini-game before the player's special attacks; off in this build.</summary>
+    [NotCopied] public bool abEventUltimate;
+
+    /// <summary>Switch of an A/B test read by the monsters' fight code: the player's specials go through the charge mini-game.</summary>
+    public bool AbEventUltimate() => abEventUltimate;
 
     /// <summary>Switch of an A/B test read by the monsters' fight code; off in this build.</summary>
     public bool AbStrongerPlayer() => false;

@@ -63,6 +63,10 @@ public partial class FightingArea : BVBehaviour
         float s = monster.GetFightScale();
         monster.Transform.LocalScale = new Vector3(s, s, s);
         if (enemy.monster != null) enemy.monster.Transform.SetPositionAndRotation(enemySpot.Position, enemySpot.Rotation);
+        // The specials this fight can launch are copied now, while the camera flies in, and not at their launch.
+        var pool = EffectPool.Of(game);
+        if (monster.level >= Monster.LEVEL_FOR_ULTIMATE) pool.Prepare(monster.specialTemplate);
+        if (enemy.monster != null && enemy.monster.level >= Monster.ENEMY_SPECIAL_LEVEL) pool.Prepare(enemy.monster.specialTemplate);
         var body = player.Transform;
         player.InitBeforeFight();
         body.KillTweens(false);

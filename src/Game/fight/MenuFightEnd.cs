@@ -6,8 +6,9 @@ namespace CouchMonsters;
 
 /// <summary>
 /// The victory screen: opens on the blow that knocks the trainer's monster out and closes with Next, after an
-/// interstitial when one is due; the trainer then drops its rewards. Each opening pays the money won and counts
-/// it up on the money line; the double-reward button shows when a rewarded video is ready and pays it once more.
+/// interstitial when one is due; the trainer then drops its rewards. Opening it pays the fight's money (nothing
+/// else in the game pays money, and the shops sell for it), which the money line counts up to the new total over
+/// 3 s; when a rewarded video is ready, the double-reward button offers the same amount again, once.
 /// </summary>
 public class MenuFightEnd : AMenu
 {
@@ -39,10 +40,17 @@ public class MenuFightEnd : AMenu
     [NotCopied] private Action? _leave;
     [NotCopied] private Action<bool>? _doubled;
     [NotCopied] private Action<int, int>? _onMoney;
+    [NotCopied] private Func<int>? _getShown;
+    [NotCopied] private Action<int>? _setShown;
     [NotCopied] private int _shownMoney;
     [NotCopied] private Tween _count;
-    [NotCopied] private bool _wired;
-    [NotCopied] private bool _doubleUsed;
+    [NotCopied] private bool _wired, _isDoubled, _videoPending;
+
+    /// <summary>True once this victory's money has been doubled by a watched video.</summary>
+    public bool isDoubled => _isDoubled;
+
+    /// <summary>The amount the money line shows at this moment of its count.</summary>
+    public int shownMoney => _shownMoney;
 
     protected override void Awake()
     {
@@ -59,7 +67,7 @@ public class MenuFightEnd : AMenu
         if (_wired) return;
         _wired = true;
         bNext.OnClick.AddListener(() => bvManager.adsManager.ShowInterstitial(_leave, -1f, false));
-        bDouble.OnClick.AddListener(() => bvManager.adsManager.ShowRewarded(_doubled));
+        bDouble.OnClick.AddListener(AskDouble);
     }
 
     protected override void OnDestroy()
@@ -68,18 +76,21 @@ public class MenuFightEnd : AMenu
         if (_onMoney != null && player != null && !player.IsDestroyed) player.onMoneyChange.RemoveListener(_onMoney);
     }
 
-    // The money won is paid as the screen opens (nothing else in the game pays money, and the shops sell for it);
-    // the money line counts it up, and the double button offers it once more for a rewarded video.
+    /// <summary>
+    /// Opens the screen and pays the money won (set by the fight just before): the money line counts up to the new
+    /// total, and the double-reward button, shown when a rewarded video is ready, offers the same amount again once.
+    /// </summary>
     public override void Display()
     {
         Wire();
         base.Display();
-        _doubleUsed = false;
-        moneyLine.SetActive(true);
+        _isDoubled = false;
+        bool paid = _moneyReward > 0;
         var ads = bvManager.adsManager;
-        bDouble.SceneObject.SetActive(ads != null && ads.IsRewardBasedVideo());
+        moneyLine.SetActive(paid);
+        bDouble.SceneObject.SetActive(paid && ads != null && ads.IsRewardBasedVideo());
         bNext.SceneObject.SetActive(true);
-        if (_moneyReward > 0) player.money += _moneyReward;
+        if (paid) player.money += _moneyReward;
     }
 
     public void SetMoneyReward(int rewardValue) => _moneyReward = rewardValue;
@@ -100,29 +111,53 @@ public class MenuFightEnd : AMenu
         return (int)(l * l * l * 4.0 / 5.0);
     }
 
+    // Leaving mid-count shows the whole sum at once: the money itself was paid when the screen opened.
     private void Leave()
     {
+        _count.Kill(true);
         var next = actionNext;
         actionNext = null;
         next?.Invoke();
         Hide();
     }
 
+    // One video at a time, and one doubling per victory.
+    private void AskDouble()
+    {
+        if (_isDoubled || _videoPending) return;
+        _videoPending = true;
+        bvManager.adsManager.ShowRewarded(_doubled);
+    }
+
     private void Doubled(bool rewarded)
     {
-        if (!rewarded || _doubleUsed) return;
-        _doubleUsed = true;
+        _videoPending = false;
+        if (!rewarded || _isDoubled) return;
+        _isDoubled = true;
         bDouble.SceneObject.SetActive(false);
         player.money += _moneyReward;
     }
 
-    // The money label counts from the previous amount to the new one over 3 s.
+    // The money label counts from the previous amount to the new one over 3 s while the screen shows; a hidden
+    // screen takes the new amount at once (a count nobody sees would only build a label every frame).
     private void CountMoney(int value, int previous)
     {
         _count.Kill();
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _shownMoney = value;
+            ShowMoney(value);
+            return;
+        }
         _shownMoney = previous;
         ShowMoney(previous);
-        _count = Tween.To(() => _shownMoney, v => { _shownMoney = v; ShowMoney(v); }, value, MONEY_COUNT_DURATION).SetTarget(this);
+        _getShown ??= () => _shownMoney;
+        _setShown ??= v =>
+        {
+            _shownMoney = v;
+            ShowMoney(v);
+        };
+        _count = Tween.To(_getShown, _setShown, value, MONEY_COUNT_DURATION).SetTarget(this);
     }
 
     private void ShowMoney(int v) => UIBuilder.SetLabel(tMoney, v.ToString(CultureInfo.InvariantCulture));

@@ -81,6 +81,12 @@ public class MenuGame : AMenu
 
     public void HideGoHomeButton() => buttonHome.Hide();
 
+    /// <summary>Shows the back button (hidden during a fight).</summary>
+    public void ShowBackButton() => bBack?.SceneObject.SetActive(true);
+
+    /// <summary>Hides the back button: a fight cannot be left for the title screen.</summary>
+    public void HideBackButton() => bBack?.SceneObject.SetActive(false);
+
     /// <summary>Shows the adopt and legendary widgets, then hides the legendary one again if the team has all three.</summary>
     public void ShowAdoptButton()
     {

@@ -13,7 +13,8 @@ namespace CouchMonsters;
 public class Training : BVBehaviour
 {
     /// <summary>The combo label's prefix.</summary>
-    public const string COMBO_PREFIX = "连击 x";
+    /// <summary>The text key of the combo label's prefix ("Combo x" in English), followed by the count.</summary>
+    [TextKey] public const string COMBO_PREFIX = "TRAINING_COMBO";
 
     public const float JUDGE_DELAY = 0.5f;
 
@@ -158,7 +159,7 @@ public class Training : BVBehaviour
 
     private void ShowCombo()
     {
-        UIBuilder.SetLabel(combos, COMBO_PREFIX + _combo.ToString(CultureInfo.InvariantCulture));
+        UIBuilder.SetLabel(combos, UITranslate.Get(COMBO_PREFIX) + _combo.ToString(CultureInfo.InvariantCulture));
         combos.KillTweens(false);
         combos.Color = COLORS_BY_LEVEL[Math.Clamp(_combo - 2, 0, COLORS_BY_LEVEL.Length - 1)];
         var t = combos.Transform.Parent ?? combos.Transform;

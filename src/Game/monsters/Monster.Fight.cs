@@ -23,6 +23,9 @@ public partial class Monster
     public const float CHARGE_EVENT_TIME = 4f;
     public const float LOSE_DELAY = 3f;
 
+    /// <summary>The trainer's monster uses its special from this level on.</summary>
+    public const int ENEMY_SPECIAL_LEVEL = 10;
+
     /// <summary>The fixed intensity of a special without the charge mini-game.</summary>
     public const float SPECIAL_INTENSITY = 0.25f;
 
@@ -100,7 +103,7 @@ public partial class Monster
     }
 
     /// <summary>The trainer's choice: 0 (attack) or 1 (special).</summary>
-    public int ChooseAttack() => _level < 10 ? 0 : Math.Max(0, FightRandom.Range(2, 5) - 3);
+    public int ChooseAttack() => _level < ENEMY_SPECIAL_LEVEL ? 0 : Math.Max(0, FightRandom.Range(2, 5) - 3);
 
     /// <summary>Runs at the opponent: near for the attack (0), from afar for the special (1).</summary>
     public void AttackTarget(int attackIndex)
@@ -142,11 +145,8 @@ public partial class Monster
     public void LaunchSpecialAttack(float intensity)
     {
         _animator?.SetTrigger(ANIM_SPECIAL);
-        if (specialTemplate != null)
-        {
-            var effect = Instantiate(specialTemplate, Transform.Position, Transform.Rotation, game.trash);
-            effect.GetComponent<MonsterSpecial>()?.LaunchCharge();
-        }
+        if (specialTemplate != null && game.trash != null)
+            EffectPool.Of(game).Launch(specialTemplate, Transform.Position, Transform.Rotation, game.trash);
         game.menuQuests.Raise(ULTIMATE_EVENT);
         _intensity = intensity;
         _specialStrike ??= SpecialStrike;
@@ -182,7 +182,7 @@ public partial class Monster
     {
         var target = _fightTarget;
         if (target == null) return;
-        SpawnEffect(HIT_EFFECT, target.Transform.Position + new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
+        SpawnFightEffect(HIT_EFFECT, target.Transform.Position + new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
         cam.Shake(0.25f, 0.5f);
         bvManager.soundManager.PlayEffect(PUNCHES[GameRandom.Shared.Range(0, 3)], 1f, RandomPitch());
         int l = _level;
@@ -305,7 +305,7 @@ public partial class Monster
         }
         if (isLegendary && _level < _fightTarget._level && FightRandom.Range(0, 6) == 0)
         {
-            SpawnEffect(STUN_EFFECT, _fightTarget.statsBar.Transform.Position, Rotation.Euler(-90f, 0f, 0f));
+            SpawnFightEffect(STUN_EFFECT, _fightTarget.statsBar.Transform.Position, Rotation.Euler(-90f, 0f, 0f));
             fight.PlayerTurn();
             return;
         }
@@ -369,6 +369,14 @@ public partial class Monster
         if (_agent != null) _agent.StoppingDistance = 0f;
         if (isLegendary && _fightTarget != null && _level < _fightTarget._level && FightRandom.Range(0, 5) == 0)
             statsBar.Heal(0.15f);
+    }
+
+    // A burst of the fight from the catalogue, under the game's trash, re-using a copy that has played out.
+    private static void SpawnFightEffect([TemplateName(nameof(ResourcesManager.FX))] string name, Vector3 position, Quaternion rotation)
+    {
+        var template = resourcesManager.GetFX(name);
+        if (template == null || game.trash == null) return;
+        EffectPool.Of(game).Spawn(template, position, rotation, game.trash);
     }
 
     private void WalkBack()

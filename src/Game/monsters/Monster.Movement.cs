@@ -27,6 +27,12 @@ public partial class Monster
 
     public const float COOKIE_FETCH_TIME = 1.25f;
 
+    /// <summary>
+    /// Room a walking monster keeps around itself: walking monsters steer around each other and the player instead of
+    /// through them. In a fight the moves are the fight's own and nothing is kept clear.
+    /// </summary>
+    public const float WALK_AVOID_RADIUS = 0.35f;
+
     private static readonly Color EVOLVE_GREY = new(0.5f, 0.5f, 0.5f, 1f);
 
     [NotCopied] private Vector3 _cookieReturn;
@@ -39,6 +45,7 @@ public partial class Monster
 
     protected override void Update()
     {
+        if (_agent != null) _agent.Radius = _state == MonsterState.Walk ? WALK_AVOID_RADIUS : 0f;
         switch (_state)
         {
             case MonsterState.Walk:
@@ -47,7 +54,9 @@ public partial class Monster
                     if (_isNursery)
                     {
                         _xp = _xp + NURSERY_XP_PER_SECOND * Time.DeltaTime;
-                        if (Vector3.Distance(Transform.Position, _agent.Destination) < ROAM_ARRIVAL) Target();
+                        // Arrived, or held up short of the spot by another roamer standing on it: somewhere else.
+                        if (Vector3.Distance(Transform.Position, _agent.Destination) < ROAM_ARRIVAL
+                            || (_agent.HasPath && _agent.Velocity.LengthSquared() < 1e-4f)) Target();
                     }
                     else if (target != null)
                     {

@@ -1,16 +1,18 @@
+using System.Numerics;
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
 namespace CouchMonsters;
 
 /// <summary>
-/// The special-attack effect of a species: the fight copies the species' <see cref="Monster.specialTemplate"/> at
-/// the monster's position and rotation into the trash container and calls <see cref="LaunchCharge"/> once. The
-/// effect builds a charge around the monster and lands its blow 2.25 s after the launch, when the fight applies
-/// the damage. Each particle effect is a child object switched on and off, whose rate or size is tweened. The
-/// base class does nothing: a species without an effect of its own.
+/// The special-attack effect of a species: the fight takes a copy of the species' <see cref="Monster.specialTemplate"/>
+/// from the <see cref="EffectPool"/>, at the monster's position and rotation in the trash container, and calls
+/// <see cref="LaunchCharge"/> once. The effect builds a charge around the monster and lands its blow 2.25 s after
+/// the launch, when the fight applies the damage. Each particle effect is a child object switched on and off, whose
+/// rate or size is tweened. When its particles have died, a pooled copy goes back to its pool, and its next launch
+/// starts from the template's state again. The base class does nothing: a species without an effect of its own.
 /// </summary>
-public class MonsterSpecial : BVBehaviour
+public class MonsterSpecial : BVBehaviour, IPooled
 {
     /// <summary>Seconds from the launch to the blow, when the fight applies the damage.</summary>
     public const float BLOW_TIME = 2.25f;
@@ -21,16 +23,120 @@ public class MonsterSpecial : BVBehaviour
     /// <summary>Particles the pillar of a release throws out when its blow strikes.</summary>
     public const int STRIKE_BURST = 60;
 
-    /// <summary>Starts the effect; called once, right after the copy is made.</summary>
+    /// <summary>Seconds past the blow before a finished copy may go back to its pool.</summary>
+    public const float RETURN_MARGIN = 0.25f;
+
+    [NotCopied] private SceneObject? _source;
+
+    /// <summary>The template this copy was made from, when it belongs to a pool.</summary>
+    public SceneObject? source
+    {
+        get => _source;
+        set => _source = value;
+    }
+
+    [NotCopied] private EffectPool? _pool;
+    [NotCopied] private double _launchedAt = -1.0;
+    [NotCopied] private ParticleEmitter[]? _emitters;
+    [NotCopied] private float[] _rates = [], _sizes = [];
+    [NotCopied] private SceneObject[] _nodes = [];
+    [NotCopied] private bool[] _active = [];
+    [NotCopied] private Vector3[] _positions = [];
+    [NotCopied] private EmitterTweens[] _tweens = [];
+
+    /// <summary>Starts the effect; called once per launch.</summary>
     public virtual void LaunchCharge() { }
 
     /// <summary>Seconds from the launch to the blow, as this member's timeline has it; negative for none.</summary>
     public virtual float BlowDelay() => -1f;
 
-    /// <summary>Makes every effect's particle pool at the launch, so the effects switched on later allocate nothing.</summary>
-    protected void ReserveEffects()
+    /// <summary>True from a launch until the effect has played out.</summary>
+    public bool isPlaying => _launchedAt >= 0.0;
+
+    /// <summary>
+    /// Remembers the copy's state as it is now (just made, so the template's): which parts are on, where they stand,
+    /// the rate and size of every effect. Done once; <see cref="Rewind"/> brings it all back before each further launch.
+    /// </summary>
+    public ParticleEmitter[] Capture()
     {
-        var effects = SceneObject.GetComponentsInChildren<ParticleEmitter>(true);
+        if (_emitters != null) return _emitters;
+        _emitters = SceneObject.GetComponentsInChildren<ParticleEmitter>(true);
+        _rates = new float[_emitters.Length];
+        _sizes = new float[_emitters.Length];
+        _tweens = new EmitterTweens[_emitters.Length];
+        for (int i = 0; i < _emitters.Length; i++)
+        {
+            _rates[i] = _emitters[i].EmissionRate;
+            _sizes[i] = _emitters[i].StartSize;
+            _tweens[i] = new EmitterTweens(_emitters[i]);
+        }
+        var nodes = new List<SceneObject>();
+        for (int i = 0; i < Transform.ChildCount; i++) Collect(Transform.GetChild(i), nodes);
+        _nodes = nodes.ToArray();
+        _active = new bool[_nodes.Length];
+        _positions = new Vector3[_nodes.Length];
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            _active[i] = _nodes[i].ActiveSelf;
+            _positions[i] = _nodes[i].Transform.LocalPosition;
+        }
+        return _emitters;
+    }
+
+    /// <summary>Puts every part back as it was captured; called on a copy that is switched off, before its next launch.</summary>
+    public void Rewind()
+    {
+        Capture();
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            var node = _nodes[i];
+            if (node.IsDestroyed) continue;
+            node.Transform.KillTweens(false);
+            node.Transform.LocalPosition = _positions[i];
+            node.SetActive(_active[i]);
+        }
+        var emitters = _emitters!;
+        for (int i = 0; i < emitters.Length; i++)
+        {
+            Tween.Kill(emitters[i]);
+            emitters[i].EmissionRate = _rates[i];
+            emitters[i].StartSize = _sizes[i];
+        }
+        blowTime = -1f;
+        _launchedAt = -1.0;
+    }
+
+    /// <summary>Marks a launch from <paramref name="pool"/>: once played out, the copy goes back to it.</summary>
+    public void Launched(EffectPool? pool)
+    {
+        _pool = pool;
+        _launchedAt = Runtime.GameTime;
+    }
+
+    /// <summary>Played out: past its blow, and no effect has a live particle left.</summary>
+    public bool HasPlayedOut()
+    {
+        if (_launchedAt < 0.0) return true;
+        if (Runtime.GameTime - _launchedAt < Math.Max(BlowDelay(), 0f) + RETURN_MARGIN) return false;
+        var emitters = Capture();
+        for (int i = 0; i < emitters.Length; i++)
+            if (!emitters[i].IsDestroyed && emitters[i].IsPlaying) return false;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (_pool == null || _launchedAt < 0.0 || !HasPlayedOut()) return;
+        _launchedAt = -1.0;
+        var pool = _pool;
+        _pool = null;
+        pool.Return(this);
+    }
+
+    /// <summary>Makes every effect's particle pool now (at the launch, or when a copy is prepared ahead), so the effects switched on later allocate nothing.</summary>
+    public void ReserveEffects()
+    {
+        var effects = Capture();
         for (int i = 0; i < effects.Length; i++) effects[i].Reserve();
     }
 
@@ -62,12 +168,49 @@ public class MonsterSpecial : BVBehaviour
     protected static void Deactivate(SceneObject? node) => node?.SetActive(false);
 
     /// <summary>Tweens the emission rate from its current value to <paramref name="end"/>, linearly.</summary>
-    protected static Tween TweenRate(ParticleEmitter effect, float end, float duration)
-        => Tween.To(() => effect.EmissionRate, v => effect.EmissionRate = v, end, duration).SetEase(Ease.Linear).SetTarget(effect);
+    protected Tween TweenRate(ParticleEmitter effect, float end, float duration)
+    {
+        var t = TweensOf(effect);
+        return Tween.To(t.getRate, t.setRate, end, duration).SetEase(Ease.Linear).SetTarget(effect);
+    }
 
     /// <summary>Tweens the start size from its current value to <paramref name="end"/>, linearly.</summary>
-    protected static Tween TweenSize(ParticleEmitter effect, float end, float duration)
-        => Tween.To(() => effect.StartSize, v => effect.StartSize = v, end, duration).SetEase(Ease.Linear).SetTarget(effect);
+    protected Tween TweenSize(ParticleEmitter effect, float end, float duration)
+    {
+        var t = TweensOf(effect);
+        return Tween.To(t.getSize, t.setSize, end, duration).SetEase(Ease.Linear).SetTarget(effect);
+    }
+
+    // The effect's getter and setter pairs, made with the capture, so a launch makes no new delegates.
+    private EmitterTweens TweensOf(ParticleEmitter effect)
+    {
+        Capture();
+        for (int i = 0; i < _tweens.Length; i++)
+            if (ReferenceEquals(_tweens[i].emitter, effect)) return _tweens[i];
+        return new EmitterTweens(effect);
+    }
+
+    private static void Collect(Transform t, List<SceneObject> into)
+    {
+        into.Add(t.SceneObject);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    private sealed class EmitterTweens
+    {
+        public readonly ParticleEmitter emitter;
+        public readonly Func<float> getRate, getSize;
+        public readonly Action<float> setRate, setSize;
+
+        public EmitterTweens(ParticleEmitter e)
+        {
+            emitter = e;
+            getRate = () => e.EmissionRate;
+            setRate = v => e.EmissionRate = v;
+            getSize = () => e.StartSize;
+            setSize = v => e.StartSize = v;
+        }
+    }
 }
 
 /// <summary>One row of a generic special: an effect switched on and played <see cref="timer"/> seconds after the launch, with a camera shake and a sound.</summary>
@@ -93,14 +236,21 @@ public class MonsterGenericSpecial : MonsterSpecial
 {
     public TimedEffect[] effects = [];
 
+    [NotCopied] private Action[] _fire = [];
+
     public override void LaunchCharge()
     {
         ReserveEffects();
-        for (int j = 0; j < effects.Length; j++)
+        if (_fire.Length != effects.Length)
         {
-            var row = effects[j];
-            InvokeCallback(row.timer, () => Fire(row));
+            _fire = new Action[effects.Length];
+            for (int j = 0; j < effects.Length; j++)
+            {
+                var row = effects[j];
+                _fire[j] = () => Fire(row);
+            }
         }
+        for (int j = 0; j < effects.Length; j++) InvokeCallback(effects[j].timer, _fire[j]);
     }
 
     private void Fire(TimedEffect row)
@@ -147,7 +297,7 @@ public class Monster4Special : MonsterSpecial
 
     public override float BlowDelay() => RELEASE_TIME + FLIGHT_TIME;
 
-    private Action? _explode;
+    [NotCopied] private Action? _explode, _release, _aura;
 
     public override void LaunchCharge()
     {
@@ -158,11 +308,11 @@ public class Monster4Special : MonsterSpecial
         orb.StartSize = 0f;
         TweenSize(glow, 8f, 1f);
         TweenRate(dust, 70f, 2f);
-        TweenRate(charge, 80f, 1f).OnComplete(() => Activate(aura));
+        TweenRate(charge, 80f, 1f).OnComplete(_aura ??= () => Activate(aura));
         TweenSize(orb, 0.25f, 1f);
         PlaySound("ChargeAttack");
-        _explode = Explode;
-        InvokeCallback(RELEASE_TIME, Release);
+        _explode ??= Explode;
+        InvokeCallback(RELEASE_TIME, _release ??= Release);
     }
 
     private void Release()
@@ -202,6 +352,8 @@ public class Monster3Special : MonsterSpecial
     public ParticleEmitter aura = null!;
     public ParticleEmitter pillarBlast = null!;
 
+    [NotCopied] private Action? _release, _strike, _aura;
+
     public override void LaunchCharge()
     {
         ReserveEffects();
@@ -211,11 +363,11 @@ public class Monster3Special : MonsterSpecial
         orb.StartSize = 0f;
         TweenSize(glow, 8f, 1f);
         TweenRate(dust, 70f, 2f);
-        TweenRate(charge, 80f, 1f).OnComplete(() => Activate(aura));
+        TweenRate(charge, 80f, 1f).OnComplete(_aura ??= () => Activate(aura));
         TweenSize(orb, 0.25f, 1f);
         PlaySound("ChargeAttack");
-        InvokeCallback(RELEASE_TIME, Release);
-        InvokeCallback(BLOW_TIME, Strike);
+        InvokeCallback(RELEASE_TIME, _release ??= Release);
+        InvokeCallback(BLOW_TIME, _strike ??= Strike);
     }
 
     private void Release()
@@ -256,6 +408,8 @@ public class Monster30Special : MonsterSpecial
 
     public override float BlowDelay() => MathF.Max(timer, BLOW_TIME);
 
+    [NotCopied] private Action? _release, _strike, _aura;
+
     public override void LaunchCharge()
     {
         ReserveEffects();
@@ -264,10 +418,10 @@ public class Monster30Special : MonsterSpecial
         glow.StartSize = 0f;
         TweenSize(glow, 8f, 1f);
         TweenRate(dust, 70f, 2f);
-        TweenRate(charge, 80f, 0.35f).OnComplete(() => Activate(aura));
+        TweenRate(charge, 80f, 0.35f).OnComplete(_aura ??= () => Activate(aura));
         PlaySound("ChargeAttack");
-        InvokeCallback(timer, Release);
-        InvokeCallback(BlowDelay(), Strike);
+        InvokeCallback(timer, _release ??= Release);
+        InvokeCallback(BlowDelay(), _strike ??= Strike);
     }
 
     private void Release()
@@ -296,12 +450,14 @@ public class Monster50Special : MonsterSpecial
 
     public override float BlowDelay() => BLOW_TIME;
 
+    [NotCopied] private Action? _jump, _splash;
+
     public override void LaunchCharge()
     {
         ReserveEffects();
         Activate(floorArea);
-        InvokeCallback(JUMP_TIME, Jump);
-        InvokeCallback(BLOW_TIME, Splash);
+        InvokeCallback(JUMP_TIME, _jump ??= Jump);
+        InvokeCallback(BLOW_TIME, _splash ??= Splash);
     }
 
     private void Jump()

@@ -18,7 +18,8 @@ public class MonsterStatsBar : BVBehaviour
     /// <summary>The ring never holds more ticks than this, however large the health pool.</summary>
     public const int MAX_TICKS = 100;
 
-    public const string LEVEL_PREFIX = "等级.";
+    /// <summary>The text key of the level badge's prefix ("Lv." in English), followed by the level.</summary>
+    [TextKey] public const string LEVEL_PREFIX = "STATS_LEVEL";
 
     public static readonly Color CRIT_COLOR = new(230f / 255f, 160f / 255f, 0f);
     public static readonly Color DAMAGE_COLOR = new(230f / 255f, 0f, 0f);
@@ -50,6 +51,8 @@ public class MonsterStatsBar : BVBehaviour
     private Action? _restoreHealthColor;
     private Action? _labelBack;
     private Transform? _labelParent;
+    private int _level = -1;
+    private Action? _relabel;
 
     /// <summary>Health left; may fall below 0 on the killing blow.</summary>
     public int health => _health;
@@ -83,9 +86,26 @@ public class MonsterStatsBar : BVBehaviour
     {
         _maxHealth = level * HEALTH_LEVEL_RATIO;
         _health = _maxHealth;
-        monsterLevel.Content = LEVEL_PREFIX + level.ToString(CultureInfo.InvariantCulture);
+        _level = level;
+        Relabel();
         iMonsterLevel.KillTweens(true);
         iMonsterLevel.TweenScale(3.75f, 0.25f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+    }
+
+    // The badge follows the player's choice of language in the settings.
+    protected override void OnEnable()
+    {
+        if (bvManager != null && bvManager.i18nManager != null) bvManager.i18nManager.onChange += _relabel ??= Relabel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (bvManager != null && bvManager.i18nManager != null && _relabel != null) bvManager.i18nManager.onChange -= _relabel;
+    }
+
+    private void Relabel()
+    {
+        if (_level >= 0) monsterLevel.Content = UITranslate.Get(LEVEL_PREFIX) + _level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>XP within the level, 0 to 100.</summary>

@@ -101,7 +101,7 @@ public class PlayerFightState : PlayerBaseState
         {
             monster.EatCookie();
             var effect = resourcesManager.GetFX(COOKIE_EFFECT);
-            if (effect != null) Instantiate(effect, monster.Transform.Position, monster.Transform.Rotation, game.trash);
+            if (effect != null && game.trash != null) EffectPool.Of(game).Spawn(effect, monster.Transform.Position, monster.Transform.Rotation, game.trash);
         }
         if (_cookie != null) Destroy(_cookie.SceneObject);
         _cookie = null;

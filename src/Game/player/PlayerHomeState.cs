@@ -75,6 +75,7 @@ public class PlayerHomeState : PlayerBaseState
     {
         player.animator?.SetBool(Player.ANIM_BOTH, true);
         game.menuGame.HideGoHomeButton();
+        game.menuGame.ShowBackButton();
         game.menuQuests.Hide();
     }
 

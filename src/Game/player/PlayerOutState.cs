@@ -75,6 +75,7 @@ public class PlayerOutState : PlayerBaseState
         SetWalking(true);
         game.menuGame.HideAdoptButton();
         game.menuGame.ShowGoHomeButton();
+        game.menuGame.ShowBackButton();
         if (game.map != null && game.map.fightingArea != null) game.map.fightingArea.SetTheme(Elements.Normal);
     }
 
@@ -172,6 +173,8 @@ public class PlayerOutState : PlayerBaseState
         game.menuGame.DeactivateMenuAgro();
         _canTarget = false;
         game.menuGame.buttonHome.Hide();
+        // No way back to the title from the challenge to the fight's end: the fight would be left half done.
+        game.menuGame.HideBackButton();
         state.ClearState();
         StopMoving();
         SetWalking(false);

@@ -60,13 +60,14 @@ public static class FightLayout
     {
         var root = menu.Transform;
         UIBuilder.Scrim(root);
-        var panel = UIBuilder.Panel(root, "Panel", UIAnchor.Center, new Vector2(0f, 60f), new Vector2(1040f, 900f));
+        var panel = UIBuilder.Panel(root, "Panel", UIAnchor.Center, new Vector2(0f, 60f), new Vector2(1040f, 1000f));
         var banner = UIBuilder.Panel(panel.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 90f), new Vector2(820f, 230f), UIColors.Gold);
         UIBuilder.Label(banner.Transform, "tTitle", VICTORY, 120f, UIColors.White, UIAnchor.Center, Vector2.Zero, new Vector2(760f, 200f)).Translated();
-        UIBuilder.Label(panel.Transform, "tLine", VICTORY_LINE, 60f, UIColors.Ink, UIAnchor.Center, new Vector2(0f, 150f), new Vector2(900f, 160f),
+        UIBuilder.Label(panel.Transform, "tLine", VICTORY_LINE, 60f, UIColors.Ink, UIAnchor.Center, new Vector2(0f, 175f), new Vector2(900f, 160f),
             shadow: false).Translated();
 
-        var money = UIBuilder.Rect(panel.Transform, "Money", UIAnchor.Center, new Vector2(0f, 0f), new Vector2(600f, 130f));
+        // The money won, counting up, above the double-reward button.
+        var money = UIBuilder.Rect(panel.Transform, "Money", UIAnchor.Center, new Vector2(0f, 50f), new Vector2(600f, 130f));
         UIBuilder.Icon(money.Transform, "Icon", Icon(ICON_MONEY), UIAnchor.Left, new Vector2(0f, 0f), new Vector2(120f, 120f));
         menu.tMoney = UIBuilder.Label(money.Transform, "tMoney", "0", 90f, UIColors.Ink, UIAnchor.Right, Vector2.Zero, new Vector2(440f, 120f),
             TextAlignment.MiddleRight, shadow: false);
@@ -75,7 +76,7 @@ public static class FightLayout
         menu.tReward.Transform.Parent!.SceneObject.SetActive(false);
 
         menu.bDouble = UIBuilder.PillButton(panel.Transform, "bDouble", DOUBLE, null, new Vector2(620f, 170f), UIColors.Purple,
-            UIAnchor.Bottom, new Vector2(0f, 280f), textSize: 72f).Translated();
+            UIAnchor.Bottom, new Vector2(0f, 310f), textSize: 72f).Translated();
         menu.bNext = UIBuilder.PillButton(panel.Transform, "bNext", NEXT, null, new Vector2(620f, 200f), UIColors.Green,
             UIAnchor.Bottom, new Vector2(0f, 70f), textSize: 96f).Translated();
         menu.tNext = menu.bNext.Transform.Find("Label/Face")!.SceneObject.GetComponent<Text>()!;

@@ -72,6 +72,8 @@ public static class FightProps
         burst.Lifetime = life;
         burst.StartColor = color;
         burst.SimulationSpace = SimulationSpace.World;
+        // Room for the one burst and no more: each copy holds its own particles.
+        burst.MaxParticles = count;
         return root;
     }
 }

@@ -8,6 +8,8 @@ namespace CouchMonsters;
 /// monster stands before it and is challenged. "menu" waits on the first turn with the fight menu open; "special"
 /// presses the special as soon as the menu opens (the blast lands about 2.5 s later); "victory" wins with one
 /// attack, so the victory screen opens. A save with no team gets a small one first (use a fresh <c>--data-dir</c>).
+/// With <c>--special-every S</c> (S above 0) "special" goes on fighting, for frame figures: at each of the player's
+/// turns both monsters are healed, and the special is pressed whenever its cooldown allows (an attack otherwise).
 /// </summary>
 public sealed class FightViewer : Behaviour
 {
@@ -21,11 +23,14 @@ public sealed class FightViewer : Behaviour
 
     public string mode = "menu";
 
+    /// <summary>Above 0: the special fight goes on (see the class).</summary>
+    public float every;
+
     private int _frames;
     private bool _pressed;
     private Monster? _mine;
 
-    public static FightViewer? Attach(string? mode)
+    public static FightViewer? Attach(string? mode, float? every = null)
     {
         if (string.IsNullOrWhiteSpace(mode)) return null;
         var data = BVBehaviour.dataManager;
@@ -33,6 +38,7 @@ public sealed class FightViewer : Behaviour
             data.SetArray(Player.MONSTER_TEAM, DEMO_TEAM);
         var viewer = new SceneObject("FightViewer").AddComponent<FightViewer>();
         viewer.mode = mode.Trim().ToLowerInvariant();
+        viewer.every = every ?? 0f;
         return viewer;
     }
 
@@ -42,6 +48,11 @@ public sealed class FightViewer : Behaviour
         if (_frames == 2) BVBehaviour.game.state = Game.States.Playing;
         if (_frames == WAIT_FRAMES) Begin();
         var menu = BVBehaviour.game.menuFight;
+        if (mode == "special" && every > 0f && _mine != null)
+        {
+            KeepFighting(menu);
+            return;
+        }
         if (_pressed || _mine == null || !menu.SceneObject.ActiveSelf) return;
         if (mode == "special")
         {
@@ -53,6 +64,24 @@ public sealed class FightViewer : Behaviour
             _pressed = true;
             menu.bAttack.Click();
         }
+    }
+
+    // One press per opening of the menu, with both monsters healed first so the fight never ends.
+    private void KeepFighting(MenuFight menu)
+    {
+        var mine = _mine!;
+        bool open = menu.SceneObject.ActiveSelf && menu.bAttack.Interactable;
+        if (!open)
+        {
+            _pressed = false;
+            return;
+        }
+        if (_pressed || mine.state != MonsterState.Fight) return;
+        _pressed = true;
+        mine.statsBar.Heal(1f);
+        mine.fightTarget?.statsBar.Heal(1f);
+        if (mine.turnSpecial == 0) menu.bSpecial.Click();
+        else menu.bAttack.Click();
     }
 
     private void Begin()

@@ -56,8 +56,11 @@ public sealed class OutViewer : Behaviour
         player.selectedMonster = monster;
         var street = MapViewer.Find(game.map, STREET_SPOT);
         if (street != null) player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
-        monster.Transform.Position = player.Transform.Position - player.Transform.Forward * 1.5f;
-        monster.FollowPlayer();
+        // On the street already: the monster starts at the player's follow point, as after a fight, rather than
+        // hopping off its couch at home and walking the whole way out.
+        var follow = states.outState.followPoint;
+        monster.Transform.Position = follow.Position;
+        monster.ActivateOut(follow);
         states.SwitchState(states.outState);
     }
 

@@ -15,6 +15,13 @@ public static class PetMenuLayout
     /// <summary>The training bar's width in reference pixels.</summary>
     public const float GAUGE_WIDTH = 900f;
 
+    [TextKey] public const string CANDY = "PET_CANDY";
+    [TextKey] public const string TRAIN = "PET_TRAIN";
+    [TextKey] public const string EVOLVE = "PET_EVOLVE";
+    [TextKey] public const string EVOLVE_LEVEL = "PET_EVOLVE_LEVEL";
+    [TextKey] public const string GO_OUT = "PET_GO_OUT";
+    [TextKey] public const string HEAL = "PET_HEAL";
+
     [ResourcePath(typeof(Sprite))] public const string HIDE_ICON = "Sprites/Icons/ButtonHide";
     [ResourcePath(typeof(Sprite))] public const string UNHIDE_ICON = "Sprites/Icons/Revive";
     [ResourcePath(typeof(Sprite))] public const string BACK_ICON = "Sprites/Icons/ButtonBack";
@@ -22,12 +29,12 @@ public static class PetMenuLayout
     public static void Build(MenuPet menu)
     {
         var root = menu.Transform;
-        menu.bCandy = Quiet(UIBuilder.PillButton(root, "bCandy", "Candy", null, SMALL, UIColors.Pink, UIAnchor.Bottom, new Vector2(-400f, 330f), 64f));
+        menu.bCandy = Quiet(UIBuilder.PillButton(root, "bCandy", CANDY, null, SMALL, UIColors.Pink, UIAnchor.Bottom, new Vector2(-400f, 330f), 64f).Translated());
         var badge = UIBuilder.Panel(menu.bCandy.Transform, "Count", UIAnchor.TopRight, new Vector2(10f, 40f), new Vector2(120f, 90f), UIColors.Gold);
         menu.tCandies = UIBuilder.Label(badge.Transform, "tCandies", "0", 56f, UIColors.Ink, UIAnchor.Center, Vector2.Zero,
             new Vector2(110f, 80f), shadow: false);
 
-        menu.bTraining = Quiet(UIBuilder.PillButton(root, "bTraining", "Train", null, SMALL, UIColors.Blue, UIAnchor.Bottom, new Vector2(0f, 330f), 64f));
+        menu.bTraining = Quiet(UIBuilder.PillButton(root, "bTraining", TRAIN, null, SMALL, UIColors.Blue, UIAnchor.Bottom, new Vector2(0f, 330f), 64f).Translated());
         var gauge = UIBuilder.Panel(menu.bTraining.Transform, "Energy", UIAnchor.Bottom, new Vector2(0f, 12f), new Vector2(240f, 30f), UIColors.Ink);
         menu.iTraining = UIBuilder.Icon(gauge.Transform, "iTraining", UISprites.Pill, UIAnchor.Stretch, Vector2.Zero, new Vector2(-10f, -10f));
         menu.iTraining.PreserveAspect = false;
@@ -41,14 +48,15 @@ public static class PetMenuLayout
         menu.bHide = Quiet(UIBuilder.PillButton(root, "bHide", "", null, SMALL, UIColors.Teal, UIAnchor.Bottom, new Vector2(400f, 330f), 64f));
         menu.hideImage = UIBuilder.Icon(menu.bHide.Transform, "Icon", menu.iHide, UIAnchor.Center, Vector2.Zero, new Vector2(130f, 130f));
 
-        menu.bEvolve = Quiet(UIBuilder.PillButton(root, "bEvolve", "Evolve", null, SMALL, UIColors.Purple, UIAnchor.Bottom, new Vector2(-400f, 100f), 64f));
+        menu.bEvolve = Quiet(UIBuilder.PillButton(root, "bEvolve", EVOLVE, null, SMALL, UIColors.Purple, UIAnchor.Bottom, new Vector2(-400f, 100f), 64f).Translated());
         var banner = UIBuilder.Panel(menu.bEvolve.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 40f), new Vector2(220f, 70f), UIColors.Gold);
-        UIBuilder.Label(banner.Transform, "tInstant", "Lv 10", 44f, UIColors.Ink, UIAnchor.Center, Vector2.Zero, new Vector2(200f, 60f), shadow: false);
+        UIBuilder.Label(banner.Transform, "tInstant", EVOLVE_LEVEL, 44f, UIColors.Ink, UIAnchor.Center, Vector2.Zero, new Vector2(200f, 60f), shadow: false)
+            .Translated();
         menu.instantEvolveBanner = banner.Transform.Parent!.SceneObject;
 
-        menu.bGoOut = Quiet(UIBuilder.PillButton(root, "bGoOut", "Go out!", null, new Vector2(400f, 190f), UIColors.Green, UIAnchor.Bottom,
-            new Vector2(0f, 90f), 80f));
-        menu.bHealing = Quiet(UIBuilder.PillButton(root, "bHealing", "Heal", null, SMALL, UIColors.Red, UIAnchor.Bottom, new Vector2(400f, 100f), 64f));
+        menu.bGoOut = Quiet(UIBuilder.PillButton(root, "bGoOut", GO_OUT, null, new Vector2(400f, 190f), UIColors.Green, UIAnchor.Bottom,
+            new Vector2(0f, 90f), 80f).Translated());
+        menu.bHealing = Quiet(UIBuilder.PillButton(root, "bHealing", HEAL, null, SMALL, UIColors.Red, UIAnchor.Bottom, new Vector2(400f, 100f), 64f).Translated());
         menu.bHealing.SceneObject.SetActive(false);
 
         menu.trainingJauge = TrainingGauge(root);

@@ -116,6 +116,8 @@ public static class PlayerScene
         body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         body.UseGravity = false;
         body.IsKinematic = true;
+        // Walking monsters keep clear of the player and walk round instead of through.
+        root.AddComponent<NavBody>().Radius = BODY_RADIUS;
         return body;
     }
 

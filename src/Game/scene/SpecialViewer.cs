@@ -51,6 +51,7 @@ public sealed class SpecialViewer : Behaviour
     private Vector3 _at;
     private Quaternion _facing;
     private double _nextLaunch;
+    private SceneObject? _template;
 
     private void Stage()
     {
@@ -92,13 +93,15 @@ public sealed class SpecialViewer : Behaviour
 
     private void LaunchAgain()
     {
-        var template = MonsterTemplates.Species(index)?.specialTemplate;
+        // Built once: each call of the catalogue builds the species anew, and the pool knows a template by its identity.
+        var template = _template ??= MonsterTemplates.Species(index)?.specialTemplate;
         if (template == null) return;
-        // A repeated launch replaces the last one, as the next fight would find the field cleared.
-        if (_special != null && every > 0f) Destroy(_special.SceneObject);
-        var copy = Instantiate(template, _at, _facing, BVBehaviour.game!.trash);
-        _special = copy.GetComponent<MonsterSpecial>();
-        _special?.LaunchCharge();
+        // Launched as the fight launches it: from the pool, so a repeat re-uses the copy that has played out.
+        var game = BVBehaviour.game!;
+        var pool = EffectPool.Of(game);
+        // A launch plays out in about four seconds: quicker repeats need a second copy, made with the first.
+        if (_special == null) pool.Prepare(template, every > 0f && every < 4.5f ? 2 : 1);
+        if (game.trash != null) _special = pool.Launch(template, _at, _facing, game.trash);
         _nextLaunch = Runtime.GameTime + every;
     }
 

@@ -70,7 +70,7 @@ public static class StatsBarBuilder
         bar.iMonsterLevel = badge.Transform;
         var label = Element("Level", badge.Transform, Vector2.Zero, new Vector2(40f, 20f));
         bar.monsterLevel = Label(label, 11f, PANEL);
-        // "等级.12" must fit the badge whatever the level: the label shrinks to its width.
+        // "Lv.12" (or "等级.12") must fit the badge whatever the level: the label shrinks to its width.
         bar.monsterLevel.Wrap = false;
         bar.monsterLevel.MinSize = 4f;
         bar.monsterLevel.MaxSize = 11f;

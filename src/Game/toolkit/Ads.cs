@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -98,16 +99,20 @@ public class Ads : BaseManager
 
     private static BVConfig Config => BVManager.instance != null ? BVManager.instance.bvConfig : new BVConfig();
 
+    [TextKey] private const string PROMO_HEADER = "PROMO_HEADER";
+    [TextKey] private const string PROMO_GET = "PROMO_GET";
+    [TextKey] private const string PROMO_CLOSE = "PROMO_CLOSE";
+
     private void BuildBox()
     {
         var canvas = ToolkitUI.Canvas("CrossPromoCanvas", Transform, SORT_ORDER);
         box = canvas;
         ToolkitUI.FullScreen("Backdrop", canvas.Transform, ToolkitUI.Backdrop);
         var card = ToolkitUI.CardPanel("Box", canvas.Transform, new Vector2(1000f, 1000f));
-        ToolkitUI.Label("Header", card.Transform, new Vector2(0f, 380f), new Vector2(900f, 120f), "More from the makers", 52f).Color = ToolkitUI.Quiet;
+        ToolkitUI.Label("Header", card.Transform, new Vector2(0f, 380f), new Vector2(900f, 120f), PROMO_HEADER, 52f).Translated().Color = ToolkitUI.Quiet;
         tName = ToolkitUI.Label("Name", card.Transform, new Vector2(0f, 210f), new Vector2(900f, 200f), "", 90f);
-        bPress = ToolkitUI.Button("Get", card.Transform, new Vector2(0f, -110f), new Vector2(700f, 180f), "Get it", ToolkitUI.Accent);
-        bClose = ToolkitUI.Button("Close", card.Transform, new Vector2(0f, -340f), new Vector2(700f, 140f), "Close", ToolkitUI.Quiet);
+        bPress = ToolkitUI.Button("Get", card.Transform, new Vector2(0f, -110f), new Vector2(700f, 180f), PROMO_GET, ToolkitUI.Accent).Translated();
+        bClose = ToolkitUI.Button("Close", card.Transform, new Vector2(0f, -340f), new Vector2(700f, 140f), PROMO_CLOSE, ToolkitUI.Quiet).Translated();
     }
 }
 

@@ -112,6 +112,26 @@ public class TextTests : UIFixture
         Assert.Equal(90, text.ResolvedSize);
     }
 
+    [Theory]
+    // A long word shrinks onto one line rather than being cut in two.
+    [InlineData("Trainieren", 1)]
+    // Two words may still share the box on two lines at a larger size.
+    [InlineData("Nach Hause", 2)]
+    // CJK text has no spaces and breaks between characters.
+    [InlineData("训练训练训练训练训练训练", 2)]
+    public void AutoSizeShrinksAWordThatWouldBeCutButStillWrapsBetweenWords(string content, int lines)
+    {
+        var text = MakeText("button", new Vector2(180, 110), content);
+        text.AutoSize = true;
+        text.MinSize = 10;
+        text.MaxSize = 64;
+        Step();
+
+        var item = Canvas.DrawItems[0];
+        Assert.Equal(lines, item.LineCount);
+        if (lines == 1) Assert.True(text.Font.Measure(content, text.ResolvedSize) <= 180);
+    }
+
     [Fact]
     public void LinesAreLaidOutAgainOnlyWhenTheTextChanges()
     {

@@ -20,19 +20,23 @@ public class FightRunTests
             return mine;
         }
 
-        /// <summary>Every live object and component under the scene's roots but the map in play (each level may play another map).</summary>
+        /// <summary>
+        /// Every live object and component under the scene's roots but the map in play (each level may play another map)
+        /// and the special effects' pool, whose waiting copies are bounded on their own.
+        /// </summary>
         public int Objects()
         {
             int n = 0;
-            foreach (var root in Runtime.Roots) n += Count(root.Transform, Game.map!.Transform);
+            var shelf = EffectPool.Of(Game).shelf;
+            foreach (var root in Runtime.Roots) n += Count(root.Transform, Game.map!.Transform, shelf);
             return n;
         }
 
-        private static int Count(Transform t, Transform skip)
+        private static int Count(Transform t, Transform skip, Transform shelf)
         {
-            if (t == skip) return 0;
+            if (t == skip || t == shelf) return 0;
             int n = 1 + t.SceneObject.ComponentCount;
-            for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i), skip);
+            for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i), skip, shelf);
             return n;
         }
 
@@ -123,6 +127,9 @@ public class FightRunTests
         Assert.Equal(1000, run.Wins + run.Losses);
         Assert.True(run.Wins > 100 && run.Losses > 100, $"{run.Wins} wins, {run.Losses} losses");
         Assert.Equal(before, run.Objects());
+        var pool = EffectPool.Of(run.Game);
+        Assert.InRange(pool.idleCount, 1, EffectPool.MAX_IDLE_SPECIALS + EffectPool.MAX_IDLE_BURSTS);
+        Assert.Equal(pool.idleCount, pool.shelf.ChildCount);
         Assert.Empty(run.Errors());
     }
 }

@@ -27,6 +27,7 @@ public sealed class ContentLint
     private readonly HashSet<SceneObject> _treesQueued = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(SceneObject Root, string Where)> _trees = new();
     private readonly List<AnimatorController> _controllers = new();
+    private readonly HashSet<Text> _heldLabels = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, List<Component>> _componentsByType = new();
     private readonly List<(ContentNameAttribute Kind, string Name, string Where, Component? Owner, Type? Caller)> _pendingParameters = new();
 
@@ -54,6 +55,7 @@ public sealed class ContentLint
         CheckDataTables(types);
         WalkTrees();
         CheckCallSites(CallSites.In(GameAssembly));
+        CheckLabels();
         return Finish();
     }
 
@@ -62,7 +64,40 @@ public sealed class ContentLint
     {
         Queue(root, where);
         WalkTrees();
+        CheckLabels();
         return Finish();
+    }
+
+    /// <summary>Words shown as they are in every language: the game's name on the title screen and the partners' names.</summary>
+    public static readonly IReadOnlySet<string> ProperNames = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Couch", "Monsters", AnalyticsManager.MEDIATION, PartnerOneManager.NAME, PartnerTwoManager.NAME,
+    };
+
+    // Every label the player can read comes from the catalogue: a label with words in it must translate itself (an
+    // I18nElement), or be one that code fills (held by a field of a game component, like a count or a name, or the
+    // shadow of such a label), or be a proper name.
+    private void CheckLabels()
+    {
+        if (!_componentsByType.TryGetValue(typeof(Text), out var texts)) return;
+        foreach (var c in texts)
+        {
+            var text = (Text)c;
+            if (text.GetComponent<I18nElement>() != null || _heldLabels.Contains(text) || IsShadowOfHeld(text)) continue;
+            if (!HasWords(text.Content) || ProperNames.Contains(text.Content)) continue;
+            _faults.Add($"{PathOf(text.SceneObject)}: the label \"{text.Content}\" is not translated; give it a text key and .Translated()");
+        }
+    }
+
+    private bool IsShadowOfHeld(Text text)
+        => text.SceneObject.Name == "Shadow" && text.Transform.Parent?.Find("Face")?.SceneObject.GetComponent<Text>() is { } face
+            && (_heldLabels.Contains(face) || face.GetComponent<I18nElement>() != null);
+
+    private static bool HasWords(string content)
+    {
+        foreach (char ch in content)
+            if (char.IsLetter(ch)) return true;
+        return false;
     }
 
     /// <summary>The data tables among <paramref name="types"/>.</summary>
@@ -163,6 +198,7 @@ public sealed class ContentLint
                 Queue(so, "referenced by " + where);
                 return;
             case Component c:
+                if (c is Text held) _heldLabels.Add(held);
                 Queue(c.SceneObject, "referenced by " + where);
                 return;
             case IList list when list.GetType().IsArray || list.GetType().IsGenericType:

@@ -85,7 +85,7 @@ public class PetMenuTests : GameHarness
             Assert.Equal(0f, Gauge.combos.Color.A);
             return;
         }
-        Assert.Equal(Training.COMBO_PREFIX + combo, Gauge.combos.Content);
+        Assert.Equal("Combo x" + combo, Gauge.combos.Content);
         var expected = Training.COLORS_BY_LEVEL[colour];
         Assert.Equal((expected.R, expected.G, expected.B), (Gauge.combos.Color.R, Gauge.combos.Color.G, Gauge.combos.Color.B));
     }

@@ -29,7 +29,7 @@ public class MonsterStatsBarTests : GameHarness
         Assert.Equal(ticks, bar.stepsBarParent.ChildCount);
         for (int i = 0; i < ticks; i++)
             Assert.Equal(360f / ticks * i, TickAngle(bar.stepsBarParent.GetChild(i)), 2);
-        Assert.Equal("等级." + level, bar.monsterLevel.Content);
+        Assert.Equal("Lv." + level, bar.monsterLevel.Content);
     }
 
     [Fact]

@@ -121,6 +121,39 @@ public class MapGeometryTests(MapGeometryTests.Templates templates) : IClassFixt
         Assert.Contains(faults, f => f.Contains(path.Name, StringComparison.Ordinal) && f.Contains("rock on the path", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AFittedPropIsBuiltSmallerBesideAWallAndLeftOutWhereEvenItsSmallestWouldGoIntoIt()
+    {
+        var previous = Runtime.CurrentOrNull;
+        _ = new Runtime();
+        try
+        {
+            var root = SceneObject.CreateTemplate("fit fixture");
+            var d = new Diorama(root.Transform, new Material(Color.White, "fit fixture"));
+            using (d.Piece("wall", Vector3.Zero))
+                d.Block(Vector3.Zero, new Vector3(4f, 3f, 0.3f), Color.White);
+            // A ball of radius s standing on the ground 1.2 m in front of the wall: 2 goes in, 1 does not.
+            void Ball(Vector3 foot, float r) => d.S.Sphere(r, 8, 6, Matrix4x4.CreateTranslation(foot + new Vector3(0f, r, 0f)), Color.White);
+            var near = new Vector3(0f, 0f, 1.2f);
+            Assert.True(d.Fit("ball", near, 2f, 0.5f, r => Ball(near, r)));
+            var inside = new Vector3(1f, 0f, 0.1f);
+            int before = d.S.VertexCount;
+            Assert.False(d.Fit("ball in the wall", inside, 1f, 0.5f, r => Ball(inside, r)));
+            Assert.Equal(before, d.S.VertexCount);
+            d.Finish();
+
+            var pieces = Diorama.PiecesOf(root);
+            Assert.Equal(["wall at (0, 0)", "ball at (0, 1.2)"], pieces.Select(p => p.Name));
+            var ball = pieces[1];
+            Assert.InRange(ball.Bounds.Extents.X, 0.5f, 1.05f + TOLERANCE);
+            Assert.True(PieceGeometry.Depth(pieces[0], ball) <= TOLERANCE);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
     private static DioramaPiece Moved(DioramaPiece piece, Vector3 by, string name)
         => new(name, new Bounds(piece.Bounds.Center + by, piece.Bounds.Extents), [.. piece.Shapes.Select(s => new Bounds(s.Center + by, s.Extents))], piece.Grounded);
 

@@ -30,6 +30,15 @@ public class TranslationLintTests : GameHarness
         fightEnd.Display();
         fightEnd.bDouble.SceneObject.SetActive(true);
         fightEnd.tReward.Transform.Parent!.SceneObject.SetActive(true);
+        var pet = Game.menuPet;
+        pet.Display();
+        pet.bHealing.SceneObject.SetActive(true);
+        pet.instantEvolveBanner!.SetActive(true);
+        // The toolkit's own screens, every step of them.
+        foreach (var path in new[] { "GdprManager/GdprCanvas", "GdprManager/GdprCanvas/Step1", "GdprManager/GdprCanvas/Step2",
+                     "GdprManager/GdprCanvas/Step3", "RateManager/RateCanvas", "CrossPromo/CrossPromoCanvas", "AdServices/LocalAdScreen",
+                     "AdServices/LocalAdBanner" })
+            Toolkit.Transform.Find(path)!.SceneObject.SetActive(true);
         Step();
         var labels = new List<I18nElement>();
         foreach (var root in Runtime.Roots)

@@ -19,6 +19,7 @@ public sealed class Diorama
 
     private readonly Transform _root;
     private readonly List<Layer> _layers = [];
+    private readonly List<(Bounds Inside, Transform Holder)> _rooms = [];
     private Transform? _solids;
 
     // The props recorded so far, and the one being built (pieces inside a piece belong to it).
@@ -281,25 +282,26 @@ public sealed class Diorama
     /// <summary>A soft shadow on the ground under a prop of bounds <paramref name="b"/>, a little wider than its footprint.</summary>
     private void Shadow(Bounds b)
     {
-        float rx = b.Extents.X * 1.05f + 0.15f, rz = b.Extents.Z * 1.05f + 0.15f;
+        // No smaller than a hand's breadth round a thin pole, so that even a lamp stands on something.
+        float rx = MathF.Max(b.Extents.X * 1.05f + 0.15f, 0.45f), rz = MathF.Max(b.Extents.Z * 1.05f + 0.15f, 0.45f);
         For(Shadows, 40).Append(SoftDisc, Matrix4x4.CreateScale(rx, 1f, rz) * Matrix4x4.CreateTranslation(b.Center.X, b.Min.Y + 0.02f, b.Center.Z));
     }
 
     private static Mesh MakeSoftDisc(int segments)
     {
-        // The centre, a ring at 55 % of the radius at 70 % strength, the rim at none.
+        // The centre, a ring at 55 % of the radius nearly as dark, the rim at none.
         var positions = new Vector3[1 + segments * 2];
         var colors = new Color[positions.Length];
         var normals = new Vector3[positions.Length];
         var uvs = new Vector2[positions.Length];
         positions[0] = Vector3.Zero;
-        colors[0] = new Color(0f, 0f, 0f, 0.32f);
+        colors[0] = new Color(0f, 0f, 0f, 0.42f);
         for (int i = 0; i < segments; i++)
         {
             float a = i * 2f * MathF.PI / segments;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             positions[1 + i] = dir * 0.55f;
-            colors[1 + i] = new Color(0f, 0f, 0f, 0.22f);
+            colors[1 + i] = new Color(0f, 0f, 0f, 0.3f);
             positions[1 + segments + i] = dir;
             colors[1 + segments + i] = new Color(0f, 0f, 0f, 0f);
         }
@@ -334,6 +336,21 @@ public sealed class Diorama
     public static IReadOnlyList<DioramaPiece> PiecesOf(SceneObject template)
         => Published.TryGetValue(template, out var pieces) ? pieces : [];
 
+    /// <summary>
+    /// Declares an enclosed space (the home's inside): the shapes that lie wholly in <paramref name="inside"/> are
+    /// drawn only while a camera stands inside or sees one of the <paramref name="openings"/> (its doorways), so a
+    /// view from the street does not draw the furniture behind the walls. Declare it before adding the shapes.
+    /// </summary>
+    public Room Enclose(string name, Bounds inside, params Bounds[] openings)
+    {
+        var go = new SceneObject(name, _root);
+        var room = go.AddComponent<Room>();
+        room.Inside = inside;
+        room.Openings = openings;
+        _rooms.Add((inside, go.Transform));
+        return room;
+    }
+
     /// <summary>Turns everything collected into static renderers under the root.</summary>
     public void Finish()
     {
@@ -357,8 +374,17 @@ public sealed class Diorama
     private void Emit(Material material, MeshBuilder builder, int part)
     {
         string name = "Static_" + material.Name + "_" + part.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Mesh? mesh = builder.ToMesh(name);
+        // PERF: what stands inside a room goes under it, drawn only when the room can be seen into.
+        for (int i = 0; i < _rooms.Count && mesh is not null; i++)
+        {
+            var (inside, rest) = MeshChunks.SplitInside(mesh, _rooms[i].Inside);
+            if (inside is not null) Movable(inside.Name, _rooms[i].Holder, inside, material, isStatic: true);
+            mesh = rest;
+        }
+        if (mesh is null) return;
         // PERF: in squares of the ground, so a view draws what is before the camera instead of the whole place.
-        var pieces = MeshChunks.Split(builder.ToMesh(name), CHUNK_SIZE);
+        var pieces = MeshChunks.Split(mesh, CHUNK_SIZE);
         for (int i = 0; i < pieces.Count; i++) Movable(pieces[i].Name, _root, pieces[i], material, isStatic: true);
     }
 }

@@ -15,6 +15,9 @@ public static class HomeBuilder
     /// <summary>Builds the room into <paramref name="d"/> and fills the map's home fields (couch spots, player spot, badge shelf).</summary>
     public static void Build(Diorama d, MapTheme theme, Map map, Material badgeMaterial, Material glow)
     {
+        // The room's inside is drawn only from within or through the doorway.
+        d.Enclose("home inside", Bounds.FromMinMax(new Vector3(ROOM_LEFT, -0.5f, ROOM_BACK), new Vector3(ROOM_RIGHT, ROOM_HEIGHT, ROOM_FRONT)),
+            Bounds.FromMinMax(new Vector3(ROOM_LEFT - 0.6f, 0f, DOOR_Z - DOOR_WIDTH * 0.5f), new Vector3(ROOM_LEFT + 0.1f, 2.4f, DOOR_Z + DOOR_WIDTH * 0.5f)));
         var root = new SceneObject("home", d.Root).Transform;
         Shell(d, theme, root, glow);
         map.playerPos = Diorama.Point("playerPos", d.Root, PlayerSpot, Rotation.Euler(PLAYER_PITCH, 0f, 0f));

@@ -559,7 +559,8 @@ public static class MapBuilder
         else
         {
             // Puddles on the paving: pale, with the sky in them.
-            var puddle = Color.Lerp(theme.Street, theme.Sky, 0.45f);
+            // Always lighter than the paving: under a warm dusk sky the plain mix read as a rust-dark stain that belonged to nothing.
+            var puddle = Color.Lerp(Color.Lerp(theme.Street, theme.Sky, 0.45f), Color.White, 0.22f);
             float[] puddles = [-8f, 3f, 17f, 38f, 47.5f];
             for (int i = 0; i < puddles.Length; i++)
             {

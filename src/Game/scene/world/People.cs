@@ -41,6 +41,13 @@ public static class People
     ];
 
     private static readonly Dictionary<(PersonBuild, int), Mesh> MeshCache = new();
+    private static readonly Dictionary<(PersonBuild, int), Mesh> FarMeshCache = new();
+
+    /// <summary>Beyond this camera distance, in metres, a person is drawn from its coarser mesh (a few pixels of silhouette apart).</summary>
+    public const float LOD_DISTANCE = 9f;
+
+    // The share of segments the far mesh keeps.
+    private const float FAR_DETAIL = 0.55f;
     private static readonly Dictionary<PersonBuild, AnimatorController> ControllerCache = new();
     private static Material? _material;
 
@@ -61,6 +68,17 @@ public static class People
         return mesh;
     }
 
+    /// <summary>The same person with fewer segments, for the distance (made once, shared by every copy).</summary>
+    public static Mesh FarMesh(PersonBuild build, int look)
+    {
+        look = ((look % Looks.Length) + Looks.Length) % Looks.Length;
+        if (FarMeshCache.TryGetValue((build, look), out var mesh)) return mesh;
+        var l = Looks[look];
+        mesh = MeshBuilder.Build(build + " " + l.Name + " far", b => Person(b, build, l, FAR_DETAIL));
+        FarMeshCache[(build, look)] = mesh;
+        return mesh;
+    }
+
     /// <summary>
     /// A person under <paramref name="parent"/>: the root carries the animator; under it "Pose" holds one child
     /// per look (only the first shown), each a single renderer.
@@ -75,6 +93,8 @@ public static class People
             skin.AddComponent<MeshFilter>().Mesh = Mesh(build, looks[i]);
             var r = skin.AddComponent<MeshRenderer>();
             r.SharedMaterial = Material;
+            r.LodMesh = FarMesh(build, looks[i]);
+            r.LodDistance = LOD_DISTANCE;
             r.CastBlobShadow = true;
             r.BlobShadowSize = build == PersonBuild.Sturdy ? 0.8f : 0.6f;
             skin.SetActive(i == 0);
@@ -137,7 +157,7 @@ public static class People
     }
 
     // The figure faces +Z with its feet at the origin. Proportions are a toy's: the head a third of the height.
-    private static void Person(MeshBuilder b, PersonBuild build, PersonLook l)
+    private static void Person(MeshBuilder b, PersonBuild build, PersonLook l, float detail = 1f)
     {
         float h = Height(build);
         float head = build == PersonBuild.Kid ? 0.25f : 0.23f;
@@ -146,55 +166,57 @@ public static class People
         float legs = build == PersonBuild.Kid ? 0.42f : h * 0.38f;
         float torso = h - legs - head * 2f + 0.04f;
         static Matrix4x4 T(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+        // Segments and rings at this level of detail.
+        int N(int full, int least = 3) => Math.Max(least, (int)MathF.Round(full * detail));
 
         // Shoes and legs.
         for (int k = -1; k <= 1; k += 2)
         {
             float x = k * width * 0.24f;
-            b.RoundedBox(new Vector3(0.16f, 0.1f, 0.26f), 0.04f, 2, T(x, 0.05f, 0.04f), l.Shoes);
-            b.Capsule(0.085f, legs, 12, 4, T(x, legs * 0.5f + 0.04f, 0f), l.Trousers);
+            b.RoundedBox(new Vector3(0.16f, 0.1f, 0.26f), 0.04f, N(2, 1), T(x, 0.05f, 0.04f), l.Shoes);
+            b.Capsule(0.085f, legs, N(12), N(4, 2), T(x, legs * 0.5f + 0.04f, 0f), l.Trousers);
         }
         // Body: a soft block, rounder for the sturdy build.
         float round = build == PersonBuild.Sturdy ? 0.18f : 0.1f;
-        b.RoundedBox(new Vector3(width, torso, depth), round, 3, T(0f, legs + torso * 0.5f, 0f), l.Shirt);
-        b.RoundedBox(new Vector3(width * 0.96f, 0.12f, depth * 1.02f), 0.05f, 2, T(0f, legs + 0.05f, 0f), l.Trousers);
+        b.RoundedBox(new Vector3(width, torso, depth), round, N(3, 1), T(0f, legs + torso * 0.5f, 0f), l.Shirt);
+        b.RoundedBox(new Vector3(width * 0.96f, 0.12f, depth * 1.02f), 0.05f, N(2, 1), T(0f, legs + 0.05f, 0f), l.Trousers);
         // Arms hang at the sides, hands in skin colour.
         float armLength = torso * 0.85f;
         for (int k = -1; k <= 1; k += 2)
         {
             float x = k * (width * 0.5f + 0.06f);
             var tilt = Matrix4x4.CreateRotationZ(k * 0.12f);
-            b.Capsule(0.07f, armLength, 12, 4, tilt * T(x, legs + torso - armLength * 0.5f - 0.02f, 0f), l.Shirt);
-            b.Sphere(0.075f, 12, 8, T(x + k * 0.04f, legs + torso - armLength - 0.02f, 0f), l.Skin);
+            b.Capsule(0.07f, armLength, N(12), N(4, 2), tilt * T(x, legs + torso - armLength * 0.5f - 0.02f, 0f), l.Shirt);
+            b.Sphere(0.075f, N(12), N(8, 3), T(x + k * 0.04f, legs + torso - armLength - 0.02f, 0f), l.Skin);
         }
         // Head, face and hair.
         float hy = legs + torso + head * 0.92f;
-        b.Sphere(0.06f, 10, 6, T(0f, legs + torso + 0.02f, 0f), l.Skin);
-        b.Sphere(head, 20, 14, T(0f, hy, 0f), l.Skin);
+        b.Sphere(0.06f, N(10), N(6, 3), T(0f, legs + torso + 0.02f, 0f), l.Skin);
+        b.Sphere(head, N(20), N(14, 3), T(0f, hy, 0f), l.Skin);
         for (int k = -1; k <= 1; k += 2)
         {
-            b.Sphere(head * 0.13f, 10, 8, Matrix4x4.CreateScale(1f, 1.3f, 0.6f) * T(k * head * 0.36f, hy + head * 0.08f, head * 0.9f), EYE);
-            b.Sphere(head * 0.12f, 10, 6, Matrix4x4.CreateScale(1.2f, 0.7f, 0.4f) * T(k * head * 0.58f, hy - head * 0.2f, head * 0.8f), CHEEK);
-            b.Sphere(head * 0.16f, 10, 6, T(k * head * 0.98f, hy, 0f), l.Skin);
+            b.Sphere(head * 0.13f, N(10), N(8, 3), Matrix4x4.CreateScale(1f, 1.3f, 0.6f) * T(k * head * 0.36f, hy + head * 0.08f, head * 0.9f), EYE);
+            b.Sphere(head * 0.12f, N(10), N(6, 3), Matrix4x4.CreateScale(1.2f, 0.7f, 0.4f) * T(k * head * 0.58f, hy - head * 0.2f, head * 0.8f), CHEEK);
+            b.Sphere(head * 0.16f, N(10), N(6, 3), T(k * head * 0.98f, hy, 0f), l.Skin);
         }
         // The hair is a cap of the head's sphere, pushed back over the crown.
-        b.Sphere(head * 1.05f, 20, 12, Matrix4x4.CreateScale(1f, 0.8f, 1f) * T(0f, hy + head * 0.28f, -head * 0.12f), l.Hair);
+        b.Sphere(head * 1.05f, N(20), N(12, 3), Matrix4x4.CreateScale(1f, 0.8f, 1f) * T(0f, hy + head * 0.28f, -head * 0.12f), l.Hair);
         switch (l.Head)
         {
             case Headwear.Cap:
-                b.Sphere(head * 1.08f, 18, 10, Matrix4x4.CreateScale(1f, 0.62f, 1f) * T(0f, hy + head * 0.45f, 0f), l.HeadColor);
-                b.Cylinder(head * 0.75f, 0.025f, 16, Matrix4x4.CreateScale(1f, 1f, 0.8f) * T(0f, hy + head * 0.42f, head * 0.75f), l.HeadColor);
+                b.Sphere(head * 1.08f, N(18), N(10, 3), Matrix4x4.CreateScale(1f, 0.62f, 1f) * T(0f, hy + head * 0.45f, 0f), l.HeadColor);
+                b.Cylinder(head * 0.75f, 0.025f, N(16), Matrix4x4.CreateScale(1f, 1f, 0.8f) * T(0f, hy + head * 0.42f, head * 0.75f), l.HeadColor);
                 break;
             case Headwear.Beanie:
-                b.Sphere(head * 1.1f, 18, 10, Matrix4x4.CreateScale(1f, 0.75f, 1f) * T(0f, hy + head * 0.4f, 0f), l.HeadColor);
-                b.Sphere(head * 0.25f, 10, 6, T(0f, hy + head * 1.22f, 0f), Color.White);
+                b.Sphere(head * 1.1f, N(18), N(10, 3), Matrix4x4.CreateScale(1f, 0.75f, 1f) * T(0f, hy + head * 0.4f, 0f), l.HeadColor);
+                b.Sphere(head * 0.25f, N(10), N(6, 3), T(0f, hy + head * 1.22f, 0f), Color.White);
                 break;
             case Headwear.Bun:
-                b.Sphere(head * 0.45f, 14, 8, T(0f, hy + head * 1.1f, -head * 0.35f), l.HeadColor);
+                b.Sphere(head * 0.45f, N(14), N(8, 3), T(0f, hy + head * 1.1f, -head * 0.35f), l.HeadColor);
                 break;
             case Headwear.Spikes:
                 for (int i = -2; i <= 2; i++)
-                    b.Cone(head * 0.22f, head * 0.55f, 8, Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateRotationZ(i * 0.3f) * T(i * head * 0.25f, hy + head * 0.85f, -head * 0.1f), l.HeadColor);
+                    b.Cone(head * 0.22f, head * 0.55f, N(8, 4), Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateRotationZ(i * 0.3f) * T(i * head * 0.25f, hy + head * 0.85f, -head * 0.1f), l.HeadColor);
                 break;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -26,6 +27,20 @@ internal static class AdUI
         image.Type = ImageType.Sliced;
         image.Color = colour;
         return image;
+    }
+
+    /// <summary>The text key of the tag that marks an ad ("Ad" in English).</summary>
+    [TextKey] public const string AD_TAG = "AD_TAG";
+
+    /// <summary>The tag's text, in the player's language, shrunk to fit the tag.</summary>
+    public static Text Tag(Transform parent, Vector2 size, float fontSize)
+    {
+        var text = Label(parent, "Text", Vector2.Zero, size, fontSize, Color.FromHex("#3B2A5C"), bold: true);
+        text.Content = AD_TAG;
+        text.AutoSize = true;
+        text.MaxSize = fontSize;
+        text.MinSize = fontSize * 0.5f;
+        return text.Translated();
     }
 
     public static Text Label(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color colour, bool bold = false)

@@ -85,7 +85,7 @@ public sealed class LocalAdBanner : Behaviour
 
         var tag = AdUI.Element("Tag", strip.Transform, new Vector2(0f, 1f), new Vector2(10f, -8f), new Vector2(64f, 38f), new Vector2(0f, 1f));
         AdUI.Panel(tag, Color.FromHex("#FFD23F")).BlocksPointer = false;
-        AdUI.Label(tag.Transform, "Text", Vector2.Zero, new Vector2(60f, 34f), 24f, Color.FromHex("#3B2A5C"), bold: true).Content = "Ad";
+        AdUI.Tag(tag.Transform, new Vector2(60f, 34f), 24f);
         return banner;
     }
 }

@@ -212,7 +212,7 @@ public sealed class LocalAdScreen : Behaviour
         // The "Ad" tag, the countdown and the close button.
         var tag = AdUI.Element("Tag", root.Transform, new Vector2(0f, 1f), new Vector2(48f, -60f), new Vector2(130f, 80f), new Vector2(0f, 1f));
         AdUI.Panel(tag, Color.FromHex("#FFD23F"));
-        AdUI.Label(tag.Transform, "Text", Vector2.Zero, new Vector2(120f, 70f), 48f, Color.FromHex("#3B2A5C"), bold: true).Content = "Ad";
+        AdUI.Tag(tag.Transform, new Vector2(120f, 70f), 48f);
 
         var countdown = AdUI.Element("Countdown", root.Transform, new Vector2(1f, 1f), new Vector2(-48f, -40f), new Vector2(140f, 140f), new Vector2(1f, 1f));
         screen.iCountdown = countdown.SceneObject.AddComponent<Image>();

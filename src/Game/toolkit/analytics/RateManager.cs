@@ -1,4 +1,5 @@
 using System.Numerics;
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -11,6 +12,13 @@ namespace Brenvik.Kelstra;
 public class RateManager : BaseManager
 {
     public const string RATE_DONE = "BV_RATE_DONE";
+
+    /// <summary>Text keys of the popup; the title names the game where it says [GAME].</summary>
+    [TextKey] public const string TITLE = "RATE_TITLE";
+    [TextKey] public const string BODY = "RATE_BODY";
+    [TextKey] public const string RATE = "RATE_RATE";
+    [TextKey] public const string LATER = "RATE_LATER";
+    [TextKey] public const string NEVER = "RATE_NEVER";
     public const string STORE_PAGE = "https://play.google.com/store/apps/details?id=";
     public const int SORT_ORDER = 190;
 
@@ -53,7 +61,7 @@ public class RateManager : BaseManager
     public void Show(bool force = false)
     {
         if (!force && Runtime.Current.Preferences.GetInt(RATE_DONE, 0) == 1) return;
-        tTitle.Content = "Enjoying " + BVDevice.Current.ProductName + "?";
+        tTitle.Content = UITranslate.Get(TITLE).Replace(GdprManager.GAME_TAG, BVDevice.Current.ProductName, StringComparison.Ordinal);
         popup.SetActive(true);
     }
 
@@ -77,9 +85,9 @@ public class RateManager : BaseManager
         ToolkitUI.FullScreen("Backdrop", popup.Transform, ToolkitUI.Backdrop);
         var card = ToolkitUI.CardPanel("Card", popup.Transform, new Vector2(1000f, 1240f));
         tTitle = ToolkitUI.Label("Title", card.Transform, new Vector2(0f, 450f), new Vector2(900f, 220f), "", 80f);
-        ToolkitUI.Label("Body", card.Transform, new Vector2(0f, 210f), new Vector2(880f, 250f), "A few stars on the store help other players find the couch.", 54f);
-        bRate = ToolkitUI.Button("Rate", card.Transform, new Vector2(0f, -70f), new Vector2(700f, 180f), "Rate", ToolkitUI.Accent);
-        bLater = ToolkitUI.Button("Later", card.Transform, new Vector2(0f, -290f), new Vector2(700f, 140f), "Later", ToolkitUI.Quiet);
-        bNever = ToolkitUI.Button("Never", card.Transform, new Vector2(0f, -470f), new Vector2(700f, 140f), "No, thanks", ToolkitUI.Quiet);
+        ToolkitUI.Label("Body", card.Transform, new Vector2(0f, 210f), new Vector2(880f, 250f), BODY, 54f).Translated();
+        bRate = ToolkitUI.Button("Rate", card.Transform, new Vector2(0f, -70f), new Vector2(700f, 180f), RATE, ToolkitUI.Accent).Translated();
+        bLater = ToolkitUI.Button("Later", card.Transform, new Vector2(0f, -290f), new Vector2(700f, 140f), LATER, ToolkitUI.Quiet).Translated();
+        bNever = ToolkitUI.Button("Never", card.Transform, new Vector2(0f, -470f), new Vector2(700f, 140f), NEVER, ToolkitUI.Quiet).Translated();
     }
 }

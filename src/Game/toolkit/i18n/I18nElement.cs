@@ -15,23 +15,43 @@ public class I18nElement : BaseManager
     [TextKey] private string _key = "";
     private Text? _text;
 
-    /// <summary>The text key this label shows.</summary>
-    public string Key => _key;
+    /// <summary>The text key this label shows (its label's text until it first wakes).</summary>
+    public string Key
+    {
+        get
+        {
+            EnsureKey();
+            return _key;
+        }
+    }
 
     protected override void Awake()
     {
         base.Awake();
         _text = GetComponent<Text>();
         if (_text == null) Log.Error("Text component not found for translation");
-        else _key = _text.Content;
+        else if (_key.Length == 0) _key = _text.Content;
         UpdateText();
         bvManager.i18nManager.AddElement(this);
     }
 
+    // A label that the toolkit builds in its own creation hook may wake before the catalogue has loaded its files,
+    // and would show its key: by the first frame every catalogue is loaded, so the text is written again.
+    protected override void Start() => UpdateText();
+
     /// <summary>Writes the current language's text for the key into the label.</summary>
     public void UpdateText()
     {
+        EnsureKey();
         if (_text != null) _text.Content = bvManager.i18nManager.GetString(_key);
+    }
+
+    // A label under a screen built hidden has not woken yet: its key is still its text.
+    private void EnsureKey()
+    {
+        if (_text != null) return;
+        _text = GetComponent<Text>();
+        if (_text != null && _key.Length == 0) _key = _text.Content;
     }
 
     protected override void OnDestroyNotQuitting()

@@ -1,0 +1,120 @@
+using System.Numerics;
+using CouchMonsters.Engine;
+
+namespace CouchMonsters.Tests;
+
+/// <summary>The monster out with the player walks behind it at its side, goes round it rather than through it, and walking monsters keep clear of each other.</summary>
+public class CompanionTests : GameHarness
+{
+    private static Player Player => BVBehaviour.player;
+
+    // Nearer than this, the monster's body and the player's overlap.
+    private const float TOUCH = PlayerScene.BODY_RADIUS + Monster.WALK_AVOID_RADIUS;
+
+    /// <summary>The first monster of a saved team leaves home with the player, who then stands on the street.</summary>
+    private Monster OutWith(params int[] team)
+    {
+        if (team.Length == 0) team = [0];
+        Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", team) + "]");
+        Build();
+        var catalogue = new List<int>();
+        foreach (int i in team) { catalogue.Add(i); catalogue.Add(i + 1); }
+        Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue([.. catalogue]);
+        Step();
+        Game.state = Game.States.Playing;
+        Game.map!.Transform.Find("streetLife")!.SceneObject.SetActive(false);
+        Step(60);
+        var monster = Player.monsters[0];
+        Player.selectedMonster = monster;
+        var street = MapViewer.Find(Game.map!, "street")!;
+        Player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
+        monster.FollowPlayer();
+        Player.stateManager.SwitchState(Player.stateManager.outState);
+        return monster;
+    }
+
+    // Where the monster stands from the player's point of view: metres ahead (negative behind) and to the right.
+    private static (float Ahead, float Right, float Distance) Seen(Monster monster)
+    {
+        var forward = Player.Transform.Forward with { Y = 0f };
+        forward = Vector3.Normalize(forward);
+        var d = monster.Transform.Position - Player.Transform.Position;
+        d.Y = 0f;
+        return (Vector3.Dot(d, forward), Vector3.Dot(d, new Vector3(forward.Z, 0f, -forward.X)), d.Length());
+    }
+
+    [Fact]
+    public void OutOfTheHouseTheCompanionComesToWaitBehindThePlayerAtItsRight()
+    {
+        var monster = OutWith();
+
+        RunUntil(() => Seen(monster).Ahead < 0f && monster.GetComponent<NavAgent>()!.Velocity == Vector3.Zero, 1800);
+
+        var (ahead, right, distance) = Seen(monster);
+        Assert.True(ahead < -0.4f, $"the monster waits {ahead} m ahead");
+        Assert.True(right > 0.3f, $"the monster waits {right} m to the right");
+        Assert.InRange(distance, TOUCH, 2f);
+    }
+
+    [Fact]
+    public void WhenThePlayerTurnsRoundOrBacksIntoItTheCompanionGoesRoundNeverThrough()
+    {
+        var monster = OutWith();
+        RunUntil(() => Seen(monster).Ahead < 0f && monster.GetComponent<NavAgent>()!.Velocity == Vector3.Zero, 1800);
+
+        // About turn: the monster now stands before the player and must get behind again.
+        Player.Transform.Rotation = Player.Transform.Rotation * Rotation.Euler(0f, 180f, 0f);
+        float closest = float.PositiveInfinity;
+        int inFront = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            Step();
+            var seen = Seen(monster);
+            closest = MathF.Min(closest, seen.Distance);
+            if (seen.Ahead > 0f) inFront++;
+        }
+        Assert.True(closest >= TOUCH - 0.05f, $"the monster came within {closest} m of the player");
+        Assert.True(inFront < 45, $"the monster stood before the player for {inFront} frames");
+        Assert.True(Seen(monster).Ahead < -0.4f);
+
+        // Walking backwards into it: it keeps out of the player's body, behind.
+        closest = float.PositiveInfinity;
+        for (int i = 0; i < 120; i++)
+        {
+            Player.Transform.Position -= Vector3.Normalize(Player.Transform.Forward with { Y = 0f }) * 0.03f;
+            Step();
+            closest = MathF.Min(closest, Seen(monster).Distance);
+        }
+        Assert.True(closest >= TOUCH - 0.05f, $"the monster came within {closest} m of the player walking back");
+        Assert.True(Seen(monster).Ahead < 0f);
+    }
+
+    [Fact]
+    public void MonstersSentWalkingToOnePointWalkRoundEachOtherAndNeverOverlap()
+    {
+        OutWith(0, 2, 4, 6, 8, 10);
+        var follow = Player.stateManager.outState.followPoint;
+        foreach (var m in Player.monsters)
+        {
+            m.Transform.Position = Player.Transform.Position + Player.Transform.Forward * 4f + Player.Transform.Right * (m.index - 5) * 0.4f;
+            m.ActivateOut(follow);
+        }
+        float closest = float.PositiveInfinity;
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            Step();
+            if (frame < 30) continue;
+            for (int i = 0; i < Player.monsters.Count; i++)
+                for (int j = i + 1; j < Player.monsters.Count; j++)
+                {
+                    var d = Player.monsters[i].Transform.Position - Player.monsters[j].Transform.Position;
+                    closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+                }
+        }
+
+        Assert.True(closest >= 2f * Monster.WALK_AVOID_RADIUS - 0.1f, $"two monsters came within {closest} m of each other");
+        foreach (var m in Player.monsters)
+            Assert.True(m.GetComponent<NavAgent>()!.Velocity.Length() < Monster.WALK_SPEED_THRESHOLD, $"{m.Name} is still walking");
+    }
+}
