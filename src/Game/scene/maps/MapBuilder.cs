@@ -288,7 +288,6 @@ public static class MapBuilder
         float[] leftGaps = [1.3f, 17.3f, 27.3f, 35f, 42.5f];
         float gapScale = theme.Woodland ? 2f : theme.Trees == TreeStyle.SnowPine ? 1.5f : 0.95f;
         for (int i = 0; i < leftGaps.Length; i++) Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), gapScale + (i % 2) * 0.1f);
-        Horizon(d, theme);
         if (theme.Beach) Sea(d, mats);
     }
 
@@ -578,38 +577,6 @@ public static class MapBuilder
         for (int i = 0; i < RightOpenings.Length; i++)
             if (z > RightOpenings[i].From - 0.5f && z < RightOpenings[i].To + 0.5f) return true;
         return false;
-    }
-
-    /// <summary>A ring of far hills (dunes, snowy peaks, a skyline at dusk) that the fog fades into the sky.</summary>
-    private static void Horizon(Diorama d, MapTheme theme)
-    {
-        var centre = new Vector3(-6f, 0f, 25f);
-        var near = Color.Lerp(theme.Foliage, theme.Sky, 0.25f);
-        if (theme.Beach || theme.Awnings) near = Color.Lerp(theme.Ground, theme.Roof, 0.15f);
-        if (theme.Snowy) near = Color.FromHex("#E6EEF8");
-        for (int i = 0; i < 28; i++)
-        {
-            float ang = i * MathF.PI * 2f / 28f;
-            float dist = 68f + (i * 37 % 5) * 6f;
-            var p = centre + new Vector3(MathF.Sin(ang) * dist, 0f, MathF.Cos(ang) * dist);
-            float size = 14f + (i * 53 % 7) * 3f;
-            // Keep the hills off the arena area, which lies out there too.
-            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(ArenaCentre.X, ArenaCentre.Z)) < size * 1.6f + ARENA_RADIUS + 8f) continue;
-            var tone = i % 2 == 0 ? near : Color.Lerp(near, Color.Black, 0.08f);
-            // A hill is lower where it would cut into something built, and left out where even that does not do.
-            d.Fit("hill", p, size, size * 0.6f, k =>
-            {
-                if (theme.Tall)
-                    d.S.Box(new Vector3(k * 0.6f, k * 1.6f, k * 0.6f), Matrix4x4.CreateTranslation(p + new Vector3(0f, k * 0.8f, 0f)), Color.Lerp(theme.Roof, theme.Sky, 0.35f + (i % 3) * 0.1f));
-                else if (theme.Snowy)
-                {
-                    d.S.Cone(k, k * 1.2f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, k * 0.6f, 0f)), Color.Lerp(theme.Roof, theme.Sky, 0.5f));
-                    d.S.Cone(k * 0.45f, k * 0.55f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, k * 0.93f, 0f)), Color.White);
-                }
-                else
-                    d.S.Sphere(k, 14, 8, Matrix4x4.CreateScale(1.6f, 0.55f, 1f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, ang * 57.3f, 0f)) * Matrix4x4.CreateTranslation(p), tone);
-            }, land: true);
-        }
     }
 
     /// <summary>Closes both ends of the street in the theme's way, with an arch to the colosseum at the far end.</summary>
