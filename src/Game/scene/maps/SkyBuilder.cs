@@ -89,7 +89,7 @@ public static class SkyBuilder
                 b.Pines(RADIUS - 8f, Color.FromHex("#2F6B57"), 0.25f, 70, 10f, t => Wave(t, 9f, 3f, 8), 9);
                 break;
             case HorizonStyle.Dunes:
-                b.Mesas(RADIUS + 14f, theme.HorizonFar, 0.5f, 11);
+                b.Mesas(RADIUS + 14f, theme.HorizonFar, 0.34f, 11);
                 b.Ridge(RADIUS - 4f, theme.HorizonNear, 0.3f, 72, t => Wave(t, 9f, 4f, 12));
                 break;
             case HorizonStyle.Skyline:
