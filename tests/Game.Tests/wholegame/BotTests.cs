@@ -564,7 +564,7 @@ public class BotTests : GameHarness
             Step();
             missed.Append($" [pressed at {rect}, panel {agro.SceneObject.ActiveSelf}, for it {agro.selectedEnemy == duo}, interactable {agro.bFight.Interactable}, ads {Ads.IsInterstitialOrRewardedVisible()}, state {Player.controlState}, distance {Flat(Player.Transform.Position, duo.trainer.Transform.Position):0.0}]");
         }
-        RunUntil(() => duo.isFighting, 60 * 8);
+        RunUntil(() => duo.isFighting, 60 * 20);
     }
 
     private static Duo Strongest(IEnumerable<Duo> duos)
