@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The frame table: the game's own figures for its busiest screens beside the bare raylib floors, in one run under
 # one X server: home with a full team (59 monsters) beside the HomeFloor drawing the same triangles, the busiest
-# street, a fight with a special attack launched every three seconds, and the generic floor of the measuring scene;
-# then the start-up to the first frame on a fresh install.
+# street, a fight with a special attack launched every three seconds, the adoption egg from its wobble to the
+# hatched monster, and the generic floor of the measuring scene; then the start-up to the first frame on a fresh
+# install, each time beside the bare raylib floor's own start-up to its first frame.
 # Usage: tools/FrameTable/measure-table.sh [frames]   (starts Xvfb itself when no display is set)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -21,7 +22,12 @@ echo "home, team of 59:       $(run --data-dir "$work/team")"
 echo "home floor:             $(dotnet tools/HomeFloor/bin/Release/net10.0/HomeFloor.dll --team 59 --frames "$frames" 2>/dev/null | tail -1)"
 echo "busiest street:         $(run --street busy --data-dir "$work/street")"
 echo "fight, special every 3s: $(run --special 0 --special-every 3 --data-dir "$work/special")"
+# The egg is chosen at frame 10; the figures cover frames 121 to 300: the wobble, the cracks, the burst at about
+# frame 232 and the hatched monster.
+echo "adoption egg (300 frames): $(dotnet "$game" --frames 300 --uncapped --stats --adopt egg --data-dir "$work/egg" 2>/dev/null | tail -1)"
 echo "generic floor:          $(dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --floor --bench-static 300 --bench-moving 50 --frames "$frames" 2>/dev/null | tail -1)"
-for i in 1 2 3; do
+floordemo="tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll"
+for i in 1 2 3 4 5; do
   echo "start-up, fresh install: $(dotnet "$game" --frames 3 --stats --data-dir "$work/fresh$i" 2>/dev/null | tail -1 | grep -o 'first frame [0-9.]* s')"
+  echo "start-up, raylib floor:  $(dotnet "$floordemo" --floor --frames 3 2>/dev/null | tail -1 | grep -o 'first frame [0-9.]* s')"
 done

@@ -9,7 +9,7 @@ namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
 /// Draws a <see cref="RenderWorld"/> with raylib: every enabled camera in depth order (cameras with a
-/// target texture first), opaque surfaces, outlines, blob shadows, then transparent surfaces from far to
+/// target texture first), opaque surfaces, the sky behind them, outlines, blob shadows, then transparent surfaces from far to
 /// near. Static renderers are drawn from merged meshes. Create it after the window is open.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _white;
     private readonly Material _fallback = new(Color.White, "default");
     private readonly Material _shadowMaterial;
+    private readonly SkyPass _sky = new();
 
     // Uniform locations of the outline shaders (rigid, skinned).
     private readonly int _locOutlineVp, _locOutlineWidth, _locSkinnedOutlineVp, _locSkinnedOutlineWidth, _locSkinnedOutlineBones;
@@ -140,6 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _lit.Dispose();
         _litSkinned.Dispose();
+        _sky.Dispose();
         if (_particleMesh.VaoId != 0) RL.UnloadMesh(_particleMesh);
         RL.UnloadShader(_outline);
         RL.UnloadShader(_outlineSkinned);
@@ -198,6 +200,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetSceneUniforms(world, cam);
         DrawOpaque(world, cam);
+        if (cam.ClearColor && cam.Sky is not null)
+        {
+            float tanHalfUp = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            _sky.Draw(cam, Vector3.Normalize(target - _eye), up, tanHalfUp * w / h, tanHalfUp);
+            _stats.DrawCalls++;
+        }
         DrawOutlines(world, cam);
         DrawBlobShadows(world, cam);
         DrawTransparent(world, cam);
@@ -618,6 +626,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, program.LocUv, uv, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(shader, program.LocEmission, Space.ToVector3(m.Emission), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, program.LocUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, program.LocBackdrop, m.Backdrop ? 1f : 0f, ShaderUniformDataType.Float);
         RL.DrawMesh(mesh, program.Material, model);
         _stats.DrawCalls++;
         _stats.Triangles += mesh.TriangleCount;
@@ -693,8 +702,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly Shader Shader;
         public RlMaterial Material;
-        public readonly int LocEmission, LocUnlit, LocUv, LocBones;
-        private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
+        public readonly int LocEmission, LocUnlit, LocUv, LocBones, LocBackdrop;
+        private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogRange, _locBackdropTint;
+        private readonly SkyUniforms _fog;
 
         public LitProgram(string vertex)
         {
@@ -708,8 +718,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             _locSky = RL.GetShaderLocation(Shader, "ambientSky");
             _locGround = RL.GetShaderLocation(Shader, "ambientGround");
             _locViewPos = RL.GetShaderLocation(Shader, "viewPos");
-            _locFogColor = RL.GetShaderLocation(Shader, "fogColor");
             _locFogRange = RL.GetShaderLocation(Shader, "fogRange");
+            LocBackdrop = RL.GetShaderLocation(Shader, "backdrop");
+            _locBackdropTint = RL.GetShaderLocation(Shader, "backdropTint");
+            _fog = new SkyUniforms(Shader);
             Material = RL.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -725,7 +737,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(Shader, _locSky, Space.ToVector3(s.AmbientSky), ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Shader, _locGround, Space.ToVector3(s.AmbientGround), ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(Shader, _locFogColor, Space.ToVector3(s.FogColor ?? cam.BackgroundColor), ShaderUniformDataType.Vec3);
+            var fog = SkyValues.Fog(cam, s);
+            _fog.Set(Shader, fog);
+            RL.SetShaderValue(Shader, _locBackdropTint, fog.Tint, ShaderUniformDataType.Vec3);
             var range = s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero;
             RL.SetShaderValue(Shader, _locFogRange, range, ShaderUniformDataType.Vec2);
         }

@@ -24,6 +24,9 @@ public sealed class Camera : Behaviour
     /// <summary>When false the camera draws over what earlier cameras drew (keeps colour, clears depth).</summary>
     public bool ClearColor = true;
 
+    /// <summary>When set (and the camera clears), a gradient sky is drawn behind everything and fog takes its colours; else the flat background.</summary>
+    public SkyGradient? Sky;
+
     /// <summary>Objects on these layers are drawn (all by default).</summary>
     public int CullingMask = -1;
 

@@ -69,6 +69,12 @@ public sealed class Material : IColored
     /// <summary>Draws unlit: colour and texture as they are (sky cards, icons in the world, effects).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Far scenery painted with its own haze (a horizon, clouds): drawn unlit and without fog, and shaded with
+    /// the sky when a camera darkens it (see <see cref="SkyGradient.TintFor"/>).
+    /// </summary>
+    public bool Backdrop { get; set; }
+
     /// <summary>The texture offset at <paramref name="gameTime"/>, wrapped to 0..1.</summary>
     public Vector2 OffsetAt(double gameTime)
     {
@@ -89,6 +95,7 @@ public sealed class Material : IColored
         _transparent = _transparent,
         _renderQueue = _renderQueue,
         Unlit = Unlit,
+        Backdrop = Backdrop,
     };
 
     public override string ToString() => $"Material({Name})";

@@ -2,19 +2,23 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using CouchMonsters.Engine;
+using Xunit.Abstractions;
 
 namespace CouchMonsters.Tests;
 
 /// <summary>
 /// Damaged and hand-edited saves, made from a real one: every case starts the game on a mutated preferences file
-/// and plays its first seconds through the real scene. The game must never throw, and a value of the wrong kind
-/// must be logged and replaced by its default. CI runs <see cref="CiCases"/> cases of <see cref="CiSeconds"/> s;
-/// COUCH_FUZZ_CASES and COUCH_FUZZ_SECONDS run more (the README has the long command).
+/// and plays on it through the real scene. The game must never throw, and a value of the wrong kind must be logged
+/// and replaced by its default. CI runs <see cref="CiStarts"/> cases of the first <see cref="CiStartSeconds"/> s
+/// and <see cref="CiMinutes"/> cases of the whole first minute (<see cref="FirstMinute"/>); COUCH_FUZZ_CASES,
+/// COUCH_FUZZ_SECONDS and COUCH_FUZZ_FIRST (the first case's seed) set the second for long runs, split across
+/// processes by seed (the README has the command).
 /// </summary>
-public sealed class SaveFuzzTests : IDisposable
+public sealed class SaveFuzzTests(ITestOutputHelper output) : IDisposable
 {
-    private const int CiCases = 500;
-    private const int CiSeconds = 2;
+    private const int CiStarts = 120;
+    private const int CiStartSeconds = 2;
+    private const int CiMinutes = 30;
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("couch-save-fuzz-");
 
@@ -23,21 +27,12 @@ public sealed class SaveFuzzTests : IDisposable
     private static int Setting(string name, int fallback)
         => int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
-    /// <summary>A new player's first minute: the title, Play, the adoption egg, then home with a look around and a few taps.</summary>
+    /// <summary>The save a new player's first minute leaves behind, read back key by key.</summary>
     private static Dictionary<string, (PreferenceKind Kind, string Text)> RealSave()
     {
-        using var h = new GameHarness();
-        h.Start();
-        h.Step(30);
-        h.Press(h.Game.menuHome.bPlay);
-        h.Step(30);
-        h.Press(h.Game.menuAdopt.content.GetChild(0).SceneObject.GetComponent<ButtonMonster>()!.button);
-        h.RunUntil(() => h.Game.state == Game.States.Playing && !h.Game.menuAdopt.sceneRunning, 600);
-        var centre = new Vector2(h.Runtime.ScreenWidth / 2f, h.Runtime.ScreenHeight / 3f);
-        h.Finger.Drag(centre, centre + new Vector2(140f, 30f), 20);
-        h.Step(120);
-        h.Finger.Tap(centre);
-        h.Step(60 * 50);
+        using var h = new GameHarness { Config = FirstMinute.Config() };
+        var steps = FirstMinute.Play(h, 60 * 60);
+        Assert.True(steps.Contains("settings") && steps.Contains("out") && steps.Contains("home"), $"the first minute of a fresh install only reached {string.Join(", ", steps)}");
         var save = new Dictionary<string, (PreferenceKind, string)>();
         foreach (var key in h.Preferences.Keys.ToList())
         {
@@ -140,37 +135,26 @@ public sealed class SaveFuzzTests : IDisposable
         }
     }
 
-    /// <summary>The first seconds of play on whatever the save holds: Play, a candidate if adoption opens, a look around, taps.</summary>
-    private static void PlayFirstSeconds(GameHarness h, int frames)
-    {
-        h.Start();
-        h.Step(20);
-        TapIfShown(h, h.Game.menuHome.bPlay);
-        h.Step(20);
-        if (h.Game.state == Game.States.Adopt && h.Game.menuAdopt.content.ChildCount > 0)
-            TapIfShown(h, h.Game.menuAdopt.content.GetChild(0).SceneObject.GetComponent<ButtonMonster>()?.button);
-        var centre = new Vector2(h.Runtime.ScreenWidth / 2f, h.Runtime.ScreenHeight / 3f);
-        h.Finger.Drag(centre, centre + new Vector2(-120f, 20f), 10);
-        h.Finger.Tap(centre);
-        h.Step(Math.Max(1, frames - 60));
-    }
-
-    private static void TapIfShown(GameHarness h, Component? element)
-    {
-        if (element is null || element.IsDestroyed || !element.SceneObject.ActiveInHierarchy) return;
-        if (element.SceneObject.GetComponent<UIRect>() is not { } rect || rect.DrawnRect.Width <= 0f) return;
-        h.Finger.Tap(rect.DrawnRect.Center);
-    }
+    [Fact]
+    public void TheGameStartsOnEveryDamagedOrHandEditedSave()
+        => Assert.True(Fuzz(1, CiStarts, 60 * CiStartSeconds) > 0, "no case changed the kind of a value read at start");
 
     [Fact]
-    public void TheGameStartsAndPlaysOnEveryDamagedOrHandEditedSave()
+    public void TheFirstMinuteOfPlayGoesThroughOnDamagedOrHandEditedSaves()
+        => Fuzz(Setting("COUCH_FUZZ_FIRST", 100_001), Setting("COUCH_FUZZ_CASES", CiMinutes), 60 * Setting("COUCH_FUZZ_SECONDS", 60));
+
+    /// <summary>
+    /// Plays <paramref name="cases"/> damaged saves from seed <paramref name="first"/> on, <paramref name="frames"/>
+    /// frames each; fails on the first five faults, with their seeds (a seed replays its case). Answers how many
+    /// values of the wrong kind were read, logged and replaced.
+    /// </summary>
+    private int Fuzz(int first, int cases, int frames)
     {
-        int cases = Setting("COUCH_FUZZ_CASES", CiCases);
-        int frames = 60 * Setting("COUCH_FUZZ_SECONDS", CiSeconds);
         int loggedFallbacks = 0;
         var save = RealSave();
         var failures = new List<string>();
-        for (int seed = 1; seed <= cases && failures.Count < 5; seed++)
+        var reached = new Dictionary<string, int>();
+        for (int seed = first; seed < first + cases && failures.Count < 5; seed++)
         {
             var rng = new Random(seed);
             var wrongKinds = new List<string>();
@@ -186,12 +170,12 @@ public sealed class SaveFuzzTests : IDisposable
             }
             try
             {
-                using var h = new GameHarness(PreferencesStore.OpenFile(file));
-                PlayFirstSeconds(h, frames);
+                using var h = new GameHarness(PreferencesStore.OpenFile(file)) { Config = FirstMinute.Config() };
+                foreach (var step in FirstMinute.Play(h, frames)) reached[step] = reached.GetValueOrDefault(step) + 1;
                 foreach (var key in wrongKinds)
                 {
                     // Kinds that no reader of the first seconds asks for are left alone; the ones it reads are logged.
-                    if (!ReadAtStart(key)) continue;
+                    if (!ReadAtStart(key, written)) continue;
                     if (h.Logged($"'{key}'"))
                     {
                         loggedFallbacks++;
@@ -209,10 +193,32 @@ public sealed class SaveFuzzTests : IDisposable
                 foreach (var f in _folder.GetFiles()) f.Delete();
             }
         }
+        string summary = $"seeds {first} to {first + cases - 1}, {frames / 60} s each: {failures.Count} failed; steps reached "
+            + string.Join(", ", FirstMinute.StepNames.Select(n => $"{n} {reached.GetValueOrDefault(n)}"));
+        output.WriteLine(summary);
+        if (Environment.GetEnvironmentVariable("COUCH_FUZZ_REPORT") is { Length: > 0 } report) File.AppendAllText(report, summary + "\n");
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
-        Assert.True(loggedFallbacks > 0, "no case changed the kind of a value read at start");
+        return loggedFallbacks;
     }
 
-    private static bool ReadAtStart(string key)
-        => key is "CANDIES1" or "MONEY1" or "MONSTER_TEAM1" or "ADOPT1";
+    // The game's values that the first minute reads whatever happens: the currencies, the team, the adoption gauge,
+    // the quest's place, the quest's progress when that place is a quest of the catalogue (past its end or below 0
+    // no row is made and the progress is not read, or it is reset first), and the level, XP, love and knock-out of
+    // every monster in the team at the end.
+    private static bool ReadAtStart(string key, PreferencesStore written)
+    {
+        if (key is "CANDIES1" or "MONEY1" or "COOKIES1" or "BOOSTS1" or "SHIELDS1" or "MONSTER_TEAM1" or "ADOPT1" or "QUEST_INDEX1")
+            return true;
+        if (key == "CURRENT_QUEST_VALUE1")
+            return written.KindOf("QUEST_INDEX1") == PreferenceKind.Int && written.GetInt("QUEST_INDEX1") is var at
+                   && at >= 0 && at < BVBehaviour.game.menuQuests.quests.Length;
+        string? index = null;
+        foreach (var prefix in (string[])["MONSTER_LEVEL", "MONSTER_XP", "MONSTER_LOVE"])
+            if (key.StartsWith(prefix, StringComparison.Ordinal) && key.EndsWith('1')) index = key[prefix.Length..^1];
+        if (key.EndsWith("_DEAD1", StringComparison.Ordinal)) index = key[..^"_DEAD1".Length];
+        if (!int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out int species)) return false;
+        foreach (var m in BVBehaviour.player.monsters)
+            if (m.index == species) return true;
+        return false;
+    }
 }

@@ -92,7 +92,7 @@ public static class Buildings
             s.Box(new Vector3(0.05f, 1.0f, 0.75f), Matrix4x4.CreateTranslation(k * (sideX + 0.01f), 1.55f, size.Z * 0.3f) * m, Color.FromHex("#FAFAF5"));
             s.Box(new Vector3(0.05f, 0.82f, 0.6f), Matrix4x4.CreateTranslation(k * (sideX + 0.03f), 1.58f, size.Z * 0.3f) * m, paper);
             s.Box(new Vector3(0.05f, 0.12f, 0.45f), Matrix4x4.CreateTranslation(k * (sideX + 0.05f), 1.3f, size.Z * 0.3f) * m, Color.FromHex("#FAFAF5"));
-            s.Sphere(0.17f, 8, 5, Matrix4x4.CreateScale(0.25f, 1f, 1f) * Matrix4x4.CreateTranslation(k * (sideX + 0.05f), 1.72f, size.Z * 0.3f) * m, Color.FromHex("#FAFAF5"));
+            s.Box(new Vector3(0.05f, 0.26f, 0.26f), Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateTranslation(k * (sideX + 0.05f), 1.72f, size.Z * 0.3f) * m, Color.FromHex("#FAFAF5"));
         }
         // The drainpipe down one front corner, with its shoe at the foot.
         var pipe = Color.Lerp(theme.Trim, Color.FromHex("#5E646E"), 0.65f);
@@ -102,7 +102,7 @@ public static class Buildings
         // A potted plant beside the door.
         float plantX = variety % 2 == 0 ? -0.95f : 0.95f;
         s.Cylinder(0.17f, 0.36f, 8, Matrix4x4.CreateTranslation(plantX, 0.18f, front + 0.25f) * m, Color.Lerp(roof, Color.FromHex("#B5673E"), 0.6f));
-        s.Sphere(0.26f, 8, 6, Matrix4x4.CreateScale(1f, 1.2f, 1f) * Matrix4x4.CreateTranslation(plantX, 0.6f, front + 0.25f) * m, theme.Foliage);
+        s.Sphere(0.26f, 7, 4, Matrix4x4.CreateScale(1f, 1.2f, 1f) * Matrix4x4.CreateTranslation(plantX, 0.6f, front + 0.25f) * m, theme.Foliage);
         if (variety % 3 == 0)
         {
             // A flag on a short pole leaning out over the door: seen face on from along the street.
@@ -205,7 +205,7 @@ public static class Buildings
             }
         }
         // The ridge cap where the slopes meet.
-        s.Cylinder(0.13f, size.X + 0.55f, 6, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, size.Y + rise + 0.1f, 0f) * m,
+        s.Box(new Vector3(size.X + 0.55f, 0.2f, 0.2f), Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateTranslation(0f, size.Y + rise + 0.12f, 0f) * m,
             snowy ? Color.FromHex("#F4F8FF") : Color.Lerp(roof, Color.Black, 0.2f));
     }
 
@@ -278,7 +278,7 @@ public static class Buildings
             float sx = k * (size.X * 0.5f + 0.02f);
             s.Box(new Vector3(0.05f, 1.2f, 0.9f), Matrix4x4.CreateTranslation(sx, 1.7f, 0.6f) * m, Color.FromHex("#FAFAF5"));
             s.Box(new Vector3(0.05f, 1.0f, 0.74f), Matrix4x4.CreateTranslation(sx + k * 0.02f, 1.74f, 0.6f) * m, sign);
-            s.Sphere(0.22f, 8, 5, Matrix4x4.CreateScale(0.25f, 1f, 1f) * Matrix4x4.CreateTranslation(sx + k * 0.04f, 1.85f, 0.6f) * m, kind.Goods);
+            s.Box(new Vector3(0.05f, 0.3f, 0.3f), Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateTranslation(sx + k * 0.04f, 1.85f, 0.6f) * m, kind.Goods);
             s.Cylinder(0.06f, size.Y, 6, Matrix4x4.CreateTranslation(k * (size.X * 0.5f + 0.06f), size.Y * 0.5f, front - 0.5f) * m, Color.Lerp(trim, Color.FromHex("#5E646E"), 0.65f));
         }
         s.Box(new Vector3(2.4f, 1.8f, 0.3f), Matrix4x4.CreateTranslation(0f, 3.3f, front - 0.15f) * m, wall);
@@ -301,7 +301,7 @@ public static class Buildings
         // The sign over the door: a board in the shop's colour with the icon of what it sells at both ends.
         s.RoundedBox(new Vector3(5f, 0.84f, 0.25f), 0.12f, 2, Matrix4x4.CreateTranslation(0f, SIGN_HEIGHT, front + 0.12f) * m, sign);
         for (int k = -1; k <= 1; k += 2)
-            s.Cylinder(0.37f, 0.06f, 16, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(k * 1.8f, SIGN_HEIGHT, front + 0.27f) * m, Color.White);
+            s.Cylinder(0.37f, 0.06f, 10, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(k * 1.8f, SIGN_HEIGHT, front + 0.27f) * m, Color.White);
         SignIcons(root, kind, front + 0.31f);
         if (theme.Awnings || !theme.Tall)
         {
@@ -386,7 +386,7 @@ public static class Buildings
         {
             float gx = x + (i - 1) * width * 0.3f;
             var colour = (i + k) % 2 == 0 ? kind.Goods : Color.Lerp(kind.Goods, Color.White, 0.5f);
-            if (i == 1) goods.Sphere(0.32f, 10, 7, Matrix4x4.CreateScale(1f, 1.25f, 1f) * Matrix4x4.CreateTranslation(gx, 1.47f, z - 0.55f) * m, colour);
+            if (i == 1) goods.Sphere(0.32f, 8, 5, Matrix4x4.CreateScale(1f, 1.25f, 1f) * Matrix4x4.CreateTranslation(gx, 1.47f, z - 0.55f) * m, colour);
             else goods.RoundedBox(new Vector3(0.5f, 0.6f, 0.4f), 0.06f, 1, Matrix4x4.CreateTranslation(gx, 1.37f, z - 0.55f) * m, colour);
         }
     }

@@ -19,9 +19,15 @@ public sealed class MapAtmosphere : Component
     public float lightIntensity = 0.8f;
     public Vector3 lightEuler = new(52f, 28f, 0f);
 
+    /// <summary>The gradient the cameras showing the map draw behind it; null keeps the flat <see cref="sky"/> colour.</summary>
+    public SkyGradient? gradient;
+
+    /// <summary>Gives <paramref name="root"/> the theme's atmosphere, its far horizon and its clouds.</summary>
     public static void AddTo(SceneObject root, MapTheme theme)
     {
         var a = root.AddComponent<MapAtmosphere>();
+        a.gradient = SkyBuilder.Gradient(theme);
+        SkyBuilder.AddTo(root, theme, a.gradient);
         a.sky = theme.Sky;
         a.ambientSky = theme.AmbientSky;
         a.ambientGround = theme.AmbientGround;
@@ -32,10 +38,11 @@ public sealed class MapAtmosphere : Component
         a.lightEuler = theme.LightEuler;
     }
 
-    /// <summary>Sky colour as the camera's background, fog into it, hemisphere ambient, and the key light's colour and direction.</summary>
+    /// <summary>The gradient sky behind the camera (its horizon colour as the background), fog into it, hemisphere ambient, and the key light's colour and direction.</summary>
     public void Apply(Camera camera, Light? light)
     {
         camera.BackgroundColor = sky;
+        camera.Sky = gradient;
         var settings = RenderWorld.Of(SceneObject.Runtime).Settings;
         settings.AmbientSky = ambientSky;
         settings.AmbientGround = ambientGround;

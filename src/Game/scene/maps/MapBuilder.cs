@@ -152,6 +152,9 @@ public static class MapBuilder
     // A unit disc lying flat, its normals up: patches of paint, sand or snow on a ground.
     private static readonly Mesh Disc = MakeDisc(20);
 
+    // The same with fewer sides, for the many small patches of ground detail.
+    private static readonly Mesh SmallDisc = MakeDisc(10);
+
     private static Mesh MakeDisc(int segments)
     {
         var positions = new Vector3[segments + 1];
@@ -288,7 +291,6 @@ public static class MapBuilder
         float[] leftGaps = [1.3f, 17.3f, 27.3f, 35f, 42.5f];
         float gapScale = theme.Woodland ? 2f : theme.Trees == TreeStyle.SnowPine ? 1.5f : 0.95f;
         for (int i = 0; i < leftGaps.Length; i++) Tree(d, theme, new Vector3(STREET_LEFT - 1.3f, 0f, leftGaps[i]), gapScale + (i % 2) * 0.1f);
-        Horizon(d, theme);
         if (theme.Beach) Sea(d, mats);
     }
 
@@ -532,8 +534,8 @@ public static class MapBuilder
             {
                 float z = STREET_NEAR + 2f + i * 4.4f;
                 float r = 0.55f + (i % 3) * 0.15f;
-                s.Sphere(r, 10, 5, Matrix4x4.CreateScale(1f, 0.38f, 2.6f) * Matrix4x4.CreateTranslation(STREET_LEFT + 0.35f, 0f, z), snow);
-                if (!InRightOpening(z)) s.Sphere(r, 10, 5, Matrix4x4.CreateScale(1f, 0.38f, 2.4f) * Matrix4x4.CreateTranslation(STREET_RIGHT - 0.35f, 0f, z + 2f), snow);
+                s.Sphere(r, 8, 4, Matrix4x4.CreateScale(1f, 0.38f, 2.6f) * Matrix4x4.CreateTranslation(STREET_LEFT + 0.35f, 0f, z), snow);
+                if (!InRightOpening(z)) s.Sphere(r, 8, 4, Matrix4x4.CreateScale(1f, 0.38f, 2.4f) * Matrix4x4.CreateTranslation(STREET_RIGHT - 0.35f, 0f, z + 2f), snow);
             }
         }
         else if (sandy)
@@ -543,30 +545,33 @@ public static class MapBuilder
             for (int i = 0; i < 22; i++)
             {
                 float z = STREET_NEAR + 2f + i * 3.1f, x = StreetCentreX + ((i * 37) % 7 - 3) * 1.2f;
-                s.Append(Disc, Matrix4x4.CreateScale(1.6f, 1f, 0.09f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 8f - (i % 3) * 6f, 0f)) * Matrix4x4.CreateTranslation(x, 0.012f, z), ripple);
+                s.Append(SmallDisc, Matrix4x4.CreateScale(1.6f, 1f, 0.09f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 8f - (i % 3) * 6f, 0f)) * Matrix4x4.CreateTranslation(x, 0.012f, z), ripple);
             }
         }
         else if (theme.StreetSurface == Surfaces.GRASS)
         {
             // A trodden path down the middle of the grass street, in flat patches of bare earth.
-            var earth = Color.Lerp(theme.Street, Color.FromHex("#C9A66B"), 0.55f);
-            for (int i = 0; i < 30; i++)
+            var earth = Color.Lerp(theme.Street, Color.FromHex("#C9A66B"), 0.42f);
+            // Close enough that they run together into one winding strip.
+            for (int i = 0; i < 58; i++)
             {
-                float z = STREET_NEAR + 1.2f + i * 2.35f, x = StreetCentreX + MathF.Sin(i * 0.5f) * 1.2f;
-                s.Append(Disc, Matrix4x4.CreateScale(1.1f + (i % 2) * 0.25f, 1f, 0.9f) * Matrix4x4.CreateTranslation(x, 0.013f + (i % 2) * 0.001f, z), earth);
+                float z = STREET_NEAR + 1.2f + i * 1.2f, x = StreetCentreX + MathF.Sin(i * 0.22f) * 1.4f;
+                s.Append(SmallDisc, Matrix4x4.CreateScale(0.8f + (i % 3) * 0.12f, 1f, 0.75f) * Matrix4x4.CreateTranslation(x, 0.013f + (i % 2) * 0.001f, z), earth);
             }
         }
         else
         {
             // Puddles on the paving: pale, with the sky in them.
             // Always lighter than the paving: under a warm dusk sky the plain mix read as a rust-dark stain that belonged to nothing.
-            var puddle = Color.Lerp(Color.Lerp(theme.Street, theme.Sky, 0.45f), Color.White, 0.22f);
+            var puddle = Color.Lerp(Color.Lerp(theme.Street, theme.Sky, 0.28f), Color.White, 0.22f);
+            var gleam = Color.Lerp(theme.Street, Color.White, 0.45f);
             float[] puddles = [-8f, 3f, 17f, 38f, 47.5f];
             for (int i = 0; i < puddles.Length; i++)
             {
                 float x = StreetCentreX + (i % 2 == 0 ? -3.2f : 2.6f);
-                s.Append(Disc, Matrix4x4.CreateScale(0.9f + (i % 3) * 0.25f, 1f, 0.6f) * Matrix4x4.CreateTranslation(x, 0.02f, puddles[i]), puddle);
-                s.Append(Disc, Matrix4x4.CreateScale(0.45f, 1f, 0.35f) * Matrix4x4.CreateTranslation(x + 0.8f, 0.021f, puddles[i] + 0.5f), puddle);
+                s.Append(SmallDisc, Matrix4x4.CreateScale(0.6f + (i % 3) * 0.15f, 1f, 0.4f) * Matrix4x4.CreateTranslation(x, 0.02f, puddles[i]), puddle);
+                s.Append(SmallDisc, Matrix4x4.CreateScale(0.3f, 1f, 0.22f) * Matrix4x4.CreateTranslation(x + 0.55f, 0.021f, puddles[i] + 0.3f), puddle);
+                s.Append(SmallDisc, Matrix4x4.CreateScale(0.28f, 1f, 0.05f) * Matrix4x4.CreateTranslation(x - 0.1f, 0.022f, puddles[i] + 0.08f), gleam);
             }
         }
     }
@@ -578,38 +583,6 @@ public static class MapBuilder
         for (int i = 0; i < RightOpenings.Length; i++)
             if (z > RightOpenings[i].From - 0.5f && z < RightOpenings[i].To + 0.5f) return true;
         return false;
-    }
-
-    /// <summary>A ring of far hills (dunes, snowy peaks, a skyline at dusk) that the fog fades into the sky.</summary>
-    private static void Horizon(Diorama d, MapTheme theme)
-    {
-        var centre = new Vector3(-6f, 0f, 25f);
-        var near = Color.Lerp(theme.Foliage, theme.Sky, 0.25f);
-        if (theme.Beach || theme.Awnings) near = Color.Lerp(theme.Ground, theme.Roof, 0.15f);
-        if (theme.Snowy) near = Color.FromHex("#E6EEF8");
-        for (int i = 0; i < 28; i++)
-        {
-            float ang = i * MathF.PI * 2f / 28f;
-            float dist = 68f + (i * 37 % 5) * 6f;
-            var p = centre + new Vector3(MathF.Sin(ang) * dist, 0f, MathF.Cos(ang) * dist);
-            float size = 14f + (i * 53 % 7) * 3f;
-            // Keep the hills off the arena area, which lies out there too.
-            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(ArenaCentre.X, ArenaCentre.Z)) < size * 1.6f + ARENA_RADIUS + 8f) continue;
-            var tone = i % 2 == 0 ? near : Color.Lerp(near, Color.Black, 0.08f);
-            // A hill is lower where it would cut into something built, and left out where even that does not do.
-            d.Fit("hill", p, size, size * 0.6f, k =>
-            {
-                if (theme.Tall)
-                    d.S.Box(new Vector3(k * 0.6f, k * 1.6f, k * 0.6f), Matrix4x4.CreateTranslation(p + new Vector3(0f, k * 0.8f, 0f)), Color.Lerp(theme.Roof, theme.Sky, 0.35f + (i % 3) * 0.1f));
-                else if (theme.Snowy)
-                {
-                    d.S.Cone(k, k * 1.2f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, k * 0.6f, 0f)), Color.Lerp(theme.Roof, theme.Sky, 0.5f));
-                    d.S.Cone(k * 0.45f, k * 0.55f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, k * 0.93f, 0f)), Color.White);
-                }
-                else
-                    d.S.Sphere(k, 14, 8, Matrix4x4.CreateScale(1.6f, 0.55f, 1f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, ang * 57.3f, 0f)) * Matrix4x4.CreateTranslation(p), tone);
-            }, land: true);
-        }
     }
 
     /// <summary>Closes both ends of the street in the theme's way, with an arch to the colosseum at the far end.</summary>

@@ -6,6 +6,9 @@ namespace CouchMonsters;
 /// <summary>The kind of tree a map grows along its street.</summary>
 public enum TreeStyle { Round, Pine, Palm, Cactus, SnowPine, Trimmed }
 
+/// <summary>The far scenery all round a map, beyond everything the player walks to.</summary>
+public enum HorizonStyle { Hills, Sea, Forest, Mountains, Dunes, Skyline }
+
 /// <summary>What closes the two ends of a map's street.</summary>
 public enum StreetEnd { Fence, Water, Rocks, Hedge, Wall }
 
@@ -50,6 +53,37 @@ public sealed record MapTheme(
     public float FogStart { get; init; } = 26f;
 
     public float FogEnd { get; init; } = 120f;
+
+    /// <summary>The sky straight up; <see cref="MapTheme.Sky"/> is its colour at the horizon.</summary>
+    public Color SkyTop { get; init; } = Color.FromHex("#4A9BE6");
+
+    /// <summary>How slowly the horizon's colour gives way to the top's (see <see cref="SkyGradient.Spread"/>).</summary>
+    public float SkySpread { get; init; } = 0.55f;
+
+    /// <summary>Where the sun stands, in degrees: round from the street's far end towards the nursery's side, and above the horizon.</summary>
+    public Vector2 SunPlace { get; init; } = new(28f, 34f);
+
+    /// <summary>The sun's disc (black: none) and its radius in degrees.</summary>
+    public Color SunColor { get; init; } = new(0.4f, 0.36f, 0.24f);
+
+    public float SunSize { get; init; } = 2.2f;
+
+    /// <summary>The haze of light around the sun, and how tight it is.</summary>
+    public Color GlowColor { get; init; } = new(0.22f, 0.2f, 0.12f);
+
+    public float GlowPower { get; init; } = 10f;
+
+    public HorizonStyle Horizon { get; init; } = HorizonStyle.Hills;
+
+    /// <summary>The colours of the horizon's nearer and farther ranks, before the haze.</summary>
+    public Color HorizonNear { get; init; } = Color.FromHex("#5FAE55");
+
+    public Color HorizonFar { get; init; } = Color.FromHex("#6E9F88");
+
+    /// <summary>The lit side of the clouds (their underside takes the sky's colour) and how many drift round the map.</summary>
+    public Color CloudColor { get; init; } = Color.White;
+
+    public int Clouds { get; init; } = 12;
 
     /// <summary>Roofs and tree tops carry snow.</summary>
     public bool Snowy { get; init; }

@@ -274,7 +274,7 @@ public static class Props
         var s = d.S;
         var across = Vector3.Normalize(Vector3.Cross(out_, along));
         s.Cylinder(0.035f, length, 6, Basis(out_, along, across, foot + along * (length * 0.5f)), pole);
-        s.Sphere(0.06f, 6, 4, T(foot + along * (length + 0.03f)), Color.FromHex("#FFD45C"));
+        s.Box(new Vector3(0.1f, 0.1f, 0.1f), T(foot + along * (length + 0.03f)), Color.FromHex("#FFD45C"));
         // The cloth in two panels, the outer one turned a little, as if the wind lifted it.
         var top = foot + along * (length - 0.3f);
         s.Box(new Vector3(0.5f, 0.55f, 0.025f), Basis(out_, along, across, top + out_ * 0.27f), cloth);
@@ -354,7 +354,7 @@ public static class Props
             float yaw = i * 120f + foot.Z * 40f;
             var m = Matrix4x4.CreateTranslation(0f, 0.13f * size, 0f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(18f, yaw, 0f))
                 * Matrix4x4.CreateTranslation(foot + new Vector3(MathF.Sin(yaw * 0.0174f) * 0.05f, 0f, MathF.Cos(yaw * 0.0174f) * 0.05f));
-            s.Cone(0.06f * size, 0.3f * size, 4, m, i == 1 ? Color.Lerp(color, Color.White, 0.12f) : color);
+            s.Cone(0.06f * size, 0.3f * size, 3, m, i == 1 ? Color.Lerp(color, Color.White, 0.12f) : color);
         }
     }
 
