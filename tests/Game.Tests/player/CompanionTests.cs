@@ -89,6 +89,68 @@ public class CompanionTests : GameHarness
         Assert.True(Seen(monster).Ahead < 0f);
     }
 
+    // The street's life again, with only its passers-by (the trainers would stop a walk for a fight): where the first stands.
+    private Vector3 PasserByAlone()
+    {
+        var life = Game.map!.Transform.Find("streetLife")!;
+        life.SceneObject.SetActive(true);
+        for (int i = 0; i < life.ChildCount; i++)
+        {
+            var child = life.GetChild(i).SceneObject;
+            if (!child.Name.StartsWith("Passer", StringComparison.Ordinal)) child.SetActive(false);
+        }
+        var passer = life.Find("Passer0")!;
+        Assert.NotNull(passer.SceneObject.GetComponent<NavBody>());
+        return passer.Position;
+    }
+
+    [Fact]
+    public void ThePlayerWalkingStraightAtAPasserByGlidesRoundIt()
+    {
+        OutWith();
+        var at = PasserByAlone();
+        Player.Transform.Position = new Vector3(at.X, Player.Transform.Position.Y, at.Z - 3f);
+        Player.Transform.LocalEulerAngles = new Vector3(PlayerOutState.X_ROTATION, 0f, 0f);
+        Step();
+
+        float closest = float.PositiveInfinity;
+        Runtime.Keys.Set(Key.W, true);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            Step();
+            var d = Player.Transform.Position - at;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        Runtime.Keys.Set(Key.W, false);
+
+        Assert.True(closest >= StreetLife.PASSER_RADIUS + PlayerScene.BODY_RADIUS - 0.02f, $"the player came within {closest} m of the passer-by");
+        Assert.True(Player.Transform.Position.Z > at.Z - 1.5f, $"the player stopped {at.Z - Player.Transform.Position.Z} m short of the passer-by");
+    }
+
+    [Fact]
+    public void TheCompanionWalksRoundAPasserByOnItsWayNeverThrough()
+    {
+        var monster = OutWith();
+        RunUntil(() => Seen(monster).Ahead < 0f && monster.GetComponent<NavAgent>()!.Velocity == Vector3.Zero, 1800);
+        var at = PasserByAlone();
+        // The player stands past the passer-by, facing on along the street: the straight way to its side runs through it.
+        Player.Transform.SetPositionAndRotation(at + new Vector3(0f, 0f, 3.5f), Rotation.Euler(0f, 0f, 0f));
+        Player.Transform.Position += new Vector3(-Monster.FOLLOW_SIDE_OFFSET, 0f, 0f);
+        monster.Transform.Position = at - new Vector3(0f, 0f, 3f);
+        monster.ActivateOut(Player.stateManager.outState.followPoint);
+        float closest = float.PositiveInfinity;
+        for (int frame = 0; frame < 480; frame++)
+        {
+            Step();
+            var d = monster.Transform.Position - at;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+
+        Assert.True(closest >= StreetLife.PASSER_RADIUS + Monster.WALK_AVOID_RADIUS - 0.02f, $"the monster came within {closest} m of the passer-by");
+        var past = monster.Transform.Position - at;
+        Assert.True(past.Z > 1f && past.Z < 4f, $"the monster stopped {past.Z} m along the street from the passer-by at {at}, monster {monster.Transform.Position} player {Player.Transform.Position}");
+    }
+
     [Fact]
     public void MonstersSentWalkingToOnePointWalkRoundEachOtherAndNeverOverlap()
     {

@@ -176,6 +176,42 @@ public partial class AdsManagerTests : GameHarness
         Assert.False(Ads.iInterstitial.SceneObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void TheHouseAdSpeaksThePlayersLanguageAndCountsDownInIt()
+    {
+        Start();
+        WaitUntilReady();
+        var i18n = Toolkit.i18nManager;
+        i18n.SetLanguage("RU");
+        string In(string key) => i18n.i18NResourcesManager.GetString(key, "RU");
+
+        Assert.True(Ads.ShowRewarded(null));
+        Step();
+        var screen = Network.Screen;
+        Assert.Contains(screen.tHeadline.Content, HouseAdArt.Creatives.Select(c => In(c.Headline)));
+        Assert.Contains(screen.tCta.Content, HouseAdArt.Creatives.Select(c => In(c.Cta)));
+        Assert.Equal(In(LocalAdScreen.REWARDED_LINE), screen.tLine.Content);
+        Assert.Equal(In(LocalAdScreen.REWARD_IN).Replace("{0}", "15", StringComparison.Ordinal), screen.tProgress.Content);
+        Assert.StartsWith("Награда", screen.tProgress.Content, StringComparison.Ordinal);
+        Assert.False(screen.tEarned.SceneObject.ActiveSelf);
+
+        RunUntil(() => screen.Elapsed > LocalAdScreen.REWARDED_LENGTH + 0.1f, 60 * 16);
+        Assert.True(screen.tEarned.SceneObject.ActiveSelf);
+        Assert.False(screen.tProgress.SceneObject.ActiveSelf);
+        Assert.Equal(In(LocalAdScreen.REWARD_EARNED), screen.tEarned.Content);
+        screen.bClose.Click();
+        Step();
+
+        // The next ad opens in the language chosen since, its countdown included.
+        i18n.SetLanguage("DE");
+        RunUntil(() => Network.IsRewardedReady(RewardedUnit));
+        Assert.True(Ads.ShowRewarded(null));
+        Step();
+        Assert.Equal(i18n.i18NResourcesManager.GetString(LocalAdScreen.REWARD_IN, "DE").Replace("{0}", "15", StringComparison.Ordinal),
+            screen.tProgress.Content);
+        Assert.Equal(i18n.i18NResourcesManager.GetString(LocalAdScreen.REWARDED_LINE, "DE"), screen.tLine.Content);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

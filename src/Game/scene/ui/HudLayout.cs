@@ -46,8 +46,13 @@ public static class HudLayout
             UIAnchor.Top, Vector2.Zero);
         var ring = UIBuilder.Icon(hud.bAdoptLegendary.Transform, "Crown", UISprites.Ring, UIAnchor.Stretch, Vector2.Zero, new Vector2(-6f, -6f));
         ring.Color = UIColors.Gold;
-        UIBuilder.Label(legendary.Transform, "tLegendary", "HUD_LEGENDARY", 38f, UIColors.Gold, UIAnchor.Bottom, Vector2.Zero, new Vector2(230f, 60f))
-            .Translated();
+        // The word sits on a plate in the button's colour: gold straight on the room's walls lost its lower half.
+        var plate = UIBuilder.Icon(legendary.Transform, "Plate", UISprites.Pill, UIAnchor.Bottom, Vector2.Zero, new Vector2(270f, 58f));
+        plate.Type = ImageType.Sliced;
+        plate.Color = UIColors.Purple;
+        plate.BlocksPointer = false;
+        UIBuilder.Label(plate.Transform, "tLegendary", "HUD_LEGENDARY", 38f, UIColors.Gold, UIAnchor.Center, Vector2.Zero, new Vector2(246f, 54f),
+            shadow: false).Translated();
 
         hud.menuAgro = Panel<MenuAgro>(hud, "MenuAgro", "HUD_TRAINER_LINE", "HUD_FIGHT", "ButtonFight", UIColors.Red, out var agroCard, out var fight);
         hud.menuAgro.bFight = Quiet(fight);

@@ -280,6 +280,9 @@ public static class StreetLife
         return t;
     }
 
+    /// <summary>How much room a passer-by takes on the ground: walking monsters and the player keep this far off.</summary>
+    public const float PASSER_RADIUS = 0.4f;
+
     // Two passers-by idling at the street's edges.
     private static void PassersBy(Diorama d, Transform parent, int number)
     {
@@ -294,7 +297,14 @@ public static class StreetLife
             person.Transform.Position = spots[i].At;
             person.Transform.Rotation = Rotation.Euler(0f, spots[i].Yaw, 0f);
             person.AddComponent<PNJ>().idleAnim = People.IDLE;
-            d.ObstacleCircle(d.Root, spots[i].At, 0.4f);
+            // Walkers steer round the body, the player's own body glides round the capsule, and the mesh keeps paths off the spot.
+            person.AddComponent<NavBody>().Radius = PASSER_RADIUS;
+            float h = People.Height(spots[i].Build);
+            var capsule = person.AddComponent<CapsuleCollider>();
+            capsule.Radius = PASSER_RADIUS;
+            capsule.Height = h;
+            capsule.Center = new Vector3(0f, h * 0.5f, 0f);
+            d.ObstacleCircle(d.Root, spots[i].At, PASSER_RADIUS);
         }
     }
 }

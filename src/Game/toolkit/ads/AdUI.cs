@@ -43,6 +43,17 @@ internal static class AdUI
         return text.Translated();
     }
 
+    /// <summary>Makes <paramref name="label"/> show the text of <paramref name="key"/>, shrinking to fit its box; its key may change later.</summary>
+    public static I18nElement Translate(Text label, [TextKey] string key)
+    {
+        label.Content = key;
+        label.AutoSize = true;
+        label.MaxSize = label.Size;
+        label.MinSize = label.Size * 0.6f;
+        label.Translated();
+        return label.GetComponent<I18nElement>()!;
+    }
+
     public static Text Label(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color colour, bool bold = false)
     {
         var rect = Element(name, parent, new Vector2(0.5f, 0.5f), position, size, new Vector2(0.5f, 0.5f));

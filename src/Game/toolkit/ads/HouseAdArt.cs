@@ -1,10 +1,12 @@
 using System.Numerics;
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
 
-/// <summary>One house ad for the game itself: its line, its button and its colours.</summary>
-public sealed record HouseCreative(string Id, string Headline, string Cta, Color Body, Color Belly, Color Accent, Color Backdrop);
+/// <summary>One house ad for the game itself: the text keys of its line and its button, and its colours.</summary>
+public sealed record HouseCreative(string Id, [property: TextKey] string Headline, [property: TextKey] string Cta, Color Body, Color Belly,
+    Color Accent, Color Backdrop);
 
 /// <summary>
 /// The pictures of the local ad layer, drawn in code once and shared: a rounded panel, a disc, a close badge
@@ -16,13 +18,13 @@ public static class HouseAdArt
 
     public static readonly HouseCreative[] Creatives =
     [
-        new("house-adopt", "Adopt a new friend today!", "Play now",
+        new("house-adopt", "AD_ADOPT_HEADLINE", "AD_ADOPT_CTA",
             Color.FromHex("#FF8FB1"), Color.FromHex("#FFE3EC"), Color.FromHex("#C2185B"), Color.FromHex("#3B2A5C")),
-        new("house-train", "Train your monsters into champions!", "Train now",
+        new("house-train", "AD_TRAIN_HEADLINE", "AD_TRAIN_CTA",
             Color.FromHex("#6BCB77"), Color.FromHex("#E3F9E5"), Color.FromHex("#2E7D32"), Color.FromHex("#1F3B4D")),
-        new("house-arena", "Beat the arena bosses and win their badges!", "Fight now",
+        new("house-arena", "AD_ARENA_HEADLINE", "AD_ARENA_CTA",
             Color.FromHex("#4D96FF"), Color.FromHex("#DDEBFF"), Color.FromHex("#1A47A3"), Color.FromHex("#2D2250")),
-        new("house-couch", "Your monsters are waiting on the couch!", "Go home",
+        new("house-couch", "AD_COUCH_HEADLINE", "AD_COUCH_CTA",
             Color.FromHex("#FFB84C"), Color.FromHex("#FFF1D6"), Color.FromHex("#C25E00"), Color.FromHex("#402A3A")),
     ];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -21,6 +22,7 @@ public sealed class LocalAdBanner : Behaviour
 
     private LocalAdNetwork _network = null!;
     private AdInfo? _info;
+    private I18nElement _headlineKey = null!, _ctaKey = null!;
 
     /// <summary>Whether a banner is on screen.</summary>
     public bool IsShown => _info != null && SceneObject.ActiveSelf;
@@ -34,9 +36,9 @@ public sealed class LocalAdBanner : Behaviour
         _info = info;
         iStrip.Color = Color.Lerp(look.Belly, Color.White, 0.4f);
         iMonster.Sprite = HouseAdArt.Monster(creative);
-        tHeadline.Content = look.Headline;
+        _headlineKey.SetKey(look.Headline);
         tHeadline.Color = Color.Lerp(look.Accent, Color.Black, 0.35f);
-        tCta.Content = look.Cta;
+        _ctaKey.SetKey(look.Cta);
         iCta.Color = look.Accent;
         SceneObject.SetActive(true);
     }
@@ -77,11 +79,14 @@ public sealed class LocalAdBanner : Behaviour
         banner.tHeadline.MaxSize = 46f;
         banner.tHeadline.Alignment = TextAlignment.MiddleLeft;
         banner.tHeadline.BlocksPointer = false;
+        banner.tHeadline.Content = HouseAdArt.Creatives[0].Headline;
+        banner._headlineKey = banner.tHeadline.Translated().GetComponent<I18nElement>()!;
 
         var cta = AdUI.Element("Cta", strip.Transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(240f, 110f), new Vector2(1f, 0.5f));
         banner.iCta = AdUI.Panel(cta, Color.FromHex("#FF8C42"));
         banner.iCta.BlocksPointer = false;
         banner.tCta = AdUI.Label(cta.Transform, "Label", Vector2.Zero, new Vector2(230f, 100f), 40f, Color.White, bold: true);
+        banner._ctaKey = AdUI.Translate(banner.tCta, HouseAdArt.Creatives[0].Cta);
 
         var tag = AdUI.Element("Tag", strip.Transform, new Vector2(0f, 1f), new Vector2(10f, -8f), new Vector2(64f, 38f), new Vector2(0f, 1f));
         AdUI.Panel(tag, Color.FromHex("#FFD23F")).BlocksPointer = false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CouchMonsters;
 using CouchMonsters.Engine;
 
 namespace Brenvik.Kelstra;
@@ -17,12 +18,17 @@ public sealed class LocalAdScreen : Behaviour
     public const int SORT_ORDER = 1000;
     public const float INTERSTITIAL_COUNTDOWN = 5f;
     public const float REWARDED_LENGTH = 15f;
-    public const string REWARDED_LINE = "Watch to the end to earn your reward";
-    public const string INTERSTITIAL_LINE = "Couch Monsters - free to play";
-    public const string REWARD_EARNED = "Reward earned! You can close the video.";
+    [TextKey] public const string REWARDED_LINE = "AD_REWARDED_LINE";
+    [TextKey] public const string INTERSTITIAL_LINE = "AD_INTERSTITIAL_LINE";
+    [TextKey] public const string REWARD_EARNED = "AD_REWARD_EARNED";
+    /// <summary>The rewarded video's countdown line, with the seconds left as {0}.</summary>
+    [TextKey] public const string REWARD_IN = "AD_REWARD_IN";
 
     private static readonly string[] Seconds = MakeTexts("{0}");
-    private static readonly string[] RewardIn = MakeTexts("Reward in {0} s");
+
+    // The countdown lines of the current language, made when an ad opens in a language other than the last one's.
+    private string[] _rewardIn = [];
+    private string _rewardInFormat = "";
 
     public Image iBackdrop = null!;
     public Image iCard = null!;
@@ -37,6 +43,7 @@ public sealed class LocalAdScreen : Behaviour
     public SceneObject progress = null!;
     public Image iProgressFill = null!;
     public Text tProgress = null!;
+    public Text tEarned = null!;
     public SceneObject friends = null!;
     public Image[] iFriends = [];
 
@@ -44,6 +51,7 @@ public sealed class LocalAdScreen : Behaviour
 
     private LocalAdNetwork _network = null!;
     private UIRect _monsterRect = null!;
+    private I18nElement _headlineKey = null!, _lineKey = null!, _ctaKey = null!;
     private LocalAdNetwork.Unit? _unit;
     private AdInfo? _info;
     private bool _rewarded, _rewardGiven;
@@ -75,10 +83,11 @@ public sealed class LocalAdScreen : Behaviour
             if (_elapsed >= REWARDED_LENGTH && !_rewardGiven)
             {
                 _rewardGiven = true;
-                tProgress.Content = REWARD_EARNED;
+                tProgress.SceneObject.SetActive(false);
+                tEarned.SceneObject.SetActive(true);
                 _network.OnScreenRewardEarned(_unit, _info!);
             }
-            else if (!_rewardGiven) ShowSecond(REWARDED_LENGTH - _elapsed, RewardIn, tProgress);
+            else if (!_rewardGiven) ShowSecond(REWARDED_LENGTH - _elapsed, _rewardIn, tProgress);
             return;
         }
         if (_elapsed >= INTERSTITIAL_COUNTDOWN)
@@ -105,10 +114,10 @@ public sealed class LocalAdScreen : Behaviour
         iBackdrop.Color = look.Backdrop;
         iCard.Color = Color.Lerp(look.Belly, Color.White, 0.5f);
         iMonster.Sprite = HouseAdArt.Monster(creative);
-        tHeadline.Content = look.Headline;
+        _headlineKey.SetKey(look.Headline);
         tHeadline.Color = Color.Lerp(look.Accent, Color.Black, 0.3f);
-        tLine.Content = rewarded ? REWARDED_LINE : INTERSTITIAL_LINE;
-        tCta.Content = look.Cta;
+        _lineKey.SetKey(rewarded ? REWARDED_LINE : INTERSTITIAL_LINE);
+        _ctaKey.SetKey(look.Cta);
         bCta.GetComponent<Image>()!.Color = look.Accent;
         iProgressFill.Color = look.Accent;
         iProgressFill.FillAmount = 0f;
@@ -117,7 +126,13 @@ public sealed class LocalAdScreen : Behaviour
         for (int i = 0; i < iFriends.Length; i++) iFriends[i].Sprite = HouseAdArt.Monster((creative + 1 + i) % HouseAdArt.Creatives.Length);
         bClose.SceneObject.SetActive(rewarded);
         iCountdown.SceneObject.SetActive(!rewarded);
-        if (rewarded) ShowSecond(REWARDED_LENGTH, RewardIn, tProgress);
+        tProgress.SceneObject.SetActive(true);
+        tEarned.SceneObject.SetActive(false);
+        if (rewarded)
+        {
+            MakeRewardIn();
+            ShowSecond(REWARDED_LENGTH, _rewardIn, tProgress);
+        }
         else ShowSecond(INTERSTITIAL_COUNTDOWN, Seconds, tCountdown);
         SceneObject.SetActive(true);
     }
@@ -147,10 +162,23 @@ public sealed class LocalAdScreen : Behaviour
         target.Content = texts[second];
     }
 
+    private void MakeRewardIn()
+    {
+        var format = UITranslate.Get(REWARD_IN);
+        if (format == _rewardInFormat) return;
+        _rewardInFormat = format;
+        _rewardIn = MakeTexts(format);
+    }
+
     private static string[] MakeTexts(string format)
     {
         var texts = new string[61];
-        for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+        for (int i = 0; i < texts.Length; i++)
+        {
+            // A translation that lost its place for the number still shows, with the number after it.
+            try { texts[i] = string.Format(CultureInfo.InvariantCulture, format, i); }
+            catch (FormatException) { texts[i] = format + " " + i.ToString(CultureInfo.InvariantCulture); }
+        }
         return texts;
     }
 
@@ -177,13 +205,16 @@ public sealed class LocalAdScreen : Behaviour
         screen.iMonster.PreserveAspect = true;
 
         screen.tHeadline = AdUI.Label(card.Transform, "Headline", new Vector2(0f, -50f), new Vector2(960f, 300f), 92f, Color.Black, bold: true);
+        screen._headlineKey = AdUI.Translate(screen.tHeadline, HouseAdArt.Creatives[0].Headline);
         screen.tLine = AdUI.Label(card.Transform, "Line", new Vector2(0f, -250f), new Vector2(960f, 110f), 50f, Color.FromHex("#5A5270"));
+        screen._lineKey = AdUI.Translate(screen.tLine, REWARDED_LINE);
 
         var cta = AdUI.Element("Cta", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -480f), new Vector2(720f, 190f), new Vector2(0.5f, 0.5f));
         AdUI.Panel(cta, Color.FromHex("#FF8C42"));
         screen.bCta = cta.SceneObject.AddComponent<Button>();
         screen.bCta.OnClick.AddListener(screen.ClickThrough);
         screen.tCta = AdUI.Label(cta.Transform, "Label", Vector2.Zero, new Vector2(680f, 170f), 84f, Color.White, bold: true);
+        screen._ctaKey = AdUI.Translate(screen.tCta, HouseAdArt.Creatives[0].Cta);
 
         // The rewarded video's progress bar and its line.
         var bar = AdUI.Element("Progress", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(900f, 36f), new Vector2(0.5f, 0.5f));
@@ -196,6 +227,8 @@ public sealed class LocalAdScreen : Behaviour
         screen.iProgressFill.Type = ImageType.Filled;
         screen.iProgressFill.FillMethod = FillMethod.Horizontal;
         screen.tProgress = AdUI.Label(bar.Transform, "Text", new Vector2(0f, -90f), new Vector2(960f, 100f), 50f, Color.FromHex("#3D3556"));
+        screen.tEarned = AdUI.Label(bar.Transform, "Earned", new Vector2(0f, -90f), new Vector2(960f, 100f), 50f, Color.FromHex("#3D3556"));
+        AdUI.Translate(screen.tEarned, REWARD_EARNED);
 
         // An interstitial shows more of the game's monsters under its button.
         var row = AdUI.Element("Friends", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -760f), new Vector2(900f, 200f), new Vector2(0.5f, 0.5f));

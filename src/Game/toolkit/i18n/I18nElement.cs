@@ -25,6 +25,13 @@ public class I18nElement : BaseManager
         }
     }
 
+    /// <summary>Shows the text of another key from now on, for a label whose text code chooses (an ad's line).</summary>
+    public void SetKey([TextKey] string key)
+    {
+        _key = key;
+        UpdateText();
+    }
+
     protected override void Awake()
     {
         base.Awake();
