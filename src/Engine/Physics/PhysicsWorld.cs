@@ -68,7 +68,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         if (dt <= 0f) return;
         SyncTransforms();
         for (int i = 0; i < _bodies.Count; i++) PrepareBody(_bodies[i], dt);
-        _world.Step(dt, false);
+        try
+        {
+            _world.Step(dt, false);
+        }
+        catch (ArithmeticException e)
+        {
+            // A body that went bad (not a number) in the solver throws from the next collision test. The step
+            // is lost, but play goes on from every body's last good place, at rest, rather than crashing.
+            Log.Error($"Physics step failed ({e.Message}); every body is put back where the last good step left it, at rest.");
+            for (int i = 0; i < _bodies.Count; i++) Restore(_bodies[i]);
+        }
         for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
         DetectTriggers();
         FlushEvents();
@@ -351,6 +361,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
     private static void Teleport(Rigidbody rb)
     {
         var body = rb.Body!;
+        if (!Finite(rb.Transform.Position) || !Finite(rb.Transform.Rotation))
+        {
+            // A place that is not a number would poison the solver: the body stays where it was.
+            Warn(rb, "was moved to a place that is not a number; it stays where it was");
+            rb.Transform.Position = body.Position.ToV();
+            rb.Transform.Rotation = body.Orientation.ToQ();
+            rb.SeenVersion = rb.Transform.Version;
+            return;
+        }
         body.Position = rb.Transform.Position.ToJ();
         body.Orientation = rb.Transform.Rotation.ToJ();
         rb.SeenVersion = rb.Transform.Version;
@@ -367,16 +386,54 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
             rb.PendingVelocity = Vector3.Zero;
             if (!body.IsActive) body.SetActivationState(true);
         }
+        if (!Finite(body.Velocity.ToV()) || !Finite(body.AngularVelocity.ToV()))
+        {
+            Warn(rb, "was given a speed that is not a number; it is stopped");
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
+        rb.GoodPosition = body.Position.ToV();
+        rb.GoodRotation = body.Orientation.ToQ();
+    }
+
+    /// <summary>Puts a body back where the last good step left it, at rest.</summary>
+    private static void Restore(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        body.Position = rb.GoodPosition.ToJ();
+        body.Orientation = rb.GoodRotation.ToJ();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
     }
 
     private static void WriteBack(Rigidbody rb)
     {
         var body = rb.Body!;
+        if (!Finite(body.Position.ToV()) || !Finite(body.Orientation.ToQ()) || !Finite(body.Velocity.ToV()) || !Finite(body.AngularVelocity.ToV()))
+        {
+            Warn(rb, "came out of the physics step as not a number; it is put back where it was, at rest");
+            Restore(rb);
+        }
         if (!body.IsActive && rb.SeenVersion == rb.Transform.Version) return;
         var t = rb.Transform;
         t.Position = body.Position.ToV();
         t.Rotation = body.Orientation.ToQ();
         rb.SeenVersion = t.Version;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>One warning per body for a state that is not a number, naming the object.</summary>
+    private static void Warn(Rigidbody rb, string what)
+    {
+        if (rb.WarnedNotANumber) return;
+        rb.WarnedNotANumber = true;
+        Log.Warn($"Rigidbody on '{rb.SceneObject.Name}' {what}.");
     }
 
     private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)

@@ -28,6 +28,9 @@ public sealed class Rigidbody : Behaviour
     internal int WorldIndex = -1;
     internal int SeenVersion = -1;
     internal Vector3 PendingVelocity;
+    internal Vector3 GoodPosition;
+    internal Quaternion GoodRotation = Quaternion.Identity;
+    internal bool WarnedNotANumber;
     internal float DampingStep = -1f;
     private PhysicsWorld? _world;
 

@@ -1,0 +1,46 @@
+using System.Numerics;
+using static CouchMonsters.Engine.Tests.Physics.PhysicsScene;
+
+namespace CouchMonsters.Engine.Tests.Physics;
+
+/// <summary>
+/// A speed or a place that is not a number must not reach the solver: one such body would poison the step and
+/// make the next collision test throw. The body is stopped or kept where it was, with one warning naming it,
+/// and everything else goes on moving.
+/// </summary>
+public class NotANumberTests : PhysicsScene
+{
+    private sealed class Pusher : Behaviour
+    {
+        public Vector3 Speed;
+
+        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = Speed;
+    }
+
+    public static TheoryData<string> Faults => ["speed", "place"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void ABodyGivenNotANumberNextToAWallStaysWhereItWasAndTheRestMoveOn(string fault)
+    {
+        var warnings = new List<string>();
+        using var listen = Log.Listen((level, m) => { if (level >= LogLevel.Warning) warnings.Add(m); });
+        Floor();
+        Box("Wall", new Vector3(1.2f, 1, 0), new Vector3(1, 4, 10));
+        var player = Body<CapsuleCollider>("Player", new Vector3(0.2f, 1, 0), c => c.Friction = 0f);
+        player.Constraints = RigidbodyConstraints.FreezeRotation;
+        var falling = Body<BoxCollider>("Crate", new Vector3(-3f, 4f, 0f));
+        Seconds(0.5f);
+        var before = player.Transform.Position;
+
+        if (fault == "speed") player.SceneObject.AddComponent<Pusher>().Speed = new Vector3(float.NaN, 0f, 1f);
+        else player.Transform.Position = new Vector3(float.NaN, 1f, 0f);
+        Seconds(1f);
+
+        var after = player.Transform.Position;
+        Assert.True(float.IsFinite(after.X) && float.IsFinite(after.Y) && float.IsFinite(after.Z), $"the player ended at {after}");
+        Assert.True(Vector3.Distance(before, after) < 0.05f, $"the player moved from {before} to {after}");
+        Assert.True(falling.Transform.Position.Y < 1f, $"the crate still falls (at {falling.Transform.Position})");
+        Assert.Single(warnings, w => w.Contains("'Player'", StringComparison.Ordinal) && w.Contains("not a number", StringComparison.Ordinal));
+    }
+}
