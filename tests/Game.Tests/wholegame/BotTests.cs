@@ -14,9 +14,16 @@ public class BotTests : GameHarness
 
     private MenuPet Pet => Game.menuPet;
 
-    // Every run seeds the game's draws (trainers' levels, drops) afresh and names the seed when a step fails;
-    // COUCH_BOT_SEED sets it again. The run is then close to the failed one, not frame for frame the same.
-    private readonly int _seed = int.TryParse(Environment.GetEnvironmentVariable("COUCH_BOT_SEED"), out int s) ? s : System.Random.Shared.Next();
+    // The suite plays one seed of the game's draws (trainers' levels, drops), so it passes or fails the same way on
+    // every machine; COUCH_BOT_SEED plays another (any number, or "random" for a fresh one each run) and a failing
+    // step names its seed. A run is close to another of the same seed, not frame for frame the same.
+    private const int SUITE_SEED = 1;
+    private readonly int _seed = Environment.GetEnvironmentVariable("COUCH_BOT_SEED") switch
+    {
+        "random" => System.Random.Shared.Next(),
+        var v when int.TryParse(v, out int s) => s,
+        _ => SUITE_SEED,
+    };
 
     public BotTests()
     {
@@ -558,10 +565,13 @@ public class BotTests : GameHarness
         for (int tries = 0; outState.canTarget; tries++)
         {
             Assert.True(tries < 4, $"{what} was not challenged after {tries} presses of fight:{missed}");
+            // A tap that missed the panel can land on something that shows an interstitial: close it as a player would.
+            if (Ads.interstitialVisible) CloseInterstitial();
             WalkUpTo(duo.trainer!.GetComponent<Collider>()!, agro, () => agro.selectedEnemy == duo, 4f, what);
             var rect = agro.bFight.SceneObject.GetComponent<UIRect>()!.DrawnRect;
             Press(agro.bFight);
             Step();
+            if (Ads.interstitialVisible && !duo.isFighting) CloseInterstitial();
             missed.Append($" [pressed at {rect}, panel {agro.SceneObject.ActiveSelf}, for it {agro.selectedEnemy == duo}, interactable {agro.bFight.Interactable}, ads {Ads.IsInterstitialOrRewardedVisible()}, state {Player.controlState}, distance {Flat(Player.Transform.Position, duo.trainer.Transform.Position):0.0}]");
         }
         RunUntil(() => duo.isFighting, 60 * 20);
