@@ -27,6 +27,11 @@ public class Droppable : BVBehaviour
     /// <summary>What collecting it gives.</summary>
     public ItemType itemType;
 
+    /// <summary>How far below the ground a pickup may sink before it is put back on it.</summary>
+    public const float FALL_LIMIT = -2f;
+
+    private static readonly int GROUND_MASK = LayerMask.Of(Surfaces.GROUND_LAYER, Surfaces.FLOOR_LAYER);
+
     private bool _collected;
 
     /// <summary>True once the player has picked it up.</summary>
@@ -39,6 +44,20 @@ public class Droppable : BVBehaviour
         float rz = GameRandom.Shared.Range(-RANGE, RANGE);
         var body = GetComponent<Rigidbody>();
         if (body != null && !body.IsKinematic) body.AddForce(new Vector3(rx * JUMP_POWER, UP_POWER, rz * JUMP_POWER), ForceMode.Force);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Transform.Position.Y >= FALL_LIMIT) return;
+        // Squeezed through the ground (under the player's body, or by a hard push): back on top of the ground where
+        // it went through, at rest, so the reward can still be picked up.
+        var p = Transform.Position;
+        var top = new Vector3(p.X, 50f, p.Z);
+        float ground = Physics.Raycast(top, -Vector3.UnitY, out var hit, 200f, GROUND_MASK) ? hit.Point.Y : 0f;
+        Transform.Position = new Vector3(p.X, ground + 0.3f, p.Z);
+        var body = GetComponent<Rigidbody>();
+        if (body != null && !body.IsKinematic) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+        Log.Warn($"A {itemType} pickup fell through the ground at ({p.X:0.0}, {p.Z:0.0}); it is put back on it.");
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -215,6 +215,20 @@ public class PropTests : GameHarness
     }
 
     [Fact]
+    public void APickupThatFellThroughTheStreetIsPutBackOnItAndCanStillBeCollected()
+    {
+        var candy = Spawn(Duo.CANDY_DROPPABLE, new Vector3(-20f, -3f, 10f));
+        Step(30);
+        Assert.InRange(candy.Transform.Position.Y, -0.05f, 1f);
+        Assert.Contains(Logs, l => l.Line.Contains("fell through the ground", StringComparison.Ordinal));
+
+        int candies = ThePlayer.candies;
+        ThePlayer.Transform.Position = candy.Transform.Position;
+        RunUntil(() => candy.collected, 60);
+        Assert.Equal(candies + 1, ThePlayer.candies);
+    }
+
+    [Fact]
     public void ASkinArticleHandsItsNumberToTheItemAndDressesTheHands()
     {
         var article = Map.GetComponentsInChildren<Article>().First(a => a.droppable!.itemType == ItemType.Skin);
