@@ -13,46 +13,30 @@ namespace CouchMonsters.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
-public class SpecialFrameBench
+public class SpecialFrameBench : SpecialScene
 {
-    private const int Species = 56;
     private const int BlowFrames = 20;
 
-    private Runtime _runtime = null!;
-    private SceneObject _template = null!;
     private MonsterSpecial? _last;
 
     [Params(false, true)]
     public bool WithSpecial { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        Log.ConsoleLevel = LogLevel.Error;
-        _runtime = new Runtime(new ManualClock(1.0 / 60.0));
-        GameScene.Build(_runtime, new BVConfig());
-        _runtime.Step(10);
-        _template = MonsterTemplates.Species(Species)!.specialTemplate!;
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _runtime.Quit();
-
     [IterationSetup]
     public void Launch()
     {
-        _runtime.MakeCurrent();
+        Scene.MakeCurrent();
         // The last launch plays out and goes back to the pool before this one takes it again.
-        if (_last != null) _runtime.Step(120);
+        if (_last != null) Scene.Step(120);
         _last = null;
-        if (WithSpecial) _last = EffectPool.Of(BVBehaviour.game).Launch(_template, new Vector3(500f, 0f, 0f), Quaternion.Identity, BVBehaviour.game.trash!);
-        _runtime.Step(125);
+        if (WithSpecial) _last = EffectPool.Of(BVBehaviour.game).Launch(Template, new Vector3(500f, 0f, 0f), Quaternion.Identity, BVBehaviour.game.trash!);
+        Scene.Step(125);
     }
 
     [Benchmark(OperationsPerInvoke = BlowFrames)]
     public void FramesAcrossTheBlow()
     {
-        _runtime.Step(BlowFrames);
+        Scene.Step(BlowFrames);
     }
 }
 
@@ -63,46 +47,53 @@ public class SpecialFrameBench
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
-public class SpecialLaunchBench
+public class SpecialLaunchBench : SpecialScene
 {
-    private const int Species = 56;
     private const int Frames = 240;
 
-    private Runtime _runtime = null!;
-    private SceneObject _template = null!;
     private SceneObject? _copy;
 
     [Params(false, true)]
     public bool Pooled { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        Log.ConsoleLevel = LogLevel.Error;
-        _runtime = new Runtime(new ManualClock(1.0 / 60.0));
-        GameScene.Build(_runtime, new BVConfig());
-        _runtime.Step(10);
-        _template = MonsterTemplates.Species(Species)!.specialTemplate!;
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _runtime.Quit();
-
     [IterationSetup]
-    public void Settle() => _runtime.MakeCurrent();
+    public void Settle() => Scene.MakeCurrent();
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void LaunchAndPlayOut()
     {
         var trash = BVBehaviour.game.trash!;
         var at = new Vector3(500f, 0f, 0f);
-        if (Pooled) EffectPool.Of(BVBehaviour.game).Launch(_template, at, Quaternion.Identity, trash);
+        if (Pooled) EffectPool.Of(BVBehaviour.game).Launch(Template, at, Quaternion.Identity, trash);
         else
         {
             if (_copy != null) EngineObject.Destroy(_copy);
-            _copy = EngineObject.Instantiate(_template, at, Quaternion.Identity, trash);
+            _copy = EngineObject.Instantiate(Template, at, Quaternion.Identity, trash);
             _copy.GetComponent<MonsterSpecial>()!.LaunchCharge();
         }
-        _runtime.Step(Frames);
+        Scene.Step(Frames);
     }
+}
+
+/// <summary>The scene both special benchmarks run: the game built headless, and species 56's special (eight effects).</summary>
+public abstract class SpecialScene
+{
+    protected const int Species = 56;
+
+    protected Runtime Scene { get; private set; } = null!;
+
+    protected SceneObject Template { get; private set; } = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        Scene = new Runtime(new ManualClock(1.0 / 60.0));
+        GameScene.Build(Scene, new BVConfig());
+        Scene.Step(10);
+        Template = MonsterTemplates.Species(Species)!.specialTemplate!;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Scene.Quit();
 }
