@@ -77,11 +77,11 @@ public class JoinedDrawTests
     public void AGroupPastSixteenBitIndicesIsCutIntoMeshesThatEachStayWithinThem()
     {
         _ = RenderWorld.Of(_runtime);
-        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 60, 60));
-        Assert.InRange(ball.VertexCount, 3000, DynamicBatcher.MaxRendererVertices);
+        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 40, 40));
+        Assert.InRange(ball.VertexCount, 1500, DynamicBatcher.MaxRendererVertices);
         var material = new Material(Color.Red);
         var batcher = new DynamicBatcher();
-        const int count = 30;
+        const int count = 50;
         for (int i = 0; i < count; i++)
         {
             var r = Make(ball, material, new Vector3(i, 0f, 0f));

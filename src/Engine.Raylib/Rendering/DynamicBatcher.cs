@@ -13,8 +13,11 @@ namespace CouchMonsters.Engine.Raylib;
 /// </summary>
 internal sealed class DynamicBatcher
 {
-    /// <summary>Renderers with more vertices than this are drawn alone: copying them every frame costs more than a call.</summary>
-    internal const int MaxRendererVertices = 4096;
+    /// <summary>
+    /// Renderers with more vertices than this are drawn alone: copying them every frame costs about what a call
+    /// does (a passer-by seen from afar, about 1,300 vertices, joins; one close by, about 3,100, does not).
+    /// </summary>
+    internal const int MaxRendererVertices = 2048;
 
     // raylib draws 16-bit indices: one merged mesh stays below that many vertices.
     internal const int MaxVertices = ushort.MaxValue;
@@ -37,6 +40,16 @@ internal sealed class DynamicBatcher
     private float[] _uvs = new float[2 * 1024];
     private byte[] _colors = new byte[4 * 1024];
     private ushort[] _indices = new ushort[3 * 1024];
+
+    // Each joined mesh's vertex colours as the GPU takes them, converted once (and again when the mesh changes).
+    // Held weakly: a mesh that is gone takes its bytes with it.
+    private readonly ConditionalWeakTable<Mesh, ConvertedColors> _colorBytes = new();
+
+    private sealed class ConvertedColors(int version, byte[] bytes)
+    {
+        public readonly int Version = version;
+        public readonly byte[] Bytes = bytes;
+    }
 
     public int GroupCount => _groupCount;
 
@@ -132,18 +145,19 @@ internal sealed class DynamicBatcher
         int first = vertexCount, count = mesh.VertexCount;
         var idx = mesh.Indices;
         Reserve(first + count, indexCount + idx.Length);
-        var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        // Turned and evenly scaled (nearly every prop): the normals need only turning, and stay of unit length.
+        bool even = EvenScale(m, out float scale);
+        var normalMatrix = even ? m * (1f / scale) : Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
-        var colors = mesh.Colors;
         for (int i = 0; i < count; i++)
         {
             int v = first + i;
             // In engine world space, as the static batches are: the world model matrix does the flip.
             var p = Vector3.Transform(positions[i], m);
             var n = Vector3.TransformNormal(normals[i], normalMatrix);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normals[i];
+            if (!even) n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normals[i];
             _positions[v * 3] = p.X;
             _positions[v * 3 + 1] = p.Y;
             _positions[v * 3 + 2] = p.Z;
@@ -152,12 +166,8 @@ internal sealed class DynamicBatcher
             _normals[v * 3 + 2] = n.Z;
             _uvs[v * 2] = uvs[i].X;
             _uvs[v * 2 + 1] = uvs[i].Y;
-            var c = Space.ToRaylib(colors[i]);
-            _colors[v * 4] = c.R;
-            _colors[v * 4 + 1] = c.G;
-            _colors[v * 4 + 2] = c.B;
-            _colors[v * 4 + 3] = c.A;
         }
+        Array.Copy(ColorBytes(mesh), 0, _colors, first * 4, count * 4);
         // The flip into raylib's space turns every triangle round (see GpuMeshCache.Reorder); a mirrored
         // placement turns it round once more.
         bool mirrored = m.GetDeterminant() < 0f;
@@ -170,6 +180,36 @@ internal sealed class DynamicBatcher
         }
         indexCount = k;
         vertexCount = first + count;
+    }
+
+    private byte[] ColorBytes(Mesh mesh)
+    {
+        if (_colorBytes.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return known.Bytes;
+        var colors = mesh.Colors;
+        var bytes = new byte[colors.Length * 4];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var c = Space.ToRaylib(colors[i]);
+            bytes[i * 4] = c.R;
+            bytes[i * 4 + 1] = c.G;
+            bytes[i * 4 + 2] = c.B;
+            bytes[i * 4 + 3] = c.A;
+        }
+        _colorBytes.AddOrUpdate(mesh, new ConvertedColors(mesh.Version, bytes));
+        return bytes;
+    }
+
+    // Whether the placement scales its three axes alike (within a hair), and by how much.
+    private static bool EvenScale(in Matrix4x4 m, out float scale)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        scale = MathF.Sqrt(x);
+        // Axes at right angles too: a sheared placement needs the full inverse.
+        float dots = MathF.Abs(m.M11 * m.M21 + m.M12 * m.M22 + m.M13 * m.M23) + MathF.Abs(m.M11 * m.M31 + m.M12 * m.M32 + m.M13 * m.M33)
+            + MathF.Abs(m.M21 * m.M31 + m.M22 * m.M32 + m.M23 * m.M33);
+        return scale > 1e-6f && MathF.Abs(x - y) <= 1e-4f * x && MathF.Abs(x - z) <= 1e-4f * x && dots <= 1e-4f * x;
     }
 
     private void Reserve(int vertices, int indices)
