@@ -280,10 +280,10 @@ public static class MapBuilder
         for (int i = 0; i < 16; i++)
         {
             float z = STREET_NEAR - 2f + i * 5f;
-            Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f);
-            if (!theme.Beach || z - 10f < SEA_NEAR) Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+            Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f, SKYLINE_DETAIL);
+            if (!theme.Beach || z - 10f < SEA_NEAR) Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f, SKYLINE_DETAIL);
             // Behind the nursery and the stage, so that the right side has a skyline too.
-            if (z > NURSERY_NEAR) Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f);
+            if (z > NURSERY_NEAR) Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f, SKYLINE_DETAIL);
         }
         float[] gapTrees = [11.5f, 27.5f, 45f];
         for (int i = 0; i < gapTrees.Length; i++) Tree(d, theme, new Vector3(STREET_RIGHT + 1.6f, 0f, gapTrees[i]), 1.1f);
@@ -657,8 +657,11 @@ public static class MapBuilder
     private const float ARCH_HALF_WIDTH = 3f;
 
     /// <summary>A tree of the map's style, as large as it fits between what stands already (smaller, or none, where it would go into something).</summary>
-    private static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale)
-        => d.Fit("tree", foot, scale, scale * 0.55f, s => Props.Tree(d, theme, foot, s));
+    private static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale, float detail = 1f)
+        => d.Fit("tree", foot, scale, scale * 0.55f, s => Props.Tree(d, theme, foot, s, detail));
+
+    // The share of segments kept by the trees behind the buildings: seen only over the roofs, 8 m and more away.
+    private const float SKYLINE_DETAIL = 0.65f;
 
     /// <summary>A boulder, smaller where it would go into something.</summary>
     private static void Rock(Diorama d, Vector3 foot, float size, Color color)
