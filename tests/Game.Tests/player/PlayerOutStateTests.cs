@@ -182,6 +182,30 @@ public class PlayerOutStateTests : GameHarness
         Assert.Same(box, Hud.menuBox.selectedBox);
     }
 
+    // A kid trainer is 1.25 m tall: the walking view looks 7 degrees down from 1.8 m, so from nearer than about 4 m the
+    // centre ray passed over its head and the challenge could not be offered to a player standing in front of it.
+    [Theory]
+    [InlineData(PersonBuild.Kid, 1.2f)]
+    [InlineData(PersonBuild.Kid, 1.6f)]
+    [InlineData(PersonBuild.Kid, 3f)]
+    [InlineData(PersonBuild.Kid, 7f)]
+    [InlineData(PersonBuild.Sturdy, 1.2f)]
+    [InlineData(PersonBuild.Sturdy, 7f)]
+    [InlineData(PersonBuild.Slim, 1.2f)]
+    public void AStreetTrainerOfEveryBuildIsInTheAimFromNearAndFar(PersonBuild build, float distance)
+    {
+        OutOnTheStreet();
+        var eye = Eye.Transform;
+        var ahead = Vector3.Normalize(eye.Forward with { Y = 0f });
+        var at = new Vector3(eye.Position.X, Player.Transform.Position.Y, eye.Position.Z) + ahead * distance;
+        var trainer = StreetLife.Trainer("Trainer", Game.trash!, at, Quaternion.Identity, build, [0]);
+        trainer.isStatic = true;
+        Step(2);
+
+        Assert.True(Hud.menuAgro.SceneObject.ActiveSelf, $"a {build} trainer {distance} m ahead is not in the aim");
+        Assert.Same(trainer, Hud.menuAgro.selectedEnemy);
+    }
+
     [Fact]
     public void AKnockedOutTrainerOffersNoPanel()
     {

@@ -175,8 +175,18 @@ public class BotTests : GameHarness
                 TurnTowards(at, open);
             }
         }
-        Assert.True(open(), $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()})");
+        Assert.True(open(), $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()}; {WhatTheAimMeets()})");
         Assert.True(MathF.Abs(Player.Transform.Position.Y) < 0.05f, $"walking up to {what} lifted the player off the street (to {Player.Transform.Position.Y:0.00} m)");
+    }
+
+    // What the screen-centre ray meets, nearest first, for a step that did not open its panel.
+    private string WhatTheAimMeets()
+    {
+        var camera = BVBehaviour.cam.bvCamera;
+        var ray = camera.ScreenPointToRay(new Vector3(Runtime.ScreenWidth * 0.5f, Runtime.ScreenHeight * 0.5f, 0f));
+        var hits = Physics.RaycastAll(ray.Origin, ray.Direction, PlayerOutState.TARGET_RANGE + 4f);
+        var met = string.Join(", ", hits.Select(h => $"{h.Collider.SceneObject.Name} ({h.SceneObject.Name}) at {h.Distance:0.00} m"));
+        return $"the aim from {ray.Origin} along {ray.Direction} meets {(hits.Length == 0 ? "nothing" : met)}; canTarget {Player.stateManager.outState.canTarget}, state {Player.stateManager.currentState?.GetType().Name}";
     }
 
     [Fact]
