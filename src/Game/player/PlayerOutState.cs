@@ -145,7 +145,8 @@ public class PlayerOutState : PlayerBaseState
 
     /// <summary>
     /// Offers what <paramref name="selectable"/> is: a trainer still standing opens the challenge panel (for the
-    /// trainer on it or above it), else a box, an article or the nurse opens its panel. Only a trainer is remembered.
+    /// trainer on it or above it), else a box, an article or the nurse opens its panel; the other aimed panels close
+    /// (all four when it offers nothing). Only a trainer is remembered.
     /// </summary>
     public void SelectTarget(Selectable selectable)
     {
@@ -156,10 +157,18 @@ public class PlayerOutState : PlayerBaseState
         if (currentTargetSelection != null && currentTargetSelection == selectable) return;
         currentTargetSelection = trainer;
         var hud = game.menuGame;
-        if (trainer != null && trainer.isAlive) hud.ActivateMenuAgro(trainer);
-        else if (box != null) hud.ActivateMenuBox(box);
-        else if (article != null) hud.ActivateMenuArticle(article);
-        else if (nurse != null) hud.ActivateMenuNurse(nurse);
+        // One panel at a time: aiming straight from one thing onto another closes the first one's panel, which would
+        // otherwise stay under (or over) the new one and take its presses.
+        AMenu? open = trainer != null && trainer.isAlive ? hud.menuAgro
+            : box != null ? hud.menuBox
+            : article != null ? hud.menuArticle
+            : nurse != null ? hud.menuNurse
+            : null;
+        hud.DeactivateAimedMenusBut(open);
+        if (open == hud.menuAgro) hud.ActivateMenuAgro(trainer!);
+        else if (open == hud.menuBox) hud.ActivateMenuBox(box!);
+        else if (open == hud.menuArticle) hud.ActivateMenuArticle(article!);
+        else if (open == hud.menuNurse) hud.ActivateMenuNurse(nurse!);
     }
 
     /// <summary>
@@ -306,11 +315,15 @@ public class PlayerOutState : PlayerBaseState
     }
 
     // What lies under the centre of the screen within range: a selectable is offered; nothing closes the four panels.
-    // A collider on a part of a selectable (a trainer's body under its Duo) offers that selectable.
+    // A collider on a part of a selectable (a trainer's body under its Duo) offers that selectable. While a finger is
+    // down on a panel's button the aim holds: a trainer walking off the centre, or someone crossing it, between the
+    // touch and the release would otherwise close the panel under the finger (the press did nothing) or turn it to
+    // someone else (the press challenged another trainer).
     private void TargetRay()
     {
         var camera = cam != null ? cam.bvCamera : null;
         if (camera == null) return;
+        if (game.menuGame.AimedButtonHeld()) return;
         var ray = camera.ScreenPointToRay(new Vector3(Runtime.ScreenWidth * 0.5f, Runtime.ScreenHeight * 0.5f, 0f));
         if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, TARGET_RANGE) && hit.SceneObject.GetComponentInParent<Selectable>() is { } selectable)
         {

@@ -212,12 +212,46 @@ public partial class Duo : Selectable
         SceneObject.SetActive(true);
     }
 
-    /// <summary>Where the drops appear: 1.5 above the body and 2 ahead of it.</summary>
+    /// <summary>How far the drops scatter from where they appear, about: the ground that far round must be walkable.</summary>
+    public const float DROP_SCATTER = 1f;
+
+    // Where the drops may appear, tried in order: ahead of the body first, then turning away from ahead, and nearer.
+    private static readonly float[] DropTurns = [0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f];
+    private static readonly float[] DropDistances = [2f, 1.5f, 1f];
+
+    /// <summary>
+    /// Where the drops appear: 1.5 above the ground 2 ahead of the body when the ground there, and a scatter's reach
+    /// round it, is walkable. Otherwise (a fountain, a stall or a bench in front would catch the pickups out of the
+    /// player's reach) the first such ground nearer or to a side, then at the body's feet; with no walkable ground
+    /// near it at all (no navigation mesh), 2 ahead.
+    /// </summary>
     public Vector3 DropPoint()
     {
         var body = trainer != null ? trainer.Transform : Transform;
-        return body.Position + Vector3.UnitY * 1.5f + body.Forward * 2f;
+        var up = Vector3.UnitY * 1.5f;
+        var forward = body.Forward with { Y = 0f };
+        if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
+        forward = Vector3.Normalize(forward);
+        var at = body.Position;
+        foreach (float d in DropDistances)
+            foreach (float turn in DropTurns)
+            {
+                var p = at + Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)) * d;
+                if (WalkableAround(p)) return p + up;
+            }
+        if (NavMesh.SamplePosition(at, ON_THE_MESH, out _)) return at + up;
+        return at + up + forward * 2f;
     }
+
+    private const float ON_THE_MESH = 0.25f;
+
+    // The ground at p and a scatter's reach round it is on the navigation mesh.
+    private static bool WalkableAround(Vector3 p)
+        => NavMesh.SamplePosition(p, ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p + new Vector3(DROP_SCATTER, 0f, 0f), ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p - new Vector3(DROP_SCATTER, 0f, 0f), ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p + new Vector3(0f, 0f, DROP_SCATTER), ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p - new Vector3(0f, 0f, DROP_SCATTER), ON_THE_MESH, out _);
 
     /// <summary>
     /// The rewards: a candy (1 in 6), a second candy (1 in 15), a cookie (1 in 4), every chance divided by

@@ -266,6 +266,48 @@ public class PlayerOutStateTests : GameHarness
         Assert.Equal([opened], open.Where(p => p.Value).Select(p => p.Key));
     }
 
+    // Aiming from one thing straight onto another used to open the second panel over the first one, which stayed: a
+    // box's panel left on top of a trainer's took the press of fight and broke the box instead.
+    [Theory]
+    [InlineData("box", "trainer", "agro")]
+    [InlineData("trainer", "box", "box")]
+    [InlineData("article", "trainer", "agro")]
+    [InlineData("nurse", "article", "article")]
+    [InlineData("box", "other", "")]
+    public void AimingFromOneThingOntoAnotherLeavesOnlyTheNewOnesPanelOpen(string first, string then, string opened)
+    {
+        OutOnTheStreet();
+        Aimed(first, 4f);
+        Step(2);
+        Aimed(then, 2f);
+        Step(3);
+
+        var open = new Dictionary<string, bool>
+        {
+            ["agro"] = Hud.menuAgro.SceneObject.ActiveSelf,
+            ["box"] = Hud.menuBox.SceneObject.ActiveSelf,
+            ["article"] = Hud.menuArticle.SceneObject.ActiveSelf,
+            ["nurse"] = Hud.menuNurse.SceneObject.ActiveSelf,
+        };
+        Assert.Equal(opened == "" ? [] : [opened], open.Where(p => p.Value).Select(p => p.Key));
+        if (opened != "agro") Assert.Null(Hud.menuAgro.selectedEnemy);
+        if (opened != "box") Assert.Null(Hud.menuBox.selectedBox);
+    }
+
+    // Something to aim at on the centre ray: a trainer, a box, an article, the nurse or a selectable that offers nothing.
+    private void Aimed(string what, float distance)
+    {
+        var o = InAim(distance, what);
+        switch (what)
+        {
+            case "trainer": o.AddComponent<Duo>(); break;
+            case "box": o.AddComponent<Box>(); break;
+            case "article": o.AddComponent<Article>(); break;
+            case "nurse": o.AddComponent<Nurse>(); break;
+            default: o.AddComponent<Selectable>(); break;
+        }
+    }
+
     [Fact]
     public void AimingAwayClosesThePanelAndForgetsTheTarget()
     {
@@ -330,6 +372,37 @@ public class PlayerOutStateTests : GameHarness
         Assert.True(Vector3.Distance(Game.map.fightingArea.enemySpot.Position, trainer.monster.Transform.Position) < 0.01f);
         Assert.True(Vector3.Distance(Game.map.fightingArea.monsterSpot.Position, monster.Transform.Position) < 0.01f);
         Assert.False(trainer.outline!.Enabled);
+    }
+
+    // A wandering trainer can leave the centre of the screen, or someone can cross it, between the finger touching
+    // fight and lifting: the press still challenges the trainer the panel was showing when it was touched.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFightPressChallengesTheTrainerItTouchedEvenWhenTheAimMovesBeforeTheRelease(bool someoneStepsIn)
+    {
+        OutOnTheStreet();
+        var trainer = InAim(4f).AddComponent<Duo>();
+        trainer.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
+        Step(2);
+
+        Finger.Press(ScreenPointOf(Hud.menuAgro.bFight));
+        Duo? other = null;
+        if (someoneStepsIn)
+        {
+            other = InAim(2f, "Other").AddComponent<Duo>();
+            other.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
+        }
+        else
+        {
+            trainer.Transform.Position += Eye.Transform.Right * 3f;
+        }
+        Step(3);
+        Finger.Release();
+
+        Assert.Equal(ControlState.None, Player.controlState);
+        RunUntil(() => trainer.monster.state == MonsterState.Fight, maxFrames: 60 * 5);
+        if (other != null) Assert.NotEqual(MonsterState.Fight, other.monster!.state);
     }
 
     [Fact]

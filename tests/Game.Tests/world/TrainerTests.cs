@@ -233,6 +233,38 @@ public class TrainerTests : GameHarness
         RunUntil(() => InTrash("BadgeWood") == 1, 300);
     }
 
+    // A trainer challenged across the fountain faces the player over it: its drops came down 2 m ahead, into the
+    // fountain, where the player cannot walk to pick them up.
+    [Theory]
+    [InlineData(2.4f)]
+    [InlineData(3.2f)]
+    public void ABeatenTrainerFacingTheFountainDropsItsRewardsWhereThePlayerCanWalk(float fromTheCentre)
+    {
+        StartWithTeam(6);
+        var fountain = Array.Find(Map.GetComponentsInChildren<Collider>(), c => c.SceneObject.Name == "fountain")!;
+        var (min, max) = fountain.Bounds;
+        var centre = ((min + max) * 0.5f) with { Y = 0f };
+        var duo = Trainer;
+        duo.trainer!.GetComponent<NavAgent>()!.Enabled = false;
+        var body = duo.trainer.Transform;
+        body.Position = centre + new Vector3(fromTheCentre, 0f, 0f);
+        body.LookAt(centre, Vector3.UnitY);
+        ClearTrash();
+
+        duo.EndFight(false);
+        RunUntil(() => !duo.SceneObject.ActiveSelf, 300);
+        Step(60 * 3);
+
+        var drops = Game.trash!.GetComponentsInChildren<Droppable>();
+        Assert.NotEmpty(drops);
+        foreach (var d in drops)
+        {
+            var p = d.Transform.Position;
+            Assert.True(p.Y < 0.4f && NavMesh.SamplePosition(p with { Y = 0f }, 0.3f, out _),
+                $"a {d.itemType} pickup came to rest at {p}, off the walkable street");
+        }
+    }
+
     [Fact]
     public void RenewalGivesStandingTrainersFreshMonstersAndLeavesTheBeatenOnesGone()
     {
