@@ -66,7 +66,7 @@ public class PlayerOutState : PlayerBaseState
         _afterWalkHome = AfterWalkHome;
     }
 
-    /// <summary>Levels the view to the walking pitch, starts targeting, offers the way home instead of adopting, and dresses the fight stage in its usual theme.</summary>
+    /// <summary>Levels the view to the walking pitch, starts targeting, offers the way home and the quests instead of adopting, and dresses the fight stage in its usual theme.</summary>
     public override void EnterState()
     {
         var e = Transform.LocalEulerAngles;
@@ -76,6 +76,7 @@ public class PlayerOutState : PlayerBaseState
         game.menuGame.HideAdoptButton();
         game.menuGame.ShowGoHomeButton();
         game.menuGame.ShowBackButton();
+        game.menuQuests.dailyQuests.Display();
         if (game.map != null && game.map.fightingArea != null) game.map.fightingArea.SetTheme(Elements.Normal);
     }
 
@@ -172,7 +173,7 @@ public class PlayerOutState : PlayerBaseState
     }
 
     /// <summary>
-    /// The challenge, once the player pressed fight: targeting and touches stop, the go-home button goes, the fight
+    /// The challenge, once the player pressed fight: targeting and touches stop, the go-home, back and quests buttons go, the fight
     /// stage comes up and the game clock slows to <see cref="SLOW_MOTION_SCALE"/> over a second of game time; then
     /// the clock is back at exactly 1, both monsters clash and the stage starts the fight.
     /// </summary>
@@ -182,8 +183,10 @@ public class PlayerOutState : PlayerBaseState
         game.menuGame.DeactivateMenuAgro();
         _canTarget = false;
         game.menuGame.buttonHome.Hide();
-        // No way back to the title from the challenge to the fight's end: the fight would be left half done.
+        // No way back to the title from the challenge to the fight's end: the fight would be left half done. Nor the
+        // quests: nothing behind a fight's screens is live.
         game.menuGame.HideBackButton();
+        game.menuQuests.dailyQuests.Hide();
         state.ClearState();
         StopMoving();
         SetWalking(false);
