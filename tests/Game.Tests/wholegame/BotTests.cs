@@ -283,7 +283,8 @@ public class BotTests : GameHarness
             Step(60);
             Runtime.Pointer.Release();
             Step();
-            Assert.True(Vector3.Distance(at, Player.Transform.Position) > 0.5f, "the player did not move");
+            var under = Runtime.UI.PressTargetAt(stick);
+            Assert.True(Vector3.Distance(at, Player.Transform.Position) > 0.5f, $"the player did not move (from {at} to {Player.Transform.Position}; the finger was on {(under == null ? "the street" : under.SceneObject.Name + " of " + under.Transform.Parent?.SceneObject.Name)}; {WhatTheAimMeets()})");
         });
         Do("back home", () =>
         {
