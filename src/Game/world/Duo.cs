@@ -115,7 +115,30 @@ public partial class Duo : Selectable
     protected override void Update()
     {
         if (_isFighting || isStatic || _agent == null || !_agent.IsActiveAndEnabled) return;
-        if (_agent.RemainingDistance < ARRIVAL) Wander();
+        // A trainer gives way to the player standing in its way instead of shoving them along the street.
+        bool wait = PlayerInTheWay();
+        if (wait != _agent.IsStopped)
+        {
+            _agent.IsStopped = wait;
+            _animator?.SetBool(ANIM_WALK, !wait);
+        }
+        if (!wait && _agent.RemainingDistance < ARRIVAL) Wander();
+    }
+
+    /// <summary>How near the player, ahead of a walking trainer, makes it stop and wait.</summary>
+    public const float GIVE_WAY_DISTANCE = 1.3f;
+
+    // The player out on the street within give-way distance ahead of the body (the way it walks or, stopped, faces).
+    private bool PlayerInTheWay()
+    {
+        if (player == null || !player.IsOutState || trainer == null) return false;
+        var body = trainer.Transform;
+        var to = player.Transform.Position - body.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() > GIVE_WAY_DISTANCE * GIVE_WAY_DISTANCE) return false;
+        var heading = _agent!.Velocity with { Y = 0f };
+        if (heading.LengthSquared() < 1e-4f) heading = body.Forward with { Y = 0f };
+        return Vector3.Dot(heading, to) > 0f;
     }
 
     public override void Select()

@@ -265,6 +265,40 @@ public class TrainerTests : GameHarness
         }
     }
 
+    // A wandering trainer used to walk straight through the player who had just come out onto the street, shoving
+    // them back: it waits while the player stands in its way and walks on once they step aside.
+    [Fact]
+    public void AWanderingTrainerWaitsForThePlayerInItsWayAndWalksOnWhenTheyStepAside()
+    {
+        StartWithTeam(3);
+        Game.state = Game.States.Playing;
+        Step(30);
+        var player = BVBehaviour.player;
+        var at = new Vector3(MapLayout.StreetCentreX, 0f, 10f);
+        player.Transform.Position = at;
+        player.selectedMonster = player.monsters[0];
+        player.stateManager.SwitchState(player.stateManager.outState);
+        var duo = Trainer;
+        var agent = duo.trainer!.GetComponent<NavAgent>()!;
+        agent.Warp(at + new Vector3(0f, 0f, 5f));
+        agent.SetDestination(at - new Vector3(0f, 0f, 6f));
+        var body = duo.trainer.Transform;
+
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            Step();
+            nearest = MathF.Min(nearest, Vector2.Distance(new Vector2(body.Position.X, body.Position.Z), new Vector2(at.X, at.Z)));
+        }
+        Assert.True(nearest > 0.9f, $"the trainer came within {nearest:0.00} m of the player");
+        Assert.True(Vector3.Distance(at, player.Transform.Position) < 0.05f, $"the trainer pushed the player to {player.Transform.Position}");
+
+        player.Transform.Position = at + new Vector3(3f, 0f, 0f);
+        var waited = body.Position;
+        Step(60 * 2);
+        Assert.True(Vector3.Distance(waited, body.Position) > 1f, "the trainer did not walk on once the way was clear");
+    }
+
     [Fact]
     public void RenewalGivesStandingTrainersFreshMonstersAndLeavesTheBeatenOnesGone()
     {
