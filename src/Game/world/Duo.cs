@@ -115,14 +115,40 @@ public partial class Duo : Selectable
     protected override void Update()
     {
         if (_isFighting || isStatic || _agent == null || !_agent.IsActiveAndEnabled) return;
-        // A trainer gives way to the player standing in its way instead of shoving them along the street.
-        bool wait = PlayerInTheWay();
+        // A trainer gives way to the player standing in its way instead of shoving them along the street: it turns
+        // off towards a destination away from the player, or, with none, waits until the way is clear.
+        bool blocked = PlayerInTheWay();
+        if (blocked && !_gaveWay) _gaveWay = WanderAwayFromPlayer();
+        if (!blocked) _gaveWay = false;
+        bool wait = blocked && !_gaveWay;
         if (wait != _agent.IsStopped)
         {
             _agent.IsStopped = wait;
             _animator?.SetBool(ANIM_WALK, !wait);
         }
         if (!wait && _agent.RemainingDistance < ARRIVAL) Wander();
+    }
+
+    /// <summary>Destinations drawn when giving way, the first one leading away from the player taken.</summary>
+    public const int GIVE_WAY_DRAWS = 8;
+
+    private bool _gaveWay;
+
+    // A new destination on the far side of the trainer from the player; false when none of the draws is.
+    private bool WanderAwayFromPlayer()
+    {
+        if (game.map == null) return false;
+        var body = trainer!.Transform;
+        var from = player.Transform.Position - body.Position;
+        for (int i = 0; i < GIVE_WAY_DRAWS; i++)
+        {
+            var destination = game.map.GetRandomDestination().Position;
+            var to = destination - body.Position;
+            if (from.X * to.X + from.Z * to.Z >= 0f) continue;
+            _agent!.SetDestination(destination);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>How near the player, ahead of a walking trainer, makes it stop and wait.</summary>

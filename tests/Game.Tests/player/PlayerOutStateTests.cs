@@ -374,37 +374,6 @@ public class PlayerOutStateTests : GameHarness
         Assert.False(trainer.outline!.Enabled);
     }
 
-    // A wandering trainer can leave the centre of the screen, or someone can cross it, between the finger touching
-    // fight and lifting: the press still challenges the trainer the panel was showing when it was touched.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AFightPressChallengesTheTrainerItTouchedEvenWhenTheAimMovesBeforeTheRelease(bool someoneStepsIn)
-    {
-        OutOnTheStreet();
-        var trainer = InAim(4f).AddComponent<Duo>();
-        trainer.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
-        Step(2);
-
-        Finger.Press(ScreenPointOf(Hud.menuAgro.bFight));
-        Duo? other = null;
-        if (someoneStepsIn)
-        {
-            other = InAim(2f, "Other").AddComponent<Duo>();
-            other.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
-        }
-        else
-        {
-            trainer.Transform.Position += Eye.Transform.Right * 3f;
-        }
-        Step(3);
-        Finger.Release();
-
-        Assert.Equal(ControlState.None, Player.controlState);
-        RunUntil(() => trainer.monster.state == MonsterState.Fight, maxFrames: 60 * 5);
-        if (other != null) Assert.NotEqual(MonsterState.Fight, other.monster!.state);
-    }
-
     [Fact]
     public void GoingHomeWalksThePathBackAndEndsOnTheHomeSpotWithNoMonsterSelected()
     {
@@ -468,5 +437,36 @@ public class PlayerOutStateTests : GameHarness
         Runtime.Keys.Set(Key.S, true);
         RunUntil(() => !Hud.menuArena.SceneObject.ActiveSelf, maxFrames: 60 * 3);
         Runtime.Keys.Set(Key.S, false);
+    }
+
+    // A wandering trainer can leave the centre of the screen, or someone can cross it, between the finger touching
+    // fight and lifting: the press still challenges the trainer the panel was showing when it was touched.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFightPressChallengesTheTrainerItTouchedEvenWhenTheAimMovesBeforeTheRelease(bool someoneStepsIn)
+    {
+        OutOnTheStreet();
+        var trainer = InAim(4f).AddComponent<Duo>();
+        trainer.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
+        Step(2);
+
+        Finger.Press(ScreenPointOf(Hud.menuAgro.bFight));
+        Duo? other = null;
+        if (someoneStepsIn)
+        {
+            other = InAim(2f, "Other").AddComponent<Duo>();
+            other.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
+        }
+        else
+        {
+            trainer.Transform.Position += Eye.Transform.Right * 3f;
+        }
+        Step(3);
+        Finger.Release();
+
+        Assert.Equal(ControlState.None, Player.controlState);
+        RunUntil(() => trainer.monster.state == MonsterState.Fight, maxFrames: 60 * 5);
+        if (other != null) Assert.NotEqual(MonsterState.Fight, other.monster!.state);
     }
 }

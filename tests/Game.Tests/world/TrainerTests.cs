@@ -266,9 +266,9 @@ public class TrainerTests : GameHarness
     }
 
     // A wandering trainer used to walk straight through the player who had just come out onto the street, shoving
-    // them back: it waits while the player stands in its way and walks on once they step aside.
+    // them back: it gives way (turns off, or waits) and keeps walking its rounds.
     [Fact]
-    public void AWanderingTrainerWaitsForThePlayerInItsWayAndWalksOnWhenTheyStepAside()
+    public void AWanderingTrainerGivesWayToThePlayerInItsWayAndWalksOn()
     {
         StartWithTeam(3);
         Game.state = Game.States.Playing;
@@ -296,7 +296,7 @@ public class TrainerTests : GameHarness
         player.Transform.Position = at + new Vector3(3f, 0f, 0f);
         var waited = body.Position;
         Step(60 * 2);
-        Assert.True(Vector3.Distance(waited, body.Position) > 1f, "the trainer did not walk on once the way was clear");
+        Assert.True(Vector3.Distance(waited, body.Position) > 1f, "the trainer stopped walking for good");
     }
 
     [Fact]
