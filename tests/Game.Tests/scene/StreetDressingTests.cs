@@ -60,6 +60,42 @@ public class StreetDressingTests : GameHarness
         Assert.Empty(Errors());
     }
 
+    [Fact]
+    public void EveryShopSignWritesTheShopsNameInEachLanguageBetweenItsIcons()
+    {
+        var map = Place(0);
+        var i18n = Toolkit.i18nManager;
+        var languages = i18n.i18NResourcesManager.Languages;
+        Assert.Equal(13, languages.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Through every language as the settings' flag button steps through them, back to the first.
+        for (int l = 0; l < languages.Count; l++)
+        {
+            string code = i18n.GetLanguage();
+            for (int s = 0; s < map.shops.Transform.ChildCount; s++)
+            {
+                var sign = map.shops.Transform.GetChild(s).Find(Buildings.SIGN)!;
+                var label = sign.Find(Buildings.SIGN_NAME + "/Face")!.SceneObject.GetComponent<Text>()!;
+                var shadow = sign.Find(Buildings.SIGN_NAME + "/Shadow")!.SceneObject.GetComponent<Text>()!;
+                string name = i18n.i18NResourcesManager.GetString(ShopKinds.Street[s].Name, code);
+                Assert.NotEqual(ShopKinds.Street[s].Name, name);
+                Assert.Equal(name, label.Content);
+                Assert.Equal(name, shadow.Content);
+                seen.Add(name);
+                // One line, as wide as the room between the icons at most, and still large enough to read from the street.
+                float size = label.AutoSize ? label.ResolvedSize : label.Size;
+                Assert.True(size >= 60f, $"{code}: \"{name}\" is shrunk to {size}");
+                float width = label.Font.Measure(name, size);
+                Assert.True(width <= Buildings.SIGN_TEXT_WIDTH, $"{code}: \"{name}\" is {width} wide at {size}");
+            }
+            i18n.NextLanguages();
+            Step();
+        }
+        // Each language names the two shops in words of its own.
+        Assert.True(seen.Count >= 2 * languages.Count - 2, string.Join(", ", seen));
+        Assert.Empty(Errors());
+    }
+
     public static TheoryData<float, float, float, float> Roofs() => new()
     {
         // Block width, wall height, depth; yaw of the building.

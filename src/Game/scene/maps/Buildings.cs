@@ -421,7 +421,31 @@ public static class Buildings
         var icon = ShopIcon(kind.Icon);
         for (int k = 0; k < 2; k++)
             UIBuilder.Icon(sign.Transform, "icon" + (k == 0 ? "0" : "1"), icon, UIAnchor.Center, new Vector2(k == 0 ? -450f : 450f, 0f), new Vector2(150f, 150f));
+        // The shop's name between the icons, in the player's language: drawn after both icons, so the sign costs
+        // one call for its icons and one for its text. A long translation shrinks to the board's width.
+        var name = UIBuilder.Label(sign.Transform, SIGN_NAME, kind.Name, SIGN_TEXT_SIZE, Color.White, UIAnchor.Center, Vector2.Zero,
+            new Vector2(SIGN_TEXT_WIDTH, 200f)).Translated();
+        FitOneLine(name);
+        if (name.Transform.Parent?.Find("Shadow")?.SceneObject.GetComponent<Text>() is { } shadow) FitOneLine(shadow);
     }
+
+    // One line that shrinks to fit the board rather than wrapping or spilling over the icons.
+    private static void FitOneLine(Text text)
+    {
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.MinSize = SIGN_TEXT_SIZE * 0.4f;
+        text.MaxSize = SIGN_TEXT_SIZE;
+    }
+
+    /// <summary>Name of the label on a shop's sign that writes the shop's name.</summary>
+    public const string SIGN_NAME = "name";
+
+    /// <summary>Width in the sign's pixels (0.004 m each) that the name may take between the two icons.</summary>
+    public const float SIGN_TEXT_WIDTH = 700f;
+
+    // The name's letter size in the sign's pixels: about half a metre, legible from across the street.
+    private const float SIGN_TEXT_SIZE = 130f;
 
     private static Sprite? ShopIcon(string name)
     {
@@ -451,18 +475,19 @@ public static class Buildings
 }
 
 /// <summary>What a shop sells and how it shows it: the icon on its sign (a picture of the interface's icons,
-/// named after the item kind it stands for), the colour of the goods in its windows, and its articles.</summary>
-public sealed record ShopKind(string Icon, Color Goods, (string Item, int Price, int Index)[] Articles);
+/// named after the item kind it stands for), the text key of the name written on its sign, the colour of the
+/// goods in its windows, and its articles.</summary>
+public sealed record ShopKind(string Icon, [property: TextKey] string Name, Color Goods, (string Item, int Price, int Index)[] Articles);
 
 /// <summary>The street's two shops, in the order of the map's "shops" children.</summary>
 public static class ShopKinds
 {
     /// <summary>Shields and boosts for the fights.</summary>
-    public static readonly ShopKind Fight = new(nameof(ItemType.Shield), Color.FromHex("#3D9BE9"),
+    public static readonly ShopKind Fight = new(nameof(ItemType.Shield), "SHOP_FIGHT", Color.FromHex("#3D9BE9"),
         [(WorldProps.SHIELD_DROPPABLE, 60, 0), (WorldProps.BOOST_DROPPABLE, 60, 0)]);
 
     /// <summary>Eggs to adopt and skins for the hands.</summary>
-    public static readonly ShopKind Pets = new(nameof(ItemType.Adoption), Color.FromHex("#FFB4C8"),
+    public static readonly ShopKind Pets = new(nameof(ItemType.Adoption), "SHOP_PETS", Color.FromHex("#FFB4C8"),
         [(WorldProps.ADOPTION_DROPPABLE, 150, 0), (WorldProps.SKIN_DROPPABLE, 200, 1)]);
 
     public static readonly ShopKind[] Street = [Fight, Pets];
