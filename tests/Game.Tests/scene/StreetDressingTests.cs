@@ -56,6 +56,12 @@ public class StreetDressingTests : GameHarness
             var readFrom = -Vector3.Transform(Vector3.UnitZ, sign.Rotation);
             Assert.True(readFrom.X > 0.99f, $"the sign of {shop.Name} is read from {readFrom}");
             Assert.True(sign.Position.X < MapLayout.STREET_LEFT, "the sign hangs on the shop, off the street");
+            // The hanging sign stands out over the pavement and is read from where the street starts, looking along it.
+            var blade = shop.Find(Buildings.BLADE)!;
+            Assert.Equal(CanvasMode.World, blade.SceneObject.GetComponent<Canvas>()!.Mode);
+            var bladeReadFrom = -Vector3.Transform(Vector3.UnitZ, blade.Rotation);
+            Assert.True(bladeReadFrom.Z < -0.99f, $"the hanging sign of {shop.Name} is read from {bladeReadFrom}");
+            Assert.True(blade.Position.X > MapLayout.STREET_LEFT - 0.5f && blade.Position.Y > 3f, $"the hanging sign of {shop.Name} is at {blade.Position}");
         }
         Assert.Empty(Errors());
     }
@@ -87,6 +93,10 @@ public class StreetDressingTests : GameHarness
                 Assert.True(size >= 60f, $"{code}: \"{name}\" is shrunk to {size}");
                 float width = label.Font.Measure(name, size);
                 Assert.True(width <= Buildings.SIGN_TEXT_WIDTH, $"{code}: \"{name}\" is {width} wide at {size}");
+                // The hanging sign: the same name, on two lines at most, found a size above its smallest at which it fits.
+                var hanging = map.shops.Transform.GetChild(s).Find(Buildings.BLADE + "/" + Buildings.SIGN_NAME + "/Face")!.SceneObject.GetComponent<Text>()!;
+                Assert.Equal(name, hanging.Content);
+                Assert.True(hanging.ResolvedSize > hanging.MinSize && hanging.ResolvedSize >= 40f, $"{code}: \"{name}\" on the hanging sign is at {hanging.ResolvedSize}");
             }
             i18n.NextLanguages();
             Step();

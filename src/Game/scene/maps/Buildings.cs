@@ -303,6 +303,7 @@ public static class Buildings
         for (int k = -1; k <= 1; k += 2)
             s.Cylinder(0.37f, 0.06f, 10, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(k * 1.8f, SIGN_HEIGHT, front + 0.27f) * m, Color.White);
         SignIcons(root, kind, front + 0.31f);
+        Blade(s, root, theme, m, front, sign, kind);
         if (theme.Awnings || !theme.Tall)
         {
             for (int i = 0; i < 10; i++)
@@ -428,6 +429,55 @@ public static class Buildings
         FitOneLine(name);
         if (name.Transform.Parent?.Find("Shadow")?.SceneObject.GetComponent<Text>() is { } shadow) FitOneLine(shadow);
     }
+
+    /// <summary>Name of the world canvas on a shop's hanging sign, whose label <see cref="SIGN_NAME"/> writes the shop's name.</summary>
+    public const string BLADE = "blade";
+
+    /// <summary>Width in the hanging sign's pixels that its name may take on each of its lines.</summary>
+    public const float BLADE_TEXT_WIDTH = 340f;
+
+    // The hanging sign: a board on a bracket standing out from the front's corner on the side the street starts from,
+    // over the awning, so the shop's name reads from down the street where the board over the door is seen edge on.
+    private const float BLADE_X = 3.2f, BLADE_OUT = 1.55f, BLADE_HEIGHT = 0.86f, BLADE_Y = 3.78f;
+
+    private static void Blade(MeshBuilder s, Transform root, MapTheme theme, Matrix4x4 m, float front, Color sign, ShopKind kind)
+    {
+        float mid = front + 0.12f + BLADE_OUT * 0.5f;
+        var iron = Color.Lerp(theme.Trim, Color.FromHex("#3A3F48"), 0.7f);
+        // The bracket: a bar out from the wall with a brace under it, and two short hangers.
+        s.Box(new Vector3(0.06f, 0.06f, BLADE_OUT + 0.12f), Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y + BLADE_HEIGHT * 0.5f + 0.08f, front + (BLADE_OUT + 0.12f) * 0.5f) * m, iron);
+        s.Box(new Vector3(0.05f, 0.05f, 0.62f), Matrix4x4.CreateRotationX(-MathF.PI / 4f) * Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y + BLADE_HEIGHT * 0.5f - 0.13f, front + 0.22f) * m, iron);
+        for (int k = -1; k <= 1; k += 2)
+            s.Box(new Vector3(0.04f, 0.08f, 0.04f), Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y + BLADE_HEIGHT * 0.5f + 0.02f, mid + k * BLADE_OUT * 0.36f) * m, iron);
+        // The board in the shop's colour, framed in the trim.
+        s.RoundedBox(new Vector3(0.1f, BLADE_HEIGHT + 0.08f, BLADE_OUT + 0.08f), 0.05f, 1, Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y, mid) * m, theme.Trim);
+        s.RoundedBox(new Vector3(0.14f, BLADE_HEIGHT - 0.06f, BLADE_OUT - 0.06f), 0.05f, 1, Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y, mid) * m, sign);
+
+        // The name on the face seen from where the street starts (local +X); the far face is the bare board.
+        var blade = new SceneObject(BLADE, root);
+        blade.Transform.LocalPosition = new Vector3(BLADE_X + 0.08f, BLADE_Y, mid);
+        blade.Transform.LocalRotation = Rotation.Euler(0f, -90f, 0f);
+        blade.AddComponent<UIRect>().SizeDelta = new Vector2(BLADE_OUT * 250f, BLADE_HEIGHT * 250f);
+        var canvas = blade.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.UnitsPerPixel = 0.004f;
+        var name = UIBuilder.Label(blade.Transform, SIGN_NAME, kind.Name, BLADE_TEXT_SIZE, Color.White, UIAnchor.Center, Vector2.Zero,
+            new Vector2(BLADE_TEXT_WIDTH, BLADE_HEIGHT * 250f - 24f)).Translated();
+        FitTwoLines(name);
+        if (name.Transform.Parent?.Find("Shadow")?.SceneObject.GetComponent<Text>() is { } shadow) FitTwoLines(shadow);
+    }
+
+    // Up to two lines on the hanging sign, as large as they fit.
+    private static void FitTwoLines(Text text)
+    {
+        text.Wrap = true;
+        text.AutoSize = true;
+        text.MinSize = BLADE_TEXT_SIZE * 0.4f;
+        text.MaxSize = BLADE_TEXT_SIZE;
+        text.LineSpacing = 0.9f;
+    }
+
+    private const float BLADE_TEXT_SIZE = 92f;
 
     // One line that shrinks to fit the board rather than wrapping or spilling over the icons.
     private static void FitOneLine(Text text)
