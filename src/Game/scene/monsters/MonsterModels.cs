@@ -159,8 +159,8 @@ public static class MonsterModelBuilder
         if (species.isLegendary) bodyMaterial.Emission = species.color * 0.14f;
         var detailMaterial = new Material(Color.White, species.name + " details");
         if (species.isLegendary) detailMaterial.Emission = new Color(0.06f, 0.05f, 0.02f);
-        var bodyRenderer = Renderer(root.Transform, "BodyMesh", body.BodyMesh, bodyMaterial, bones);
-        var detailRenderer = Renderer(root.Transform, "DetailMesh", body.DetailMesh, detailMaterial, bones);
+        var bodyRenderer = Renderer(root.Transform, "BodyMesh", body.BodyMesh, body.FarBodyMesh, bodyMaterial, bones);
+        var detailRenderer = Renderer(root.Transform, "DetailMesh", body.DetailMesh, body.FarDetailMesh, detailMaterial, bones);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
@@ -177,11 +177,16 @@ public static class MonsterModelBuilder
         return model;
     }
 
-    private static MeshRenderer Renderer(Transform parent, string name, Mesh mesh, Material material, Transform[] bones)
+    private static MeshRenderer Renderer(Transform parent, string name, Mesh mesh, Mesh far, Material material, Transform[] bones)
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<MeshFilter>().Mesh = mesh;
         var r = o.AddComponent<MeshRenderer>();
+        if (far != mesh)
+        {
+            r.LodMesh = far;
+            r.LodDistance = MonsterBody.LOD_DISTANCE;
+        }
         r.SharedMaterial = material;
         r.Bones = bones;
         return r;

@@ -254,11 +254,11 @@ public static class StreetLife
             for (int i = 0; i < 12; i++)
             {
                 float a = i * MathF.Tau / 12f;
-                b.Sphere(0.09f, 8, 6, Matrix4x4.CreateScale(0.6f, 1.4f, 0.3f) * Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(MathF.Sin(-a) * 0.2f, MathF.Cos(a) * 0.2f, 0f), Color.FromHex("#FFD23F"));
+                b.Sphere(0.09f, 6, 4, Matrix4x4.CreateScale(0.6f, 1.4f, 0.3f) * Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(MathF.Sin(-a) * 0.2f, MathF.Cos(a) * 0.2f, 0f), Color.FromHex("#FFD23F"));
             }
-            b.Cylinder(0.14f, 0.06f, 16, face, Color.FromHex("#7A4B2E"));
-            b.Sphere(0.025f, 8, 6, Matrix4x4.CreateTranslation(-0.05f, 0.03f, 0.04f), Color.Black);
-            b.Sphere(0.025f, 8, 6, Matrix4x4.CreateTranslation(0.05f, 0.03f, 0.04f), Color.Black);
+            b.Cylinder(0.14f, 0.06f, 12, face, Color.FromHex("#7A4B2E"));
+            b.Sphere(0.025f, 6, 4, Matrix4x4.CreateTranslation(-0.05f, 0.03f, 0.04f), Color.Black);
+            b.Sphere(0.025f, 6, 4, Matrix4x4.CreateTranslation(0.05f, 0.03f, 0.04f), Color.Black);
         });
         var head = Diorama.Movable("sunflower", shop, _sunflower, PropMaterial);
         head.Transform.Position = foot + new Vector3(0f, 1.35f, 0f);
