@@ -13,6 +13,8 @@ SoundResourcesManager.Defer(ResourceLibrary.DefaultRootFolder);
 // the toolkit's settings, the interface's atlas and the icons are made on workers from here on.
 MonsterModels.Defer(ResourceLibrary.DefaultRootFolder);
 MapTemplates.PrepareArenas();
+// The title's and the buttons' font is read while the window opens, beside the default one.
+GameWindow.PrepareFonts(UIBuilder.BOLD_FONT);
 var config = Task.Factory.StartNew(() => BVConfig.Load(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 _ = Task.Factory.StartNew(() =>
 {
