@@ -72,4 +72,35 @@ public class FontAtlasTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void ACompactedAtlasKeepsEveryGlyphsDistancesInOneByteAPixel()
+    {
+        string path = Path.Combine(FontsFolder(), "Comfortaa-Bold.ttf");
+        var loaded = SdfFontFile.Load(path, out _)!;
+        var compact = SdfFontFile.Load(path, out _)!;
+        try
+        {
+            SdfFontFile.Compact(compact);
+            Assert.Equal(1, compact.BytesPerPixel);
+            Assert.Equal(loaded.AtlasWidth, compact.AtlasWidth);
+            Assert.True(compact.AtlasHeight < loaded.AtlasHeight, $"{compact.AtlasHeight} rows kept of {loaded.AtlasHeight}");
+            for (int g = 0; g < compact.Count; g++)
+            {
+                var (x, y, w, h) = compact.Box(g);
+                Assert.True(y + h <= compact.AtlasHeight, $"glyph {compact.Codepoint(g)} is cut off");
+                // Each glyph's box, with the padding around it, reads the same distances as before.
+                int x0 = Math.Max(0, x - compact.Padding), y0 = Math.Max(0, y - compact.Padding);
+                int x1 = Math.Min(compact.AtlasWidth, x + w + compact.Padding), y1 = Math.Min(compact.AtlasHeight, y + h + compact.Padding);
+                for (int py = y0; py < y1; py++)
+                    for (int px = x0; px < x1; px++)
+                        if (compact.DistanceAt(px, py) != loaded.DistanceAt(px, py)) Assert.Fail($"glyph {compact.Codepoint(g)} differs at {px},{py}");
+            }
+        }
+        finally
+        {
+            loaded.Release();
+            compact.Release();
+        }
+    }
 }
