@@ -14,9 +14,16 @@ public class DataManager : ADataManager
     public const string NUMCHARACTER = "NUMCHARACTER";
     public const int DEFAULT_LEVEL = 1;
 
-    public DataManager() : base("", 1)
+    private const string PREFIX = "";
+    private const int VERSION = 1;
+
+    public DataManager() : base(PREFIX, VERSION)
     {
     }
+
+    /// <summary>The level saved in <paramref name="store"/>, read before the scene exists (the start-up's first map); the default when absent or of another type.</summary>
+    public static int StoredLevel(CouchMonsters.Engine.PreferencesStore store)
+        => store.GetInt(PREFIX + LEVEL + VERSION.ToString(CultureInfo.InvariantCulture), DEFAULT_LEVEL);
 
     protected override void Awake()
     {
