@@ -73,18 +73,41 @@ public class FontAtlasTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Fonts))]
+    public void TheStoredAtlasIsOneByteAPixelWithEveryGlyphInside(string file)
+    {
+        var baked = SdfFontFile.Load(Path.Combine(FontsFolder(), file), out string why)!;
+        Assert.True(baked is not null, why);
+        try
+        {
+            Assert.Equal(1, baked.BytesPerPixel);
+            for (int g = 0; g < baked.Count; g++)
+            {
+                var (x, y, w, h) = baked.Box(g);
+                Assert.True(x >= 0 && y >= 0 && x + w <= baked.AtlasWidth && y + h <= baked.AtlasHeight, $"glyph {baked.Codepoint(g)} is cut off");
+            }
+        }
+        finally
+        {
+            baked.Release();
+        }
+    }
+
     [Fact]
-    public void ACompactedAtlasKeepsEveryGlyphsDistancesInOneByteAPixel()
+    public void CompactingAFreshAtlasKeepsEveryGlyphsDistances()
     {
         string path = Path.Combine(FontsFolder(), "Comfortaa-Bold.ttf");
-        var loaded = SdfFontFile.Load(path, out _)!;
-        var compact = SdfFontFile.Load(path, out _)!;
+        int[] codepoints = [.. Font.Load("Comfortaa-Bold", path).Codepoints.Take(80)];
+        var made = SdfFontFile.Make(path, codepoints, SdfFontAtlas.BaseSize, SdfFontAtlas.Padding)!;
+        var compact = SdfFontFile.Make(path, codepoints, SdfFontAtlas.BaseSize, SdfFontAtlas.Padding)!;
         try
         {
             SdfFontFile.Compact(compact);
+            Assert.Equal(2, made.BytesPerPixel);
             Assert.Equal(1, compact.BytesPerPixel);
-            Assert.Equal(loaded.AtlasWidth, compact.AtlasWidth);
-            Assert.True(compact.AtlasHeight < loaded.AtlasHeight, $"{compact.AtlasHeight} rows kept of {loaded.AtlasHeight}");
+            Assert.Equal(made.AtlasWidth, compact.AtlasWidth);
+            Assert.True(compact.AtlasHeight < made.AtlasHeight, $"{compact.AtlasHeight} rows kept of {made.AtlasHeight}");
             for (int g = 0; g < compact.Count; g++)
             {
                 var (x, y, w, h) = compact.Box(g);
@@ -94,12 +117,12 @@ public class FontAtlasTests
                 int x1 = Math.Min(compact.AtlasWidth, x + w + compact.Padding), y1 = Math.Min(compact.AtlasHeight, y + h + compact.Padding);
                 for (int py = y0; py < y1; py++)
                     for (int px = x0; px < x1; px++)
-                        if (compact.DistanceAt(px, py) != loaded.DistanceAt(px, py)) Assert.Fail($"glyph {compact.Codepoint(g)} differs at {px},{py}");
+                        if (compact.DistanceAt(px, py) != made.DistanceAt(px, py)) Assert.Fail($"glyph {compact.Codepoint(g)} differs at {px},{py}");
             }
         }
         finally
         {
-            loaded.Release();
+            made.Release();
             compact.Release();
         }
     }

@@ -11,7 +11,7 @@ namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
 /// A font's distance-field atlas baked ahead of time beside its TrueType file: "name.sdf.png" (the fields, one
-/// grey-and-alpha picture) and "name.sdf.txt" (a header naming the TrueType file's SHA-256, the base size and the
+/// greyscale picture) and "name.sdf.txt" (a header naming the TrueType file's SHA-256, the base size and the
 /// padding, then one line per glyph: codepoint, atlas rectangle, offsets and advance). Baking 800 glyphs takes a
 /// second or two; loading the baked files takes milliseconds. A baked atlas whose source hash does not match its
 /// TrueType file is stale and not used.
@@ -100,6 +100,9 @@ internal static unsafe class SdfFontFile
                 $"{g.Value} {r.X:0} {r.Y:0} {r.Width:0} {r.Height:0} {g.OffsetX} {g.OffsetY} {g.AdvanceX}\n");
         }
         File.WriteAllText(MetricsPath(ttfPath), text.ToString());
+        // Stored as it is drawn (one grey byte a pixel, down to the lowest glyph): reading it back needs no more
+        // memory than the texture it becomes.
+        Compact(baked);
         return RL.ExportImage(baked.Atlas, PicturePath(ttfPath));
     }
 
