@@ -57,7 +57,7 @@ public static class Buildings
             for (int i = 0; i < 4; i++)
                 s.Box(new Vector3(0.5f, 0.35f, 0.25f), Matrix4x4.CreateTranslation(-size.X * 0.5f + 0.4f + i * (size.X - 0.8f) / 3f, size.Y + 0.65f, front - 0.1f) * m, stone);
             if (size.X > 6f)
-                s.Sphere(1.3f, 16, 8, Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, size.Y + 0.5f, -0.6f) * m, roof);
+                s.Sphere(1.3f, 12, 6, Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, size.Y + 0.5f, -0.6f) * m, roof);
         }
         else
         {
@@ -150,8 +150,8 @@ public static class Buildings
         {
             // Snow banked against the front.
             // Resting on the ground, bedded in by a couple of centimetres.
-            s.Sphere(0.6f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(-size.X * 0.32f, 0.25f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
-            s.Sphere(0.5f, 10, 6, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(size.X * 0.35f, 0.2f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+            s.Sphere(0.6f, 8, 5, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(-size.X * 0.32f, 0.25f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
+            s.Sphere(0.5f, 8, 5, Matrix4x4.CreateScale(1.6f, 0.45f, 0.8f) * Matrix4x4.CreateTranslation(size.X * 0.35f, 0.2f, front + 0.3f) * m, Color.FromHex("#F4F8FF"));
         }
         else if (!theme.Tall)
         {
@@ -162,7 +162,7 @@ public static class Buildings
                 if (MathF.Abs(x) < 0.9f) continue;
                 s.Box(new Vector3(0.95f, 0.22f, 0.3f), Matrix4x4.CreateTranslation(x, 0.88f, front + 0.12f) * m, Color.Lerp(roof, Color.Black, 0.15f));
                 for (int f = 0; f < 3; f++)
-                    s.Sphere(0.13f, 8, 5, Matrix4x4.CreateTranslation(x - 0.3f + f * 0.3f, 1.05f, front + 0.15f) * m, f == 1 ? theme.Accent : Color.FromHex("#FF8FB1"));
+                    s.Sphere(0.13f, 6, 4, Matrix4x4.CreateTranslation(x - 0.3f + f * 0.3f, 1.05f, front + 0.15f) * m, f == 1 ? theme.Accent : Color.FromHex("#FF8FB1"));
             }
         }
     }
@@ -348,8 +348,8 @@ public static class Buildings
         {
             var local = new Vector3(i == 0 ? -2.8f : 2.8f, 0f, front + 1.0f);
             var stand = Vector3.Transform(local, m);
-            s.Cylinder(0.45f, 0.8f, 14, Matrix4x4.CreateTranslation(0f, 0.4f, 0f) * Matrix4x4.CreateTranslation(stand), theme.Trim);
-            s.Cylinder(0.55f, 0.08f, 14, Matrix4x4.CreateTranslation(stand + new Vector3(0f, 0.82f, 0f)), sign);
+            s.Cylinder(0.45f, 0.8f, 10, Matrix4x4.CreateTranslation(0f, 0.4f, 0f) * Matrix4x4.CreateTranslation(stand), theme.Trim);
+            s.Cylinder(0.55f, 0.08f, 10, Matrix4x4.CreateTranslation(stand + new Vector3(0f, 0.82f, 0f)), sign);
             Diorama.Point("articleSpot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), spots, stand + new Vector3(0f, 0.86f, 0f), yaw);
             d.Collider("stand", stand, new Vector3(1f, 0.9f, 1f));
             d.ObstacleCircle(root, stand, 0.5f);
@@ -386,7 +386,7 @@ public static class Buildings
         {
             float gx = x + (i - 1) * width * 0.3f;
             var colour = (i + k) % 2 == 0 ? kind.Goods : Color.Lerp(kind.Goods, Color.White, 0.5f);
-            if (i == 1) goods.Sphere(0.32f, 8, 5, Matrix4x4.CreateScale(1f, 1.25f, 1f) * Matrix4x4.CreateTranslation(gx, 1.47f, z - 0.55f) * m, colour);
+            if (i == 1) goods.Sphere(0.32f, 7, 4, Matrix4x4.CreateScale(1f, 1.25f, 1f) * Matrix4x4.CreateTranslation(gx, 1.47f, z - 0.55f) * m, colour);
             else goods.RoundedBox(new Vector3(0.5f, 0.6f, 0.4f), 0.06f, 1, Matrix4x4.CreateTranslation(gx, 1.37f, z - 0.55f) * m, colour);
         }
     }
@@ -400,7 +400,7 @@ public static class Buildings
             var top = theme.Awnings ? Color.Lerp(theme.Wall, Color.White, 0.15f) : theme.Roof;
             s.Box(new Vector3(size.X + 0.4f, 0.35f, size.Z + 0.4f), Matrix4x4.CreateTranslation(0f, size.Y + 0.17f, 0f) * m, top);
             Parapet(s, m, size + new Vector3(0.2f, 0f, 0.2f), 0.4f, Color.Lerp(top, Color.Black, 0.08f));
-            if (theme.Awnings) s.Sphere(1.4f, 14, 7, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0f, size.Y + 0.35f, -0.8f) * m, sign);
+            if (theme.Awnings) s.Sphere(1.4f, 11, 6, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0f, size.Y + 0.35f, -0.8f) * m, sign);
             else s.Box(new Vector3(1.4f, 0.9f, 1.1f), Matrix4x4.CreateTranslation(-size.X * 0.25f, size.Y + 0.8f, -size.Z * 0.15f) * m, Color.Lerp(theme.Roof, Color.White, 0.25f));
             return;
         }

@@ -62,8 +62,9 @@ public sealed class MonsterPortraits : Behaviour
 
     protected override void Update()
     {
-        // The first frame is the game's to show: the studio starts on the next one.
-        if (_stopped || _frames++ == 0) return;
+        // The first frame is the game's to show: the studio starts on the next one, once the models are shaped
+        // (they may be held back until then), so that no frame waits for them.
+        if (_stopped || _frames++ == 0 || (_next == 0 && !MonsterModels.Shaped)) return;
         if (_batch.Count > 0 && !Collect()) return;
         if (_pictures.Length == 0) return;
         // From where the last round stopped, the shown portraits that are not drawn yet, a few a frame.
