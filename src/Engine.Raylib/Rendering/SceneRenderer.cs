@@ -71,6 +71,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
     private RenderTexture? _drawingInto;
     private FrameStats _stats;
+    // With COUCH_TRIANGLES set: the last frame's triangles by what drew them, printed when the renderer closes.
+    private readonly TriangleCensus? _census = TriangleCensus.FromEnvironment();
+    private string _drawingName = "";
 
     // Particles: the quads of the emitter being drawn, the dynamic mesh they go through and its material.
     private readonly ParticleQuads _particleQuads = new();
@@ -117,6 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _time = gameTime;
         _stats = default;
+        _census?.BeginFrame();
         if (MergeStatic) _batcher.Update(world, _fallback, inBackground: true);
         _drawMerged = MergeStatic && _batcher.IsCurrent;
 
@@ -147,6 +151,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _census?.Print();
         UI.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
@@ -244,6 +249,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _transparentCount = 0;
 
+        if (_census is not null && _drawMerged) _census.AddStatic(world, cam, _volume);
+
         if (_drawMerged)
         {
             var batches = _batcher.Batches;
@@ -252,6 +259,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var b = batches[i];
                 if (!Visible(cam, b.Layer) || Hidden(b.Room)) continue;
                 if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
+                _drawingName = b.Mesh.Name;
                 if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
             }
         }
@@ -398,7 +406,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r, Material material)
     {
         // Far enough away, a coarser copy of the same shape.
-        if (!_meshes.TryGet(r.MeshSeenFrom(_volume.Eye)!, out var gpu)) return;
+        var seen = r.MeshSeenFrom(_volume.Eye)!;
+        _drawingName = seen.Name;
+        if (!_meshes.TryGet(seen, out var gpu)) return;
         if (r.IsSkinned)
         {
             int bones = PoseBones(r);
@@ -570,6 +580,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     BeginBlended();
                     any = true;
                 }
+                _drawingName = b.Mesh.Name;
                 DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
             }
             if (any) EndBlended();
@@ -762,6 +773,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.DrawMesh(mesh, program.Material, model);
         _stats.DrawCalls++;
         _stats.Triangles += mesh.TriangleCount;
+        _census?.Add(_drawingName, mesh.TriangleCount);
     }
 
     // The rooms whose insides this camera cannot see: it stands outside them and none of their openings is in view.

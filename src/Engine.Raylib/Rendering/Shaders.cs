@@ -270,7 +270,10 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            float distance = texture(texture0, fragTexCoord).a;
+            // The atlases hold their distances in one channel (read back as red, alpha 1); raylib's built-in font,
+            // drawn when a font cannot be read, holds white with its shapes in alpha. The smaller of the two serves both.
+            vec4 texel = texture(texture0, fragTexCoord);
+            float distance = min(texel.r, texel.a);
             float width = max(fwidth(distance) * 0.75, 0.001);
             float alpha = smoothstep(0.5 - width, 0.5 + width, distance);
             finalColor = vec4(fragColor.rgb, fragColor.a * alpha);

@@ -32,16 +32,34 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>
     /// A coarser copy of the mesh (same shape, fewer segments) drawn instead of it when the drawing camera is
     /// farther than <see cref="LodDistance"/> from the object; null draws the mesh at every distance. Outlines
-    /// always use the mesh itself. Rigid renderers only: a skinned renderer ignores it.
+    /// always use the mesh itself. A skinned renderer takes a coarse copy only when it is skinned to the same bones
+    /// (the same number of bind poses); otherwise it keeps its mesh.
     /// </summary>
     public Mesh? LodMesh;
 
     /// <summary>The camera distance, in metres, beyond which <see cref="LodMesh"/> is drawn.</summary>
     public float LodDistance;
 
-    /// <summary>The mesh to draw for a camera at <paramref name="eye"/>: the coarser one past <see cref="LodDistance"/>, if there is one.</summary>
+    /// <summary>A still coarser copy, drawn past <see cref="FarLodDistance"/> (which should be beyond <see cref="LodDistance"/>); null: none.</summary>
+    public Mesh? FarLodMesh;
+
+    /// <summary>The camera distance, in metres, beyond which <see cref="FarLodMesh"/> is drawn.</summary>
+    public float FarLodDistance;
+
+    /// <summary>The mesh to draw for a camera at <paramref name="eye"/>: the coarsest one whose distance it is past.</summary>
     public Mesh? MeshSeenFrom(Vector3 eye)
-        => LodMesh is { } coarse && !IsSkinned && Vector3.DistanceSquared(Transform.Position, eye) > LodDistance * LodDistance ? coarse : Mesh;
+    {
+        var mesh = Mesh;
+        if (LodMesh is null && FarLodMesh is null) return mesh;
+        float d = Vector3.DistanceSquared(Transform.Position, eye);
+        if (FarLodMesh is { } far && d > FarLodDistance * FarLodDistance && FitsBones(far, mesh)) return far;
+        if (LodMesh is { } coarse && d > LodDistance * LodDistance && FitsBones(coarse, mesh)) return coarse;
+        return mesh;
+    }
+
+    // A coarse copy of a skinned mesh must be posed by the same bones; a rigid one must be rigid.
+    private bool FitsBones(Mesh coarse, Mesh? mesh)
+        => IsSkinned ? coarse.IsSkinned && coarse.BindPoses.Length == mesh!.BindPoses.Length : !coarse.IsSkinned;
 
     // Not copied: a copy shares the material until it asks for its own.
     private bool _ownsMaterial;

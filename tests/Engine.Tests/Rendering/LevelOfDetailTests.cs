@@ -24,6 +24,59 @@ public class LevelOfDetailTests : TestScene
         Assert.Same(coarse ? rough : fine, r.MeshSeenFrom(eye));
     }
 
+    [Theory]
+    [InlineData(5f, "fine")]
+    [InlineData(15f, "rough")]
+    [InlineData(45f, "roughest")]
+    public void PastTheFarDistanceTheCoarsestCopyIsDrawn(float distance, string expected)
+    {
+        var go = new SceneObject("tree");
+        go.AddComponent<MeshFilter>().Mesh = MeshBuilder.Build("fine", b => b.Sphere(0.5f, 24, 16));
+        var r = go.AddComponent<MeshRenderer>();
+        r.LodMesh = MeshBuilder.Build("rough", b => b.Sphere(0.5f, 10, 6));
+        r.LodDistance = 10f;
+        r.FarLodMesh = MeshBuilder.Build("roughest", b => b.Sphere(0.5f, 5, 3));
+        r.FarLodDistance = 30f;
+
+        Assert.Equal(expected, r.MeshSeenFrom(new Vector3(0f, 0f, distance))!.Name);
+    }
+
+    // A skinned mesh with a ball on each of its bones.
+    private static Mesh Skinned(string name, int segments, int bones = 2)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < bones; i++)
+        {
+            b.Bone = i;
+            b.Sphere(0.3f, segments, segments / 2, Matrix4x4.CreateTranslation(0f, i * 0.5f, 0f));
+        }
+        var poses = new Matrix4x4[bones];
+        for (int i = 0; i < bones; i++) poses[i] = Matrix4x4.CreateTranslation(0f, -i * 0.5f, 0f);
+        return b.ToSkinnedMesh(name, poses);
+    }
+
+    [Fact]
+    public void ASkinnedRendererTakesOnlyACoarseCopySkinnedToItsBones()
+    {
+        var go = new SceneObject("monster");
+        var bones = new[] { new SceneObject("a", go.Transform).Transform, new SceneObject("b", go.Transform).Transform };
+        var fine = Skinned("fine", 16);
+        go.AddComponent<MeshFilter>().Mesh = fine;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Bones = bones;
+        r.LodDistance = 6f;
+        var far = new Vector3(0f, 0f, 20f);
+
+        r.LodMesh = Skinned("rough", 8);
+        Assert.Equal("rough", r.MeshSeenFrom(far)!.Name);
+        Assert.Same(fine, r.MeshSeenFrom(new Vector3(0f, 0f, 2f)));
+        // A rigid copy, or one skinned to other bones, would be drawn wrongly posed: the mesh itself is kept.
+        r.LodMesh = MeshBuilder.Build("rigid", b => b.Sphere(0.3f, 8, 4));
+        Assert.Same(fine, r.MeshSeenFrom(far));
+        r.LodMesh = Skinned("three bones", 8, bones: 3);
+        Assert.Same(fine, r.MeshSeenFrom(far));
+    }
+
     [Fact]
     public void WithoutACoarseMeshAndInCopiesTheChoiceHolds()
     {

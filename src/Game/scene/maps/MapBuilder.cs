@@ -280,10 +280,10 @@ public static class MapBuilder
         for (int i = 0; i < 16; i++)
         {
             float z = STREET_NEAR - 2f + i * 5f;
-            Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f);
-            if (!theme.Beach || z - 10f < SEA_NEAR) Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f);
+            Tree(d, theme, new Vector3(STREET_LEFT - 8f - (i % 3) * 2.5f, 0f, z), big + (i % 4) * 0.2f, SKYLINE_DETAIL);
+            if (!theme.Beach || z - 10f < SEA_NEAR) Tree(d, theme, new Vector3(14f + (i % 3) * 3f, 0f, z - 10f), 1.2f + (i % 3) * 0.25f, SKYLINE_DETAIL);
             // Behind the nursery and the stage, so that the right side has a skyline too.
-            if (z > NURSERY_NEAR) Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f);
+            if (z > NURSERY_NEAR) Tree(d, theme, new Vector3(2.5f + (i % 2) * 2.5f, 0f, z + 1.5f), big + (i % 3) * 0.2f, SKYLINE_DETAIL);
         }
         float[] gapTrees = [11.5f, 27.5f, 45f];
         for (int i = 0; i < gapTrees.Length; i++) Tree(d, theme, new Vector3(STREET_RIGHT + 1.6f, 0f, gapTrees[i]), 1.1f);
@@ -313,12 +313,12 @@ public static class MapBuilder
         using var piece = d.Piece("fountain", foot);
         var s = d.S;
         var stone = Color.Lerp(theme.Trim, theme.Street, 0.5f);
-        s.Cylinder(1.7f, 0.5f, 28, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.25f, 0f)), stone);
-        s.Torus(1.65f, 0.14f, 28, 8, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.52f, 0f)), Color.Lerp(stone, Color.White, 0.3f));
-        s.Cylinder(0.25f, 1.6f, 12, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 1.1f, 0f)), stone);
-        s.Cylinder(0.8f, 0.18f, 20, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 1.6f, 0f)), Color.Lerp(stone, Color.White, 0.2f));
-        s.Sphere(0.3f, 12, 8, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 2.05f, 0f)), theme.Accent);
-        var water = MeshBuilder.Build("fountain water", b => b.Cylinder(1.5f, 0.04f, 28));
+        s.Cylinder(1.7f, 0.5f, 20, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.25f, 0f)), stone);
+        s.Torus(1.65f, 0.14f, 20, 6, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 0.52f, 0f)), Color.Lerp(stone, Color.White, 0.3f));
+        s.Cylinder(0.25f, 1.6f, 9, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 1.1f, 0f)), stone);
+        s.Cylinder(0.8f, 0.18f, 14, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 1.6f, 0f)), Color.Lerp(stone, Color.White, 0.2f));
+        s.Sphere(0.3f, 9, 6, Matrix4x4.CreateTranslation(foot + new Vector3(0f, 2.05f, 0f)), theme.Accent);
+        var water = MeshBuilder.Build("fountain water", b => b.Cylinder(1.5f, 0.04f, 20));
         var r = Diorama.Movable("fountain water", street, water, theme.Snowy ? mats.Glass : mats.Water, isStatic: true);
         r.Transform.Position = foot + new Vector3(0f, 0.48f, 0f);
         d.ObstacleCircle(street, foot, 1.8f);
@@ -372,7 +372,7 @@ public static class MapBuilder
             Props.Snowman(d, new Vector3(STREET_RIGHT + 1.8f, 0f, 12.5f), theme.Accent);
             Props.Snowman(d, new Vector3(STREET_LEFT - 1.2f, 0f, 26.9f), theme.Roof);
             for (int i = 0; i < 8; i++)
-                d.S.Sphere(0.9f + (i % 3) * 0.3f, 12, 8, Matrix4x4.CreateScale(1.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(STREET_LEFT - 8f - (i % 2) * 4f, 0f, -12f + i * 9f), Color.FromHex("#FFFFFF"));
+                d.S.Sphere(0.9f + (i % 3) * 0.3f, 9, 6, Matrix4x4.CreateScale(1.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(STREET_LEFT - 8f - (i % 2) * 4f, 0f, -12f + i * 9f), Color.FromHex("#FFFFFF"));
         }
         if (theme.Awnings)
         {
@@ -453,7 +453,7 @@ public static class MapBuilder
             {
                 if (i % 3 == 1) Props.Snowman(d, foot, theme.Accent);
                 else Tree(d, theme, foot + new Vector3(0.8f, 0f, 0f), 1.4f);
-                d.S.Sphere(0.9f, 10, 6, Matrix4x4.CreateScale(1.4f, 0.4f, 1f) * Matrix4x4.CreateTranslation(foot + new Vector3(0.4f, 0f, 1.4f)), Color.FromHex("#F4F8FF"));
+                d.S.Sphere(0.9f, 8, 5, Matrix4x4.CreateScale(1.4f, 0.4f, 1f) * Matrix4x4.CreateTranslation(foot + new Vector3(0.4f, 0f, 1.4f)), Color.FromHex("#F4F8FF"));
             }
             else if (theme.Awnings)
             {
@@ -657,8 +657,11 @@ public static class MapBuilder
     private const float ARCH_HALF_WIDTH = 3f;
 
     /// <summary>A tree of the map's style, as large as it fits between what stands already (smaller, or none, where it would go into something).</summary>
-    private static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale)
-        => d.Fit("tree", foot, scale, scale * 0.55f, s => Props.Tree(d, theme, foot, s));
+    private static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale, float detail = 1f)
+        => d.Fit("tree", foot, scale, scale * 0.55f, s => Props.Tree(d, theme, foot, s, detail));
+
+    // The share of segments kept by the trees behind the buildings: seen only over the roofs, 8 m and more away.
+    private const float SKYLINE_DETAIL = 0.65f;
 
     /// <summary>A boulder, smaller where it would go into something.</summary>
     private static void Rock(Diorama d, Vector3 foot, float size, Color color)

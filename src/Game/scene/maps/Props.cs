@@ -9,9 +9,14 @@ public static class Props
     private static readonly Color Bark = Color.FromHex("#8A5A3C");
     private static readonly Color SnowWhite = Color.FromHex("#F4F8FF");
 
-    /// <summary>A tree of the map's style standing at <paramref name="foot"/>; <paramref name="scale"/> varies its size.</summary>
-    public static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale = 1f)
+    /// <summary>
+    /// A tree of the map's style standing at <paramref name="foot"/>; <paramref name="scale"/> varies its size.
+    /// <paramref name="detail"/> below 1 keeps that share of the round parts' segments, for trees only ever seen
+    /// from afar (the skyline behind the buildings).
+    /// </summary>
+    public static void Tree(Diorama d, MapTheme theme, Vector3 foot, float scale = 1f, float detail = 1f)
     {
+        int N(int full, int least) => Math.Max(least, (int)MathF.Round(full * detail));
         using var piece = d.Piece("tree", foot);
         var b = d.S;
         var leaf = theme.Foliage;
@@ -20,23 +25,23 @@ public static class Props
         {
             case TreeStyle.Round:
             case TreeStyle.Trimmed:
-                b.Cylinder(0.16f * scale, 1.4f * scale, 10, T(foot + new Vector3(0f, 0.7f * scale, 0f)), Bark);
-                b.Sphere(0.95f * scale, 11, 7, T(foot + new Vector3(0f, 1.9f * scale, 0f)), leaf);
+                b.Cylinder(0.16f * scale, 1.4f * scale, N(7, 5), T(foot + new Vector3(0f, 0.7f * scale, 0f)), Bark);
+                b.Sphere(0.95f * scale, N(9, 6), N(6, 4), T(foot + new Vector3(0f, 1.9f * scale, 0f)), leaf);
                 if (theme.Trees == TreeStyle.Round)
                 {
-                    b.Sphere(0.6f * scale, 9, 6, T(foot + new Vector3(0.55f * scale, 1.55f * scale, -0.2f * scale)), dark);
-                    b.Sphere(0.55f * scale, 9, 6, T(foot + new Vector3(-0.45f * scale, 2.35f * scale, 0.25f * scale)), Color.Lerp(leaf, Color.White, 0.12f));
+                    b.Sphere(0.6f * scale, N(7, 5), N(5, 3), T(foot + new Vector3(0.55f * scale, 1.55f * scale, -0.2f * scale)), dark);
+                    b.Sphere(0.55f * scale, N(7, 5), N(5, 3), T(foot + new Vector3(-0.45f * scale, 2.35f * scale, 0.25f * scale)), Color.Lerp(leaf, Color.White, 0.12f));
                 }
                 break;
             case TreeStyle.Pine:
             case TreeStyle.SnowPine:
-                b.Cylinder(0.14f * scale, 0.9f * scale, 8, T(foot + new Vector3(0f, 0.45f * scale, 0f)), Bark);
+                b.Cylinder(0.14f * scale, 0.9f * scale, N(6, 5), T(foot + new Vector3(0f, 0.45f * scale, 0f)), Bark);
                 for (int i = 0; i < 3; i++)
                 {
                     float r = (1.05f - i * 0.27f) * scale, y = (1.2f + i * 0.75f) * scale;
-                    b.Cone(r, 1.3f * scale, 12, T(foot + new Vector3(0f, y, 0f)), i % 2 == 0 ? leaf : dark);
+                    b.Cone(r, 1.3f * scale, N(9, 6), T(foot + new Vector3(0f, y, 0f)), i % 2 == 0 ? leaf : dark);
                     if (theme.Trees == TreeStyle.SnowPine)
-                        b.Cone(r * 0.55f, 0.55f * scale, 12, T(foot + new Vector3(0f, y + 0.42f * scale, 0f)), SnowWhite);
+                        b.Cone(r * 0.55f, 0.55f * scale, N(8, 5), T(foot + new Vector3(0f, y + 0.42f * scale, 0f)), SnowWhite);
                 }
                 break;
             case TreeStyle.Palm:
@@ -44,7 +49,7 @@ public static class Props
                 {
                     // The first ring of the trunk stands on the ground.
                     float y = (0.3f + i * 0.62f) * scale;
-                    b.Cylinder((0.2f - i * 0.015f) * scale, 0.6f * scale, 8, T(foot + new Vector3(i * 0.08f * scale, y, 0f)), i % 2 == 0 ? Bark : Color.Lerp(Bark, Color.White, 0.2f));
+                    b.Cylinder((0.2f - i * 0.015f) * scale, 0.6f * scale, N(6, 5), T(foot + new Vector3(i * 0.08f * scale, y, 0f)), i % 2 == 0 ? Bark : Color.Lerp(Bark, Color.White, 0.2f));
                 }
                 var top = foot + new Vector3(0.4f * scale, 3.2f * scale, 0f);
                 for (int i = 0; i < 6; i++)
@@ -52,17 +57,17 @@ public static class Props
                     float yaw = i * 60f;
                     var m = Matrix4x4.CreateScale(0.35f, 0.08f, 1.5f) * Matrix4x4.CreateTranslation(0f, 0f, 0.75f)
                         * Matrix4x4.CreateFromQuaternion(Rotation.Euler(25f, yaw, 0f)) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(top);
-                    b.Sphere(1f, 10, 6, m, i % 2 == 0 ? leaf : dark);
+                    b.Sphere(1f, N(8, 5), N(4, 3), m, i % 2 == 0 ? leaf : dark);
                 }
-                b.Sphere(0.25f * scale, 10, 8, T(top), Color.FromHex("#7A5230"));
+                b.Sphere(0.25f * scale, N(7, 5), N(5, 3), T(top), Color.FromHex("#7A5230"));
                 break;
             case TreeStyle.Cactus:
-                b.Capsule(0.3f * scale, 2.4f * scale, 12, 4, T(foot + new Vector3(0f, 1.2f * scale, 0f)), leaf);
-                b.Capsule(0.18f * scale, 0.9f * scale, 10, 3, T(foot + new Vector3(0.5f * scale, 1.4f * scale, 0f)), dark);
-                b.Capsule(0.16f * scale, 0.6f * scale, 10, 3, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(0.32f * scale, 1.05f * scale, 0f)), dark);
-                b.Capsule(0.16f * scale, 0.7f * scale, 10, 3, T(foot + new Vector3(-0.46f * scale, 1.8f * scale, 0f)), leaf);
-                b.Capsule(0.14f * scale, 0.5f * scale, 10, 3, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(-0.3f * scale, 1.55f * scale, 0f)), leaf);
-                b.Sphere(0.12f * scale, 8, 6, T(foot + new Vector3(0f, 2.45f * scale, 0f)), Color.FromHex("#FF7AA8"));
+                b.Capsule(0.3f * scale, 2.4f * scale, N(8, 6), N(3, 2), T(foot + new Vector3(0f, 1.2f * scale, 0f)), leaf);
+                b.Capsule(0.18f * scale, 0.9f * scale, N(7, 5), 2, T(foot + new Vector3(0.5f * scale, 1.4f * scale, 0f)), dark);
+                b.Capsule(0.16f * scale, 0.6f * scale, N(7, 5), 2, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(0.32f * scale, 1.05f * scale, 0f)), dark);
+                b.Capsule(0.16f * scale, 0.7f * scale, N(7, 5), 2, T(foot + new Vector3(-0.46f * scale, 1.8f * scale, 0f)), leaf);
+                b.Capsule(0.14f * scale, 0.5f * scale, N(7, 5), 2, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(-0.3f * scale, 1.55f * scale, 0f)), leaf);
+                b.Sphere(0.12f * scale, N(6, 4), 3, T(foot + new Vector3(0f, 2.45f * scale, 0f)), Color.FromHex("#FF7AA8"));
                 break;
         }
     }
@@ -104,11 +109,11 @@ public static class Props
     {
         using var piece = d.Piece("lamp", foot);
         var s = d.S;
-        s.Cylinder(0.22f, 0.25f, 10, T(foot + new Vector3(0f, 0.12f, 0f)), pole);
-        s.Cylinder(0.07f, 3.0f, 8, T(foot + new Vector3(0f, 1.5f, 0f)), pole);
-        s.Cylinder(0.25f, 0.1f, 10, T(foot + new Vector3(0f, 3.05f, 0f)), pole);
-        s.Cone(0.28f, 0.3f, 10, T(foot + new Vector3(0f, 3.58f, 0f)), pole);
-        d.For(glow).Sphere(0.2f, 10, 8, T(foot + new Vector3(0f, 3.28f, 0f)), light);
+        s.Cylinder(0.22f, 0.25f, 8, T(foot + new Vector3(0f, 0.12f, 0f)), pole);
+        s.Cylinder(0.07f, 3.0f, 6, T(foot + new Vector3(0f, 1.5f, 0f)), pole);
+        s.Cylinder(0.25f, 0.1f, 8, T(foot + new Vector3(0f, 3.05f, 0f)), pole);
+        s.Cone(0.28f, 0.3f, 8, T(foot + new Vector3(0f, 3.58f, 0f)), pole);
+        d.For(glow).Sphere(0.2f, 8, 5, T(foot + new Vector3(0f, 3.28f, 0f)), light);
     }
 
     /// <summary>A bench facing along yaw.</summary>
@@ -129,8 +134,8 @@ public static class Props
         using var piece = d.Piece("rock", foot);
         // Both stones rest on the ground, bedded in by no more than a couple of centimetres.
         var m = Matrix4x4.CreateScale(1.2f, 0.75f, 1f) * T(foot + new Vector3(0f, size * 0.45f - 0.02f, 0f));
-        d.S.Sphere(size * 0.6f, 10, 7, m, color);
-        d.S.Sphere(size * 0.35f, 8, 6, T(foot + new Vector3(size * 0.5f, size * 0.35f - 0.02f, size * 0.2f)), Color.Lerp(color, Color.Black, 0.1f));
+        d.S.Sphere(size * 0.6f, 8, 5, m, color);
+        d.S.Sphere(size * 0.35f, 6, 4, T(foot + new Vector3(size * 0.5f, size * 0.35f - 0.02f, size * 0.2f)), Color.Lerp(color, Color.Black, 0.1f));
     }
 
     /// <summary>A flower bed of small spheres on stems.</summary>
@@ -142,8 +147,8 @@ public static class Props
         {
             float ang = i * 1.05f;
             var p = centre + new Vector3(MathF.Cos(ang) * 0.45f, 0f, MathF.Sin(ang) * 0.35f);
-            s.Sphere(0.2f, 6, 4, T(p + new Vector3(0f, 0.18f, 0f)), leaf);
-            s.Sphere(0.11f, 6, 4, T(p + new Vector3(0f, 0.41f, 0f)), i % 2 == 0 ? a : b);
+            s.Sphere(0.2f, 5, 3, T(p + new Vector3(0f, 0.18f, 0f)), leaf);
+            s.Sphere(0.11f, 5, 3, T(p + new Vector3(0f, 0.41f, 0f)), i % 2 == 0 ? a : b);
         }
     }
 
@@ -166,7 +171,7 @@ public static class Props
         using var piece = d.Piece("mushroom", foot);
         var s = d.S;
         s.Cylinder(0.12f * size, 0.5f * size, 8, T(foot + new Vector3(0f, 0.25f * size, 0f)), Color.FromHex("#F8EEDC"));
-        s.Sphere(0.35f * size, 12, 8, Matrix4x4.CreateScale(1f, 0.6f, 1f) * T(foot + new Vector3(0f, 0.55f * size, 0f)), cap);
+        s.Sphere(0.35f * size, 9, 6, Matrix4x4.CreateScale(1f, 0.6f, 1f) * T(foot + new Vector3(0f, 0.55f * size, 0f)), cap);
         s.Sphere(0.07f * size, 6, 4, T(foot + new Vector3(0.18f * size, 0.7f * size, 0.1f * size)), Color.White);
         s.Sphere(0.06f * size, 6, 4, T(foot + new Vector3(-0.15f * size, 0.72f * size, -0.12f * size)), Color.White);
     }
@@ -176,10 +181,10 @@ public static class Props
     {
         using var piece = d.Piece("snowman", foot);
         var s = d.S;
-        s.Sphere(0.55f, 14, 10, T(foot + new Vector3(0f, 0.5f, 0f)), SnowWhite);
-        s.Sphere(0.4f, 14, 10, T(foot + new Vector3(0f, 1.25f, 0f)), SnowWhite);
-        s.Sphere(0.3f, 12, 8, T(foot + new Vector3(0f, 1.8f, 0f)), SnowWhite);
-        s.Torus(0.3f, 0.08f, 16, 6, T(foot + new Vector3(0f, 1.55f, 0f)), scarf);
+        s.Sphere(0.55f, 11, 7, T(foot + new Vector3(0f, 0.5f, 0f)), SnowWhite);
+        s.Sphere(0.4f, 11, 7, T(foot + new Vector3(0f, 1.25f, 0f)), SnowWhite);
+        s.Sphere(0.3f, 9, 6, T(foot + new Vector3(0f, 1.8f, 0f)), SnowWhite);
+        s.Torus(0.3f, 0.08f, 12, 5, T(foot + new Vector3(0f, 1.55f, 0f)), scarf);
         s.Cone(0.06f, 0.3f, 8, Matrix4x4.CreateFromQuaternion(Rotation.Euler(-90f, 0f, 0f)) * T(foot + new Vector3(0f, 1.8f, -0.4f)), Color.FromHex("#FF8C32"));
     }
 
@@ -221,8 +226,8 @@ public static class Props
     {
         using var piece = d.Piece("log", foot);
         var m = Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * Matrix4x4.CreateTranslation(0f, 0.3f, 0f) * Diorama.At(foot, yaw);
-        d.S.Cylinder(0.3f, length, 10, m, Bark);
-        d.S.Cylinder(0.24f, length + 0.04f, 10, m, Color.FromHex("#D9B98A"));
+        d.S.Cylinder(0.3f, length, 8, m, Bark);
+        d.S.Cylinder(0.24f, length + 0.04f, 8, m, Color.FromHex("#D9B98A"));
         d.S.Sphere(0.18f, 8, 6, Matrix4x4.CreateTranslation(length * 0.2f, 0.55f, 0f) * Diorama.At(foot, yaw), Color.FromHex("#4F9A4A"));
     }
 
@@ -232,11 +237,11 @@ public static class Props
         using var piece = d.Piece("pots", foot);
         var s = d.S;
         var dark = Color.Lerp(clay, Color.Black, 0.2f);
-        s.Sphere(0.38f, 12, 8, Matrix4x4.CreateScale(1f, 1.25f, 1f) * T(foot + new Vector3(0f, 0.45f, 0f)), clay);
-        s.Cylinder(0.2f, 0.25f, 12, T(foot + new Vector3(0f, 0.95f, 0f)), dark);
-        s.Sphere(0.32f, 10, 6, T(foot + new Vector3(0f, 1.25f, 0f)), leaf);
-        s.Sphere(0.27f, 12, 8, Matrix4x4.CreateScale(1f, 1.2f, 1f) * T(foot + new Vector3(0.6f, 0.32f, 0.25f)), dark);
-        s.Sphere(0.22f, 12, 8, T(foot + new Vector3(-0.5f, 0.22f, 0.3f)), Color.Lerp(clay, Color.White, 0.15f));
+        s.Sphere(0.38f, 9, 6, Matrix4x4.CreateScale(1f, 1.25f, 1f) * T(foot + new Vector3(0f, 0.45f, 0f)), clay);
+        s.Cylinder(0.2f, 0.25f, 9, T(foot + new Vector3(0f, 0.95f, 0f)), dark);
+        s.Sphere(0.32f, 8, 5, T(foot + new Vector3(0f, 1.25f, 0f)), leaf);
+        s.Sphere(0.27f, 9, 6, Matrix4x4.CreateScale(1f, 1.2f, 1f) * T(foot + new Vector3(0.6f, 0.32f, 0.25f)), dark);
+        s.Sphere(0.22f, 9, 6, T(foot + new Vector3(-0.5f, 0.22f, 0.3f)), Color.Lerp(clay, Color.White, 0.15f));
     }
 
     /// <summary>A wooden beach hut with a striped front, facing along yaw.</summary>
@@ -260,8 +265,8 @@ public static class Props
         using var piece = d.Piece("planter", foot);
         var s = d.S;
         s.RoundedBox(new Vector3(1f, 0.55f, 1f), 0.06f, 1, T(foot + new Vector3(0f, 0.27f, 0f)), box);
-        s.Sphere(0.5f, 12, 8, T(foot + new Vector3(0f, 0.9f, 0f)), leaf);
-        s.Sphere(0.3f, 10, 6, T(foot + new Vector3(0.25f, 1.25f, 0.1f)), Color.Lerp(leaf, Color.White, 0.12f));
+        s.Sphere(0.5f, 9, 6, T(foot + new Vector3(0f, 0.9f, 0f)), leaf);
+        s.Sphere(0.3f, 8, 5, T(foot + new Vector3(0.25f, 1.25f, 0.1f)), Color.Lerp(leaf, Color.White, 0.12f));
     }
 
     /// <summary>
@@ -292,8 +297,8 @@ public static class Props
     {
         using var piece = d.Piece("bin", foot);
         var s = d.S;
-        s.Cylinder(0.26f, 0.8f, 10, T(foot + new Vector3(0f, 0.4f, 0f)), color);
-        s.Cylinder(0.29f, 0.08f, 10, T(foot + new Vector3(0f, 0.84f, 0f)), Color.Lerp(color, Color.Black, 0.25f));
+        s.Cylinder(0.26f, 0.8f, 8, T(foot + new Vector3(0f, 0.4f, 0f)), color);
+        s.Cylinder(0.29f, 0.08f, 8, T(foot + new Vector3(0f, 0.84f, 0f)), Color.Lerp(color, Color.Black, 0.25f));
         s.Box(new Vector3(0.3f, 0.06f, 0.02f), T(foot + new Vector3(0f, 0.6f, 0.26f)), Color.FromHex("#FAFAF5"));
     }
 
@@ -316,9 +321,9 @@ public static class Props
         for (int k = -1; k <= 1; k += 2)
         {
             var p = foot + new Vector3(0f, 0f, k * 0.45f);
-            s.Cylinder(0.11f, 0.7f, 8, T(p + new Vector3(0f, 0.35f, 0f)), color);
-            s.Sphere(0.11f, 8, 4, T(p + new Vector3(0f, 0.7f, 0f)), color);
-            s.Cylinder(0.12f, 0.08f, 8, T(p + new Vector3(0f, 0.52f, 0f)), Color.FromHex("#FAFAF5"));
+            s.Cylinder(0.11f, 0.7f, 6, T(p + new Vector3(0f, 0.35f, 0f)), color);
+            s.Sphere(0.11f, 6, 3, T(p + new Vector3(0f, 0.7f, 0f)), color);
+            s.Cylinder(0.12f, 0.08f, 6, T(p + new Vector3(0f, 0.52f, 0f)), Color.FromHex("#FAFAF5"));
         }
     }
 
@@ -327,10 +332,10 @@ public static class Props
     {
         using var piece = d.Piece("hydrant", foot);
         var s = d.S;
-        s.Cylinder(0.16f, 0.6f, 8, T(foot + new Vector3(0f, 0.3f, 0f)), color);
-        s.Sphere(0.16f, 8, 5, T(foot + new Vector3(0f, 0.6f, 0f)), color);
+        s.Cylinder(0.16f, 0.6f, 7, T(foot + new Vector3(0f, 0.3f, 0f)), color);
+        s.Sphere(0.16f, 7, 4, T(foot + new Vector3(0f, 0.6f, 0f)), color);
         s.Cylinder(0.07f, 0.44f, 6, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * T(foot + new Vector3(0f, 0.42f, 0f)), Color.Lerp(color, Color.Black, 0.2f));
-        s.Cylinder(0.21f, 0.06f, 8, T(foot + new Vector3(0f, 0.03f, 0f)), Color.Lerp(color, Color.Black, 0.2f));
+        s.Cylinder(0.21f, 0.06f, 7, T(foot + new Vector3(0f, 0.03f, 0f)), Color.Lerp(color, Color.Black, 0.2f));
     }
 
     /// <summary>A round sign on a post, its face along yaw.</summary>
@@ -340,8 +345,8 @@ public static class Props
         var s = d.S;
         var m = Diorama.At(foot, yaw);
         s.Cylinder(0.045f, 2.2f, 6, Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * m, Color.FromHex("#8C939C"));
-        s.Cylinder(0.34f, 0.05f, 14, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.05f, 0.06f) * m, rim);
-        s.Cylinder(0.27f, 0.06f, 14, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.05f, 0.07f) * m, face);
+        s.Cylinder(0.34f, 0.05f, 10, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.05f, 0.06f) * m, rim);
+        s.Cylinder(0.27f, 0.06f, 10, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.05f, 0.07f) * m, face);
         s.Box(new Vector3(0.32f, 0.08f, 0.06f), Matrix4x4.CreateTranslation(0f, 2.05f, 0.09f) * m, Color.FromHex("#FAFAF5"));
     }
 

@@ -39,8 +39,8 @@ public static class StageBuilder
         for (int k = 0; k < 2; k++)
             s.RoundedBox(new Vector3(0.35f, 2.4f, 0.35f), 0.1f, 1, Matrix4x4.CreateTranslation(NURSERY_LEFT, 1.2f, k == 0 ? 18f : 21f), theme.Accent);
         s.RoundedBox(new Vector3(0.3f, 0.4f, 3.3f), 0.12f, 1, Matrix4x4.CreateTranslation(NURSERY_LEFT, 2.5f, 19.5f), theme.Accent);
-        s.Sphere(0.28f, 12, 8, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.35f), Color.FromHex("#FF6F91"));
-        s.Sphere(0.28f, 12, 8, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.65f), Color.FromHex("#FF6F91"));
+        s.Sphere(0.28f, 9, 6, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.35f), Color.FromHex("#FF6F91"));
+        s.Sphere(0.28f, 9, 6, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.65f), Color.FromHex("#FF6F91"));
         fencing.Dispose();
         // A hut in the back corner, a pond, toys.
         var hut = new Vector3(NURSERY_RIGHT - 2.2f, 0f, NURSERY_FAR - 2.2f);
@@ -57,8 +57,8 @@ public static class StageBuilder
         water.Transform.Position = new Vector3(NURSERY_RIGHT - 2.4f, 0.04f, NURSERY_NEAR + 2.2f);
         s.Torus(1.35f, 0.18f, 24, 6, Matrix4x4.CreateScale(1.3f, 1f, 1f) * Matrix4x4.CreateTranslation(NURSERY_RIGHT - 2.4f, 0.05f, NURSERY_NEAR + 2.2f), Color.FromHex("#B8B8C8"));
         d.Obstacle(nursery.Transform, new Vector3(NURSERY_RIGHT - 2.4f, 0f, NURSERY_NEAR + 2.2f), new Vector2(3.8f, 3f));
-        s.Sphere(0.35f, 14, 10, Matrix4x4.CreateTranslation(cx, 0.35f, cz + 1f), theme.Accent);
-        s.Sphere(0.25f, 12, 8, Matrix4x4.CreateTranslation(cx - 1.5f, 0.25f, cz - 1.5f), theme.Roof);
+        s.Sphere(0.35f, 10, 7, Matrix4x4.CreateTranslation(cx, 0.35f, cz + 1f), theme.Accent);
+        s.Sphere(0.25f, 9, 6, Matrix4x4.CreateTranslation(cx - 1.5f, 0.25f, cz - 1.5f), theme.Roof);
         Props.Flowers(d, new Vector3(NURSERY_LEFT + 1.2f, 0f, NURSERY_NEAR + 1.2f), theme.Accent, Color.White, theme.Foliage);
 
         // The nurse stands on the street by the gate; her points are inside the garden.
@@ -139,8 +139,9 @@ public static class StageBuilder
         area.centerSpot = Diorama.Point("centerSpot", go.Transform, c + new Vector3(0f, 0.6f, 0f), 0f);
         area.specialAttackSpot = Diorama.Looking("specialAttackSpot", go.Transform, c + new Vector3(4.2f, 2.4f, -3.8f), c + new Vector3(0f, 0.6f, 0.4f));
         var cameraSpots = new SceneObject("cameraSpots", go.Transform).Transform;
-        // The camera path starts on the street, swings in over the stage's edge and ends behind the player's monster.
-        Vector3[] path = [new(StreetCentreX, 2.9f, STAGE_NEAR - 2f), new(STAGE_LEFT + 0.5f, 3.4f, c.Z - 5.5f), c + new Vector3(-1.6f, 2.7f, -6.4f)];
+        // The camera path starts on the street, swings in over the stage's near edge (a metre short of its corner
+        // post, whose pennant hangs the other way, and clear of the kerbside) and ends behind the player's monster.
+        Vector3[] path = [new(StreetCentreX, 2.9f, STAGE_NEAR - 2f), new(STAGE_LEFT + 0.6f, 3.4f, STAGE_NEAR + 0.4f), c + new Vector3(-1.6f, 2.7f, -6.4f)];
         var spots = new Transform[path.Length];
         for (int i = 0; i < path.Length; i++)
         {
@@ -173,21 +174,21 @@ public static class StageBuilder
             switch (element)
             {
                 case Elements.Normal:
-                    b.Cylinder(0.25f, 0.5f, 12, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.25f, 0f)), theme.Trim);
-                    b.Sphere(0.3f, 12, 8, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.75f, 0f)), i % 2 == 0 ? theme.Accent : theme.Roof);
+                    b.Cylinder(0.25f, 0.5f, 9, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.25f, 0f)), theme.Trim);
+                    b.Sphere(0.3f, 9, 6, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.75f, 0f)), i % 2 == 0 ? theme.Accent : theme.Roof);
                     break;
                 case Elements.Wood:
-                    b.Cylinder(0.12f, 0.9f, 8, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.45f, 0f)), Color.FromHex("#8A5A3C"));
-                    b.Sphere(0.55f, 12, 8, Matrix4x4.CreateTranslation(p + new Vector3(0f, 1.2f, 0f)), Color.FromHex("#46B54A"));
+                    b.Cylinder(0.12f, 0.9f, 6, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.45f, 0f)), Color.FromHex("#8A5A3C"));
+                    b.Sphere(0.55f, 9, 6, Matrix4x4.CreateTranslation(p + new Vector3(0f, 1.2f, 0f)), Color.FromHex("#46B54A"));
                     break;
                 case Elements.Water:
-                    b.Cylinder(0.5f, 0.3f, 14, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.15f, 0f)), Color.FromHex("#B8C8D8"));
+                    b.Cylinder(0.5f, 0.3f, 10, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.15f, 0f)), Color.FromHex("#B8C8D8"));
                     b.Cone(0.22f, 1.1f, 6, Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.85f, 0f)), Color.FromHex("#5EC8F2"));
-                    b.Sphere(0.2f, 10, 8, Matrix4x4.CreateTranslation(p + new Vector3(0.25f, 0.45f, 0.1f)), Color.FromHex("#9BE3FF"));
+                    b.Sphere(0.2f, 8, 5, Matrix4x4.CreateTranslation(p + new Vector3(0.25f, 0.45f, 0.1f)), Color.FromHex("#9BE3FF"));
                     break;
                 default:
-                    b.Sphere(0.6f, 10, 7, Matrix4x4.CreateScale(1.2f, 0.8f, 1f) * Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.4f, 0f)), Color.FromHex("#A0714A"));
-                    b.Sphere(0.35f, 8, 6, Matrix4x4.CreateTranslation(p + new Vector3(0.4f, 0.2f, 0.3f)), Color.FromHex("#7E8A94"));
+                    b.Sphere(0.6f, 8, 5, Matrix4x4.CreateScale(1.2f, 0.8f, 1f) * Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.4f, 0f)), Color.FromHex("#A0714A"));
+                    b.Sphere(0.35f, 6, 4, Matrix4x4.CreateTranslation(p + new Vector3(0.4f, 0.2f, 0.3f)), Color.FromHex("#7E8A94"));
                     break;
             }
         }

@@ -32,6 +32,8 @@ public sealed class MonsterBody
         Species = species;
         BodyMesh = body;
         DetailMesh = details;
+        FarBodyMesh = body;
+        FarDetailMesh = details;
         Rest = rest;
         Mouth = mouth;
         LieLift = lieLift;
@@ -44,6 +46,23 @@ public sealed class MonsterBody
     public Mesh BodyMesh { get; }
 
     public Mesh DetailMesh { get; }
+
+    /// <summary>
+    /// The same two meshes with about half the segments, skinned to the same bones, for a monster seen from afar
+    /// (the trainers' monsters on the street); the near meshes when none were made.
+    /// </summary>
+    public Mesh FarBodyMesh { get; private set; } = null!;
+
+    public Mesh FarDetailMesh { get; private set; } = null!;
+
+    /// <summary>Beyond this camera distance, in metres, a monster is drawn from its far meshes.</summary>
+    public const float LOD_DISTANCE = 6f;
+
+    internal void SetFar(Mesh body, Mesh details)
+    {
+        FarBodyMesh = body;
+        FarDetailMesh = details;
+    }
 
     /// <summary>Each bone's rest position in model space.</summary>
     public Vector3[] Rest { get; }

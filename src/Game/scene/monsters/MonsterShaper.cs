@@ -20,9 +20,21 @@ public static class MonsterShaper
     private static readonly Color Tongue = new(0.95f, 0.4f, 0.45f);
     private static readonly Color Shade = new(0.86f, 0.86f, 0.86f);
 
+    /// <summary>The share of segments the far model keeps (see <see cref="MonsterBody.FarBodyMesh"/>).</summary>
+    public const float FAR_DETAIL = 0.5f;
+
     public static MonsterBody Shape(Species species)
     {
-        var s = new Sculpt(species);
+        var near = Shape(species, 1f);
+        var far = Shape(species, FAR_DETAIL);
+        near.SetFar(far.BodyMesh, far.DetailMesh);
+        return near;
+    }
+
+    // The model with `detail` of the segments of every round part (at least a few: a far model keeps its shape).
+    private static MonsterBody Shape(Species species, float detail)
+    {
+        var s = new Sculpt(species, detail);
         s.Frame();
         s.Limbs();
         s.Face();
@@ -52,8 +64,12 @@ public static class MonsterShaper
         private float _headR;
         private Vector3 _mouth;
 
-        public Sculpt(Species species)
+        // The share of segments every round part keeps.
+        private readonly float _share;
+
+        public Sculpt(Species species, float detail)
         {
+            _share = detail;
             _sp = species;
             _p = species.plan;
             _g = _p.grown ? 1.25f : 1f;
@@ -594,7 +610,7 @@ public static class MonsterShaper
                         var n = Vector3.Normalize(dir / _bodyR);
                         var m = Matrix4x4.CreateScale(_bodyR.X * 0.75f, 0.02f, 0.035f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, n)) * Matrix4x4.CreateTranslation(p);
                         _detail.Bone = (int)Body;
-                        _detail.Sphere(1f, 12, 6, m, Color.Lerp(_accent, Dark, 0.15f));
+                        _detail.Sphere(1f, N(12, 5), N(6, 3), m, Color.Lerp(_accent, Dark, 0.15f));
                     }
                     break;
                 case PatternShape.Belly:
@@ -632,8 +648,9 @@ public static class MonsterShaper
         public MonsterBody Finish()
         {
             var binds = MonsterBody.BindPoses(_rest);
-            var body = _body.ToSkinnedMesh(_sp.name + " body", binds);
-            var details = _detail.ToSkinnedMesh(_sp.name + " details", binds);
+            string far = _share < 1f ? " far" : "";
+            var body = _body.ToSkinnedMesh(_sp.name + " body" + far, binds);
+            var details = _detail.ToSkinnedMesh(_sp.name + " details" + far, binds);
             // Lying on its side (rolled 80 degrees about the feet), lifted so that nothing sinks into the ground
             // and moved sideways so that the body stays over its spot.
             var roll = Rotation.Euler(0f, 0f, MonsterAnimations.LIE_ROLL);
@@ -669,40 +686,43 @@ public static class MonsterShaper
         {
             var m = Matrix4x4.CreateScale(radius, radius, radius * 0.3f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitZ, n)) * Matrix4x4.CreateTranslation(p);
             _detail.Bone = (int)bone;
-            _detail.Sphere(1f, 8, 4, m, colour);
+            _detail.Sphere(1f, N(8, 5), N(4, 3), m, colour);
         }
 
-        private static void Ellipsoid(MeshBuilder b, MonsterBone bone, Vector3 centre, Vector3 radii, Color colour, Vector3 euler = default, int seg = 12, int rings = 8)
+        // Segments or rings at this model's detail, never fewer than `least`.
+        private int N(int full, int least) => Math.Max(least, (int)MathF.Round(full * _share));
+
+        private void Ellipsoid(MeshBuilder b, MonsterBone bone, Vector3 centre, Vector3 radii, Color colour, Vector3 euler = default, int seg = 12, int rings = 8)
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(euler)) * Matrix4x4.CreateTranslation(centre);
-            b.Sphere(1f, seg, rings, m, colour);
+            b.Sphere(1f, N(seg, Math.Min(seg, 5)), N(rings, Math.Min(rings, 3)), m, colour);
         }
 
         // A rounded limb from `a` to `b`.
-        private static void Limb(MeshBuilder b, MonsterBone bone, Vector3 from, Vector3 to, float radius, Color colour)
+        private void Limb(MeshBuilder b, MonsterBone bone, Vector3 from, Vector3 to, float radius, Color colour)
         {
             var d = to - from;
             float len = d.Length();
             if (len < 1e-4f) return;
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, d / len)) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
-            b.Capsule(radius, len + radius * 2f, 10, 2, m, colour);
+            b.Capsule(radius, len + radius * 2f, N(10, 6), 2, m, colour);
         }
 
         // A cone whose base centre is `at`, pointing along `dir`.
-        private static void Cone(MeshBuilder b, MonsterBone bone, Vector3 at, Vector3 dir, float radius, float height, Color colour)
+        private void Cone(MeshBuilder b, MonsterBone bone, Vector3 at, Vector3 dir, float radius, float height, Color colour)
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, Vector3.Normalize(dir))) * Matrix4x4.CreateTranslation(at);
-            b.Cone(radius, height, 10, m, colour);
+            b.Cone(radius, height, N(10, 6), m, colour);
         }
 
-        private static void Torus(MeshBuilder b, MonsterBone bone, Vector3 centre, float radius, float tube, Color colour, Vector3 euler = default)
+        private void Torus(MeshBuilder b, MonsterBone bone, Vector3 centre, float radius, float tube, Color colour, Vector3 euler = default)
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateFromQuaternion(Rotation.Euler(euler)) * Matrix4x4.CreateTranslation(centre);
-            b.Torus(radius, tube, 20, 6, m, colour);
+            b.Torus(radius, tube, N(20, 8), N(6, 4), m, colour);
         }
     }
 }

@@ -42,12 +42,17 @@ public static class People
 
     private static readonly Dictionary<(PersonBuild, int), Mesh> MeshCache = new();
     private static readonly Dictionary<(PersonBuild, int), Mesh> FarMeshCache = new();
+    private static readonly Dictionary<(PersonBuild, int), Mesh> FarthestMeshCache = new();
 
     /// <summary>Beyond this camera distance, in metres, a person is drawn from its coarser mesh (a few pixels of silhouette apart).</summary>
-    public const float LOD_DISTANCE = 9f;
+    public const float LOD_DISTANCE = 6f;
 
-    // The share of segments the far mesh keeps.
+    /// <summary>Beyond this camera distance a person is drawn from its coarsest mesh (a figure a few dozen pixels high).</summary>
+    public const float FARTHEST_DISTANCE = 13f;
+
+    // The share of segments the far and the farthest meshes keep.
     private const float FAR_DETAIL = 0.55f;
+    private const float FARTHEST_DETAIL = 0.3f;
     private static readonly Dictionary<PersonBuild, AnimatorController> ControllerCache = new();
     private static Material? _material;
 
@@ -69,13 +74,18 @@ public static class People
     }
 
     /// <summary>The same person with fewer segments, for the distance (made once, shared by every copy).</summary>
-    public static Mesh FarMesh(PersonBuild build, int look)
+    public static Mesh FarMesh(PersonBuild build, int look) => Coarse(FarMeshCache, build, look, FAR_DETAIL, " far");
+
+    /// <summary>The same person with fewer segments still, for the far end of the street.</summary>
+    public static Mesh FarthestMesh(PersonBuild build, int look) => Coarse(FarthestMeshCache, build, look, FARTHEST_DETAIL, " farthest");
+
+    private static Mesh Coarse(Dictionary<(PersonBuild, int), Mesh> cache, PersonBuild build, int look, float detail, string suffix)
     {
         look = ((look % Looks.Length) + Looks.Length) % Looks.Length;
-        if (FarMeshCache.TryGetValue((build, look), out var mesh)) return mesh;
+        if (cache.TryGetValue((build, look), out var mesh)) return mesh;
         var l = Looks[look];
-        mesh = MeshBuilder.Build(build + " " + l.Name + " far", b => Person(b, build, l, FAR_DETAIL));
-        FarMeshCache[(build, look)] = mesh;
+        mesh = MeshBuilder.Build(build + " " + l.Name + suffix, b => Person(b, build, l, detail));
+        cache[(build, look)] = mesh;
         return mesh;
     }
 
@@ -95,6 +105,8 @@ public static class People
             r.SharedMaterial = Material;
             r.LodMesh = FarMesh(build, looks[i]);
             r.LodDistance = LOD_DISTANCE;
+            r.FarLodMesh = FarthestMesh(build, looks[i]);
+            r.FarLodDistance = FARTHEST_DISTANCE;
             r.CastBlobShadow = true;
             r.BlobShadowSize = build == PersonBuild.Sturdy ? 0.8f : 0.6f;
             skin.SetActive(i == 0);

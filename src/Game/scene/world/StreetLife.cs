@@ -91,10 +91,14 @@ public static class StreetLife
         agent.AngularSpeed = 240f;
         agent.StoppingDistance = 0f;
         float h = People.Height(build);
+        // The aim reaches up to eye height whatever the build: the walking view looks 7 degrees down, so the centre
+        // ray passes over a kid's head from nearer than about 4 m (and a sturdy trainer's from nearer than 1.5 m),
+        // and the challenge would close as the player walks up to it.
+        float aimHeight = MathF.Max(h, AIM_HEIGHT);
         var aim = body.AddComponent<CapsuleCollider>();
         aim.Radius = 0.4f;
-        aim.Height = h;
-        aim.Center = new Vector3(0f, h * 0.5f, 0f);
+        aim.Height = aimHeight;
+        aim.Center = new Vector3(0f, aimHeight * 0.5f, 0f);
         var outline = body.AddComponent<Outline>();
         outline.Enabled = false;
         duo.outline = outline;
@@ -127,7 +131,7 @@ public static class StreetLife
         return sparks;
     }
 
-    /// <summary>Height of a box's aim volume, up to the player's eyes.</summary>
+    /// <summary>Height of the aim volume of a box and of a trainer shorter than the player's eyes.</summary>
     public const float AIM_HEIGHT = MapLayout.EYE_HEIGHT;
 
     /// <summary>A wooden crate whose pieces lie hidden inside it until it breaks.</summary>
@@ -254,11 +258,11 @@ public static class StreetLife
             for (int i = 0; i < 12; i++)
             {
                 float a = i * MathF.Tau / 12f;
-                b.Sphere(0.09f, 8, 6, Matrix4x4.CreateScale(0.6f, 1.4f, 0.3f) * Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(MathF.Sin(-a) * 0.2f, MathF.Cos(a) * 0.2f, 0f), Color.FromHex("#FFD23F"));
+                b.Sphere(0.09f, 6, 4, Matrix4x4.CreateScale(0.6f, 1.4f, 0.3f) * Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(MathF.Sin(-a) * 0.2f, MathF.Cos(a) * 0.2f, 0f), Color.FromHex("#FFD23F"));
             }
-            b.Cylinder(0.14f, 0.06f, 16, face, Color.FromHex("#7A4B2E"));
-            b.Sphere(0.025f, 8, 6, Matrix4x4.CreateTranslation(-0.05f, 0.03f, 0.04f), Color.Black);
-            b.Sphere(0.025f, 8, 6, Matrix4x4.CreateTranslation(0.05f, 0.03f, 0.04f), Color.Black);
+            b.Cylinder(0.14f, 0.06f, 12, face, Color.FromHex("#7A4B2E"));
+            b.Sphere(0.025f, 6, 4, Matrix4x4.CreateTranslation(-0.05f, 0.03f, 0.04f), Color.Black);
+            b.Sphere(0.025f, 6, 4, Matrix4x4.CreateTranslation(0.05f, 0.03f, 0.04f), Color.Black);
         });
         var head = Diorama.Movable("sunflower", shop, _sunflower, PropMaterial);
         head.Transform.Position = foot + new Vector3(0f, 1.35f, 0f);
