@@ -346,6 +346,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* pose = _bonePose) Rlgl.SetUniformMatrices(_litSkinned.LocBones, pose, bones);
         _litSkinned.SetParts(ma.Color, mb.Color, ma.Emission, mb.Emission);
         _pairMaterial.Unlit = ma.Unlit;
+        _drawingName = a.Mesh!.Name;
         DrawLit(_litSkinned, gpu, _pairMaterial, Space.WorldModelMatrix);
         return true;
     }
@@ -369,6 +370,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mesh = _dynamicMesh;
                 mesh.VertexCount = vertices;
                 mesh.TriangleCount = indices / 3;
+                _drawingName = material.Name;
                 DrawLit(_lit, mesh, material, Space.WorldModelMatrix);
             }
         }
