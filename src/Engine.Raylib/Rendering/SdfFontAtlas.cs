@@ -28,7 +28,9 @@ internal sealed unsafe class SdfFontAtlas : IDisposable
         => Early.GetOrAdd(name, static n => Task.Factory.StartNew(() =>
         {
             var font = Font.Get(n);
-            return (font, LoadOrMake(font));
+            var baked = LoadOrMake(font);
+            StartupTimes.Mark("font atlas " + n + " read");
+            return (font, baked);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
 
     /// <summary>Starts reading (or making) the atlas of <paramref name="font"/> in the background, once.</summary>

@@ -70,15 +70,18 @@ public class PlayerHomeState : PlayerBaseState
         if (_launch != null && game != null && !game.IsDestroyed) game.onStateChange.RemoveListener(_launch);
     }
 
-    /// <summary>Both hands up; the HUD offers adopting, not going home; the quests panel closes.</summary>
+    /// <summary>Both hands up; the HUD offers adopting, not going home, and closes the street's panels; the quests panel closes.</summary>
     public override void EnterState()
     {
         // A selection whose monster went with the map it stood in (the title lays out a fresh copy) is let go, so that
         // it does not keep that whole map alive.
         if (!EngineObject.IsAlive(currentMonster)) currentMonster = null;
         player.animator?.SetBool(Player.ANIM_BOTH, true);
-        game.menuGame.HideGoHomeButton();
-        game.menuGame.ShowBackButton();
+        var hud = game.menuGame;
+        hud.ShowAdoptButton();
+        hud.HideGoHomeButton();
+        hud.ShowBackButton();
+        hud.DeactivateAimedMenus();
         game.menuQuests.Hide();
     }
 
@@ -297,6 +300,8 @@ public class PlayerHomeState : PlayerBaseState
         state.ClearState();
         player.selectedMonster = m;
         game.menuGame.DeactivateMenuPet();
+        // Adopting is for home: pressed on the walk out it would open the adoption screen over the street.
+        game.menuGame.HideAdoptButton();
         m.Deselect();
         currentMonster = null;
         m.FollowPlayer();
