@@ -86,9 +86,13 @@ internal sealed unsafe class SdfFontAtlas : IDisposable
         try
         {
             var baked = SdfFontFile.Load(font.Path, out string why);
-            if (baked is not null) return baked;
-            Log.Warn($"Font {font.Name}: {why}; making its distance fields now (run tools/FontAtlas to bake them).");
-            return SdfFontFile.Make(font.Path, font.Codepoints, BaseSize, Padding);
+            if (baked is null)
+            {
+                Log.Warn($"Font {font.Name}: {why}; making its distance fields now (run tools/FontAtlas to bake them).");
+                baked = SdfFontFile.Make(font.Path, font.Codepoints, BaseSize, Padding);
+            }
+            if (baked is not null) SdfFontFile.Compact(baked);
+            return baked;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

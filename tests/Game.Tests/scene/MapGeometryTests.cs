@@ -163,12 +163,18 @@ public class MapGeometryTests(MapGeometryTests.Templates templates) : IClassFixt
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void TheFightCamerasFlightOntoTheStagePassesThroughNothing(int number)
+    public void TheFightCamerasFlightOntoTheStageAndToTheSpecialAttackSpotPassesThroughNothing(int number)
     {
         var faults = new List<string>();
         var flight = Flight(number);
+        // Then, for a special attack, the camera leaves the eyes at the flight's end for the special-attack spot, and comes back.
+        List<Vector3> special = [flight[^1], templates.Maps[number].GetComponent<Map>()!.fightingArea.specialAttackSpot.Position];
         foreach (var element in ArenaBuilder.ArenaElements)
-            faults.AddRange(FlightFaults(MapPlace(number, element), flight));
+        {
+            var place = MapPlace(number, element);
+            faults.AddRange(FlightFaults(place, flight));
+            faults.AddRange(FlightFaults(place, special).Select(f => f + " on the way to the special-attack spot"));
+        }
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Distinct()));
     }
 
