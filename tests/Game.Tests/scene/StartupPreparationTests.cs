@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brenvik.Kelstra;
 using CouchMonsters.Engine;
 
@@ -56,9 +57,39 @@ public class StartupPreparationTests : GameHarness
     }
 }
 
-/// <summary>The sound catalogue's render held back until after the first frame.</summary>
-public class DeferredSoundRenderTests
+/// <summary>The work held back until after the first frame: the sound catalogue's render, the species' shaping.</summary>
+public class DeferredWorkTests
 {
+    [Fact]
+    public void AModelReadBeforeTheHeldBackShapingStartsIsShapedOnItsOwnAndMatchesTheBulkShaping()
+    {
+        var folder = Directory.CreateTempSubdirectory("species-deferred-");
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "Data"));
+            File.Copy(Path.Combine(ResourceLibrary.DefaultRootFolder, SpeciesTable.PATH + ".json"), Path.Combine(data.FullName, "Species.json"));
+            MonsterModels.Defer(folder.FullName);
+            var runtime = new Runtime();
+            runtime.Resources.RootFolder = folder.FullName;
+
+            var early = MonsterModels.Body(7)!;
+            Assert.False(MonsterModels.Shaped);
+            MonsterModels.StartDeferred();
+            var deadline = Stopwatch.StartNew();
+            while (!MonsterModels.Shaped && deadline.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(10);
+            Assert.True(MonsterModels.Shaped, "the held-back shaping never finished once started");
+
+            Assert.Same(early, MonsterModels.Body(7));
+            var bulk = MonsterShaper.Shape(SpeciesTable.Load(new ResourceLibrary(ResourceLibrary.DefaultRootFolder))[7]);
+            Assert.Equal(bulk.BodyMesh.Positions, early.BodyMesh.Positions);
+            Assert.Equal(bulk.Species.name, early.Species.name);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -21,7 +21,8 @@ namespace CouchMonsters;
 ///   Stars                  bone: the stars circling a knocked-out monster (scale 0 otherwise)
 /// </code>
 /// The clips animate the bones below "Pivot" and "Stars" only, never the model's own object, which stays
-/// free for tweens of its own (a hit's shake). Both renderers are drawn posed by the bones, one draw call each.
+/// free for tweens of its own (a hit's shake). Both renderers are posed by the bones and drawn together in one call,
+/// each in its own material's colour.
 /// </summary>
 public sealed class MonsterModel : Behaviour
 {
@@ -57,12 +58,19 @@ public sealed class MonsterModel : Behaviour
         }
     }
 
-    private static int _started;
-
     protected override void Start()
     {
         // Copies would breathe in step: each starts its idle at a point of its own (golden-ratio steps spread them).
+        // The count is the runtime's, so a replay in a process that already ran a game starts every idle alike.
         if (animator != null && animator.IsInState(MonsterAnimations.IDLE))
-            animator.Play(MonsterAnimations.IDLE, _started++ * 0.618034f % 1f);
+        {
+            var spread = Runtime.GetService(static _ => new IdleSpread());
+            animator.Play(MonsterAnimations.IDLE, spread.Started++ * 0.618034f % 1f);
+        }
+    }
+
+    private sealed class IdleSpread
+    {
+        public int Started;
     }
 }
