@@ -228,7 +228,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawTransparent(world, cam);
         DrawParticles(cam);
         DrawTrails(cam);
-        if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui) UI.DrawWorldCanvases(ui);
+        if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui)
+        {
+            UI.DrawWorldCanvases(ui);
+            _stats.DrawCalls += UI.LastWorldDrawCalls;
+        }
 
         RL.EndMode3D();
         // Back to the whole target for whatever draws next (the framebuffer size raylib keeps may be a texture's).
