@@ -122,8 +122,8 @@ public static class Props
         using var piece = d.Piece("bench", foot);
         var s = d.S;
         var m = Diorama.At(foot, yaw);
-        s.RoundedBox(new Vector3(1.6f, 0.1f, 0.45f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
-        s.RoundedBox(new Vector3(1.6f, 0.4f, 0.08f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 0.75f, -0.22f) * m, wood);
+        s.BevelledBox(new Vector3(1.6f, 0.1f, 0.45f), 0.04f, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
+        s.BevelledBox(new Vector3(1.6f, 0.4f, 0.08f), 0.04f, Matrix4x4.CreateTranslation(0f, 0.75f, -0.22f) * m, wood);
         s.Box(new Vector3(0.08f, 0.45f, 0.4f), Matrix4x4.CreateTranslation(-0.7f, 0.22f, 0f) * m, metal);
         s.Box(new Vector3(0.08f, 0.45f, 0.4f), Matrix4x4.CreateTranslation(0.7f, 0.22f, 0f) * m, metal);
     }
@@ -194,7 +194,7 @@ public static class Props
         using var piece = d.Piece("stall", foot);
         var s = d.S;
         var m = Diorama.At(foot, yaw);
-        s.RoundedBox(new Vector3(2.2f, 0.9f, 0.9f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
+        s.BevelledBox(new Vector3(2.2f, 0.9f, 0.9f), 0.08f, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
         for (int i = 0; i < 4; i++)
         {
             float x = -1.0f + i * 0.66f;
@@ -216,9 +216,9 @@ public static class Props
         var s = d.S;
         var m = Diorama.At(foot, yaw);
         var dark = Color.Lerp(wood, Color.Black, 0.15f);
-        s.RoundedBox(new Vector3(0.7f, 0.7f, 0.7f), 0.06f, 1, Matrix4x4.CreateTranslation(0f, 0.35f, 0f) * m, wood);
-        s.RoundedBox(new Vector3(0.6f, 0.6f, 0.6f), 0.06f, 1, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 20f, 0f)) * Matrix4x4.CreateTranslation(0.75f, 0.3f, 0.1f) * m, dark);
-        s.RoundedBox(new Vector3(0.5f, 0.5f, 0.5f), 0.06f, 1, Matrix4x4.CreateTranslation(0.1f, 0.95f, 0f) * m, dark);
+        s.BevelledBox(new Vector3(0.7f, 0.7f, 0.7f), 0.06f, Matrix4x4.CreateTranslation(0f, 0.35f, 0f) * m, wood);
+        s.BevelledBox(new Vector3(0.6f, 0.6f, 0.6f), 0.06f, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 20f, 0f)) * Matrix4x4.CreateTranslation(0.75f, 0.3f, 0.1f) * m, dark);
+        s.BevelledBox(new Vector3(0.5f, 0.5f, 0.5f), 0.06f, Matrix4x4.CreateTranslation(0.1f, 0.95f, 0f) * m, dark);
     }
 
     /// <summary>A fallen log lying along yaw, with a cut face at each end.</summary>
@@ -264,7 +264,7 @@ public static class Props
     {
         using var piece = d.Piece("planter", foot);
         var s = d.S;
-        s.RoundedBox(new Vector3(1f, 0.55f, 1f), 0.06f, 1, T(foot + new Vector3(0f, 0.27f, 0f)), box);
+        s.BevelledBox(new Vector3(1f, 0.55f, 1f), 0.06f, T(foot + new Vector3(0f, 0.27f, 0f)), box);
         s.Sphere(0.5f, 9, 6, T(foot + new Vector3(0f, 0.9f, 0f)), leaf);
         s.Sphere(0.3f, 8, 5, T(foot + new Vector3(0.25f, 1.25f, 0.1f)), Color.Lerp(leaf, Color.White, 0.12f));
     }
@@ -309,7 +309,7 @@ public static class Props
         var s = d.S;
         var m = Diorama.At(foot, yaw);
         s.Box(new Vector3(0.12f, 0.9f, 0.12f), Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, Color.FromHex("#5E646E"));
-        s.RoundedBox(new Vector3(0.5f, 0.45f, 0.36f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * m, color);
+        s.BevelledBox(new Vector3(0.5f, 0.45f, 0.36f), 0.08f, Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * m, color);
         s.Box(new Vector3(0.3f, 0.05f, 0.02f), Matrix4x4.CreateTranslation(0f, 1.2f, 0.19f) * m, Color.Lerp(color, Color.Black, 0.5f));
     }
 

@@ -37,8 +37,8 @@ public static class StageBuilder
         d.Collider("nursery back", new Vector3(NURSERY_RIGHT, 0f, cz), new Vector3(0.3f, h, NURSERY_FAR - NURSERY_NEAR));
         // Gate posts and a heart over the gate.
         for (int k = 0; k < 2; k++)
-            s.RoundedBox(new Vector3(0.35f, 2.4f, 0.35f), 0.1f, 1, Matrix4x4.CreateTranslation(NURSERY_LEFT, 1.2f, k == 0 ? 18f : 21f), theme.Accent);
-        s.RoundedBox(new Vector3(0.3f, 0.4f, 3.3f), 0.12f, 1, Matrix4x4.CreateTranslation(NURSERY_LEFT, 2.5f, 19.5f), theme.Accent);
+            s.BevelledBox(new Vector3(0.35f, 2.4f, 0.35f), 0.1f, Matrix4x4.CreateTranslation(NURSERY_LEFT, 1.2f, k == 0 ? 18f : 21f), theme.Accent);
+        s.BevelledBox(new Vector3(0.3f, 0.4f, 3.3f), 0.12f, Matrix4x4.CreateTranslation(NURSERY_LEFT, 2.5f, 19.5f), theme.Accent);
         s.Sphere(0.28f, 9, 6, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.35f), Color.FromHex("#FF6F91"));
         s.Sphere(0.28f, 9, 6, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.65f), Color.FromHex("#FF6F91"));
         fencing.Dispose();
@@ -48,7 +48,7 @@ public static class StageBuilder
         var hutPiece = d.Piece("nursery hut", hut);
         d.S.Box(hutSize, Matrix4x4.CreateTranslation(hut + new Vector3(0f, 1.2f, 0f)), Color.Lerp(theme.Wall, Color.White, 0.3f));
         Buildings.Gable(d, Diorama.At(hut, -90f), hutSize, Color.FromHex("#FF8FAB"), theme.Snowy);
-        d.S.RoundedBox(new Vector3(0.1f, 1.4f, 0.9f), 0.05f, 1, Matrix4x4.CreateTranslation(hut + new Vector3(-1.52f, 0.7f, 0f)), theme.Trim);
+        d.S.BevelledBox(new Vector3(0.1f, 1.4f, 0.9f), 0.05f, Matrix4x4.CreateTranslation(hut + new Vector3(-1.52f, 0.7f, 0f)), theme.Trim);
         hutPiece.Dispose();
         d.Collider("hut", hut, hutSize + new Vector3(0.2f, 0f, 0.2f));
         d.Obstacle(nursery.Transform, hut, new Vector2(hutSize.X, hutSize.Z));
