@@ -55,6 +55,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Bounds[] _hiddenInsides = new Bounds[4];
     private int _hiddenCount;
     private const float RoomMargin = 0.5f;
+    // The room the camera is shut in (inside, no opening in view), grown by its walls' depth; null: none.
+    private Bounds? _shutIn;
+    private const float WallDepth = 1f;
     private Vector3 _eye;
     private double _time;
     // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
@@ -245,7 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!Visible(cam, b.Layer) || Hidden(b.Room)) continue;
+                if (!Visible(cam, b.Layer) || Hidden(b.Room) || OutsideShutRoom(b.Room, b.Mesh.Bounds)) continue;
                 if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
                 _drawingName = b.Mesh.Name;
                 if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
@@ -260,13 +263,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(cam, r.SceneObject.Layer) || r.Mesh is null) continue;
             if (material.RenderQueue >= Material.TransparentQueue)
             {
-                if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
+                if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
                 AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
                 continue;
             }
             if (r.Static && _drawMerged) continue;
             if (r.OutlineCount > 0) continue;
-            if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
+            if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
             DrawRenderer(r, material);
         }
     }
@@ -277,6 +280,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Far enough away, a coarser copy of the same shape.
         var seen = r.MeshSeenFrom(_volume.Eye)!;
         _drawingName = seen.Name;
+        // Every level is uploaded when the renderer is first drawn, not when the camera first crosses its distance in play.
+        if (r.LodMesh is { } lod && lod != seen) _meshes.TryGet(lod, out _);
+        if (r.FarLodMesh is { } far && far != seen) _meshes.TryGet(far, out _);
         if (!_meshes.TryGet(seen, out var gpu)) return;
         if (r.IsSkinned)
         {
@@ -442,7 +448,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!b.Material.Transparent || !Visible(cam, b.Layer) || Hidden(b.Room) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+                if (!b.Material.Transparent || !Visible(cam, b.Layer) || Hidden(b.Room) || OutsideShutRoom(b.Room, b.Mesh.Bounds) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
                 if (!any)
                 {
                     BeginBlended();
@@ -648,10 +654,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void FindHiddenRooms(RenderWorld world)
     {
         _hiddenCount = 0;
+        _shutIn = null;
         var rooms = world.Rooms;
         for (int i = 0; i < rooms.Count; i++)
         {
             var room = rooms[i];
+            if (_shutIn is null && _volume.ShutIn(room, RoomMargin))
+            {
+                var inside = room.WorldInside;
+                _shutIn = new Bounds(inside.Center, inside.Extents + new Vector3(WallDepth));
+            }
             if (_volume.SeesInto(room, RoomMargin)) continue;
             if (_hiddenCount == _hidden.Length)
             {
@@ -661,6 +673,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             _hidden[_hiddenCount] = room;
             _hiddenInsides[_hiddenCount++] = room.WorldInside;
         }
+    }
+
+    // Outdoor geometry that does not reach the walls of the room the camera is shut in (the street, seen from the home with its door out of view).
+    private bool OutsideShutRoom(Room? room, in Bounds b)
+    {
+        if (_shutIn is not { } shut || room is not null) return false;
+        bool apart = Vector3.Max(Vector3.Abs(b.Center - shut.Center) - b.Extents - shut.Extents, Vector3.Zero).LengthSquared() > 0f;
+        if (apart) _stats.Culled++;
+        return apart;
     }
 
     private bool Hidden(Room? room)

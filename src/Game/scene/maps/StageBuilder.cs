@@ -89,10 +89,10 @@ public static class StageBuilder
         var white = Color.FromHex("#FFFFFF");
         var pink = Color.FromHex("#FF8FB1");
         var skin = Color.FromHex("#FFD7B5");
-        b.Cone(0.42f, 1f, 18, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), pink);
-        b.Capsule(0.24f, 0.8f, 16, 4, Matrix4x4.CreateTranslation(0f, 0.95f, 0f), white);
-        b.Sphere(0.27f, 16, 12, Matrix4x4.CreateTranslation(0f, 1.52f, 0f), skin);
-        b.Sphere(0.29f, 16, 10, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0f, 1.6f, -0.04f), Color.FromHex("#8A4B2F"));
+        b.Cone(0.42f, 1f, 14, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), pink);
+        b.Capsule(0.24f, 0.8f, 12, 3, Matrix4x4.CreateTranslation(0f, 0.95f, 0f), white);
+        b.Sphere(0.27f, 12, 9, Matrix4x4.CreateTranslation(0f, 1.52f, 0f), skin);
+        b.Sphere(0.29f, 12, 8, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0f, 1.6f, -0.04f), Color.FromHex("#8A4B2F"));
         b.RoundedBox(new Vector3(0.34f, 0.16f, 0.2f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 1.82f, 0.02f), white);
         b.Box(new Vector3(0.1f, 0.03f, 0.02f), Matrix4x4.CreateTranslation(0f, 1.83f, 0.125f), pink);
         b.Box(new Vector3(0.03f, 0.1f, 0.02f), Matrix4x4.CreateTranslation(0f, 1.83f, 0.125f), pink);
