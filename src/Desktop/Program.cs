@@ -4,10 +4,21 @@ using CouchMonsters;
 using CouchMonsters.Engine;
 using CouchMonsters.Engine.Raylib;
 
-// The sound catalogue renders on worker threads from here on, while the window opens and the scene is built.
-SoundResourcesManager.Preload(ResourceLibrary.DefaultRootFolder);
-// So are the species' table and models.
-MonsterModels.Preload(ResourceLibrary.DefaultRootFolder);
+StartupTimes.Mark("main");
+// The sound catalogue renders on worker threads once the first frame is on screen (or when a sound is first
+// asked for, if that comes sooner): the first frame needs none, and the synthesizer would take the cores it needs.
+SoundResourcesManager.Defer(ResourceLibrary.DefaultRootFolder);
+// The species' table is read on a worker from here on, and their models are shaped once the first frame is on
+// screen, unless the first frame shows the player's team (or something asks for a model sooner). The arenas,
+// the toolkit's settings, the interface's atlas and the icons are made on workers from here on.
+MonsterModels.Defer(ResourceLibrary.DefaultRootFolder);
+MapTemplates.PrepareArenas();
+var config = Task.Factory.StartNew(() => BVConfig.Load(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+_ = Task.Factory.StartNew(() =>
+{
+    UISprites.Prepare();
+    GameIcons.Prepare(ResourceLibrary.DefaultRootFolder);
+}, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
 // The game in its window (or headless with --headless). --map N plays map N whatever the level, and
 // --spot NAME puts the camera on a named spot of the map, for looking at places and for screenshots.
@@ -34,7 +45,11 @@ var offline = new Option<bool>("--offline") { Description = "Report no network, 
 return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
 {
     if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
-    GameScene.Build(runtime);
+    // A returning player's team sits on its couches in the first frame.
+    if (runtime.Preferences.GetString(DataManager.StoredKey(Player.MONSTER_TEAM)).Length > "[]".Length) MonsterModels.StartDeferred();
+    // The map the first frame shows is built on a worker beside the scene.
+    MapTemplates.PrepareMap(options.GetValue(map) ?? MapTemplates.FirstMapOf(DataManager.StoredLevel(runtime.Preferences)));
+    GameScene.Build(runtime, config.GetAwaiter().GetResult());
     MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
     StatsBarViewer.Attach(options.GetValue(hit));
@@ -46,4 +61,9 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
     SpecialViewer.Attach(options.GetValue(special), options.GetValue(specialEvery));
     FightViewer.Attach(options.GetValue(fight), options.GetValue(specialEvery));
     if (options.GetValue(settings)) BVManager.instance?.settingManager.Show();
-}, [map, spot, street, monsters, monster, pose, portraits, hit, home, adopt, outMode, settings, offline, screen, special, specialEvery, fight]);
+}, [map, spot, street, monsters, monster, pose, portraits, hit, home, adopt, outMode, settings, offline, screen, special, specialEvery, fight],
+    afterFirstFrame: () =>
+    {
+        MonsterModels.StartDeferred();
+        SoundResourcesManager.StartDeferred();
+    });

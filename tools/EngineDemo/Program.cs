@@ -20,9 +20,23 @@ return AppHost.Run(args, "Couch Monsters engine demo", (runtime, options) =>
     int s = options.GetValue(benchStatic), m = options.GetValue(benchMoving);
     if (s > 0 || m > 0) BenchScene.Build(s, m);
     else DemoScene.Build(options.GetValue(probe));
-    if (options.GetValue(noMerge) && runtime.FindService<GameWindow>() is { } window) window.Renderer.MergeStatic = false;
+    // The scene is built while the window opens: the renderer is reached from the first frame's input step.
+    if (options.GetValue(noMerge)) runtime.AddSystem(FramePhase.Input, new NoMerge());
     if (options.GetValue(quitProbe)) QuitProbe.Attach(runtime);
     double seconds = options.GetValue(linger);
     // The window still shows the last frame while the quit hooks run.
     if (seconds > 0) runtime.Quitting += () => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 }, [benchStatic, benchMoving, noMerge, floor, probe, quitProbe, linger]);
+
+// Turns the renderer's merging of static renderers off before the first frame is drawn (once).
+internal sealed class NoMerge : IFrameSystem
+{
+    private bool _done;
+
+    public void Run(Runtime runtime)
+    {
+        if (_done || runtime.FindService<GameWindow>() is not { } window) return;
+        window.Renderer.MergeStatic = false;
+        _done = true;
+    }
+}

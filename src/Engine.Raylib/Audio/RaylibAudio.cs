@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
-/// The desktop's sound: the window code calls <see cref="Start"/> once after the window opens,
+/// The desktop's sound: the window code calls <see cref="Start"/> once after the window opens (the device itself may open earlier, <see cref="OpenDevice"/>),
 /// <see cref="Update"/> once per frame after the runtime's step, and <see cref="Shutdown"/> before it closes.
 /// Without a sound device the game runs silent after one log line; nothing else changes.
 /// </summary>
@@ -11,6 +11,7 @@ public static class RaylibAudio
 {
     private static RaylibAudioOutput? _output;
     private static bool _started;
+    private static readonly Lock Gate = new();
 
     /// <summary>True when a sound device is open and voices are heard.</summary>
     public static bool IsAudible => _output is not null;
@@ -18,15 +19,25 @@ public static class RaylibAudio
     /// <summary>Opens the sound device (once per process) and gives <paramref name="runtime"/> its output; other formats than WAV are decoded by raylib from now on.</summary>
     public static void Start(Runtime runtime)
     {
+        OpenDevice();
+        if (_output is not null) runtime.Audio.Output = _output;
+    }
+
+    /// <summary>
+    /// Opens the sound device once per process, without touching a runtime: the host may call it on a worker while
+    /// the window opens, then <see cref="Start"/> on the main thread.
+    /// </summary>
+    public static void OpenDevice()
+    {
         AudioClips.Decoder ??= RaylibAudioOutput.Decode;
-        if (!_started)
+        lock (Gate)
         {
+            if (_started) return;
             _started = true;
             Raylib_cs.Raylib.InitAudioDevice();
             if (Raylib_cs.Raylib.IsAudioDeviceReady()) _output = new RaylibAudioOutput();
             else Log.Warn("Audio: no sound device could be opened; the game runs silent.");
         }
-        if (_output is not null) runtime.Audio.Output = _output;
     }
 
     /// <summary>Keeps looping voices going; allocation-free, once per frame.</summary>

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.ExceptionServices;
 using RL = Raylib_cs.Raylib;
 
 namespace CouchMonsters.Engine.Raylib;
@@ -29,6 +30,14 @@ public static class AppHost
 
     /// <summary>As <see cref="Run(string[], string, Action{Runtime, AppOptions})"/>, with options of the caller's own, read through <see cref="AppOptions.GetValue{T}"/>.</summary>
     public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene, IReadOnlyList<Option> extraOptions)
+        => Run(args, title, buildScene, extraOptions, afterFirstFrame: null);
+
+    /// <summary>
+    /// As <see cref="Run(string[], string, Action{Runtime, AppOptions}, IReadOnlyList{Option})"/>; <paramref name="afterFirstFrame"/> runs
+    /// on the main thread once the first frame is on screen (headless: once the scene is built), for work that the
+    /// first frame does not need and should not wait for.
+    /// </summary>
+    public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene, IReadOnlyList<Option> extraOptions, Action? afterFirstFrame)
     {
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file." };
@@ -46,6 +55,7 @@ public static class AppHost
         int exit = ExitOk;
         root.SetAction(result =>
         {
+            StartupTimes.Mark("command line read");
             if (result.GetValue(frames) is < 0)
             {
                 Console.Error.WriteLine("--frames must be 0 or more.");
@@ -65,7 +75,7 @@ public static class AppHost
                 ReplayPath = result.GetValue(replay),
                 ParseResult = result,
             };
-            exit = RunWith(options, title, buildScene, result.GetValue(uncapped));
+            exit = RunWith(options, title, buildScene, result.GetValue(uncapped), afterFirstFrame);
         });
 
         var parsed = root.Parse(args);
@@ -73,7 +83,7 @@ public static class AppHost
         return code != 0 ? code : exit;
     }
 
-    private static int RunWith(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped)
+    private static int RunWith(AppOptions options, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, Action? afterFirstFrame)
     {
         var folder = new DataFolder(options.ResolvedDataDirectory);
         // Before the log: a second copy must not move aside or write into the log of the first either.
@@ -86,12 +96,15 @@ public static class AppHost
             return ExitAlreadyRunning;
         }
         folder.OpenLog();
+        StartupTimes.Mark("log open");
         if (lockProblem.Length > 0) Log.Warn($"Data folder: {lockProblem}; a second copy of the game on it would not be noticed.");
         using var signals = new QuitSignals();
         var recorder = options.Stats ? new FrameRecorder() : null;
         try
         {
-            return options.Headless ? RunHeadless(options, folder, buildScene, recorder, signals) : RunWindow(options, folder, title, buildScene, uncapped, recorder, signals);
+            return options.Headless
+                ? RunHeadless(options, folder, buildScene, recorder, signals, afterFirstFrame)
+                : RunWindow(options, folder, title, buildScene, uncapped, recorder, signals, afterFirstFrame);
         }
         catch (WindowUnavailableException e)
         {
@@ -110,7 +123,7 @@ public static class AppHost
         }
     }
 
-    private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder, QuitSignals signals)
+    private static int RunHeadless(AppOptions options, DataFolder folder, Action<Runtime, AppOptions> buildScene, FrameRecorder? recorder, QuitSignals signals, Action? afterFirstFrame)
     {
         var loop = new HeadlessLoop(PreferencesStore.Open(folder));
         signals.Attach(loop.Runtime);
@@ -119,6 +132,7 @@ public static class AppHost
         using (session)
         {
             buildScene(loop.Runtime, options);
+            afterFirstFrame?.Invoke();
             if (options.ScreenshotPath is not null) Log.Warn("--screenshot is ignored with --headless: nothing is drawn.");
             long? frames = session.Frames(options.Frames);
             if (recorder is null) loop.Run(frames);
@@ -127,11 +141,13 @@ public static class AppHost
         return ExitOk;
     }
 
-    private static int RunWindow(AppOptions options, DataFolder folder, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder, QuitSignals signals)
+    private static int RunWindow(AppOptions options, DataFolder folder, string title, Action<Runtime, AppOptions> buildScene, bool uncapped, FrameRecorder? recorder, QuitSignals signals, Action? afterFirstFrame)
     {
         if (options.ScreenshotPath is not null && options.Frames is null)
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
-        using var window = new GameWindow(title, capFrameRate: !uncapped);
+        // Said before anything is built: without a display there is nothing to build for.
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        SdfFontAtlas.PrepareEarly(Font.DefaultName);
         // A run of a given number of frames (CI, screenshots) steps 1/60 s a frame, so frame N shows the same
         // picture on a loaded machine as on an idle one; an open-ended run follows the wall clock.
         IClock clock = options.Frames is null ? new SystemClock() : new ManualClock(HeadlessLoop.FrameStep);
@@ -141,19 +157,85 @@ public static class AppHost
         if (!SessionInput.Start(options, runtime, headless: false, out var session)) return ExitFailed;
         using var sessionInput = session;
         PreferencesStore.Open(folder).AttachTo(runtime);
-        runtime.GetService(_ => window);
+        StartupTimes.Mark("preferences read");
         runtime.Haptics.Output = new RaylibRumble();
-        // The sound device opens with the window (without one the game runs silent after a log line).
+        // PERF: opening the window (the GL context, raylib's own shader and font) and building the scene each take
+        // about as long as the rest of the start-up, and neither needs the other: the scene is built on a worker
+        // while this thread opens the window, and the sound device opens on a third. This thread touches the
+        // runtime again only once the scene is built.
+        var scene = SceneBuild.Start(runtime, options, buildScene);
+        var audio = Task.Factory.StartNew(RaylibAudio.OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(title, capFrameRate: !uncapped);
+        }
+        catch
+        {
+            scene.Wait();
+            throw;
+        }
+        using var shown = window;
+        StartupTimes.Mark("window made");
+        scene.WaitAndRethrow();
+        runtime.MakeCurrent();
+        runtime.GetService(_ => window);
+#pragma warning disable RS0030 // the device opened while the window did; this only collects it
+        audio.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         RaylibAudio.Start(runtime);
         runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        buildScene(runtime, options);
+        StartupTimes.Mark("scene built and window open");
         long? replayFrames = session.Frames(options.Frames);
         bool ok = window.Run(runtime, replayFrames is { } n ? (int)Math.Min(n, int.MaxValue) : null, options.ScreenshotPath, recorder,
-            pollInput: !session.IsReplay);
+            pollInput: !session.IsReplay, afterFirstFrame);
         RaylibAudio.Shutdown(runtime);
         // Values set while the scene was torn down come after the quit flush: write them too.
         runtime.Preferences.Save();
         return ok ? ExitOk : ExitFailed;
+    }
+
+    // The scene built on a thread of its own with the runtime made current there; what it throws is thrown again on the waiting thread.
+    private sealed class SceneBuild
+    {
+        // A scene's build runs as deep as on the main thread, so it gets the main thread's stack.
+        private const int StackBytes = 8 * 1024 * 1024;
+
+        private readonly Thread _thread;
+        private ExceptionDispatchInfo? _failure;
+
+        private SceneBuild(Runtime runtime, AppOptions options, Action<Runtime, AppOptions> buildScene)
+        {
+            _thread = new Thread(() =>
+            {
+                try
+                {
+                    runtime.MakeCurrent();
+                    buildScene(runtime, options);
+                    StartupTimes.Mark("scene built");
+                }
+                catch (Exception e)
+                {
+                    _failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }, StackBytes)
+            { IsBackground = true, Name = "scene build" };
+        }
+
+        public static SceneBuild Start(Runtime runtime, AppOptions options, Action<Runtime, AppOptions> buildScene)
+        {
+            var build = new SceneBuild(runtime, options, buildScene);
+            build._thread.Start();
+            return build;
+        }
+
+        public void Wait() => _thread.Join();
+
+        public void WaitAndRethrow()
+        {
+            _thread.Join();
+            _failure?.Throw();
+        }
     }
 
     private static string ResolveDataDirectory(string? given) => new DataFolder(given).Path;

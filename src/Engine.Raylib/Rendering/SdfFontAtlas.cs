@@ -20,8 +20,26 @@ internal sealed unsafe class SdfFontAtlas : IDisposable
     private readonly ConcurrentDictionary<Font, Task<SdfFontFile.Baked?>> _loading = new();
     private readonly Dictionary<Font, (RlFont Font, SdfFontFile.Baked? Arrays)> _ready = [];
 
+    // Atlases read before any renderer exists (while the window opens); the first renderer to ask for one takes it.
+    private static readonly ConcurrentDictionary<string, Task<(Font Font, SdfFontFile.Baked? Baked)>> Early = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading the atlas of the font named <paramref name="name"/> on a thread of its own, before the window opens.</summary>
+    public static void PrepareEarly(string name)
+        => Early.GetOrAdd(name, static n => Task.Factory.StartNew(() =>
+        {
+            var font = Font.Get(n);
+            return (font, LoadOrMake(font));
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+
     /// <summary>Starts reading (or making) the atlas of <paramref name="font"/> in the background, once.</summary>
-    public void Prepare(Font font) => _loading.GetOrAdd(font, static f => Task.Run(() => LoadOrMake(f)));
+    public void Prepare(Font font) => _loading.GetOrAdd(font, static f => TakeEarly(f) ?? Task.Run(() => LoadOrMake(f)));
+
+    private static Task<SdfFontFile.Baked?>? TakeEarly(Font font)
+    {
+        if (!Early.TryRemove(font.Name, out var early)) return null;
+        return early.ContinueWith(t => t.IsCompletedSuccessfully && t.Result.Font == font ? t.Result.Baked : LoadOrMake(font), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     /// <summary>The drawable font for <paramref name="font"/>; raylib's built-in font when the file cannot be read.</summary>
     public RlFont Get(Font font)

@@ -8,9 +8,11 @@ namespace CouchMonsters.Engine.Raylib;
 /// Whether the window can open here. On Linux raylib's window layer talks to an X display (through libX11,
 /// which it loads at run time) and crashes the process when it cannot reach one, so the display's socket is
 /// tried first and a missing display (or library) is reported instead. The check makes no Xlib call: one made
-/// before the window layer's own set-up makes that set-up crash now and then.
+/// before the window layer's own set-up makes that set-up crash now and then. A local display is tried with
+/// the C library's own socket calls: the runtime's socket layer takes over a tenth of a second to start, on
+/// the way to the first frame.
 /// </summary>
-internal static class DisplayCheck
+internal static partial class DisplayCheck
 {
     private const string X11Library = "libX11.so.6";
     private const int X11TcpPort = 6000;
@@ -42,6 +44,17 @@ internal static class DisplayCheck
 
     private static bool TryUnix(string path)
     {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                return NativeUnix.CanConnect(path);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A C library under another name: the runtime's sockets below reach the display as well.
+            }
+        }
         try
         {
             using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -65,5 +78,47 @@ internal static class DisplayCheck
         {
             return false;
         }
+    }
+
+    // socket(2) and connect(2) on a Unix socket, as Linux lays out its address (a 2-byte family, a 108-byte path).
+    private static unsafe partial class NativeUnix
+    {
+        private const string LibC = "libc.so.6";
+        private const int AfUnix = 1;
+        private const int SockStream = 1;
+        private const int SockCloexec = 0x80000;
+        private const int PathOffset = 2;
+        private const int PathCapacity = 108;
+
+        public static bool CanConnect(string path)
+        {
+            // A path starting with a zero byte names an abstract socket: its length, not a terminator, ends it.
+            bool isAbstract = path.Length > 0 && path[0] == '\0';
+            int count = System.Text.Encoding.UTF8.GetByteCount(path);
+            if (count + (isAbstract ? 0 : 1) > PathCapacity) return false;
+            byte* address = stackalloc byte[PathOffset + PathCapacity];
+            new Span<byte>(address, PathOffset + PathCapacity).Clear();
+            *(ushort*)address = AfUnix;
+            System.Text.Encoding.UTF8.GetBytes(path, new Span<byte>(address + PathOffset, PathCapacity));
+            int fd = Socket(AfUnix, SockStream | SockCloexec, 0);
+            if (fd < 0) return false;
+            try
+            {
+                return Connect(fd, address, (uint)(PathOffset + count + (isAbstract ? 0 : 1))) == 0;
+            }
+            finally
+            {
+                _ = Close(fd);
+            }
+        }
+
+        [LibraryImport(LibC, EntryPoint = "socket")]
+        private static partial int Socket(int domain, int type, int protocol);
+
+        [LibraryImport(LibC, EntryPoint = "connect")]
+        private static partial int Connect(int fd, byte* address, uint length);
+
+        [LibraryImport(LibC, EntryPoint = "close")]
+        private static partial int Close(int fd);
     }
 }

@@ -19,6 +19,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(string title, bool capFrameRate = true)
     {
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        StartupTimes.Mark("display checked");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (capFrameRate) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -28,6 +29,7 @@ public sealed class GameWindow : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(ReferenceWidth / 4, ReferenceHeight / 4, title);
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        StartupTimes.Mark("window open");
         // Without a display raylib returns with no window, and the next window call would crash the process.
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no display reachable?)");
         FitToDesktop();
@@ -43,9 +45,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Runs frames until the window is closed, the runtime quits or <paramref name="frames"/> frames were
     /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given. False when a screenshot
-    /// was asked for and none was written.
+    /// was asked for and none was written. <paramref name="afterFirstFrame"/> runs once the first frame is shown.
     /// </summary>
-    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null, bool pollInput = true)
+    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null, bool pollInput = true, Action? afterFirstFrame = null)
     {
         var world = RenderWorld.Of(runtime);
         long drawn = 0;
@@ -62,13 +64,16 @@ public sealed class GameWindow : IDisposable
                 PointerAdapter.Poll(runtime.Pointer);
                 KeyAdapter.Poll(runtime.Keys);
             }
+            if (drawn == 0) StartupTimes.Mark("first step");
             runtime.Step();
+            if (drawn == 0) StartupTimes.Mark("first step done");
             RaylibAudio.Update(runtime);
             if (runtime.IsQuitting) break;
 
             RL.BeginDrawing();
             Renderer.Render(world, runtime.GameTime, w, h);
             Renderer.UI.DrawScreenCanvases(runtime.UI, h);
+            if (drawn == 0) StartupTimes.Mark("first frame drawn");
             drawn++;
             bool last = frames is { } n && drawn >= n;
             if (last && screenshotPath is not null)
@@ -81,6 +86,11 @@ public sealed class GameWindow : IDisposable
             }
             RL.EndDrawing();
             recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls, Renderer.LastFrame.Particles);
+            if (drawn == 1)
+            {
+                StartupTimes.Mark("first frame shown");
+                afterFirstFrame?.Invoke();
+            }
             if (last) break;
         }
         if (screenshotPath is not null && !saved && !triedScreenshot) Log.Error($"No screenshot saved to {screenshotPath}: the run ended before its last frame.");

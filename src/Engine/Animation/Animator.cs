@@ -114,7 +114,25 @@ public sealed class Animator : Behaviour
         _bindings.Clear();
         _state = -1;
         if (_bound.States.Count > 0) Enter(_bound.DefaultStateIndex, 0f);
+        FindHandlers(_bound);
         return true;
+    }
+
+    // Looks up every event's handlers on the object now, when the animator first runs, so that the frame in which
+    // an event first fires (a blow, a step) finds them ready instead of reflecting over the behaviours' methods.
+    private void FindHandlers(AnimatorController controller)
+    {
+        var states = controller.States;
+        _behaviours.Clear();
+        SceneObject.GetComponents(_behaviours);
+        for (int s = 0; s < states.Count; s++)
+        {
+            var events = states[s].Clip?.Events;
+            if (events is null) continue;
+            for (int e = 0; e < events.Count; e++)
+                for (int b = 0; b < _behaviours.Count; b++) AnimationEventHandlers.Get(_behaviours[b].GetType(), events[e].Handler);
+        }
+        _behaviours.Clear();
     }
 
     private void Enter(int state, float time)

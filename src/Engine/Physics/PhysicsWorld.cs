@@ -414,7 +414,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         var body = rb.Body!;
         if (!Finite(body.Position.ToV()) || !Finite(body.Orientation.ToQ()) || !Finite(body.Velocity.ToV()) || !Finite(body.AngularVelocity.ToV()))
         {
-            Warn(rb, "came out of the physics step as not a number; it is put back where it was, at rest");
+            if (!rb.WarnedNotANumber) Warn(rb, "came out of the physics step as not a number (touching " + Touching(body) + "); it is put back where it was, at rest");
             Restore(rb);
         }
         if (!body.IsActive && rb.SeenVersion == rb.Transform.Version) return;
@@ -422,6 +422,19 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         t.Position = body.Position.ToV();
         t.Rotation = body.Orientation.ToQ();
         rb.SeenVersion = t.Version;
+    }
+
+    // What a body touched in the step, for the warning about a body gone bad: the objects' names and the contact normals.
+    private static string Touching(JBody body)
+    {
+        var parts = new List<string>();
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            string name = other.Tag is Component c ? c.SceneObject.Name : "the world";
+            parts.Add(FormattableString.Invariant($"'{name}' along {arbiter.Handle.Data.Contact0.Normal.ToV()}"));
+        }
+        return parts.Count == 0 ? "nothing" : string.Join(", ", parts);
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -168,8 +168,11 @@ internal sealed class CanvasLayout
     {
         _structureStamp = ui.StructureStamp;
         _built = true;
+        int before = _count;
         _count = 0;
         Add(_canvas.Transform, -1, 0);
+        // The slots a smaller tree no longer uses would otherwise keep destroyed objects (and all they hold) alive.
+        if (_count < before) Array.Clear(_nodes, _count, before - _count);
         _layoutStamp = -1; // lay out again
     }
 
@@ -215,6 +218,7 @@ internal sealed class CanvasLayout
 
     private void Compute(Screen screen)
     {
+        int itemsBefore = _itemCount;
         _itemCount = 0;
         _lineCount = 0;
         for (int i = 0; i < _count; i++)
@@ -229,6 +233,8 @@ internal sealed class CanvasLayout
             }
             if (n.Graphic is { } g) Emit(ref n, g);
         }
+        // Items past the count would keep the graphics of a larger tree (destroyed ones too) alive.
+        if (_itemCount < itemsBefore) Array.Clear(_items, _itemCount, itemsBefore - _itemCount);
         _batching.Reorder(ref _items, _itemCount, _lines);
         Version++;
     }
@@ -323,6 +329,7 @@ internal sealed class CanvasLayout
             _scratch[count++] = childRect;
         }
         group.Arrange(rect, new ReadOnlySpan<UIRect>(_scratch, 0, count));
+        Array.Clear(_scratch, 0, count); // holds no child past its arrangement: a destroyed one must be free to go
     }
 
     private static Rect Grow(Rect r, Vector2 pivot, float k)

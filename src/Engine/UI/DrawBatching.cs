@@ -107,6 +107,8 @@ internal sealed class DrawBatching
             }
         }
         (items, _sorted) = (_sorted, items);
+        // The spare buffer is scratch until the next reorder: it keeps no graphic alive meanwhile.
+        Array.Clear(_sorted, 0, count);
     }
 
     private int Take(UIDrawItem[] items, int count, int layer, int key, int n)

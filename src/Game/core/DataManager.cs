@@ -14,9 +14,18 @@ public class DataManager : ADataManager
     public const string NUMCHARACTER = "NUMCHARACTER";
     public const int DEFAULT_LEVEL = 1;
 
-    public DataManager() : base("", 1)
+    private const string PREFIX = "";
+    private const int VERSION = 1;
+
+    public DataManager() : base(PREFIX, VERSION)
     {
     }
+
+    /// <summary>The name <paramref name="key"/> is saved under (as <see cref="ADataManager.GetKey"/> forms it), for reading a save before the scene exists.</summary>
+    public static string StoredKey(string key) => PREFIX + key + VERSION.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level saved in <paramref name="store"/>, read before the scene exists (the start-up's first map); the default when absent or of another type.</summary>
+    public static int StoredLevel(CouchMonsters.Engine.PreferencesStore store) => store.GetInt(StoredKey(LEVEL), DEFAULT_LEVEL);
 
     protected override void Awake()
     {

@@ -21,8 +21,11 @@ public static class GameScene
         runtime.MakeCurrent();
         // Japanese, Chinese and Korean texts are drawn with the CJK subset built from the catalogues.
         Font.Fallback ??= Font.Get(CJK_FONT);
+        StartupTimes.Mark("scene: configuration read");
         ToolkitScene.Build(config);
+        StartupTimes.Mark("scene: toolkit built");
         MapTemplates.Register();
+        StartupTimes.Mark("scene: templates registered");
 
         var gameObject = new SceneObject("Game");
         var game = gameObject.AddComponent<Game>();
@@ -36,17 +39,20 @@ public static class GameScene
         catalogue.ignoreFirstMapRandom = 1;
         MapTemplates.FillArenaTables(catalogue);
         GameIcons.Fill(catalogue);
+        StartupTimes.Mark("scene: icons read");
         HomeProps.Register(catalogue);
         FightProps.Register(catalogue);
         AdoptLayout.Register(catalogue);
         WorldProps.Register(catalogue);
         resources.SetActive(true);
+        StartupTimes.Mark("scene: catalogue filled");
 
         gameObject.AddComponent<PanController>();
         var player = PlayerScene.Build(gameObject.Transform);
         PlayerScene.AddStates(player, new SceneObject("PlayerStateManager", gameObject.Transform).AddComponent<PlayerStateManager>());
         BuildTrail();
 
+        StartupTimes.Mark("scene: player built");
         var canvas = UIBuilder.ScreenCanvas("Canvas", 10).SceneObject;
         game.menuHome = Menu<MenuHome>(canvas);
         TitleLayout.Build(game.menuHome);

@@ -24,6 +24,51 @@ public static class MapTemplates
     private static readonly Lazy<SceneObject>[] Maps = MakeMaps();
     private static readonly Lazy<(string Path, SceneObject Template)[]> Arenas = new(BuildArenas, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    // Template builds run deep (a map nests pieces in pieces): a worker gets the main thread's stack.
+    private const int WORKER_STACK = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Starts building the arena templates on a worker thread, so that <see cref="Register"/> finds them made. Each
+    /// template is still built once: asking for one that is being built waits for it, and a failed build is
+    /// reported when the game asks for it, as without this call.
+    /// </summary>
+    public static void PrepareArenas() => Warm("arena templates", () => _ = Arenas.Value);
+
+    /// <summary>As <see cref="PrepareArenas"/>, for map <paramref name="number"/> (the one the first frame shows; null or out of range: none).</summary>
+    public static void PrepareMap(int? number)
+    {
+        if (number is not (>= 0 and < COUNT)) return;
+        var map = Maps[number.Value];
+        Warm("map " + number.Value.ToString(CultureInfo.InvariantCulture), () => _ = map.Value);
+    }
+
+    /// <summary>The map the game opens on at <paramref name="level"/>, as the catalogue chooses it (level 1 plays map 0); null past the last map, where it is drawn at random.</summary>
+    public static int? FirstMapOf(int level)
+    {
+        int n = level - 1;
+        return n < COUNT ? ((n % COUNT) + COUNT) % COUNT : null;
+    }
+
+    private static void Warm(string what, Action build)
+    {
+        var thread = new Thread(() =>
+        {
+            // Templates belong to no scene: a runtime of this thread's own is all their objects need.
+            _ = new Runtime();
+            try
+            {
+                build();
+                StartupTimes.Mark(what + " built");
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Debug($"MapTemplates: building the {what} ahead failed ({e.Message}); it is reported when the game asks for it.");
+            }
+        }, WORKER_STACK)
+        { IsBackground = true, Name = "template build" };
+        thread.Start();
+    }
+
     /// <summary>Registers every template with the engine's resource loader; maps are built when first loaded. Runs when the scene is built.</summary>
     public static void Register()
     {

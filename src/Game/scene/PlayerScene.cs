@@ -25,6 +25,9 @@ public static class PlayerScene
     public static readonly Vector3 LEFT_HAND_POSITION = new(-0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
     public static readonly Vector3 RIGHT_HAND_POSITION = new(0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
 
+    /// <summary>The child that carries the player's capsule.</summary>
+    public const string BODY = "Body";
+
     public const float BODY_RADIUS = 0.3f;
     public const float BODY_HEIGHT = 1.75f;
 
@@ -105,9 +108,15 @@ public static class PlayerScene
     // is level, so the player keeps the height the scripted walks give. It stays kinematic (following those walks
     // and the head's turns) except while the player walks the map. Its height is held: without gravity, a bump
     // into a trainer, a crate or a stand would otherwise lift it for good, and the view with it.
+    //
+    // The capsule sits on a child turned back by the out state's pitch, so it stands upright while the view looks
+    // slightly down: the body's turning is held, and a capsule held tilted by a wall, with its height held too, makes
+    // the solver's friction step divide by nothing (a speed that is not a number, and the body lost).
     private static Rigidbody Body(SceneObject root)
     {
-        var capsule = root.AddComponent<CapsuleCollider>();
+        var upright = new SceneObject(BODY, root.Transform) { Tag = Player.TAG, Layer = root.Layer };
+        upright.Transform.LocalRotation = Rotation.Euler(-PlayerOutState.X_ROTATION, 0f, 0f);
+        var capsule = upright.AddComponent<CapsuleCollider>();
         capsule.Radius = BODY_RADIUS;
         capsule.Height = BODY_HEIGHT - BODY_LIFT;
         capsule.Center = new Vector3(0f, BODY_LIFT + (BODY_HEIGHT - BODY_LIFT) * 0.5f, 0f);

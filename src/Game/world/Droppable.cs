@@ -49,12 +49,20 @@ public class Droppable : BVBehaviour
     protected override void FixedUpdate()
     {
         if (Transform.Position.Y >= FALL_LIMIT) return;
-        // Squeezed through the ground (under the player's body, or by a hard push): back on top of the ground where
-        // it went through, at rest, so the reward can still be picked up.
         var p = Transform.Position;
         var top = new Vector3(p.X, 50f, p.Z);
-        float ground = Physics.Raycast(top, -Vector3.UnitY, out var hit, 200f, GROUND_MASK) ? hit.Point.Y : 0f;
-        Transform.Position = new Vector3(p.X, ground + 0.3f, p.Z);
+        if (!Physics.Raycast(top, -Vector3.UnitY, out var hit, 200f, GROUND_MASK))
+        {
+            // The ground it lay on was switched off (a fight's rewards left in an arena the player walked out of):
+            // put back over nothing it would only fall again, so it goes.
+            Log.Info($"A {itemType} pickup lost the ground under it at ({p.X:0.0}, {p.Z:0.0}); it is removed.");
+            SceneObject.SetActive(false);
+            Destroy(SceneObject);
+            return;
+        }
+        // Squeezed through the ground by a hard push: back on top of the ground where it went through, at rest, so
+        // the reward can still be picked up.
+        Transform.Position = new Vector3(p.X, hit.Point.Y + 0.3f, p.Z);
         var body = GetComponent<Rigidbody>();
         if (body != null && !body.IsKinematic) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
         Log.Warn($"A {itemType} pickup fell through the ground at ({p.X:0.0}, {p.Z:0.0}); it is put back on it.");

@@ -43,4 +43,29 @@ public class NotANumberTests : PhysicsScene
         Assert.True(falling.Transform.Position.Y < 1f, $"the crate still falls (at {falling.Transform.Position})");
         Assert.Single(warnings, w => w.Contains("'Player'", StringComparison.Ordinal) && w.Contains("not a number", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ABodyTheSolverLosesIsPutBackAndTheWarningNamesWhatItTouched()
+    {
+        // A capsule tilted a few degrees, its turning and its height held, standing still against a wall: the
+        // solver's friction step divides by nothing and the body comes out as not a number (games keep such a
+        // body upright; this one is left tilted to reach the guard).
+        var warnings = new List<string>();
+        using var listen = Log.Listen((level, m) => { if (level >= LogLevel.Warning) warnings.Add(m); });
+        Box("Wall", new Vector3(-12.85f, 1.5f, 8.75f), new Vector3(0.3f, 3f, 18.5f));
+        var start = new Vector3(-13.378148f, 0f, 12.9446335f);
+        var player = Body<CapsuleCollider>("Player", start, c => { c.Friction = 0f; c.Radius = 0.3f; c.Height = 1.5f; c.Center = new Vector3(0f, 1f, 0f); });
+        player.Transform.Rotation = new Quaternion(0.026771415f, 0.8970427f, -0.05486544f, 0.4377072f);
+        player.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        player.UseGravity = false;
+        for (int i = 0; i < 60; i++)
+        {
+            player.Velocity = Vector3.Zero;
+            Step(1);
+        }
+
+        var after = player.Transform.Position;
+        Assert.True(float.IsFinite(after.X) && float.IsFinite(after.Z) && Vector3.Distance(start, after) < 0.1f, $"the player ended at {after}");
+        Assert.Contains(warnings, w => w.Contains("'Player' came out of the physics step as not a number (touching 'Wall'", StringComparison.Ordinal));
+    }
 }

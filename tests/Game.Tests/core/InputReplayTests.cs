@@ -28,32 +28,41 @@ public class InputReplayTests : IDisposable
     }
 
     // A player: taps Play, looks around with a drag, turns with the keys and the wheel, taps the screen again.
-    private static void Play(HeadlessLoop loop)
+    private static void Play(HeadlessLoop loop, List<long>? hashes = null)
     {
         var r = loop.Runtime;
-        loop.Step(5);
+        Frames(5);
         var play = BVBehaviour.game.menuHome.bPlay.GetComponent<UIRect>()!.DrawnRect;
         r.Pointer.Press(new Vector2(play.X + play.Width / 2f, play.Y + play.Height / 2f));
-        loop.Step();
+        Frames(1);
         r.Pointer.Release();
-        loop.Step(30);
+        Frames(30);
         var centre = new Vector2(r.ScreenWidth / 2f, r.ScreenHeight / 3f);
         r.Pointer.Press(centre);
         for (int i = 1; i <= 20; i++)
         {
             r.Pointer.MoveTo(centre + new Vector2(i * 9f, i * 4f));
-            loop.Step();
+            Frames(1);
         }
         r.Pointer.Release();
         r.Keys.Set(Key.Left, true);
-        loop.Step(12);
+        Frames(12);
         r.Keys.Set(Key.Left, false);
         r.Keys.AddWheel(2f);
-        loop.Step(40);
+        Frames(40);
         r.Pointer.Press(centre);
-        loop.Step();
+        Frames(1);
         r.Pointer.Cancel();
-        loop.Step(120);
+        Frames(120);
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                loop.Step();
+                hashes?.Add(StateHash(r));
+            }
+        }
     }
 
     [Fact]
@@ -83,6 +92,69 @@ public class InputReplayTests : IDisposable
         Assert.Equal(4242, replay.Seed);
         Assert.True(File.ReadAllBytes(Prefs("recorded")).AsSpan().SequenceEqual(File.ReadAllBytes(Prefs("replayed"))),
             "the replayed save differs from the recorded one");
+    }
+
+    [Fact]
+    public void ARecordedSessionAndTwoReplaysOfItMatchFrameForFrame()
+    {
+        var log = new StringWriter();
+        var recordedHashes = new List<long>();
+        var recorded = Loop(Prefs("recorded"));
+        using (var recording = new InputRecording(log, recorded.Runtime, seed: 977, new DateTime(2026, 5, 2, 18, 30, 0, DateTimeKind.Utc)))
+        {
+            GameScene.Build(recorded.Runtime, new BVConfig());
+            Play(recorded, recordedHashes);
+            recorded.Quit();
+        }
+        var lines = log.ToString().Split('\n');
+
+        long[] first = Replay(lines, "first");
+        long[] second = Replay(lines, "second");
+        Assert.Equal(recordedHashes.Count, first.Length);
+        int differs = FirstDifference(recordedHashes.ToArray(), first);
+        Assert.True(differs < 0, $"the first replay leaves the recorded session at frame {differs}");
+        differs = FirstDifference(first, second);
+        Assert.True(differs < 0, $"the two replays part at frame {differs}");
+    }
+
+    private static int FirstDifference(long[] a, long[] b)
+    {
+        for (int i = 0; i < Math.Min(a.Length, b.Length); i++) if (a[i] != b[i]) return i;
+        return a.Length == b.Length ? -1 : Math.Min(a.Length, b.Length);
+    }
+
+    // Replays the recording into a fresh folder, hashing the scene after every frame.
+    private long[] Replay(string[] lines, string name)
+    {
+        var replay = InputReplay.Parse(lines);
+        var loop = Loop(Prefs(name));
+        replay.Attach(loop.Runtime);
+        GameScene.Build(loop.Runtime, new BVConfig());
+        var hashes = new long[replay.FrameCount];
+        for (int f = 0; f < hashes.Length; f++)
+        {
+            loop.Step();
+            hashes[f] = StateHash(loop.Runtime);
+        }
+        loop.Quit();
+        return hashes;
+    }
+
+    // Every active object's name, place and turn, in scene order.
+    private static long StateHash(Runtime runtime)
+    {
+        var hash = new HashCode();
+        foreach (var root in runtime.Roots) Add(ref hash, root.Transform);
+        return hash.ToHashCode();
+
+        static void Add(ref HashCode hash, Transform t)
+        {
+            if (!t.SceneObject.ActiveSelf) return;
+            hash.Add(t.SceneObject.Name);
+            hash.Add(t.Position);
+            hash.Add(t.Rotation);
+            for (int i = 0; i < t.ChildCount; i++) Add(ref hash, t.GetChild(i));
+        }
     }
 
     [Theory]

@@ -123,7 +123,9 @@ public class CompanionTests : GameHarness
         }
         Runtime.Keys.Set(Key.W, false);
 
-        Assert.True(closest >= StreetLife.PASSER_RADIUS + PlayerScene.BODY_RADIUS - 0.02f, $"the player came within {closest} m of the passer-by");
+        // Walking head on at full speed, the upright capsules sink up to a few centimetres into each other before the
+        // player slides off; going through would bring the two together.
+        Assert.True(closest >= StreetLife.PASSER_RADIUS + PlayerScene.BODY_RADIUS - 0.04f, $"the player came within {closest} m of the passer-by");
         Assert.True(Player.Transform.Position.Z > at.Z - 1.5f, $"the player stopped {at.Z - Player.Transform.Position.Z} m short of the passer-by");
     }
 

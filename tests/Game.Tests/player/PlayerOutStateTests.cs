@@ -308,6 +308,29 @@ public class PlayerOutStateTests : GameHarness
         Assert.False(trainer.outline!.Enabled);
     }
 
+    [Theory]
+    [InlineData(-13.3f, 5f, 90f)]
+    [InlineData(-13.35f, 5f, 90f)]
+    [InlineData(-13.3f, 9f, 60f)]
+    [InlineData(-13.3f, 13f, 120f)]
+    public void StandingStillAgainstTheStreetsEdgeKeepsTheBodyWhole(float x, float z, float yaw)
+    {
+        // Standing still a few centimetres from the street's right edge and facing it, the body used to come out of a
+        // physics step as not a number (the monkey met it). The physics guard puts a bad body back and warns once:
+        // the warning is what shows the fault.
+        OutOnTheStreet();
+        var body = Player.rigidbody!;
+        Player.Transform.SetPositionAndRotation(new Vector3(x, 0f, z), Rotation.Euler(PlayerOutState.X_ROTATION, yaw, 0f));
+        for (int i = 0; i < 60; i++)
+        {
+            body.Velocity = Vector3.Zero;
+            Step();
+        }
+
+        Assert.Equal(0, Count("not a number"));
+        Assert.True(Vector3.Distance(new Vector3(x, 0f, z), Player.Transform.Position) < 0.1f, $"the player moved to {Player.Transform.Position}");
+    }
+
     [Fact]
     public void GoingHomeWalksThePathBackAndEndsOnTheHomeSpotWithNoMonsterSelected()
     {

@@ -39,7 +39,7 @@ public class MapGeometryTests(MapGeometryTests.Templates templates) : IClassFixt
             }
             var probe = SceneObject.CreateTemplate("player probe");
             var player = PlayerScene.Build(probe.Transform);
-            var capsule = player.GetComponent<CapsuleCollider>()!;
+            var capsule = player.GetComponentInChildren<CapsuleCollider>()!;
             Player = new Body(capsule.Radius, capsule.Center.Y - capsule.Height * 0.5f, capsule.Center.Y + capsule.Height * 0.5f);
             previous?.MakeCurrent();
         }

@@ -372,7 +372,7 @@ public class BotTests : GameHarness
             Assert.Equal(money - article.price, Player.money);
             Step(240);
             var item = Game.map!.GetComponentsInChildren<Droppable>(true).First(d => d.itemType == ItemType.Shield);
-            Assert.True(Player.shields == shields + 1, $"item at {item.Transform.Position} active {item.SceneObject.ActiveSelf} collected {item.collected} sphere {item.GetComponent<SphereCollider>()?.Enabled} r {item.GetComponent<SphereCollider>()?.Radius} player {Player.Transform.Position} kin {Player.rigidbody?.IsKinematic} pcol {Player.GetComponent<Collider>()?.Bounds}");
+            Assert.True(Player.shields == shields + 1, $"item at {item.Transform.Position} active {item.SceneObject.ActiveSelf} collected {item.collected} sphere {item.GetComponent<SphereCollider>()?.Enabled} r {item.GetComponent<SphereCollider>()?.Radius} player {Player.Transform.Position} kin {Player.rigidbody?.IsKinematic} pcol {Player.GetComponentInChildren<Collider>()?.Bounds}");
         });
         var second = Player.monsters[1];
         Do("nursery: leave a monster", () =>

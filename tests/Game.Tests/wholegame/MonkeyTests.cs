@@ -20,6 +20,9 @@ public class MonkeyTests(ITestOutputHelper output)
     private const int CiSeconds = 150;
     private const int FramesPerSecond = 60;
 
+    // How much more managed memory the end of a run may hold than it held once settled: less than one map's copy.
+    private const long MemoryMargin = 8L << 20;
+
     private static int Setting(string name, int fallback)
         => int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
@@ -73,13 +76,14 @@ public class MonkeyTests(ITestOutputHelper output)
         h.Start();
         if (seed % 4 != 1) h.Game.state = Game.States.Playing;
         if (seed % 4 == 0) OutOnTheStreet(h);
+        BuildEveryTemplate(h);
         var monkey = new Monkey(h, new Random(seed));
         if (Environment.GetEnvironmentVariable("COUCH_MONKEY_TRACE") is not null) monkey.Trace = [];
         long frames = Environment.GetEnvironmentVariable("COUCH_MONKEY_MINUTES") is not null
             ? (long)Setting("COUCH_MONKEY_MINUTES", 1) * 60 * FramesPerSecond
             : CiSeconds * FramesPerSecond;
         long every = Math.Max(FramesPerSecond * 10, frames / 20);
-        var curve = new List<(long Frame, int Objects, long Bytes)>();
+        var curve = new List<(long Frame, int Objects, int Team, long Bytes)>();
         long next = every;
         while (h.Runtime.FrameCount < frames)
         {
@@ -88,7 +92,7 @@ public class MonkeyTests(ITestOutputHelper output)
             {
                 // The harness keeps every log line; they are dropped here so that the curve is the game's own memory.
                 lock (h.Logs) h.Logs.Clear();
-                curve.Add((h.Runtime.FrameCount, CountObjects(h.Runtime), GC.GetTotalMemory(forceFullCollection: true)));
+                curve.Add((h.Runtime.FrameCount, CountObjects(h.Runtime), TeamObjects(), GC.GetTotalMemory(forceFullCollection: true)));
                 next += every;
                 // The monkey rests here too: whatever screen it left, something must answer within 30 s.
                 monkey.LetGo();
@@ -96,7 +100,7 @@ public class MonkeyTests(ITestOutputHelper output)
             }
         }
         monkey.LetGo();
-        var figures = string.Join(", ", curve.Select(c => $"{c.Frame / 60} s: {c.Objects} objects {c.Bytes / (1 << 20)} MiB"));
+        var figures = string.Join(", ", curve.Select(c => $"{c.Frame / 60} s: {c.Objects} objects ({c.Team} the team's) {c.Bytes / (1 << 20)} MiB"));
         string report = $"seed {seed}: {frames / 60} s; fights {monkey.Fights}, won {monkey.Won}, lost {monkey.Lost}; "
             + $"screens {string.Join(" ", monkey.Seen)}; {figures}";
         output.WriteLine(report);
@@ -104,14 +108,41 @@ public class MonkeyTests(ITestOutputHelper output)
         if (Environment.GetEnvironmentVariable("COUCH_MONKEY_REPORT") is { Length: > 0 } file)
             lock (typeof(MonkeyTests)) File.AppendAllText(file, report + "\n");
 
-        // Bounded: after the first sample, neither figure grows past twice its first value (plus a margin).
-        var first = curve[0];
-        foreach (var c in curve)
-        {
-            Assert.True(c.Objects <= 2 * first.Objects + 500, $"seed {seed}: the scene grew to {c.Objects} objects ({figures})");
-            Assert.True(c.Bytes <= 2 * first.Bytes + (64L << 20), $"seed {seed}: managed memory grew to {c.Bytes} bytes ({figures})");
-        }
+        // Bounded: the run ends holding little more than it held once it had settled (the most of its first quarter, when
+        // the effect pools fill). Objects are counted without the team, which grows with every adoption; the rest still
+        // varies with the map and the trainers standing in it.
+        var (settledObjects, settledBytes) = Settled(curve);
+        var last = curve[^1];
+        Assert.True(last.Objects - last.Team <= settledObjects + settledObjects * 3 / 10,
+            $"seed {seed}: the scene without the team grew from {settledObjects} to {last.Objects - last.Team} objects ({figures})");
+        Assert.True(last.Bytes <= settledBytes + MemoryMargin,
+            $"seed {seed}: managed memory grew from {settledBytes >> 20} to {last.Bytes >> 20} MiB ({figures})");
         Assert.True(monkey.SomethingResponds(out string what), $"seed {seed}: nothing answered within 30 s of rest ({what})");
+    }
+
+    /// <summary>The most objects (without the team's) and bytes of the curve's first quarter (its first sample at least).</summary>
+    private static (int Objects, long Bytes) Settled(List<(long Frame, int Objects, int Team, long Bytes)> curve)
+    {
+        int objects = 0;
+        long bytes = 0;
+        for (int i = 0; i < Math.Max(1, curve.Count / 4); i++)
+        {
+            objects = Math.Max(objects, curve[i].Objects - curve[i].Team);
+            bytes = Math.Max(bytes, curve[i].Bytes);
+        }
+        return (objects, bytes);
+    }
+
+    /// <summary>
+    /// Builds every map and every species' template now, as play would build each the first time it is needed and keep it.
+    /// Built before the first sample, they are part of the curve's start: what the curve shows past it is what play itself
+    /// holds on to.
+    /// </summary>
+    private static void BuildEveryTemplate(GameHarness h)
+    {
+        for (int i = 0; i < MapTemplates.COUNT; i++)
+            Assert.NotNull(h.Runtime.Resources.LoadTemplate(ResourcesManager.PATH_MAP + "Map" + i.ToString(CultureInfo.InvariantCulture)));
+        foreach (var species in h.Game.menuAdopt.bMonsters) Assert.NotNull(species.monster);
     }
 
     /// <summary>Takes the first monster of the team out, onto the street, the way the walk out of the house ends.</summary>
@@ -126,6 +157,15 @@ public class MonkeyTests(ITestOutputHelper output)
         monster.FollowPlayer();
         player.stateManager.SwitchState(player.stateManager.outState);
         h.Step(5);
+    }
+
+    /// <summary>The objects of the player's monsters, each counted with everything under it.</summary>
+    private static int TeamObjects()
+    {
+        int n = 0;
+        foreach (var monster in BVBehaviour.player.monsters)
+            if (EngineObject.IsAlive(monster)) n += Count(monster.Transform);
+        return n;
     }
 
     private static int CountObjects(Runtime runtime)

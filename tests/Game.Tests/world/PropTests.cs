@@ -18,7 +18,7 @@ public class PropTests : GameHarness
         var body = ThePlayer.SceneObject;
         body.Tag = Player.TAG;
         body.Transform.Position = Aside;
-        if (body.GetComponent<Collider>() == null) body.AddComponent<CapsuleCollider>();
+        if (body.GetComponentInChildren<Collider>() == null) body.AddComponent<CapsuleCollider>();
         if (body.GetComponent<Rigidbody>() == null) body.AddComponent<Rigidbody>().IsKinematic = true;
         Step();
     }
@@ -226,6 +226,24 @@ public class PropTests : GameHarness
         ThePlayer.Transform.Position = candy.Transform.Position;
         RunUntil(() => candy.collected, 60);
         Assert.Equal(candies + 1, ThePlayer.candies);
+    }
+
+    [Fact]
+    public void RewardsLeftInAnArenaGoWithItWhenThePlayerLeavesInsteadOfFallingForever()
+    {
+        Map.CreateOrActivateArenaArea();
+        var arena = Game.trash!.GetComponentInChildren<ArenaArea>()!;
+        var ground = arena.GetComponentsInChildren<Collider>().First(c => c.SceneObject.Layer == Surfaces.GROUND_LAYER);
+        var candy = Spawn(Duo.CANDY_DROPPABLE, ground.Transform.Position + new Vector3(0f, 1f, 0f));
+        Step(90);
+        Assert.True(candy.Transform.Position.Y > ground.Transform.Position.Y - 0.05f, $"the candy did not land on the arena (at {candy.Transform.Position})");
+
+        Map.LeaveArena();
+        Step(240);
+
+        Assert.True(candy.SceneObject.IsDestroyed, $"the candy is still about, at {candy.Transform.Position}");
+        Assert.Equal(0, Count("fell through the ground"));
+        Assert.Equal(1, Count("lost the ground under it"));
     }
 
     [Fact]

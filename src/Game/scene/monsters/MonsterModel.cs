@@ -57,12 +57,19 @@ public sealed class MonsterModel : Behaviour
         }
     }
 
-    private static int _started;
-
     protected override void Start()
     {
         // Copies would breathe in step: each starts its idle at a point of its own (golden-ratio steps spread them).
+        // The count is the runtime's, so a replay in a process that already ran a game starts every idle alike.
         if (animator != null && animator.IsInState(MonsterAnimations.IDLE))
-            animator.Play(MonsterAnimations.IDLE, _started++ * 0.618034f % 1f);
+        {
+            var spread = Runtime.GetService(static _ => new IdleSpread());
+            animator.Play(MonsterAnimations.IDLE, spread.Started++ * 0.618034f % 1f);
+        }
+    }
+
+    private sealed class IdleSpread
+    {
+        public int Started;
     }
 }

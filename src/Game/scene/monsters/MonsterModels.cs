@@ -14,15 +14,30 @@ namespace CouchMonsters;
 /// current runtime's <see cref="MonsterPortraits"/> over the first frames (blank until then).</item>
 /// </list>
 /// The table is read and the meshes are shaped once per process and resource folder, on worker threads
-/// started by <see cref="Preload"/> (the game calls it on its first line, so the work overlaps the window's
-/// creation); the first read waits for them if they are still being made.
+/// started by <see cref="Preload"/> (so the work overlaps the window's creation); the first read waits for them
+/// if they are still being made. <see cref="Defer"/> reads the table at once but holds the shaping back until
+/// <see cref="StartDeferred"/>; a model read before then is shaped on the reading thread, alone.
 /// </summary>
 public static class MonsterModels
 {
     private static readonly Dictionary<string, Work> Works = new(StringComparer.Ordinal);
 
     /// <summary>Starts reading the table and shaping every species of the resource folder in the background.</summary>
-    public static void Preload(string resourceFolder) => Start(resourceFolder);
+    public static void Preload(string resourceFolder) => Start(resourceFolder, deferred: false).BeginShaping();
+
+    /// <summary>
+    /// Starts reading the table of the resource folder in the background and holds the shaping back: a first frame
+    /// that shows no monster (a fresh install's title) should not share the cores with it.
+    /// </summary>
+    public static void Defer(string resourceFolder) => Start(resourceFolder, deferred: true);
+
+    /// <summary>Starts every shaping held back by <see cref="Defer"/>.</summary>
+    public static void StartDeferred()
+    {
+        Work[] all;
+        lock (Works) all = [.. Works.Values];
+        for (int i = 0; i < all.Length; i++) all[i].BeginShaping();
+    }
 
     /// <summary>The species of the current runtime's resources, 59 in index order.</summary>
     public static Species[] Species => Current.Species;
@@ -30,13 +45,16 @@ public static class MonsterModels
     /// <summary>The shaped model data of species <paramref name="index"/> (null and a log line outside 0 to 58).</summary>
     public static MonsterBody? Body(int index)
     {
-        var bodies = Current.Bodies;
-        if ((uint)index < (uint)bodies.Length) return bodies[index];
-        Log.Error($"MonsterModels: there is no species {index} (0 to {bodies.Length - 1}).");
+        var work = Current;
+        if ((uint)index < (uint)work.Count) return work.Body(index);
+        Log.Error($"MonsterModels: there is no species {index} (0 to {work.Count - 1}).");
         return null;
     }
 
-    /// <summary>Milliseconds the main thread waited for the background work on its first read (0 when it was done).</summary>
+    /// <summary>Whether the models of the current runtime's species are shaped, so that reading one does not wait.</summary>
+    public static bool Shaped => Current.IsShaped;
+
+    /// <summary>Milliseconds the reading threads waited for models still being shaped, or shaped them themselves.</summary>
     public static double WaitedMs => Current.WaitedMs;
 
     /// <summary>Milliseconds the background work took.</summary>
@@ -55,81 +73,136 @@ public static class MonsterModels
     /// <summary>The portrait of species <paramref name="index"/> (null outside 0 to 58).</summary>
     public static Sprite? Portrait(int index) => MonsterPortraits.Of(Runtime.Current).Get(index);
 
-    private static Work Current => Start(Runtime.Current.Resources.RootFolder);
+    private static Work Current => Start(Runtime.Current.Resources.RootFolder, deferred: false);
 
-    private static Work Start(string folder)
+    // The folder's work, made on first use; one not held back starts shaping at once.
+    private static Work Start(string folder, bool deferred)
     {
         folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        Work? work;
         lock (Works)
         {
-            if (!Works.TryGetValue(folder, out var work))
+            if (!Works.TryGetValue(folder, out work))
             {
-                work = new Work(folder);
+                work = new Work(folder, deferred);
                 Works[folder] = work;
             }
-            return work;
         }
+        if (!work.Deferred) work.BeginShaping();
+        return work;
     }
 
-    /// <summary>One folder's table and shapes, made on worker threads.</summary>
+    /// <summary>One folder's table and shapes, made on worker threads; each species is shaped once, by whichever thread needs it first.</summary>
     private sealed class Work
     {
-        private readonly Task<(Species[] Species, MonsterBody[] Bodies)> _task;
+        private readonly Task<Species[]> _table;
+        private readonly Lazy<Task> _shaping;
         private readonly AnimatorController?[] _controllers = new AnimatorController?[SpeciesTable.COUNT];
-        private (Species[] Species, MonsterBody[] Bodies)? _done;
+        private readonly Lock _gate = new();
+        private Species[]? _species;
+        private Lazy<MonsterBody>[]? _bodies;
+        private long _waitedTicks;
 
-        public Work(string folder)
+        public Work(string folder, bool deferred)
         {
-            _task = Task.Run(() =>
-            {
-                var clock = Stopwatch.StartNew();
-                var species = SpeciesTable.Load(new ResourceLibrary(folder));
-                var bodies = new MonsterBody[species.Length];
-                Parallel.For(0, species.Length, i => bodies[i] = MonsterShaper.Shape(species[i]));
-                ShapeMs = clock.Elapsed.TotalMilliseconds;
-                return (species, bodies);
-            });
+            Deferred = deferred;
+            _table = Task.Run(() => SpeciesTable.Load(new ResourceLibrary(folder)));
+            _shaping = new Lazy<Task>(() => Task.Run(ShapeAll), LazyThreadSafetyMode.ExecutionAndPublication);
         }
 
-        public double WaitedMs { get; private set; }
+        /// <summary>Made by <see cref="Defer"/>: the background shaping waits for <see cref="BeginShaping"/>.</summary>
+        public bool Deferred { get; }
+
+        public double WaitedMs => TimeSpan.FromTicks(Interlocked.Read(ref _waitedTicks)).TotalMilliseconds;
 
         public double ShapeMs { get; private set; }
 
-        public Species[] Species => Done.Species;
+        public Species[] Species => _species ?? ReadTable();
 
-        public MonsterBody[] Bodies => Done.Bodies;
+        public int Count => Species.Length;
 
-        private (Species[] Species, MonsterBody[] Bodies) Done
+        public bool IsShaped => _shaping.IsValueCreated && _shaping.Value.IsCompleted;
+
+        /// <summary>Starts shaping every species in the background unless it started already.</summary>
+        public void BeginShaping() => _ = _shaping.Value;
+
+        /// <summary>The model of species <paramref name="index"/> (0 to <see cref="Count"/> - 1), shaped now if no worker has yet.</summary>
+        public MonsterBody Body(int index)
         {
-            get
+            var body = Bodies()[index];
+            if (body.IsValueCreated) return body.Value;
+            long started = Stopwatch.GetTimestamp();
+            var value = body.Value;
+            Interlocked.Add(ref _waitedTicks, Stopwatch.GetElapsedTime(started).Ticks);
+            return value;
+        }
+
+        private void ShapeAll()
+        {
+            var clock = Stopwatch.StartNew();
+            var bodies = Bodies();
+            Parallel.For(0, bodies.Length, i => _ = bodies[i].Value);
+            ShapeMs = clock.Elapsed.TotalMilliseconds;
+            Log.Info(FormattableString.Invariant($"MonsterModels: {bodies.Length} species shaped in {ShapeMs:F1} ms on worker threads; the reading threads waited {WaitedMs:F1} ms for them."));
+        }
+
+        private Species[] ReadTable()
+        {
+            lock (_gate)
             {
-                if (_done is { } done) return done;
-                var clock = Stopwatch.StartNew();
+                if (_species is { } known) return known;
                 try
                 {
-                    // The first read needs the models; they started at start-up and are usually done by now.
-#pragma warning disable RS0030
-                    _done = _task.GetAwaiter().GetResult();
+#pragma warning disable RS0030 // started with the work; reading the table takes a few milliseconds
+                    _species = _table.GetAwaiter().GetResult();
 #pragma warning restore RS0030
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    Log.Error("MonsterModels: the species could not be shaped (" + e.Message + "); every species gets a plain default body.");
-                    var species = SpeciesTable.Parse("");
-                    var bodies = new MonsterBody[species.Length];
-                    for (int i = 0; i < species.Length; i++) bodies[i] = MonsterShaper.Shape(species[i]);
-                    _done = (species, bodies);
+                    Log.Error("MonsterModels: the species could not be read (" + e.Message + "); every species gets a plain default body.");
+                    _species = SpeciesTable.Parse("");
                 }
-                WaitedMs = clock.Elapsed.TotalMilliseconds;
-                Log.Info(FormattableString.Invariant($"MonsterModels: {_done.Value.Bodies.Length} species shaped in {ShapeMs:F1} ms on worker threads; the main thread waited {WaitedMs:F1} ms for them."));
-                return _done.Value;
+                return _species;
+            }
+        }
+
+        private Lazy<MonsterBody>[] Bodies()
+        {
+            if (Volatile.Read(ref _bodies) is { } known) return known;
+            var species = Species;
+            lock (_gate)
+            {
+                if (_bodies is { } made) return made;
+                var bodies = new Lazy<MonsterBody>[species.Length];
+                for (int i = 0; i < bodies.Length; i++)
+                {
+                    var one = species[i];
+                    int index = i;
+                    bodies[i] = new Lazy<MonsterBody>(() => Shape(one, index), LazyThreadSafetyMode.ExecutionAndPublication);
+                }
+                Volatile.Write(ref _bodies, bodies);
+                return bodies;
+            }
+        }
+
+        // A species whose shaping fails gets the plain default body of its place.
+        private static MonsterBody Shape(Species species, int index)
+        {
+            try
+            {
+                return MonsterShaper.Shape(species);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"MonsterModels: species {index} could not be shaped ({e.Message}); it gets a plain default body.");
+                return MonsterShaper.Shape(SpeciesTable.Default(index));
             }
         }
 
         // Controllers hold no per-object state: one per species, made on the main thread on first use.
         public AnimatorController Controller(int index)
         {
-            lock (_controllers) return _controllers[index] ??= MonsterAnimations.Build(Bodies[index]);
+            lock (_controllers) return _controllers[index] ??= MonsterAnimations.Build(Body(index));
         }
     }
 }

@@ -59,8 +59,9 @@ public sealed class MonsterPortraits : Behaviour
 
     protected override void Update()
     {
-        // The first frame is the game's to show: the studio starts on the next one.
-        if (_stopped || _frames++ == 0) return;
+        // The first frame is the game's to show: the studio starts on the next one, once the models are shaped
+        // (they may be held back until then), so that no frame waits for them.
+        if (_stopped || _frames++ == 0 || (_next == 0 && !MonsterModels.Shaped)) return;
         if (_batch.Count > 0 && !Collect()) return;
         if (_next >= SpeciesTable.COUNT) return;
         for (int i = 0; i < PER_FRAME && _next < SpeciesTable.COUNT; i++, _next++) Stage(_next, i);

@@ -90,6 +90,9 @@ public static class UISprites
         }
     }
 
+    /// <summary>Draws the shapes into the atlas now (on a worker at start-up, ahead of the first panel that asks for one).</summary>
+    public static void Prepare() => Ensure();
+
     // The shapes are drawn into the top band of the atlas the first time any of them is asked for.
     private static void Ensure()
     {

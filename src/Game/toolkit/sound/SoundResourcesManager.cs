@@ -9,8 +9,9 @@ namespace Brenvik.Kelstra;
 /// The sound catalogue: the effect clips of "Sounds/Effects" and the music clips of "Sounds/Musics", by
 /// clip name (when two files share a name, the one later in name order wins). The recipes are rendered by
 /// the synthesizer on worker threads from the moment this object is created (or earlier, see
-/// <see cref="Preload"/>); the first read of <see cref="effects"/> or <see cref="musics"/> waits for the
-/// render if it is still running, so the start-up cost overlaps the creation of the rest of the scene.
+/// <see cref="Preload"/>, or later, see <see cref="Defer"/>); the first read of <see cref="effects"/> or <see cref="musics"/>
+/// waits for the render if it is still running (and starts it if it was held back), so the start-up cost
+/// overlaps the creation of the rest of the scene.
 /// The catalogue is rendered once per process and resource folder, and never reloaded.
 /// </summary>
 public class SoundResourcesManager : AResourcesManager
@@ -39,7 +40,7 @@ public class SoundResourcesManager : AResourcesManager
     protected override void Awake()
     {
         base.Awake();
-        _render = StartRender(SceneObject.Runtime.Resources.RootFolder);
+        _render = RenderOf(SceneObject.Runtime.Resources.RootFolder, deferred: false);
     }
 
     /// <summary>
@@ -47,32 +48,50 @@ public class SoundResourcesManager : AResourcesManager
     /// that folder's render already started in this process; the catalogue made later takes its result.
     /// Call it as early as the process can.
     /// </summary>
-    public static void Preload(string resourceFolder) => StartRender(resourceFolder);
+    public static void Preload(string resourceFolder) => RenderOf(resourceFolder, deferred: false).Begin();
 
-    private static Render StartRender(string resourceFolder)
+    /// <summary>
+    /// Holds back the render of <paramref name="resourceFolder"/> until <see cref="StartDeferred"/> (the desktop calls it
+    /// after the first frame, so the synthesizer's threads do not compete with the window and the scene for the
+    /// cores), or until a catalogue is first read, whichever comes first. A render that already started goes on.
+    /// </summary>
+    public static void Defer(string resourceFolder) => RenderOf(resourceFolder, deferred: true);
+
+    /// <summary>Starts every render held back by <see cref="Defer"/>.</summary>
+    public static void StartDeferred()
+    {
+        Render[] all;
+        lock (Renders) all = [.. Renders.Values];
+        for (int i = 0; i < all.Length; i++) all[i].Begin();
+    }
+
+    // The folder's render, made on first use; a render not held back starts at once.
+    private static Render RenderOf(string resourceFolder, bool deferred)
     {
         resourceFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(resourceFolder));
+        Render? render;
         lock (Renders)
         {
-            if (!Renders.TryGetValue(resourceFolder, out var render))
+            if (!Renders.TryGetValue(resourceFolder, out render))
             {
-                render = new Render(resourceFolder);
+                render = new Render(resourceFolder, deferred);
                 Renders[resourceFolder] = render;
             }
-            return render;
         }
+        if (!render.Deferred) render.Begin();
+        return render;
     }
 
     private (Dictionary<string, AudioClip> effects, Dictionary<string, AudioClip> musics) Take()
     {
-        _render ??= StartRender(SceneObject.Runtime.Resources.RootFolder);
+        _render ??= RenderOf(SceneObject.Runtime.Resources.RootFolder, deferred: false);
         var clock = Stopwatch.StartNew();
         Dictionary<string, AudioClip>[]? folders = null;
         try
         {
             // The one wait of the game: the catalogue started rendering at start-up, and the first sound needs it.
 #pragma warning disable RS0030
-            folders = _render.Task.GetAwaiter().GetResult();
+            folders = _render.Begin().GetAwaiter().GetResult();
 #pragma warning restore RS0030
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -92,13 +111,20 @@ public class SoundResourcesManager : AResourcesManager
     // One render of both folders, shared by every catalogue made on the same resource folder.
     private sealed class Render
     {
-        public Render(string resourceFolder)
+        private readonly Lazy<Task<Dictionary<string, AudioClip>[]>> _task;
+
+        public Render(string resourceFolder, bool deferred)
         {
             string[] folders = [Path.Combine(resourceFolder, PATH_EFFECTS), Path.Combine(resourceFolder, PATH_MUSICS)];
-            Task = RenderTimed(folders);
+            _task = new Lazy<Task<Dictionary<string, AudioClip>[]>>(() => RenderTimed(folders), LazyThreadSafetyMode.ExecutionAndPublication);
+            Deferred = deferred;
         }
 
-        public Task<Dictionary<string, AudioClip>[]> Task { get; }
+        /// <summary>Held back until <see cref="Begin"/>.</summary>
+        public bool Deferred { get; }
+
+        /// <summary>Starts the render unless it started already; its result.</summary>
+        public Task<Dictionary<string, AudioClip>[]> Begin() => _task.Value;
 
         public double ElapsedMs { get; private set; }
 
