@@ -5,21 +5,27 @@ using CouchMonsters.Engine;
 using CouchMonsters.Engine.Raylib;
 
 StartupTimes.Mark("main");
-// The sound catalogue renders on worker threads once the first frame is on screen (or when a sound is first
-// asked for, if that comes sooner): the first frame needs none, and the synthesizer would take the cores it needs.
-SoundResourcesManager.Defer(ResourceLibrary.DefaultRootFolder);
-// The species' table is read on a worker from here on, and their models are shaped once the first frame is on
-// screen, unless the first frame shows the player's team (or something asks for a model sooner). The arenas,
-// the toolkit's settings, the interface's atlas and the icons are made on workers from here on.
-MonsterModels.Defer(ResourceLibrary.DefaultRootFolder);
-MapTemplates.PrepareArenas();
-var config = Task.Factory.StartNew(() => BVConfig.Load(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-_ = Task.Factory.StartNew(() =>
+// The title's and the buttons' font is read while the window opens, beside the default one.
+GameWindow.PrepareFonts(UIBuilder.BOLD_FONT);
+// What the start-up prepares ahead is set going from a thread of its own, since starting threads and the first
+// touch of each class take the main thread tens of milliseconds, before the command line is even read:
+// - the sound catalogue renders on worker threads once the first frame is on screen (or when a sound is first
+//   asked for, if that comes sooner): the first frame needs none, and the synthesizer would take the cores;
+// - the species' table is read at once, their models shaped once the first frame is on screen, unless the first
+//   frame shows the player's team (or something asks for a model sooner);
+// - the arenas, the interface's atlas, the icons and the toolkit's settings are made at once.
+var prepared = Task.Factory.StartNew(() =>
 {
-    UISprites.Prepare();
-    GameIcons.Prepare(ResourceLibrary.DefaultRootFolder);
+    SoundResourcesManager.Defer(ResourceLibrary.DefaultRootFolder);
+    MonsterModels.Defer(ResourceLibrary.DefaultRootFolder);
+    MapTemplates.PrepareArenas();
+    _ = Task.Factory.StartNew(() =>
+    {
+        UISprites.Prepare();
+        GameIcons.Prepare(ResourceLibrary.DefaultRootFolder);
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    return BVConfig.Load();
 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
 // The game in its window (or headless with --headless). --map N plays map N whatever the level, and
 // --spot NAME puts the camera on a named spot of the map, for looking at places and for screenshots.
 var map = new Option<int?>("--map") { Description = "Play this map (0 to 5) instead of the level's." };
@@ -46,10 +52,12 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
 {
     if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
     // A returning player's team sits on its couches in the first frame.
+    // Once what was set going is registered (so nothing below starts its own copy), with the toolkit's settings.
+    var config = prepared.GetAwaiter().GetResult();
     if (runtime.Preferences.GetString(DataManager.StoredKey(Player.MONSTER_TEAM)).Length > "[]".Length) MonsterModels.StartDeferred();
     // The map the first frame shows is built on a worker beside the scene.
     MapTemplates.PrepareMap(options.GetValue(map) ?? MapTemplates.FirstMapOf(DataManager.StoredLevel(runtime.Preferences)));
-    GameScene.Build(runtime, config.GetAwaiter().GetResult());
+    GameScene.Build(runtime, config);
     MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
     StatsBarViewer.Attach(options.GetValue(hit));

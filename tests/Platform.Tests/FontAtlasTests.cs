@@ -72,4 +72,58 @@ public class FontAtlasTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Fonts))]
+    public void TheStoredAtlasIsOneByteAPixelWithEveryGlyphInside(string file)
+    {
+        var baked = SdfFontFile.Load(Path.Combine(FontsFolder(), file), out string why)!;
+        Assert.True(baked is not null, why);
+        try
+        {
+            Assert.Equal(1, baked.BytesPerPixel);
+            for (int g = 0; g < baked.Count; g++)
+            {
+                var (x, y, w, h) = baked.Box(g);
+                Assert.True(x >= 0 && y >= 0 && x + w <= baked.AtlasWidth && y + h <= baked.AtlasHeight, $"glyph {baked.Codepoint(g)} is cut off");
+            }
+        }
+        finally
+        {
+            baked.Release();
+        }
+    }
+
+    [Fact]
+    public void CompactingAFreshAtlasKeepsEveryGlyphsDistances()
+    {
+        string path = Path.Combine(FontsFolder(), "Comfortaa-Bold.ttf");
+        int[] codepoints = [.. Font.Load("Comfortaa-Bold", path).Codepoints.Take(80)];
+        var made = SdfFontFile.Make(path, codepoints, SdfFontAtlas.BaseSize, SdfFontAtlas.Padding)!;
+        var compact = SdfFontFile.Make(path, codepoints, SdfFontAtlas.BaseSize, SdfFontAtlas.Padding)!;
+        try
+        {
+            SdfFontFile.Compact(compact);
+            Assert.Equal(2, made.BytesPerPixel);
+            Assert.Equal(1, compact.BytesPerPixel);
+            Assert.Equal(made.AtlasWidth, compact.AtlasWidth);
+            Assert.True(compact.AtlasHeight < made.AtlasHeight, $"{compact.AtlasHeight} rows kept of {made.AtlasHeight}");
+            for (int g = 0; g < compact.Count; g++)
+            {
+                var (x, y, w, h) = compact.Box(g);
+                Assert.True(y + h <= compact.AtlasHeight, $"glyph {compact.Codepoint(g)} is cut off");
+                // Each glyph's box, with the padding around it, reads the same distances as before.
+                int x0 = Math.Max(0, x - compact.Padding), y0 = Math.Max(0, y - compact.Padding);
+                int x1 = Math.Min(compact.AtlasWidth, x + w + compact.Padding), y1 = Math.Min(compact.AtlasHeight, y + h + compact.Padding);
+                for (int py = y0; py < y1; py++)
+                    for (int px = x0; px < x1; px++)
+                        if (compact.DistanceAt(px, py) != made.DistanceAt(px, py)) Assert.Fail($"glyph {compact.Codepoint(g)} differs at {px},{py}");
+            }
+        }
+        finally
+        {
+            made.Release();
+            compact.Release();
+        }
+    }
 }

@@ -26,8 +26,5 @@ echo "fight, special every 3s: $(run --special 0 --special-every 3 --data-dir "$
 # frame 232 and the hatched monster.
 echo "adoption egg (300 frames): $(dotnet "$game" --frames 300 --uncapped --stats --adopt egg --data-dir "$work/egg" 2>/dev/null | tail -1)"
 echo "generic floor:          $(dotnet tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll --floor --bench-static 300 --bench-moving 50 --frames "$frames" 2>/dev/null | tail -1)"
-floordemo="tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll"
-for i in 1 2 3 4 5; do
-  echo "start-up, fresh install: $(dotnet "$game" --frames 3 --stats --data-dir "$work/fresh$i" 2>/dev/null | tail -1 | grep -o 'first frame [0-9.]* s')"
-  echo "start-up, raylib floor:  $(dotnet "$floordemo" --floor --frames 3 2>/dev/null | tail -1 | grep -o 'first frame [0-9.]* s')"
-done
+echo "start-up to the first frame, fresh install against the raylib floor:"
+tools/FrameTable/measure-startup.sh 5

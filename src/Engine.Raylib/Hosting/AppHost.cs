@@ -147,7 +147,7 @@ public static class AppHost
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
         // Said before anything is built: without a display there is nothing to build for.
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        SdfFontAtlas.PrepareEarly(Font.DefaultName);
+        GameWindow.StartPreparedFonts();
         // A run of a given number of frames (CI, screenshots) steps 1/60 s a frame, so frame N shows the same
         // picture on a loaded machine as on an idle one; an open-ended run follows the wall clock.
         IClock clock = options.Frames is null ? new SystemClock() : new ManualClock(HeadlessLoop.FrameStep);

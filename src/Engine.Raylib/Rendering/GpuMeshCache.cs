@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RL = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -11,12 +12,24 @@ namespace CouchMonsters.Engine.Raylib;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // Two skinned meshes posed by the same bones, uploaded as one (see TryGetJoined).
+    private readonly Dictionary<(Mesh, Mesh), Entry> _joined = new(JoinedKey.Instance);
 
     private sealed class Entry
     {
         public RlMesh Mesh;
         public int Version;
+        public int SecondVersion;
         public bool Valid;
+    }
+
+    private sealed class JoinedKey : IEqualityComparer<(Mesh, Mesh)>
+    {
+        public static readonly JoinedKey Instance = new();
+
+        public bool Equals((Mesh, Mesh) x, (Mesh, Mesh) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+
+        public int GetHashCode((Mesh, Mesh) key) => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Item1), RuntimeHelpers.GetHashCode(key.Item2));
     }
 
     public int Count => _entries.Count;
@@ -39,6 +52,43 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return e.Valid;
     }
 
+    /// <summary>
+    /// One GPU mesh holding two skinned meshes that share their bones (a monster's body and its details): the
+    /// second's vertices are marked as part 1 (the second bone id), so one draw can colour each part by its own
+    /// material. False when they cannot be joined (not skinned alike, too many vertices, nothing to draw).
+    /// </summary>
+    public bool TryGetJoined(Mesh first, Mesh second, out RlMesh gpu)
+    {
+        if (!_joined.TryGetValue((first, second), out var e))
+        {
+            e = new Entry { Version = int.MinValue };
+            _joined[(first, second)] = e;
+        }
+        if (e.Version != first.Version || e.SecondVersion != second.Version)
+        {
+            if (e.Valid) RL.UnloadMesh(e.Mesh);
+            e.Mesh = default;
+            e.Valid = CanJoin(first, second) && UploadJoined(first, second, out e.Mesh);
+            e.Version = first.Version;
+            e.SecondVersion = second.Version;
+        }
+        gpu = e.Mesh;
+        return e.Valid;
+    }
+
+    /// <summary>Whether two skinned meshes can be drawn as one: the same bind poses, and together within 16-bit indices.</summary>
+    internal static bool CanJoin(Mesh first, Mesh second)
+    {
+        if (!first.IsSkinned || !second.IsSkinned || first.TriangleCount == 0 || second.TriangleCount == 0) return false;
+        if (first.VertexCount + second.VertexCount > ushort.MaxValue) return false;
+        var a = first.BindPoses;
+        var b = second.BindPoses;
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
     /// <summary>Frees the GPU copy of a mesh that will not be drawn again (merged geometry that was rebuilt).</summary>
     public void Release(Mesh mesh)
     {
@@ -49,7 +99,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var e in _entries.Values)
             if (e.Valid) RL.UnloadMesh(e.Mesh);
+        foreach (var e in _joined.Values)
+            if (e.Valid) RL.UnloadMesh(e.Mesh);
         _entries.Clear();
+        _joined.Clear();
     }
 
     private static bool Upload(Mesh mesh, out RlMesh gpu)
@@ -88,11 +141,49 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu.Indices = (ushort*)RL.MemAlloc((uint)(idx.Length * sizeof(ushort)));
             for (int i = 0; i < idx.Length; i++) gpu.Indices[i] = (ushort)Reorder(idx, i);
         }
+        UploadAndFree(ref gpu);
+        return true;
+    }
+
+    // Both meshes indexed in one, the second's vertices after the first's and marked as part 1.
+    private static bool UploadJoined(Mesh first, Mesh second, out RlMesh gpu)
+    {
+        gpu = default;
+        int n1 = first.VertexCount, count = n1 + second.VertexCount;
+        gpu.VertexCount = count;
+        gpu.TriangleCount = first.TriangleCount + second.TriangleCount;
+        gpu.Vertices = (float*)RL.MemAlloc((uint)(count * 3 * sizeof(float)));
+        gpu.Normals = (float*)RL.MemAlloc((uint)(count * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)RL.MemAlloc((uint)(count * 2 * sizeof(float)));
+        gpu.Colors = (byte*)RL.MemAlloc((uint)(count * 4));
+        gpu.BoneIds = (byte*)RL.MemAlloc((uint)(count * 4));
+        gpu.BoneWeights = (float*)RL.MemAlloc((uint)(count * 4 * sizeof(float)));
+        for (int i = 0; i < count; i++)
+        {
+            var mesh = i < n1 ? first : second;
+            int src = i < n1 ? i : i - n1;
+            Write(gpu, i, mesh.Positions[src], mesh.Normals[src], mesh.Uvs[src], mesh.Colors[src]);
+            gpu.BoneIds[i * 4] = mesh.BoneIndices[src];
+            gpu.BoneIds[i * 4 + 1] = (byte)(i < n1 ? 0 : 1);
+            gpu.BoneIds[i * 4 + 2] = gpu.BoneIds[i * 4 + 3] = 0;
+            gpu.BoneWeights[i * 4] = 1f;
+            gpu.BoneWeights[i * 4 + 1] = gpu.BoneWeights[i * 4 + 2] = gpu.BoneWeights[i * 4 + 3] = 0f;
+        }
+        var a = first.Indices;
+        var b = second.Indices;
+        gpu.Indices = (ushort*)RL.MemAlloc((uint)((a.Length + b.Length) * sizeof(ushort)));
+        for (int i = 0; i < a.Length; i++) gpu.Indices[i] = (ushort)Reorder(a, i);
+        for (int i = 0; i < b.Length; i++) gpu.Indices[a.Length + i] = (ushort)(n1 + Reorder(b, i));
+        UploadAndFree(ref gpu);
+        return true;
+    }
+
+    private static void UploadAndFree(ref RlMesh gpu)
+    {
         RL.UploadMesh(ref gpu, false);
         // The GPU has its copy: the vertex arrays raylib keeps beside it are never read again (drawing uses the
         // buffers). The index list stays: raylib draws indexed only while it is there.
         FreeCpuCopy(ref gpu);
-        return true;
     }
 
     private static void FreeCpuCopy(ref RlMesh gpu)

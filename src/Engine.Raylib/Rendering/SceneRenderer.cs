@@ -20,6 +20,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly StaticBatcher _batcher;
+    private readonly DynamicBatcher _dynamic = new();
+    // The skinned renderers of this pass waiting to be paired, with their materials.
+    private MeshRenderer[] _skinned = new MeshRenderer[32];
+    private Material[] _skinnedMaterials = new Material[32];
+    private int _skinnedCount;
+    // The dynamic mesh the joined moving renderers go through, and how many vertices and indices it holds.
+    private RlMesh _dynamicMesh;
+    private int _dynamicVertexCapacity, _dynamicIndexCapacity;
     private readonly LitProgram _lit;
     private readonly LitProgram _litSkinned;
     private readonly Shader _outline;
@@ -28,6 +36,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _outlineSkinnedMaterial;
     private readonly RlTexture _white;
     private readonly Material _fallback = new(Color.White, "default");
+    // What a joined pair of skinned renderers draws with: white, each part tinted by its own material in the shader.
+    private readonly Material _pairMaterial = new(Color.White, "joined parts");
     private readonly Material _shadowMaterial;
     private readonly SkyPass _sky = new();
 
@@ -151,6 +161,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litSkinned.Dispose();
         _sky.Dispose();
         if (_particleMesh.VaoId != 0) RL.UnloadMesh(_particleMesh);
+        if (_dynamicMesh.VaoId != 0) RL.UnloadMesh(_dynamicMesh);
         RL.UnloadShader(_outline);
         RL.UnloadShader(_outlineSkinned);
     }
@@ -270,8 +281,118 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.Static && _drawMerged) continue;
             if (r.OutlineCount > 0) continue;
             if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
-            DrawRenderer(r, material);
+            // Skinned models' parts and small moving objects of one material wait to be drawn together.
+            if (r.IsSkinned && SkinPairs.MayPair(r, material)) AddSkinned(r, material);
+            else if (!_dynamic.TryAdd(r, r.MeshSeenFrom(_volume.Eye)!, material)) DrawRenderer(r, material);
         }
+        DrawPairs();
+        DrawJoined();
+    }
+
+    private void AddSkinned(MeshRenderer r, Material material)
+    {
+        if (_skinnedCount == _skinned.Length)
+        {
+            Array.Resize(ref _skinned, _skinnedCount * 2);
+            Array.Resize(ref _skinnedMaterials, _skinnedCount * 2);
+        }
+        _skinned[_skinnedCount] = r;
+        _skinnedMaterials[_skinnedCount++] = material;
+    }
+
+    // The skinned renderers that were set aside: two on the same bones (a monster's body and details) in one draw.
+    private void DrawPairs()
+    {
+        for (int i = 0; i < _skinnedCount; i++)
+        {
+            var a = _skinned[i];
+            if (a is null) continue;
+            var ma = _skinnedMaterials[i];
+            int partner = -1;
+            for (int j = i + 1; j < _skinnedCount && partner < 0; j++)
+                if (_skinned[j] is { } b && SkinPairs.CanDrawTogether(a, ma, b, _skinnedMaterials[j])) partner = j;
+            if (partner < 0 || !DrawPair(a, ma, _skinned[partner], _skinnedMaterials[partner]))
+            {
+                DrawRenderer(a, ma);
+                continue;
+            }
+            _skinned[partner] = null!;
+        }
+        Array.Clear(_skinned, 0, _skinnedCount);
+        Array.Clear(_skinnedMaterials, 0, _skinnedCount);
+        _skinnedCount = 0;
+    }
+
+    private bool DrawPair(MeshRenderer a, Material ma, MeshRenderer b, Material mb)
+    {
+        // Both parts at the level the camera's distance calls for (a model's parts stand at the same place).
+        var seenA = a.MeshSeenFrom(_volume.Eye)!;
+        var seenB = b.MeshSeenFrom(_volume.Eye)!;
+        // Every level's pair is uploaded when the model is first drawn, not when the camera first crosses its distance in play.
+        if (a.LodMesh is { } lodA && b.LodMesh is { } lodB && lodA != seenA) _meshes.TryGetJoined(lodA, lodB, out _);
+        if (a.FarLodMesh is { } farA && b.FarLodMesh is { } farB && farA != seenA) _meshes.TryGetJoined(farA, farB, out _);
+        if (seenA != a.Mesh) _meshes.TryGetJoined(a.Mesh!, b.Mesh!, out _);
+        _drawingName = seenA.Name;
+        if (!_meshes.TryGetJoined(seenA, seenB, out var gpu)) return false;
+        int bones = PoseBones(a);
+        Rlgl.EnableShader(_litSkinned.Shader.Id);
+        fixed (Matrix4x4* pose = _bonePose) Rlgl.SetUniformMatrices(_litSkinned.LocBones, pose, bones);
+        _litSkinned.SetParts(ma.Color, mb.Color, ma.Emission, mb.Emission);
+        _pairMaterial.Unlit = ma.Unlit;
+        DrawLit(_litSkinned, gpu, _pairMaterial, Space.WorldModelMatrix);
+        return true;
+    }
+
+    // The moving renderers that were set aside: each material's in one draw (or a few, past 16-bit indices).
+    private void DrawJoined()
+    {
+        for (int g = 0; g < _dynamic.GroupCount; g++)
+        {
+            var material = _dynamic.MaterialOf(g);
+            int cursor = _dynamic.FirstOf(g);
+            if (_dynamic.SizeOf(g) == 1)
+            {
+                DrawRenderer(_dynamic.RendererAt(cursor), material);
+                continue;
+            }
+            while (cursor >= 0)
+            {
+                _dynamic.Merge(ref cursor, out int vertices, out int indices);
+                UploadJoined(vertices, indices);
+                var mesh = _dynamicMesh;
+                mesh.VertexCount = vertices;
+                mesh.TriangleCount = indices / 3;
+                DrawLit(_lit, mesh, material, Space.WorldModelMatrix);
+            }
+        }
+        _dynamic.Clear();
+    }
+
+    // Copies the merged arrays into the dynamic mesh, making it again (larger) when they outgrew it.
+    private void UploadJoined(int vertices, int indices)
+    {
+        if (_dynamicMesh.VaoId == 0 || vertices > _dynamicVertexCapacity || indices > _dynamicIndexCapacity)
+        {
+            if (_dynamicMesh.VaoId != 0) RL.UnloadMesh(_dynamicMesh);
+            _dynamicVertexCapacity = Math.Max(vertices, Math.Max(4096, _dynamicVertexCapacity * 2));
+            // raylib sizes the index buffer by whole triangles.
+            _dynamicIndexCapacity = (Math.Max(indices, Math.Max(3 * 4096, _dynamicIndexCapacity * 2)) + 2) / 3 * 3;
+            int v = _dynamicVertexCapacity;
+            var mesh = new RlMesh { VertexCount = v, TriangleCount = _dynamicIndexCapacity / 3 };
+            mesh.Vertices = (float*)RL.MemAlloc((uint)(v * 3 * sizeof(float)));
+            mesh.Normals = (float*)RL.MemAlloc((uint)(v * 3 * sizeof(float)));
+            mesh.TexCoords = (float*)RL.MemAlloc((uint)(v * 2 * sizeof(float)));
+            mesh.Colors = (byte*)RL.MemAlloc((uint)(v * 4));
+            mesh.Indices = (ushort*)RL.MemAlloc((uint)(_dynamicIndexCapacity * sizeof(ushort)));
+            RL.UploadMesh(ref mesh, true);
+            _dynamicMesh = mesh;
+        }
+        var d = _dynamic;
+        fixed (float* p = d.Positions) RL.UpdateMeshBuffer(_dynamicMesh, 0, p, vertices * 3 * sizeof(float), 0);
+        fixed (float* uv = d.Uvs) RL.UpdateMeshBuffer(_dynamicMesh, 1, uv, vertices * 2 * sizeof(float), 0);
+        fixed (float* n = d.Normals) RL.UpdateMeshBuffer(_dynamicMesh, 2, n, vertices * 3 * sizeof(float), 0);
+        fixed (byte* c = d.Colors) RL.UpdateMeshBuffer(_dynamicMesh, 3, c, vertices * 4, 0);
+        fixed (ushort* i = d.Indices) RL.UpdateMeshBuffer(_dynamicMesh, 6, i, indices * sizeof(ushort), 0);
     }
 
     // A renderer at its own placement, or posed by its bones when it is skinned.
@@ -289,6 +410,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             int bones = PoseBones(r);
             Rlgl.EnableShader(_litSkinned.Shader.Id);
             fixed (Matrix4x4* pose = _bonePose) Rlgl.SetUniformMatrices(_litSkinned.LocBones, pose, bones);
+            _litSkinned.SetParts(Color.White, Color.White, Color.Black, Color.Black);
             DrawLit(_litSkinned, gpu, material, Space.WorldModelMatrix);
         }
         else DrawLit(_lit, gpu, material, Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
@@ -737,6 +859,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public RlMaterial Material;
         public readonly int LocEmission, LocUnlit, LocUv, LocBones, LocBackdrop;
         private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogRange, _locBackdropTint;
+        private readonly int _locTint0, _locTint1, _locGlow0, _locGlow1;
         private readonly SkyUniforms _fog;
 
         public LitProgram(string vertex)
@@ -754,6 +877,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             _locFogRange = RL.GetShaderLocation(Shader, "fogRange");
             LocBackdrop = RL.GetShaderLocation(Shader, "backdrop");
             _locBackdropTint = RL.GetShaderLocation(Shader, "backdropTint");
+            _locTint0 = RL.GetShaderLocation(Shader, "partTint0");
+            _locTint1 = RL.GetShaderLocation(Shader, "partTint1");
+            _locGlow0 = RL.GetShaderLocation(Shader, "partGlow0");
+            _locGlow1 = RL.GetShaderLocation(Shader, "partGlow1");
             _fog = new SkyUniforms(Shader);
             Material = RL.LoadMaterialDefault();
             Material.Shader = Shader;
@@ -775,6 +902,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(Shader, _locBackdropTint, fog.Tint, ShaderUniformDataType.Vec3);
             var range = s.FogEnabled ? new Vector2(s.FogStart, s.FogEnd) : Vector2.Zero;
             RL.SetShaderValue(Shader, _locFogRange, range, ShaderUniformDataType.Vec2);
+        }
+
+        /// <summary>The colour and emission of each part of a skinned draw (the skinned form only).</summary>
+        public void SetParts(Color tint0, Color tint1, Color glow0, Color glow1)
+        {
+            RL.SetShaderValue(Shader, _locTint0, Space.ToVector(tint0), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(Shader, _locTint1, Space.ToVector(tint1), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(Shader, _locGlow0, Space.ToVector3(glow0), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _locGlow1, Space.ToVector3(glow1), ShaderUniformDataType.Vec3);
         }
 
         public void Dispose() => RL.UnloadShader(Shader);

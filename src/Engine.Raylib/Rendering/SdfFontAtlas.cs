@@ -28,7 +28,9 @@ internal sealed unsafe class SdfFontAtlas : IDisposable
         => Early.GetOrAdd(name, static n => Task.Factory.StartNew(() =>
         {
             var font = Font.Get(n);
-            return (font, LoadOrMake(font));
+            var baked = LoadOrMake(font);
+            StartupTimes.Mark("font atlas " + n + " read");
+            return (font, baked);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
 
     /// <summary>Starts reading (or making) the atlas of <paramref name="font"/> in the background, once.</summary>
@@ -84,9 +86,13 @@ internal sealed unsafe class SdfFontAtlas : IDisposable
         try
         {
             var baked = SdfFontFile.Load(font.Path, out string why);
-            if (baked is not null) return baked;
-            Log.Warn($"Font {font.Name}: {why}; making its distance fields now (run tools/FontAtlas to bake them).");
-            return SdfFontFile.Make(font.Path, font.Codepoints, BaseSize, Padding);
+            if (baked is null)
+            {
+                Log.Warn($"Font {font.Name}: {why}; making its distance fields now (run tools/FontAtlas to bake them).");
+                baked = SdfFontFile.Make(font.Path, font.Codepoints, BaseSize, Padding);
+            }
+            if (baked is not null) SdfFontFile.Compact(baked);
+            return baked;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

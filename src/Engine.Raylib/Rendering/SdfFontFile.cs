@@ -11,7 +11,7 @@ namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
 /// A font's distance-field atlas baked ahead of time beside its TrueType file: "name.sdf.png" (the fields, one
-/// grey-and-alpha picture) and "name.sdf.txt" (a header naming the TrueType file's SHA-256, the base size and the
+/// greyscale picture) and "name.sdf.txt" (a header naming the TrueType file's SHA-256, the base size and the
 /// padding, then one line per glyph: codepoint, atlas rectangle, offsets and advance). Baking 800 glyphs takes a
 /// second or two; loading the baked files takes milliseconds. A baked atlas whose source hash does not match its
 /// TrueType file is stale and not used.
@@ -35,6 +35,20 @@ internal static unsafe class SdfFontFile
 
         /// <summary>The codepoint of glyph <paramref name="i"/>.</summary>
         public int Codepoint(int i) => Glyphs[i].Value;
+
+        /// <summary>The atlas rectangle of glyph <paramref name="i"/>, in pixels.</summary>
+        public (int X, int Y, int Width, int Height) Box(int i) => ((int)Recs[i].X, (int)Recs[i].Y, (int)Recs[i].Width, (int)Recs[i].Height);
+
+        public int AtlasWidth => Atlas.Width;
+
+        public int AtlasHeight => Atlas.Height;
+
+        /// <summary>Bytes a pixel of the atlas as it will be uploaded.</summary>
+        public int BytesPerPixel => Atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+
+        /// <summary>The distance stored at a pixel of the atlas, whether compacted or as loaded.</summary>
+        public byte DistanceAt(int x, int y)
+            => BytesPerPixel == 1 ? ((byte*)Atlas.Data)[y * Atlas.Width + x] : ((byte*)Atlas.Data)[(y * Atlas.Width + x) * 2 + 1];
 
         /// <summary>Frees the picture and the arrays (when the atlas is not going to be drawn).</summary>
         public void Release()
@@ -86,6 +100,9 @@ internal static unsafe class SdfFontFile
                 $"{g.Value} {r.X:0} {r.Y:0} {r.Width:0} {r.Height:0} {g.OffsetX} {g.OffsetY} {g.AdvanceX}\n");
         }
         File.WriteAllText(MetricsPath(ttfPath), text.ToString());
+        // Stored as it is drawn (one grey byte a pixel, down to the lowest glyph): reading it back needs no more
+        // memory than the texture it becomes.
+        Compact(baked);
         return RL.ExportImage(baked.Atlas, PicturePath(ttfPath));
     }
 
@@ -145,6 +162,30 @@ internal static unsafe class SdfFontFile
         }
         why = "";
         return new Baked { Glyphs = glyphs, Recs = recs, Count = count, BaseSize = baseSize, Padding = padding, Atlas = atlas };
+    }
+
+    /// <summary>
+    /// Keeps only what the text shader reads of the atlas: its distances (the alpha channel, as one byte a pixel)
+    /// and the rows down to the lowest glyph. The atlas is made a square with a third of it left empty, so this is
+    /// about a fifth of the picture as loaded. CPU only: safe on a worker thread.
+    /// </summary>
+    public static void Compact(Baked baked)
+    {
+        var atlas = baked.Atlas;
+        if (atlas.Width <= 0 || atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+        int bottom = 0;
+        for (int i = 0; i < baked.Count; i++) bottom = Math.Max(bottom, (int)MathF.Ceiling(baked.Recs[i].Y + baked.Recs[i].Height));
+        int height = Math.Clamp(bottom + baked.Padding, 1, atlas.Height);
+        var distances = new RlImage
+        {
+            Data = RL.MemAlloc((uint)(atlas.Width * height)), Width = atlas.Width, Height = height, Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayscale,
+        };
+        byte* from = (byte*)atlas.Data, to = (byte*)distances.Data;
+        int count = atlas.Width * height;
+        for (int i = 0; i < count; i++) to[i] = from[i * 2 + 1];
+        RL.UnloadImage(atlas);
+        baked.Atlas = distances;
     }
 
     /// <summary>Frees the glyph and rectangle arrays of <paramref name="baked"/>, however they were made.</summary>

@@ -33,6 +33,7 @@ internal static class Shaders
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragFogColor;
+        out vec3 fragEmission;
 
         """ + SkyFunctions + FogColorFunction + """
         void main()
@@ -44,6 +45,7 @@ internal static class Shaders
             // Engine UVs start at the bottom of a picture, raylib's rows at the top.
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColor;
+            fragEmission = vec3(0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -51,6 +53,8 @@ internal static class Shaders
     /// <summary>
     /// The lit vertex stage for skinned meshes: each vertex is first placed by the matrix of its bone (mesh space
     /// to engine world space), so a whole posed model draws in one call. The model matrix is then only the flip.
+    /// A vertex's second bone id is its part (0 or 1): two meshes on the same bones drawn as one take each part's
+    /// colour and emission from <c>partTint</c> and <c>partGlow</c> (white and black when drawn alone).
     /// </summary>
     public const string LitSkinnedVertex = """
         #version 330
@@ -65,11 +69,16 @@ internal static class Shaders
         uniform vec4 uvTransform;
         uniform mat4 boneMatrices[32];
         uniform vec3 viewPos;
+        uniform vec4 partTint0;
+        uniform vec4 partTint1;
+        uniform vec3 partGlow0;
+        uniform vec3 partGlow1;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragFogColor;
+        out vec3 fragEmission;
 
         """ + SkyFunctions + FogColorFunction + """
         void main()
@@ -81,7 +90,9 @@ internal static class Shaders
             fragNormal = normalize(vec3(matNormal * (bone * vec4(vertexNormal, 0.0))));
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragColor = vertexColor;
+            float part = step(0.5, vertexBoneIds.y);
+            fragColor = vertexColor * mix(partTint0, partTint1, part);
+            fragEmission = mix(partGlow0, partGlow1, part);
             gl_Position = mvp * posed;
         }
         """;
@@ -159,6 +170,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragFogColor;
+        in vec3 fragEmission;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -191,7 +203,7 @@ internal static class Shaders
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 rgb = albedo.rgb * (ambient + lightColor * diffuse);
             }
-            rgb += emission;
+            rgb += emission + fragEmission;
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((distance(viewPos, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -258,7 +270,10 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            float distance = texture(texture0, fragTexCoord).a;
+            // The atlases hold their distances in one channel (read back as red, alpha 1); raylib's built-in font,
+            // drawn when a font cannot be read, holds white with its shapes in alpha. The smaller of the two serves both.
+            vec4 texel = texture(texture0, fragTexCoord);
+            float distance = min(texel.r, texel.a);
             float width = max(fwidth(distance) * 0.75, 0.001);
             float alpha = smoothstep(0.5 - width, 0.5 + width, distance);
             finalColor = vec4(fragColor.rgb, fragColor.a * alpha);

@@ -160,6 +160,7 @@ public sealed unsafe class UIRenderer : IDisposable
         }
         else if (sprite.RenderSource is RenderTexture rt)
         {
+            rt.MarkShown();
             tex = _renderTextures(rt);
             // A drawn picture is stored bottom row first: a negative height reads it upright.
             src = new RlRect(0, 0, rt.Width, -rt.Height);

@@ -42,6 +42,26 @@ public sealed class GameWindow : IDisposable
 
     public SceneRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(GameWindow));
 
+    private static readonly List<string> EarlyFonts = [Font.DefaultName];
+
+    /// <summary>
+    /// Names fonts (besides the default) whose atlases the first frame draws with: they are read on worker threads
+    /// while the window opens. Call before the application runs.
+    /// </summary>
+    public static void PrepareFonts(params string[] names)
+    {
+        lock (EarlyFonts)
+            foreach (var name in names)
+                if (!EarlyFonts.Contains(name)) EarlyFonts.Add(name);
+    }
+
+    // Starts reading the atlases named by PrepareFonts.
+    internal static void StartPreparedFonts()
+    {
+        lock (EarlyFonts)
+            foreach (var name in EarlyFonts) SdfFontAtlas.PrepareEarly(name);
+    }
+
     /// <summary>
     /// Runs frames until the window is closed, the runtime quits or <paramref name="frames"/> frames were
     /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given. False when a screenshot

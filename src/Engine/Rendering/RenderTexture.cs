@@ -28,6 +28,15 @@ public sealed class RenderTexture
     /// <summary>How many times a camera has drawn into it (0 until the first render).</summary>
     public int RenderCount { get; internal set; }
 
+    /// <summary>
+    /// Whether the platform has been asked to show the picture (a UI image drawing its sprite), so that a picture
+    /// nobody looks at need not be drawn at all.
+    /// </summary>
+    public bool WasShown { get; private set; }
+
+    /// <summary>Called by the platform each time it shows the picture.</summary>
+    public void MarkShown() => WasShown = true;
+
     /// <summary>Set by the platform: its handle to the GPU side, so it can be found again and released.</summary>
     public object? PlatformHandle { get; set; }
 }

@@ -142,6 +142,9 @@ public partial class Game : BVBehaviour
         menuWin.Hide();
         menuAdopt.Hide();
         menuFight.Hide();
+        // A fight's own screens go with it: left open, they would come back over the next play.
+        menuFightEnd.Hide();
+        menuUltimate.HideAtOnce();
         menuPet.Hide();
         menuNursery.Hide();
     }

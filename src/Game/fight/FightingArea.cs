@@ -70,12 +70,24 @@ public partial class FightingArea : BVBehaviour
         var body = player.Transform;
         player.InitBeforeFight();
         body.KillTweens(false);
-        body.SetPositionAndRotation(cameraSpots[0].Position, cameraSpots[1].Rotation);
-        _path.Clear();
-        for (int i = 1; i < cameraSpots.Length; i++) _path.Add(cameraSpots[i].Position - new Vector3(0f, FLIGHT_DROP, 0f));
+        body.SetPositionAndRotation(FlightStart, cameraSpots[1].Rotation);
+        FlightPath(_path);
         _onWaypoint ??= OnWaypoint;
         _onArrived ??= OnArrived;
         body.TweenPath(_path, FLIGHT_DURATION, onWaypoint: _onWaypoint).SetEase(Ease.InOutCubic).OnComplete(_onArrived);
+    }
+
+    /// <summary>Where the player's body starts the flight in: the first camera spot.</summary>
+    public Vector3 FlightStart => cameraSpots[0].Position;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the points the player's body flies through after <see cref="FlightStart"/>,
+    /// along straight lines: each later camera spot, <see cref="FLIGHT_DROP"/> lower, so the eyes pass near the spot.
+    /// </summary>
+    public void FlightPath(List<Vector3> into)
+    {
+        into.Clear();
+        for (int i = 1; i < cameraSpots.Length; i++) into.Add(cameraSpots[i].Position - new Vector3(0f, FLIGHT_DROP, 0f));
     }
 
     /// <summary>The monsters of the fight being staged or fought, if any.</summary>

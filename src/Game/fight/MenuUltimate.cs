@@ -57,6 +57,13 @@ public class MenuUltimate : AMenu
         InvokeCallback(1f, _close!);
     }
 
+    /// <summary>Closes the screen now, without its fade, with its charges (the game leaving the fight's screens).</summary>
+    public void HideAtOnce()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        Close();
+    }
+
     /// <summary>The share of the charges caught, as the special's intensity: caught / 20.</summary>
     public float GetCharge() => _charge / 20f;
 

@@ -111,13 +111,23 @@ public class MenuGame : AMenu
     }
 
     /// <summary>Closes the four panels that follow the aim: trainer, box, article and nurse.</summary>
-    public void DeactivateAimedMenus()
+    public void DeactivateAimedMenus() => DeactivateAimedMenusBut(null);
+
+    /// <summary>Closes the panels that follow the aim other than <paramref name="kept"/> (all four when it is none).</summary>
+    public void DeactivateAimedMenusBut(AMenu? kept)
     {
-        DeactivateMenuAgro();
-        DeactivateMenuBox();
-        DeactivateMenuArticle();
-        DeactivateMenuNurse();
+        if (kept != menuAgro) DeactivateMenuAgro();
+        if (kept != menuBox) DeactivateMenuBox();
+        if (kept != menuArticle) DeactivateMenuArticle();
+        if (kept != menuNurse) DeactivateMenuNurse();
     }
+
+    /// <summary>
+    /// Whether a finger is down on the button of a panel that follows the aim: until it lifts, the panel keeps what it
+    /// was opened for, so that the press acts on what the player saw when touching it.
+    /// </summary>
+    public bool AimedButtonHeld()
+        => menuAgro.bFight.IsPressed || menuBox.bBreak.IsPressed || menuArticle.bBuy.IsPressed || menuNurse.bBreak.IsPressed;
 
     private static SceneObject? Widget(Button? button) => button?.Transform.Parent?.SceneObject;
 

@@ -70,12 +70,15 @@ public class PlayerHomeState : PlayerBaseState
         if (_launch != null && game != null && !game.IsDestroyed) game.onStateChange.RemoveListener(_launch);
     }
 
-    /// <summary>Both hands up; the HUD offers adopting, not going home; the quests panel closes.</summary>
+    /// <summary>Both hands up; the HUD offers adopting, not going home, and closes the street's panels; the quests panel closes.</summary>
     public override void EnterState()
     {
         player.animator?.SetBool(Player.ANIM_BOTH, true);
-        game.menuGame.HideGoHomeButton();
-        game.menuGame.ShowBackButton();
+        var hud = game.menuGame;
+        hud.ShowAdoptButton();
+        hud.HideGoHomeButton();
+        hud.ShowBackButton();
+        hud.DeactivateAimedMenus();
         game.menuQuests.Hide();
     }
 
@@ -294,6 +297,8 @@ public class PlayerHomeState : PlayerBaseState
         state.ClearState();
         player.selectedMonster = m;
         game.menuGame.DeactivateMenuPet();
+        // Adopting is for home: pressed on the walk out it would open the adoption screen over the street.
+        game.menuGame.HideAdoptButton();
         m.Deselect();
         currentMonster = null;
         m.FollowPlayer();

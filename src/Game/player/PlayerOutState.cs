@@ -66,7 +66,7 @@ public class PlayerOutState : PlayerBaseState
         _afterWalkHome = AfterWalkHome;
     }
 
-    /// <summary>Levels the view to the walking pitch, starts targeting, offers the way home instead of adopting, and dresses the fight stage in its usual theme.</summary>
+    /// <summary>Levels the view to the walking pitch, starts targeting, offers the way home and the quests instead of adopting, and dresses the fight stage in its usual theme.</summary>
     public override void EnterState()
     {
         var e = Transform.LocalEulerAngles;
@@ -76,6 +76,7 @@ public class PlayerOutState : PlayerBaseState
         game.menuGame.HideAdoptButton();
         game.menuGame.ShowGoHomeButton();
         game.menuGame.ShowBackButton();
+        game.menuQuests.dailyQuests.Display();
         if (game.map != null && game.map.fightingArea != null) game.map.fightingArea.SetTheme(Elements.Normal);
     }
 
@@ -145,7 +146,8 @@ public class PlayerOutState : PlayerBaseState
 
     /// <summary>
     /// Offers what <paramref name="selectable"/> is: a trainer still standing opens the challenge panel (for the
-    /// trainer on it or above it), else a box, an article or the nurse opens its panel. Only a trainer is remembered.
+    /// trainer on it or above it), else a box, an article or the nurse opens its panel; the other aimed panels close
+    /// (all four when it offers nothing). Only a trainer is remembered.
     /// </summary>
     public void SelectTarget(Selectable selectable)
     {
@@ -156,14 +158,22 @@ public class PlayerOutState : PlayerBaseState
         if (currentTargetSelection != null && currentTargetSelection == selectable) return;
         currentTargetSelection = trainer;
         var hud = game.menuGame;
-        if (trainer != null && trainer.isAlive) hud.ActivateMenuAgro(trainer);
-        else if (box != null) hud.ActivateMenuBox(box);
-        else if (article != null) hud.ActivateMenuArticle(article);
-        else if (nurse != null) hud.ActivateMenuNurse(nurse);
+        // One panel at a time: aiming straight from one thing onto another closes the first one's panel, which would
+        // otherwise stay under (or over) the new one and take its presses.
+        AMenu? open = trainer != null && trainer.isAlive ? hud.menuAgro
+            : box != null ? hud.menuBox
+            : article != null ? hud.menuArticle
+            : nurse != null ? hud.menuNurse
+            : null;
+        hud.DeactivateAimedMenusBut(open);
+        if (open == hud.menuAgro) hud.ActivateMenuAgro(trainer!);
+        else if (open == hud.menuBox) hud.ActivateMenuBox(box!);
+        else if (open == hud.menuArticle) hud.ActivateMenuArticle(article!);
+        else if (open == hud.menuNurse) hud.ActivateMenuNurse(nurse!);
     }
 
     /// <summary>
-    /// The challenge, once the player pressed fight: targeting and touches stop, the go-home button goes, the fight
+    /// The challenge, once the player pressed fight: targeting and touches stop, the go-home, back and quests buttons go, the fight
     /// stage comes up and the game clock slows to <see cref="SLOW_MOTION_SCALE"/> over a second of game time; then
     /// the clock is back at exactly 1, both monsters clash and the stage starts the fight.
     /// </summary>
@@ -173,8 +183,10 @@ public class PlayerOutState : PlayerBaseState
         game.menuGame.DeactivateMenuAgro();
         _canTarget = false;
         game.menuGame.buttonHome.Hide();
-        // No way back to the title from the challenge to the fight's end: the fight would be left half done.
+        // No way back to the title from the challenge to the fight's end: the fight would be left half done. Nor the
+        // quests: nothing behind a fight's screens is live.
         game.menuGame.HideBackButton();
+        game.menuQuests.dailyQuests.Hide();
         state.ClearState();
         StopMoving();
         SetWalking(false);
@@ -306,11 +318,15 @@ public class PlayerOutState : PlayerBaseState
     }
 
     // What lies under the centre of the screen within range: a selectable is offered; nothing closes the four panels.
-    // A collider on a part of a selectable (a trainer's body under its Duo) offers that selectable.
+    // A collider on a part of a selectable (a trainer's body under its Duo) offers that selectable. While a finger is
+    // down on a panel's button the aim holds: a trainer walking off the centre, or someone crossing it, between the
+    // touch and the release would otherwise close the panel under the finger (the press did nothing) or turn it to
+    // someone else (the press challenged another trainer).
     private void TargetRay()
     {
         var camera = cam != null ? cam.bvCamera : null;
         if (camera == null) return;
+        if (game.menuGame.AimedButtonHeld()) return;
         var ray = camera.ScreenPointToRay(new Vector3(Runtime.ScreenWidth * 0.5f, Runtime.ScreenHeight * 0.5f, 0f));
         if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, TARGET_RANGE) && hit.SceneObject.GetComponentInParent<Selectable>() is { } selectable)
         {

@@ -115,7 +115,56 @@ public partial class Duo : Selectable
     protected override void Update()
     {
         if (_isFighting || isStatic || _agent == null || !_agent.IsActiveAndEnabled) return;
-        if (_agent.RemainingDistance < ARRIVAL) Wander();
+        // A trainer gives way to the player standing in its way instead of shoving them along the street: it turns
+        // off towards a destination away from the player, or, with none, waits until the way is clear.
+        bool blocked = PlayerInTheWay();
+        if (blocked && !_gaveWay) _gaveWay = WanderAwayFromPlayer();
+        if (!blocked) _gaveWay = false;
+        bool wait = blocked && !_gaveWay;
+        if (wait != _agent.IsStopped)
+        {
+            _agent.IsStopped = wait;
+            _animator?.SetBool(ANIM_WALK, !wait);
+        }
+        if (!wait && _agent.RemainingDistance < ARRIVAL) Wander();
+    }
+
+    /// <summary>Destinations drawn when giving way, the first one leading away from the player taken.</summary>
+    public const int GIVE_WAY_DRAWS = 8;
+
+    private bool _gaveWay;
+
+    // A new destination on the far side of the trainer from the player; false when none of the draws is.
+    private bool WanderAwayFromPlayer()
+    {
+        if (game.map == null) return false;
+        var body = trainer!.Transform;
+        var from = player.Transform.Position - body.Position;
+        for (int i = 0; i < GIVE_WAY_DRAWS; i++)
+        {
+            var destination = game.map.GetRandomDestination().Position;
+            var to = destination - body.Position;
+            if (from.X * to.X + from.Z * to.Z >= 0f) continue;
+            _agent!.SetDestination(destination);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>How near the player, ahead of a walking trainer, makes it stop and wait.</summary>
+    public const float GIVE_WAY_DISTANCE = 1.3f;
+
+    // The player out on the street within give-way distance ahead of the body (the way it walks or, stopped, faces).
+    private bool PlayerInTheWay()
+    {
+        if (player == null || !player.IsOutState || trainer == null) return false;
+        var body = trainer.Transform;
+        var to = player.Transform.Position - body.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() > GIVE_WAY_DISTANCE * GIVE_WAY_DISTANCE) return false;
+        var heading = _agent!.Velocity with { Y = 0f };
+        if (heading.LengthSquared() < 1e-4f) heading = body.Forward with { Y = 0f };
+        return Vector3.Dot(heading, to) > 0f;
     }
 
     public override void Select()
@@ -212,12 +261,46 @@ public partial class Duo : Selectable
         SceneObject.SetActive(true);
     }
 
-    /// <summary>Where the drops appear: 1.5 above the body and 2 ahead of it.</summary>
+    /// <summary>How far the drops scatter from where they appear, about: the ground that far round must be walkable.</summary>
+    public const float DROP_SCATTER = 1f;
+
+    // Where the drops may appear, tried in order: ahead of the body first, then turning away from ahead, and nearer.
+    private static readonly float[] DropTurns = [0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f];
+    private static readonly float[] DropDistances = [2f, 1.5f, 1f];
+
+    /// <summary>
+    /// Where the drops appear: 1.5 above the ground 2 ahead of the body when the ground there, and a scatter's reach
+    /// round it, is walkable. Otherwise (a fountain, a stall or a bench in front would catch the pickups out of the
+    /// player's reach) the first such ground nearer or to a side, then at the body's feet; with no walkable ground
+    /// near it at all (no navigation mesh), 2 ahead.
+    /// </summary>
     public Vector3 DropPoint()
     {
         var body = trainer != null ? trainer.Transform : Transform;
-        return body.Position + Vector3.UnitY * 1.5f + body.Forward * 2f;
+        var up = Vector3.UnitY * 1.5f;
+        var forward = body.Forward with { Y = 0f };
+        if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
+        forward = Vector3.Normalize(forward);
+        var at = body.Position;
+        foreach (float d in DropDistances)
+            foreach (float turn in DropTurns)
+            {
+                var p = at + Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)) * d;
+                if (WalkableAround(p)) return p + up;
+            }
+        if (NavMesh.SamplePosition(at, ON_THE_MESH, out _)) return at + up;
+        return at + up + forward * 2f;
     }
+
+    private const float ON_THE_MESH = 0.25f;
+
+    // The ground at p and a scatter's reach round it is on the navigation mesh.
+    private static bool WalkableAround(Vector3 p)
+        => NavMesh.SamplePosition(p, ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p + new Vector3(DROP_SCATTER, 0f, 0f), ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p - new Vector3(DROP_SCATTER, 0f, 0f), ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p + new Vector3(0f, 0f, DROP_SCATTER), ON_THE_MESH, out _)
+           && NavMesh.SamplePosition(p - new Vector3(0f, 0f, DROP_SCATTER), ON_THE_MESH, out _);
 
     /// <summary>
     /// The rewards: a candy (1 in 6), a second candy (1 in 15), a cookie (1 in 4), every chance divided by

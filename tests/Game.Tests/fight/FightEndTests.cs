@@ -160,25 +160,35 @@ public class FightEndTests : FightHarness
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheBackButtonIsGoneFromTheChallengeToTheFightsEndAndBackAfterIt(bool win)
+    public void TheBackAndQuestButtonsAreGoneFromTheChallengeToTheFightsEndAndBackAfterIt(bool win)
     {
         var mine = Out(level: win ? 10 : 1);
         var back = Game.menuGame.bBack;
+        var quests = Game.menuQuests.dailyQuests.bQuest;
         Assert.True(back.SceneObject.ActiveInHierarchy);
+        Assert.True(quests.SceneObject.ActiveInHierarchy);
+        var questsAt = ScreenPointOf(quests);
 
         var duo = Trainer(win ? 1 : 20);
         duo.LaunchClash();
         Step();
         Assert.False(back.SceneObject.ActiveInHierarchy);
+        Assert.False(quests.SceneObject.ActiveInHierarchy);
         RunUntil(() => Menu.SceneObject.ActiveSelf, 1000);
         Assert.False(back.SceneObject.ActiveInHierarchy);
+        // A tap where the quests button was opens nothing behind the fight.
+        Finger.Tap(questsAt);
+        Assert.False(Game.menuQuests.SceneObject.ActiveInHierarchy, "the quests opened during the fight");
         Press(Menu.bAttack);
         RunUntil(() => mine.state != MonsterState.Fight, 900);
         Assert.False(back.SceneObject.ActiveInHierarchy);
+        Assert.False(quests.SceneObject.ActiveInHierarchy);
 
         if (win)
         {
             Assert.True(End.SceneObject.ActiveSelf);
+            Finger.Tap(questsAt);
+            Assert.False(Game.menuQuests.SceneObject.ActiveInHierarchy, "the quests opened over the victory screen");
             Press(End.bNext);
             Step();
             Assert.Equal(ControlState.Out, Player.controlState);
@@ -197,5 +207,22 @@ public class FightEndTests : FightHarness
             Step(5);
         }
         Assert.True(back.SceneObject.ActiveInHierarchy);
+        Press(quests);
+        Assert.True(Game.menuQuests.SceneObject.ActiveInHierarchy, "the quests button is not back after the fight");
+    }
+
+    // The title is a fresh start: a fight's screens left open would come back over the next play.
+    [Fact]
+    public void GoingToTheTitleClosesTheVictoryScreen()
+    {
+        var mine = Out(level: 10);
+        WinByAttacking(mine, Trainer(1));
+
+        Game.state = Game.States.Home;
+        Step();
+        Assert.False(End.SceneObject.ActiveInHierarchy, "the victory screen is over the title");
+        Game.state = Game.States.Playing;
+        Step(5);
+        Assert.False(End.SceneObject.ActiveSelf, "the victory screen came back with play");
     }
 }

@@ -112,4 +112,21 @@ public class StunAndUltimateTests : FightHarness
         RunUntil(() => !ultimate.SceneObject.ActiveSelf, 120);
         Assert.Empty(ultimate.GetComponentsInChildren<UltimateCharge>(true));
     }
+
+    [Fact]
+    public void GoingToTheTitleClosesTheChargeScreenAtOnceWithItsCharges()
+    {
+        var mine = Out(level: 5);
+        Game.abEventUltimate = true;
+        Fight(mine, Trainer(15));
+        var ultimate = Game.menuUltimate;
+        Press(Menu.bSpecial);
+        RunUntil(() => ultimate.GetComponentsInChildren<UltimateCharge>().Length > 0, 400);
+
+        Game.state = Game.States.Home;
+        Step();
+
+        Assert.False(ultimate.SceneObject.ActiveSelf, "the charge screen is over the title");
+        Assert.Empty(ultimate.GetComponentsInChildren<UltimateCharge>(true));
+    }
 }

@@ -265,6 +265,36 @@ public class PlayerHomeStateTests : GameHarness
         Assert.Equal(1, _audio.StartsOf("Jump"));
     }
 
+    // During the walk out both adopt widgets are gone: a tap where they stood used to open the adoption screen while the
+    // player walked on into the street behind it. Home again, they come back.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAdoptWidgetsAreGoneFromTheWalkOutAndBackOnceHome(bool legendary)
+    {
+        Preferences.SetFloat("ADOPT1", 1f);
+        var team = AtHomeWith(0);
+        // Species to adopt besides the team's own.
+        Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue(0, 2, 4);
+        var hud = Game.menuGame;
+        var adopt = legendary ? hud.bAdoptLegendary : hud.bAdopt;
+        var where = ScreenPointOf(adopt);
+        Assert.True(adopt.Interactable, "the adopt button is not offered at home");
+        AimAt(team[0]);
+
+        Press(Pet.bGoOut);
+        Step(30);
+        Finger.Tap(where);
+        RunUntil(() => Player.controlState == ControlState.Out, 400);
+
+        Assert.Equal(Game.States.Playing, Game.state);
+        Assert.False(Game.menuAdopt.SceneObject.ActiveSelf, "the adoption screen opened during the walk out");
+        Press(hud.buttonHome.bHome);
+        RunUntil(() => Player.controlState == ControlState.Home, 60 * 5);
+        Press(adopt);
+        Assert.Equal(Game.States.Adopt, Game.state);
+    }
+
     [Fact]
     public void AfterTheFieldIsRebuiltTheNewCouchMonstersAreSelectedAfresh()
     {

@@ -182,6 +182,30 @@ public class PlayerOutStateTests : GameHarness
         Assert.Same(box, Hud.menuBox.selectedBox);
     }
 
+    // A kid trainer is 1.25 m tall: the walking view looks 7 degrees down from 1.8 m, so from nearer than about 4 m the
+    // centre ray passed over its head and the challenge could not be offered to a player standing in front of it.
+    [Theory]
+    [InlineData(PersonBuild.Kid, 1.2f)]
+    [InlineData(PersonBuild.Kid, 1.6f)]
+    [InlineData(PersonBuild.Kid, 3f)]
+    [InlineData(PersonBuild.Kid, 7f)]
+    [InlineData(PersonBuild.Sturdy, 1.2f)]
+    [InlineData(PersonBuild.Sturdy, 7f)]
+    [InlineData(PersonBuild.Slim, 1.2f)]
+    public void AStreetTrainerOfEveryBuildIsInTheAimFromNearAndFar(PersonBuild build, float distance)
+    {
+        OutOnTheStreet();
+        var eye = Eye.Transform;
+        var ahead = Vector3.Normalize(eye.Forward with { Y = 0f });
+        var at = new Vector3(eye.Position.X, Player.Transform.Position.Y, eye.Position.Z) + ahead * distance;
+        var trainer = StreetLife.Trainer("Trainer", Game.trash!, at, Quaternion.Identity, build, [0]);
+        trainer.isStatic = true;
+        Step(2);
+
+        Assert.True(Hud.menuAgro.SceneObject.ActiveSelf, $"a {build} trainer {distance} m ahead is not in the aim");
+        Assert.Same(trainer, Hud.menuAgro.selectedEnemy);
+    }
+
     [Fact]
     public void AKnockedOutTrainerOffersNoPanel()
     {
@@ -240,6 +264,48 @@ public class PlayerOutStateTests : GameHarness
             ["nurse"] = Hud.menuNurse.SceneObject.ActiveSelf,
         };
         Assert.Equal([opened], open.Where(p => p.Value).Select(p => p.Key));
+    }
+
+    // Aiming from one thing straight onto another used to open the second panel over the first one, which stayed: a
+    // box's panel left on top of a trainer's took the press of fight and broke the box instead.
+    [Theory]
+    [InlineData("box", "trainer", "agro")]
+    [InlineData("trainer", "box", "box")]
+    [InlineData("article", "trainer", "agro")]
+    [InlineData("nurse", "article", "article")]
+    [InlineData("box", "other", "")]
+    public void AimingFromOneThingOntoAnotherLeavesOnlyTheNewOnesPanelOpen(string first, string then, string opened)
+    {
+        OutOnTheStreet();
+        Aimed(first, 4f);
+        Step(2);
+        Aimed(then, 2f);
+        Step(3);
+
+        var open = new Dictionary<string, bool>
+        {
+            ["agro"] = Hud.menuAgro.SceneObject.ActiveSelf,
+            ["box"] = Hud.menuBox.SceneObject.ActiveSelf,
+            ["article"] = Hud.menuArticle.SceneObject.ActiveSelf,
+            ["nurse"] = Hud.menuNurse.SceneObject.ActiveSelf,
+        };
+        Assert.Equal(opened == "" ? [] : [opened], open.Where(p => p.Value).Select(p => p.Key));
+        if (opened != "agro") Assert.Null(Hud.menuAgro.selectedEnemy);
+        if (opened != "box") Assert.Null(Hud.menuBox.selectedBox);
+    }
+
+    // Something to aim at on the centre ray: a trainer, a box, an article, the nurse or a selectable that offers nothing.
+    private void Aimed(string what, float distance)
+    {
+        var o = InAim(distance, what);
+        switch (what)
+        {
+            case "trainer": o.AddComponent<Duo>(); break;
+            case "box": o.AddComponent<Box>(); break;
+            case "article": o.AddComponent<Article>(); break;
+            case "nurse": o.AddComponent<Nurse>(); break;
+            default: o.AddComponent<Selectable>(); break;
+        }
     }
 
     [Fact]
@@ -394,5 +460,36 @@ public class PlayerOutStateTests : GameHarness
         Runtime.Keys.Set(Key.S, true);
         RunUntil(() => !Hud.menuArena.SceneObject.ActiveSelf, maxFrames: 60 * 3);
         Runtime.Keys.Set(Key.S, false);
+    }
+
+    // A wandering trainer can leave the centre of the screen, or someone can cross it, between the finger touching
+    // fight and lifting: the press still challenges the trainer the panel was showing when it was touched.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFightPressChallengesTheTrainerItTouchedEvenWhenTheAimMovesBeforeTheRelease(bool someoneStepsIn)
+    {
+        OutOnTheStreet();
+        var trainer = InAim(4f).AddComponent<Duo>();
+        trainer.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
+        Step(2);
+
+        Finger.Press(ScreenPointOf(Hud.menuAgro.bFight));
+        Duo? other = null;
+        if (someoneStepsIn)
+        {
+            other = InAim(2f, "Other").AddComponent<Duo>();
+            other.monster = EngineObject.Instantiate(MonsterFixtures.Template(2), Game.trash);
+        }
+        else
+        {
+            trainer.Transform.Position += Eye.Transform.Right * 3f;
+        }
+        Step(3);
+        Finger.Release();
+
+        Assert.Equal(ControlState.None, Player.controlState);
+        RunUntil(() => trainer.monster.state == MonsterState.Fight, maxFrames: 60 * 5);
+        if (other != null) Assert.NotEqual(MonsterState.Fight, other.monster!.state);
     }
 }

@@ -26,6 +26,9 @@ public class MapGeometryTests(MapGeometryTests.Templates templates) : IClassFixt
         public readonly Dictionary<Elements, SceneObject> Arenas = [];
         public readonly Body Player;
 
+        /// <summary>Where the player's eyes (the camera) are above its feet.</summary>
+        public readonly Vector3 Eyes;
+
         public Templates()
         {
             // Templates take part in no lifecycle, but their objects are made in a runtime: one of their own, then the thread's back.
@@ -41,6 +44,7 @@ public class MapGeometryTests(MapGeometryTests.Templates templates) : IClassFixt
             var player = PlayerScene.Build(probe.Transform);
             var capsule = player.GetComponentInChildren<CapsuleCollider>()!;
             Player = new Body(capsule.Radius, capsule.Center.Y - capsule.Height * 0.5f, capsule.Center.Y + capsule.Height * 0.5f);
+            Eyes = player.GetComponentInChildren<Camera>()!.Transform.Position - player.Transform.Position;
             previous?.MakeCurrent();
         }
     }
@@ -153,6 +157,80 @@ public class MapGeometryTests(MapGeometryTests.Templates templates) : IClassFixt
             previous?.MakeCurrent();
         }
     }
+
+    /// <summary>How close the fight camera may come to anything solid on its flight onto the stage.</summary>
+    private const float CAMERA_CLEARANCE = 0.3f;
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void TheFightCamerasFlightOntoTheStageAndToTheSpecialAttackSpotPassesThroughNothing(int number)
+    {
+        var faults = new List<string>();
+        var flight = Flight(number);
+        // Then, for a special attack, the camera leaves the eyes at the flight's end for the special-attack spot, and comes back.
+        List<Vector3> special = [flight[^1], templates.Maps[number].GetComponent<Map>()!.fightingArea.specialAttackSpot.Position];
+        foreach (var element in ArenaBuilder.ArenaElements)
+        {
+            var place = MapPlace(number, element);
+            faults.AddRange(FlightFaults(place, flight));
+            faults.AddRange(FlightFaults(place, special).Select(f => f + " on the way to the special-attack spot"));
+        }
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    [Fact]
+    public void AWallAcrossTheFightCamerasFlightIsCaught()
+    {
+        var place = MapPlace(0, Elements.Wood);
+        var flight = Flight(0);
+        Assert.Empty(FlightFaults(place, flight));
+        // A wall standing across the middle of the second leg, and a post a hand's width beside where the flight ends.
+        var middle = Vector3.Lerp(flight[1], flight[2], 0.5f);
+        var wall = new DioramaPiece("wall across the flight", new Bounds(middle, new Vector3(0.15f, 2f, 2f)), [new Bounds(middle, new Vector3(0.15f, 2f, 2f))], false);
+        var near = new Bounds(flight[^1] + new Vector3(0.35f, 0f, 0f), new Vector3(0.1f));
+        var post = new DioramaPiece("post beside the end", near, [near], false);
+        var faults = FlightFaults(place with { Pieces = [.. place.Pieces, wall, post] }, flight);
+        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.Contains("wall across the flight", StringComparison.Ordinal) && f.Contains("leg 2", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("post beside the end", StringComparison.Ordinal));
+    }
+
+    // The camera's points on the flight: where the fight stage puts the player's body, raised to its eyes.
+    private List<Vector3> Flight(int number)
+    {
+        var area = templates.Maps[number].GetComponent<Map>()!.fightingArea;
+        var body = new List<Vector3>();
+        area.FlightPath(body);
+        var eyes = new List<Vector3> { area.FlightStart + templates.Eyes };
+        foreach (var p in body) eyes.Add(p + templates.Eyes);
+        return eyes;
+    }
+
+    /// <summary>
+    /// What the camera comes within 0.3 m of along the straight legs between <paramref name="flight"/>'s points: what
+    /// is drawn, not the invisible walls that keep the player on the street and the stage, which the flight crosses.
+    /// </summary>
+    public static List<string> FlightFaults(Place place, List<Vector3> flight)
+    {
+        // The first point of each leg where the camera meets each thing.
+        var hits = new Dictionary<string, string>(StringComparer.Ordinal);
+        var reach = new Vector3(CAMERA_CLEARANCE);
+        for (int leg = 0; leg + 1 < flight.Count; leg++)
+        {
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(flight[leg], flight[leg + 1]) / 0.1f));
+            for (int s = 0; s <= steps; s++)
+            {
+                var eye = Vector3.Lerp(flight[leg], flight[leg + 1], (float)s / steps);
+                var box = new Bounds(eye, reach);
+                var probe = new DioramaPiece("camera", box, [box], false);
+                foreach (var p in place.Pieces)
+                    if (PieceGeometry.Depth(probe, p) > 0f) hits.TryAdd(p.Name + leg, $"{place.Name}: the fight camera's flight passes through {p.Name} (leg {leg + 1}, from {V(eye)})");
+            }
+        }
+        return [.. hits.Values];
+    }
+
+    private static string V(Vector3 v) => "(" + F(v.X) + ", " + F(v.Y) + ", " + F(v.Z) + ")";
 
     private static DioramaPiece Moved(DioramaPiece piece, Vector3 by, string name)
         => new(name, new Bounds(piece.Bounds.Center + by, piece.Bounds.Extents), [.. piece.Shapes.Select(s => new Bounds(s.Center + by, s.Extents))], piece.Grounded);

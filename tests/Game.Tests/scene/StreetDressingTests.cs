@@ -56,7 +56,53 @@ public class StreetDressingTests : GameHarness
             var readFrom = -Vector3.Transform(Vector3.UnitZ, sign.Rotation);
             Assert.True(readFrom.X > 0.99f, $"the sign of {shop.Name} is read from {readFrom}");
             Assert.True(sign.Position.X < MapLayout.STREET_LEFT, "the sign hangs on the shop, off the street");
+            // The hanging sign stands out over the pavement and is read from where the street starts, looking along it.
+            var blade = shop.Find(Buildings.BLADE)!;
+            Assert.Equal(CanvasMode.World, blade.SceneObject.GetComponent<Canvas>()!.Mode);
+            var bladeReadFrom = -Vector3.Transform(Vector3.UnitZ, blade.Rotation);
+            Assert.True(bladeReadFrom.Z < -0.99f, $"the hanging sign of {shop.Name} is read from {bladeReadFrom}");
+            Assert.True(blade.Position.X > MapLayout.STREET_LEFT - 0.5f && blade.Position.Y > 3f, $"the hanging sign of {shop.Name} is at {blade.Position}");
         }
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void EveryShopSignWritesTheShopsNameInEachLanguageBetweenItsIcons()
+    {
+        var map = Place(0);
+        var i18n = Toolkit.i18nManager;
+        var languages = i18n.i18NResourcesManager.Languages;
+        Assert.Equal(13, languages.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Through every language as the settings' flag button steps through them, back to the first.
+        for (int l = 0; l < languages.Count; l++)
+        {
+            string code = i18n.GetLanguage();
+            for (int s = 0; s < map.shops.Transform.ChildCount; s++)
+            {
+                var sign = map.shops.Transform.GetChild(s).Find(Buildings.SIGN)!;
+                var label = sign.Find(Buildings.SIGN_NAME + "/Face")!.SceneObject.GetComponent<Text>()!;
+                var shadow = sign.Find(Buildings.SIGN_NAME + "/Shadow")!.SceneObject.GetComponent<Text>()!;
+                string name = i18n.i18NResourcesManager.GetString(ShopKinds.Street[s].Name, code);
+                Assert.NotEqual(ShopKinds.Street[s].Name, name);
+                Assert.Equal(name, label.Content);
+                Assert.Equal(name, shadow.Content);
+                seen.Add(name);
+                // One line, as wide as the room between the icons at most, and still large enough to read from the street.
+                float size = label.AutoSize ? label.ResolvedSize : label.Size;
+                Assert.True(size >= 60f, $"{code}: \"{name}\" is shrunk to {size}");
+                float width = label.Font.Measure(name, size);
+                Assert.True(width <= Buildings.SIGN_TEXT_WIDTH, $"{code}: \"{name}\" is {width} wide at {size}");
+                // The hanging sign: the same name, on two lines at most, found a size above its smallest at which it fits.
+                var hanging = map.shops.Transform.GetChild(s).Find(Buildings.BLADE + "/" + Buildings.SIGN_NAME + "/Face")!.SceneObject.GetComponent<Text>()!;
+                Assert.Equal(name, hanging.Content);
+                Assert.True(hanging.ResolvedSize > hanging.MinSize && hanging.ResolvedSize >= 40f, $"{code}: \"{name}\" on the hanging sign is at {hanging.ResolvedSize}");
+            }
+            i18n.NextLanguages();
+            Step();
+        }
+        // Each language names the two shops in words of its own.
+        Assert.True(seen.Count >= 2 * languages.Count - 2, string.Join(", ", seen));
         Assert.Empty(Errors());
     }
 

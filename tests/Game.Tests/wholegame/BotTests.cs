@@ -175,8 +175,18 @@ public class BotTests : GameHarness
                 TurnTowards(at, open);
             }
         }
-        Assert.True(open(), $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()})");
+        Assert.True(open(), $"the {panel.SceneObject.Name} did not open in front of {what} (player at {Player.Transform.Position}, {what} at {at()}; {WhatTheAimMeets()})");
         Assert.True(MathF.Abs(Player.Transform.Position.Y) < 0.05f, $"walking up to {what} lifted the player off the street (to {Player.Transform.Position.Y:0.00} m)");
+    }
+
+    // What the screen-centre ray meets, nearest first, for a step that did not open its panel.
+    private string WhatTheAimMeets()
+    {
+        var camera = BVBehaviour.cam.bvCamera;
+        var ray = camera.ScreenPointToRay(new Vector3(Runtime.ScreenWidth * 0.5f, Runtime.ScreenHeight * 0.5f, 0f));
+        var hits = Physics.RaycastAll(ray.Origin, ray.Direction, PlayerOutState.TARGET_RANGE + 4f);
+        var met = string.Join(", ", hits.Select(h => $"{h.Collider.SceneObject.Name} ({h.SceneObject.Name}) at {h.Distance:0.00} m"));
+        return $"the aim from {ray.Origin} along {ray.Direction} meets {(hits.Length == 0 ? "nothing" : met)}; canTarget {Player.stateManager.outState.canTarget}, state {Player.stateManager.currentState?.GetType().Name}";
     }
 
     [Fact]
@@ -273,7 +283,8 @@ public class BotTests : GameHarness
             Step(60);
             Runtime.Pointer.Release();
             Step();
-            Assert.True(Vector3.Distance(at, Player.Transform.Position) > 0.5f, "the player did not move");
+            var under = Runtime.UI.PressTargetAt(stick);
+            Assert.True(Vector3.Distance(at, Player.Transform.Position) > 0.5f, $"the player did not move (from {at} to {Player.Transform.Position}; the finger was on {(under == null ? "the street" : under.SceneObject.Name + " of " + under.Transform.Parent?.SceneObject.Name)}; {WhatTheAimMeets()})");
         });
         Do("back home", () =>
         {
@@ -430,7 +441,7 @@ public class BotTests : GameHarness
             RunUntil(() => Player.controlState == ControlState.Out && !Game.menuFightEnd.SceneObject.ActiveSelf, 60 * 5);
             Step(60 * 3);
             var all = Game.trash!.GetComponentsInChildren<Droppable>(true);
-            Assert.True(CollectDrops() >= 1, $"no pickup of the win reached the player: {all.Length} ({string.Join(", ", all.Select(d => d.itemType + "@" + d.Transform.Position + (d.collected ? " collected" : "")))}) player {Player.Transform.Position}");
+            Assert.True(CollectDrops() >= 1, $"no pickup of the win reached the player: {all.Length} ({string.Join(", ", all.Select(d => d.itemType + "@" + d.Transform.Position + (d.collected ? " collected" : " on " + Below(d.Transform.Position))))}) player {Player.Transform.Position}");
             Assert.True(XpOf(walker) > xp, "the win gave no XP");
             Assert.True(Player.money > moneyBeforeFight, $"the win gave no money ({moneyBeforeFight} before and after)");
             Assert.True(walker.level >= 10, $"the monster is at level {walker.level} after the win, not 10");
@@ -463,6 +474,10 @@ public class BotTests : GameHarness
             if (b.image.Sprite == monster.monsterIcon) return b.button;
         throw new Xunit.Sdk.XunitException($"{monster.SceneObject.Name} has no button in the nursery's {list.SceneObject.Name}");
     }
+
+    // What a pickup lies on: the first collider under it.
+    private static string Below(Vector3 p)
+        => Physics.Raycast(p + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, 5f) ? $"{hit.Collider.SceneObject.Name} of {hit.Collider.Transform.Parent?.SceneObject.Name}" : "nothing";
 
     // A monster's progress in XP: 100 to a level.
     private static int XpOf(Monster monster) => monster.level * 100 + (int)monster._xp;
@@ -555,25 +570,18 @@ public class BotTests : GameHarness
         });
     }
 
-    // Walks up to a trainer (who may be walking about) and presses fight on its challenge panel; a trainer that walked
-    // out of the aim between the touch and the release is walked up to again and challenged once more.
+    // Walks up to a trainer (who may be walking about) and presses fight on its challenge panel: one press challenges
+    // the trainer the panel showed, even when the trainer walked on between the touch and the release.
     private void Challenge(Duo duo, string what)
     {
         var agro = Game.menuGame.menuAgro;
         var outState = Player.stateManager.outState;
-        var missed = new System.Text.StringBuilder();
-        for (int tries = 0; outState.canTarget; tries++)
-        {
-            Assert.True(tries < 4, $"{what} was not challenged after {tries} presses of fight:{missed}");
-            // A tap that missed the panel can land on something that shows an interstitial: close it as a player would.
-            if (Ads.interstitialVisible) CloseInterstitial();
-            WalkUpTo(duo.trainer!.GetComponent<Collider>()!, agro, () => agro.selectedEnemy == duo, 4f, what);
-            var rect = agro.bFight.SceneObject.GetComponent<UIRect>()!.DrawnRect;
-            Press(agro.bFight);
-            Step();
-            if (Ads.interstitialVisible && !duo.isFighting) CloseInterstitial();
-            missed.Append($" [pressed at {rect}, panel {agro.SceneObject.ActiveSelf}, for it {agro.selectedEnemy == duo}, interactable {agro.bFight.Interactable}, ads {Ads.IsInterstitialOrRewardedVisible()}, state {Player.controlState}, distance {Flat(Player.Transform.Position, duo.trainer.Transform.Position):0.0}]");
-        }
+        WalkUpTo(duo.trainer!.GetComponent<Collider>()!, agro, () => agro.selectedEnemy == duo, 4f, what);
+        var rect = agro.bFight.SceneObject.GetComponent<UIRect>()!.DrawnRect;
+        var under = Runtime.UI.PressTargetAt(rect.Center);
+        Press(agro.bFight);
+        Step();
+        Assert.False(outState.canTarget, $"a press of fight did not challenge {what} (pressed at {rect} on {(under == null ? "nothing" : under.SceneObject.Name + " of " + under.Transform.Parent?.SceneObject.Name)}, panel {agro.SceneObject.ActiveSelf}, for it {agro.selectedEnemy == duo}, interactable {agro.bFight.Interactable}, ads {Ads.IsInterstitialOrRewardedVisible()}, state {Player.controlState}, distance {Flat(Player.Transform.Position, duo.trainer.Transform.Position):0.0})");
         RunUntil(() => duo.isFighting, 60 * 20);
     }
 

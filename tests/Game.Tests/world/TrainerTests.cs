@@ -233,6 +233,72 @@ public class TrainerTests : GameHarness
         RunUntil(() => InTrash("BadgeWood") == 1, 300);
     }
 
+    // A trainer challenged across the fountain faces the player over it: its drops came down 2 m ahead, into the
+    // fountain, where the player cannot walk to pick them up.
+    [Theory]
+    [InlineData(2.4f)]
+    [InlineData(3.2f)]
+    public void ABeatenTrainerFacingTheFountainDropsItsRewardsWhereThePlayerCanWalk(float fromTheCentre)
+    {
+        StartWithTeam(6);
+        var fountain = Array.Find(Map.GetComponentsInChildren<Collider>(), c => c.SceneObject.Name == "fountain")!;
+        var (min, max) = fountain.Bounds;
+        var centre = ((min + max) * 0.5f) with { Y = 0f };
+        var duo = Trainer;
+        duo.trainer!.GetComponent<NavAgent>()!.Enabled = false;
+        var body = duo.trainer.Transform;
+        body.Position = centre + new Vector3(fromTheCentre, 0f, 0f);
+        body.LookAt(centre, Vector3.UnitY);
+        ClearTrash();
+
+        duo.EndFight(false);
+        RunUntil(() => !duo.SceneObject.ActiveSelf, 300);
+        Step(60 * 3);
+
+        var drops = Game.trash!.GetComponentsInChildren<Droppable>();
+        Assert.NotEmpty(drops);
+        foreach (var d in drops)
+        {
+            var p = d.Transform.Position;
+            Assert.True(p.Y < 0.4f && NavMesh.SamplePosition(p with { Y = 0f }, 0.3f, out _),
+                $"a {d.itemType} pickup came to rest at {p}, off the walkable street");
+        }
+    }
+
+    // A wandering trainer used to walk straight through the player who had just come out onto the street, shoving
+    // them back: it gives way (turns off, or waits) and keeps walking its rounds.
+    [Fact]
+    public void AWanderingTrainerGivesWayToThePlayerInItsWayAndWalksOn()
+    {
+        StartWithTeam(3);
+        Game.state = Game.States.Playing;
+        Step(30);
+        var player = BVBehaviour.player;
+        var at = new Vector3(MapLayout.StreetCentreX, 0f, 10f);
+        player.Transform.Position = at;
+        player.selectedMonster = player.monsters[0];
+        player.stateManager.SwitchState(player.stateManager.outState);
+        var duo = Trainer;
+        var agent = duo.trainer!.GetComponent<NavAgent>()!;
+        agent.Warp(at + new Vector3(0f, 0f, 5f));
+        agent.SetDestination(at - new Vector3(0f, 0f, 6f));
+        var body = duo.trainer.Transform;
+
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            Step();
+            nearest = MathF.Min(nearest, Vector2.Distance(new Vector2(body.Position.X, body.Position.Z), new Vector2(at.X, at.Z)));
+        }
+        Assert.True(nearest > 0.9f, $"the trainer came within {nearest:0.00} m of the player");
+        Assert.True(Vector3.Distance(at, player.Transform.Position) < 0.05f, $"the trainer pushed the player to {player.Transform.Position}");
+
+        player.Transform.Position = at + new Vector3(3f, 0f, 0f);
+        var waited = body.Position;
+        Step(60 * 2);
+        Assert.True(Vector3.Distance(waited, body.Position) > 1f, "the trainer stopped walking for good");
+    }
+
     [Fact]
     public void RenewalGivesStandingTrainersFreshMonstersAndLeavesTheBeatenOnesGone()
     {

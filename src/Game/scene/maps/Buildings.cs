@@ -303,6 +303,7 @@ public static class Buildings
         for (int k = -1; k <= 1; k += 2)
             s.Cylinder(0.37f, 0.06f, 10, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(k * 1.8f, SIGN_HEIGHT, front + 0.27f) * m, Color.White);
         SignIcons(root, kind, front + 0.31f);
+        Blade(s, root, theme, m, front, sign, kind);
         if (theme.Awnings || !theme.Tall)
         {
             for (int i = 0; i < 10; i++)
@@ -421,7 +422,80 @@ public static class Buildings
         var icon = ShopIcon(kind.Icon);
         for (int k = 0; k < 2; k++)
             UIBuilder.Icon(sign.Transform, "icon" + (k == 0 ? "0" : "1"), icon, UIAnchor.Center, new Vector2(k == 0 ? -450f : 450f, 0f), new Vector2(150f, 150f));
+        // The shop's name between the icons, in the player's language: drawn after both icons, so the sign costs
+        // one call for its icons and one for its text. A long translation shrinks to the board's width.
+        var name = UIBuilder.Label(sign.Transform, SIGN_NAME, kind.Name, SIGN_TEXT_SIZE, Color.White, UIAnchor.Center, Vector2.Zero,
+            new Vector2(SIGN_TEXT_WIDTH, 200f)).Translated();
+        FitOneLine(name);
+        if (name.Transform.Parent?.Find("Shadow")?.SceneObject.GetComponent<Text>() is { } shadow) FitOneLine(shadow);
     }
+
+    /// <summary>Name of the world canvas on a shop's hanging sign, whose label <see cref="SIGN_NAME"/> writes the shop's name.</summary>
+    public const string BLADE = "blade";
+
+    /// <summary>Width in the hanging sign's pixels that its name may take on each of its lines.</summary>
+    public const float BLADE_TEXT_WIDTH = 340f;
+
+    // The hanging sign: a board on a bracket standing out from the front's corner on the side the street starts from,
+    // over the awning, so the shop's name reads from down the street where the board over the door is seen edge on.
+    private const float BLADE_X = 3.2f, BLADE_OUT = 1.55f, BLADE_HEIGHT = 0.86f, BLADE_Y = 3.78f;
+
+    private static void Blade(MeshBuilder s, Transform root, MapTheme theme, Matrix4x4 m, float front, Color sign, ShopKind kind)
+    {
+        float mid = front + 0.12f + BLADE_OUT * 0.5f;
+        var iron = Color.Lerp(theme.Trim, Color.FromHex("#3A3F48"), 0.7f);
+        // The bracket: a bar out from the wall with a brace under it, and two short hangers.
+        s.Box(new Vector3(0.06f, 0.06f, BLADE_OUT + 0.12f), Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y + BLADE_HEIGHT * 0.5f + 0.08f, front + (BLADE_OUT + 0.12f) * 0.5f) * m, iron);
+        s.Box(new Vector3(0.05f, 0.05f, 0.62f), Matrix4x4.CreateRotationX(-MathF.PI / 4f) * Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y + BLADE_HEIGHT * 0.5f - 0.13f, front + 0.22f) * m, iron);
+        for (int k = -1; k <= 1; k += 2)
+            s.Box(new Vector3(0.04f, 0.08f, 0.04f), Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y + BLADE_HEIGHT * 0.5f + 0.02f, mid + k * BLADE_OUT * 0.36f) * m, iron);
+        // The board in the shop's colour, framed in the trim.
+        s.RoundedBox(new Vector3(0.1f, BLADE_HEIGHT + 0.08f, BLADE_OUT + 0.08f), 0.05f, 1, Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y, mid) * m, theme.Trim);
+        s.RoundedBox(new Vector3(0.14f, BLADE_HEIGHT - 0.06f, BLADE_OUT - 0.06f), 0.05f, 1, Matrix4x4.CreateTranslation(BLADE_X, BLADE_Y, mid) * m, sign);
+
+        // The name on the face seen from where the street starts (local +X); the far face is the bare board.
+        var blade = new SceneObject(BLADE, root);
+        blade.Transform.LocalPosition = new Vector3(BLADE_X + 0.08f, BLADE_Y, mid);
+        blade.Transform.LocalRotation = Rotation.Euler(0f, -90f, 0f);
+        blade.AddComponent<UIRect>().SizeDelta = new Vector2(BLADE_OUT * 250f, BLADE_HEIGHT * 250f);
+        var canvas = blade.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.UnitsPerPixel = 0.004f;
+        var name = UIBuilder.Label(blade.Transform, SIGN_NAME, kind.Name, BLADE_TEXT_SIZE, Color.White, UIAnchor.Center, Vector2.Zero,
+            new Vector2(BLADE_TEXT_WIDTH, BLADE_HEIGHT * 250f - 24f)).Translated();
+        FitTwoLines(name);
+        if (name.Transform.Parent?.Find("Shadow")?.SceneObject.GetComponent<Text>() is { } shadow) FitTwoLines(shadow);
+    }
+
+    // Up to two lines on the hanging sign, as large as they fit.
+    private static void FitTwoLines(Text text)
+    {
+        text.Wrap = true;
+        text.AutoSize = true;
+        text.MinSize = BLADE_TEXT_SIZE * 0.4f;
+        text.MaxSize = BLADE_TEXT_SIZE;
+        text.LineSpacing = 0.9f;
+    }
+
+    private const float BLADE_TEXT_SIZE = 92f;
+
+    // One line that shrinks to fit the board rather than wrapping or spilling over the icons.
+    private static void FitOneLine(Text text)
+    {
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.MinSize = SIGN_TEXT_SIZE * 0.4f;
+        text.MaxSize = SIGN_TEXT_SIZE;
+    }
+
+    /// <summary>Name of the label on a shop's sign that writes the shop's name.</summary>
+    public const string SIGN_NAME = "name";
+
+    /// <summary>Width in the sign's pixels (0.004 m each) that the name may take between the two icons.</summary>
+    public const float SIGN_TEXT_WIDTH = 700f;
+
+    // The name's letter size in the sign's pixels: about half a metre, legible from across the street.
+    private const float SIGN_TEXT_SIZE = 130f;
 
     private static Sprite? ShopIcon(string name)
     {
@@ -451,18 +525,19 @@ public static class Buildings
 }
 
 /// <summary>What a shop sells and how it shows it: the icon on its sign (a picture of the interface's icons,
-/// named after the item kind it stands for), the colour of the goods in its windows, and its articles.</summary>
-public sealed record ShopKind(string Icon, Color Goods, (string Item, int Price, int Index)[] Articles);
+/// named after the item kind it stands for), the text key of the name written on its sign, the colour of the
+/// goods in its windows, and its articles.</summary>
+public sealed record ShopKind(string Icon, [property: TextKey] string Name, Color Goods, (string Item, int Price, int Index)[] Articles);
 
 /// <summary>The street's two shops, in the order of the map's "shops" children.</summary>
 public static class ShopKinds
 {
     /// <summary>Shields and boosts for the fights.</summary>
-    public static readonly ShopKind Fight = new(nameof(ItemType.Shield), Color.FromHex("#3D9BE9"),
+    public static readonly ShopKind Fight = new(nameof(ItemType.Shield), "SHOP_FIGHT", Color.FromHex("#3D9BE9"),
         [(WorldProps.SHIELD_DROPPABLE, 60, 0), (WorldProps.BOOST_DROPPABLE, 60, 0)]);
 
     /// <summary>Eggs to adopt and skins for the hands.</summary>
-    public static readonly ShopKind Pets = new(nameof(ItemType.Adoption), Color.FromHex("#FFB4C8"),
+    public static readonly ShopKind Pets = new(nameof(ItemType.Adoption), "SHOP_PETS", Color.FromHex("#FFB4C8"),
         [(WorldProps.ADOPTION_DROPPABLE, 150, 0), (WorldProps.SKIN_DROPPABLE, 200, 1)]);
 
     public static readonly ShopKind[] Street = [Fight, Pets];

@@ -232,6 +232,43 @@ public static class HomeBuilder
         }
     });
 
+    // The wall behind the player, which the seated monsters face and a turned head sees: a low sideboard with books
+    // and a vase under a row of framed pictures and a clock, so it is not a bare wall.
+    private static void BackWall(Diorama d, MapTheme theme)
+    {
+        var s = d.S;
+        float wallZ = ROOM_BACK + 0.02f;
+        var wood = Color.Lerp(theme.RoomFloor, Color.Black, 0.2f);
+        var board = new Vector3(1.5f, 0f, ROOM_BACK + 0.25f);
+        using (d.Piece("sideboard", board))
+        {
+            s.RoundedBox(new Vector3(4.2f, 0.85f, 0.45f), 0.05f, 1, Matrix4x4.CreateTranslation(board + new Vector3(0f, 0.43f, 0f)), wood);
+            s.Box(new Vector3(4.3f, 0.06f, 0.5f), Matrix4x4.CreateTranslation(board + new Vector3(0f, 0.885f, 0f)), theme.Trim);
+            for (int i = 0; i < 3; i++)
+                s.Box(new Vector3(1.25f, 0.6f, 0.02f), Matrix4x4.CreateTranslation(board + new Vector3(-1.35f + i * 1.35f, 0.43f, 0.23f)), Color.Lerp(wood, Color.White, 0.12f));
+            for (int i = 0; i < 4; i++)
+                s.Box(new Vector3(0.1f, 0.2f, 0.3f), Matrix4x4.CreateTranslation(board + new Vector3(-1.8f + i * 0.12f, 1.015f, 0f)), (i % 3) switch { 0 => theme.Accent, 1 => theme.Roof, _ => theme.Foliage });
+            s.Cylinder(0.14f, 0.35f, 10, Matrix4x4.CreateTranslation(board + new Vector3(1.4f, 1.09f, 0f)), theme.Sky);
+            s.Sphere(0.2f, 8, 6, Matrix4x4.CreateTranslation(board + new Vector3(1.4f, 1.42f, 0f)), Color.FromHex("#FF8FB1"));
+        }
+        // Three pictures over it, and a round clock towards the door.
+        Color[] scenes = [theme.Sky, theme.Foliage, theme.Accent];
+        for (int i = 0; i < 3; i++)
+        {
+            var c = new Vector3(board.X - 1.8f + i * 1.8f, 2.5f + (i == 1 ? 0.25f : 0f), wallZ);
+            s.Box(new Vector3(1.5f, 1.1f, 0.06f), Matrix4x4.CreateTranslation(c), theme.Trim);
+            s.Box(new Vector3(1.3f, 0.9f, 0.08f), Matrix4x4.CreateTranslation(c), scenes[i]);
+            // A meadow along the picture's foot and a sun over it.
+            s.Box(new Vector3(1.3f, 0.3f, 0.1f), Matrix4x4.CreateTranslation(c + new Vector3(0f, -0.3f, 0.01f)), Color.Lerp(scenes[(i + 1) % 3], Color.Black, 0.1f));
+            s.Sphere(0.1f, 8, 5, Matrix4x4.CreateScale(1f, 1f, 0.3f) * Matrix4x4.CreateTranslation(c + new Vector3(0.38f, 0.2f, 0.04f)), Color.FromHex("#FFD45C"));
+        }
+        var clock = new Vector3(-3.9f, 2.7f, wallZ + 0.04f);
+        s.Cylinder(0.4f, 0.08f, 16, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(clock), theme.Trim);
+        s.Cylinder(0.33f, 0.1f, 16, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(clock), Color.FromHex("#FAFAF5"));
+        s.Box(new Vector3(0.04f, 0.24f, 0.12f), Matrix4x4.CreateTranslation(clock + new Vector3(0f, 0.1f, 0.02f)), Color.FromHex("#2B2B3A"));
+        s.Box(new Vector3(0.18f, 0.04f, 0.12f), Matrix4x4.CreateTranslation(clock + new Vector3(0.08f, 0f, 0.02f)), Color.FromHex("#2B2B3A"));
+    }
+
     private static void Furnish(Diorama d, MapTheme theme, Material glow)
     {
         var s = d.S;
@@ -299,6 +336,7 @@ public static class HomeBuilder
         s.Cylinder(0.32f, 0.5f, 14, Matrix4x4.CreateTranslation(corner + new Vector3(0f, 0.25f, 0f)), theme.Roof);
         s.Sphere(0.55f, 14, 10, Matrix4x4.CreateTranslation(corner + new Vector3(0f, 0.95f, 0f)), theme.Foliage);
         }
+        BackWall(d, theme);
         // A garland across the far wall, above the windows.
         for (int i = 0; i < 15; i++)
         {

@@ -139,8 +139,9 @@ public static class StageBuilder
         area.centerSpot = Diorama.Point("centerSpot", go.Transform, c + new Vector3(0f, 0.6f, 0f), 0f);
         area.specialAttackSpot = Diorama.Looking("specialAttackSpot", go.Transform, c + new Vector3(4.2f, 2.4f, -3.8f), c + new Vector3(0f, 0.6f, 0.4f));
         var cameraSpots = new SceneObject("cameraSpots", go.Transform).Transform;
-        // The camera path starts on the street, swings in over the stage's edge and ends behind the player's monster.
-        Vector3[] path = [new(StreetCentreX, 2.9f, STAGE_NEAR - 2f), new(STAGE_LEFT + 0.5f, 3.4f, c.Z - 5.5f), c + new Vector3(-1.6f, 2.7f, -6.4f)];
+        // The camera path starts on the street, swings in over the stage's near edge (a metre short of its corner
+        // post, whose pennant hangs the other way, and clear of the kerbside) and ends behind the player's monster.
+        Vector3[] path = [new(StreetCentreX, 2.9f, STAGE_NEAR - 2f), new(STAGE_LEFT + 0.6f, 3.4f, STAGE_NEAR + 0.4f), c + new Vector3(-1.6f, 2.7f, -6.4f)];
         var spots = new Transform[path.Length];
         for (int i = 0; i < path.Length; i++)
         {

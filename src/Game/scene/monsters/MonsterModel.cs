@@ -21,7 +21,8 @@ namespace CouchMonsters;
 ///   Stars                  bone: the stars circling a knocked-out monster (scale 0 otherwise)
 /// </code>
 /// The clips animate the bones below "Pivot" and "Stars" only, never the model's own object, which stays
-/// free for tweens of its own (a hit's shake). Both renderers are drawn posed by the bones, one draw call each.
+/// free for tweens of its own (a hit's shake). Both renderers are posed by the bones and drawn together in one call,
+/// each in its own material's colour.
 /// </summary>
 public sealed class MonsterModel : Behaviour
 {

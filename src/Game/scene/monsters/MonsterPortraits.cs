@@ -4,11 +4,12 @@ using CouchMonsters.Engine;
 namespace CouchMonsters;
 
 /// <summary>
-/// Draws the species' portraits from their models into pictures, a few per frame from the first frame on,
-/// in a small studio far below the world: each portrait's model stands alone before its own camera, which
-/// draws once into the portrait's texture; the model and camera go once it is drawn. The sprites exist from
-/// the start (blank until drawn), so menus can hold them at once. Where nothing draws (headless), the studio
-/// notices that its first pictures stay undrawn and stops.
+/// Draws the species' portraits from their models into pictures, a few per frame, in a small studio far below
+/// the world: each portrait's model stands alone before its own camera, which draws once into the portrait's
+/// texture; the model and camera go once it is drawn. The sprites exist from the start (blank until drawn), so
+/// menus can hold them at once, but a portrait is drawn only once a screen has shown its sprite: a player who
+/// never opens a list of monsters pays for none of the 59 pictures (about 70 MB of pictures, models and meshes).
+/// Where nothing draws (headless), the studio notices that its first pictures stay undrawn and stops.
 /// </summary>
 public sealed class MonsterPortraits : Behaviour
 {
@@ -21,6 +22,8 @@ public sealed class MonsterPortraits : Behaviour
     private const int PATIENCE = 4;
 
     private RenderTexture?[] _pictures = [];
+    // The portraits staged before their camera (or drawn already), by species.
+    private readonly bool[] _staged = new bool[SpeciesTable.COUNT];
     private readonly List<(int Index, SceneObject Model, Camera Camera)> _batch = [];
     private int _next;
     private int _waited;
@@ -63,8 +66,17 @@ public sealed class MonsterPortraits : Behaviour
         // (they may be held back until then), so that no frame waits for them.
         if (_stopped || _frames++ == 0 || (_next == 0 && !MonsterModels.Shaped)) return;
         if (_batch.Count > 0 && !Collect()) return;
-        if (_next >= SpeciesTable.COUNT) return;
-        for (int i = 0; i < PER_FRAME && _next < SpeciesTable.COUNT; i++, _next++) Stage(_next, i);
+        if (_pictures.Length == 0) return;
+        // From where the last round stopped, the shown portraits that are not drawn yet, a few a frame.
+        int slot = 0;
+        for (int k = 0; k < SpeciesTable.COUNT && slot < PER_FRAME; k++)
+        {
+            int index = (_next + k) % SpeciesTable.COUNT;
+            if (_staged[index] || _pictures[index] is not { WasShown: true }) continue;
+            _staged[index] = true;
+            Stage(index, slot++);
+            _next = (index + 1) % SpeciesTable.COUNT;
+        }
     }
 
     // Removes the drawn models of the batch; false while some are still waiting for their picture.

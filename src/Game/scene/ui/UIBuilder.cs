@@ -13,6 +13,9 @@ namespace CouchMonsters;
 public static class UIBuilder
 {
     public const string CLICK_SOUND = ButtonClickSound.CLICK_SOUND;
+
+    /// <summary>The font of titles and buttons.</summary>
+    public const string BOLD_FONT = "Comfortaa-Bold";
     public const float TEXT_SHADOW_OFFSET = 5f;
 
     /// <summary>A screen canvas (drawn over the 3D view, later sort orders on top).</summary>
@@ -181,7 +184,7 @@ public static class UIBuilder
     private static void Style(Text text, string content, float size, Color color, TextAlignment alignment)
     {
         text.Content = content;
-        text.FontName = "Comfortaa-Bold";
+        text.FontName = BOLD_FONT;
         text.Size = size;
         text.Color = color;
         text.Alignment = alignment;

@@ -91,10 +91,14 @@ public static class StreetLife
         agent.AngularSpeed = 240f;
         agent.StoppingDistance = 0f;
         float h = People.Height(build);
+        // The aim reaches up to eye height whatever the build: the walking view looks 7 degrees down, so the centre
+        // ray passes over a kid's head from nearer than about 4 m (and a sturdy trainer's from nearer than 1.5 m),
+        // and the challenge would close as the player walks up to it.
+        float aimHeight = MathF.Max(h, AIM_HEIGHT);
         var aim = body.AddComponent<CapsuleCollider>();
         aim.Radius = 0.4f;
-        aim.Height = h;
-        aim.Center = new Vector3(0f, h * 0.5f, 0f);
+        aim.Height = aimHeight;
+        aim.Center = new Vector3(0f, aimHeight * 0.5f, 0f);
         var outline = body.AddComponent<Outline>();
         outline.Enabled = false;
         duo.outline = outline;
@@ -127,7 +131,7 @@ public static class StreetLife
         return sparks;
     }
 
-    /// <summary>Height of a box's aim volume, up to the player's eyes.</summary>
+    /// <summary>Height of the aim volume of a box and of a trainer shorter than the player's eyes.</summary>
     public const float AIM_HEIGHT = MapLayout.EYE_HEIGHT;
 
     /// <summary>A wooden crate whose pieces lie hidden inside it until it breaks.</summary>
