@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // The skinned renderers of this pass waiting to be paired, with their materials.
     private MeshRenderer[] _skinned = new MeshRenderer[32];
     private Material[] _skinnedMaterials = new Material[32];
+    private bool[] _skinnedShows = new bool[32];
     private int _skinnedCount;
     // The dynamic mesh the joined moving renderers go through, and how many vertices and indices it holds.
     private RlMesh _dynamicMesh;
@@ -230,7 +231,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawTransparent(world, cam);
         DrawParticles(cam);
         DrawTrails(cam);
-        if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui) UI.DrawWorldCanvases(ui);
+        if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui)
+        {
+            UI.DrawWorldCanvases(ui);
+            _stats.DrawCalls += UI.LastWorldDrawCalls;
+        }
 
         RL.EndMode3D();
         // Back to the whole target for whatever draws next (the framebuffer size raylib keeps may be a texture's).
@@ -280,23 +285,30 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (r.Static && _drawMerged) continue;
             if (r.OutlineCount > 0) continue;
+            // A skinned model's parts wait to be drawn together, culled as one: both show when either is in view.
+            if (r.IsSkinned && SkinPairs.MayPair(r, material))
+            {
+                AddSkinned(r, material, _volume.MayShow(r.WorldBounds) && !InHiddenRoom(r) && !OutsideShutRoom(null, r.WorldBounds));
+                continue;
+            }
             if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
-            // Skinned models' parts and small moving objects of one material wait to be drawn together.
-            if (r.IsSkinned && SkinPairs.MayPair(r, material)) AddSkinned(r, material);
-            else if (!_dynamic.TryAdd(r, r.MeshSeenFrom(_volume.Eye)!, material)) DrawRenderer(r, material);
+            // Small moving objects of one material wait to be drawn together.
+            if (r.Static || !_dynamic.TryAdd(r, r.MeshSeenFrom(_volume.Eye)!, material)) DrawRenderer(r, material);
         }
         DrawPairs();
         DrawJoined();
     }
 
-    private void AddSkinned(MeshRenderer r, Material material)
+    private void AddSkinned(MeshRenderer r, Material material, bool shows)
     {
         if (_skinnedCount == _skinned.Length)
         {
             Array.Resize(ref _skinned, _skinnedCount * 2);
             Array.Resize(ref _skinnedMaterials, _skinnedCount * 2);
+            Array.Resize(ref _skinnedShows, _skinnedCount * 2);
         }
         _skinned[_skinnedCount] = r;
+        _skinnedShows[_skinnedCount] = shows;
         _skinnedMaterials[_skinnedCount++] = material;
     }
 
@@ -311,12 +323,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             int partner = -1;
             for (int j = i + 1; j < _skinnedCount && partner < 0; j++)
                 if (_skinned[j] is { } b && SkinPairs.CanDrawTogether(a, ma, b, _skinnedMaterials[j])) partner = j;
-            if (partner < 0 || !DrawPair(a, ma, _skinned[partner], _skinnedMaterials[partner]))
+            if (partner >= 0)
             {
-                DrawRenderer(a, ma);
-                continue;
+                if (!_skinnedShows[i] && !_skinnedShows[partner])
+                {
+                    _stats.Culled += 2;
+                    _skinned[partner] = null!;
+                    continue;
+                }
+                if (DrawPair(a, ma, _skinned[partner], _skinnedMaterials[partner]))
+                {
+                    _skinned[partner] = null!;
+                    continue;
+                }
             }
-            _skinned[partner] = null!;
+            if (_skinnedShows[i]) DrawRenderer(a, ma);
+            else _stats.Culled++;
         }
         Array.Clear(_skinned, 0, _skinnedCount);
         Array.Clear(_skinnedMaterials, 0, _skinnedCount);
@@ -362,6 +384,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mesh = _dynamicMesh;
                 mesh.VertexCount = vertices;
                 mesh.TriangleCount = indices / 3;
+                _drawingName = material.Name;
                 DrawLit(_lit, mesh, material, Space.WorldModelMatrix);
             }
         }

@@ -48,6 +48,9 @@ public static class WorldProps
     /// <summary>Adds the pickups and badges to the catalogue's templates and the sparkles and puff to its effects.</summary>
     public static void Register(ResourcesManager catalogue)
     {
+        // Trainers and monsters walk by moving their objects, which nothing pushes back: one stepping over a pickup or a
+        // box's piece pressed it through the ground. They pass through each other instead (a pickup is taken by its trigger).
+        Physics.IgnoreLayerCollision(PICKUP_LAYER, MonsterTemplates.LAYER);
         _templates ??= BuildTemplates();
         _effects ??= BuildEffects();
         var templates = new List<Dictionary>(catalogue.templates);
