@@ -32,9 +32,15 @@ public class ScreenShapesTests : GameHarness
             Step(5);
         }
 
+        AssertNoShapeShrunk(Runtime);
+    }
+
+    /// <summary>Fails naming every shown sliceable shape drawn with its picture's proportions in a box of others.</summary>
+    internal static void AssertNoShapeShrunk(Runtime runtime)
+    {
         var shrunk = new List<string>();
         int seen = 0;
-        foreach (var root in Runtime.Roots)
+        foreach (var root in runtime.Roots)
             foreach (var image in root.GetComponentsInChildren<Image>())
             {
                 if (image.Sprite is not { HasBorder: true } sprite || !image.IsActiveAndEnabled) continue;
@@ -43,12 +49,26 @@ public class ScreenShapesTests : GameHarness
                 seen++;
                 if (image.Type != ImageType.Simple || !image.PreserveAspect) continue;
                 float ratio = box.Width / box.Height / sprite.Aspect;
-                if (ratio < 0.9f || ratio > 1.1f) shrunk.Add($"{Path(image.SceneObject)} ({box.Width:0} x {box.Height:0})");
+                if (ratio < 0.9f || ratio > 1.1f) shrunk.Add($"{PathOf(image.SceneObject)} ({box.Width:0} x {box.Height:0})");
             }
 
         Assert.True(seen > 0, "no rounded shape was on the screen");
         Assert.True(shrunk.Count == 0, "drawn with the picture's proportions inside a box of others: " + string.Join(", ", shrunk));
     }
 
-    private static string Path(SceneObject o) => o.Transform.Parent is { } p ? Path(p.SceneObject) + "/" + o.Name : o.Name;
+    private static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.SceneObject) + "/" + o.Name : o.Name;
+}
+
+/// <summary>The fight menu's shapes, the same way.</summary>
+public class FightMenuShapesTests : FightHarness
+{
+    [Fact]
+    public void EveryRoundedShapeOfTheFightMenuFillsItsBox()
+    {
+        var mine = Out(level: 6);
+        Fight(mine, Trainer(6));
+        Step(5);
+
+        ScreenShapesTests.AssertNoShapeShrunk(Runtime);
+    }
 }
