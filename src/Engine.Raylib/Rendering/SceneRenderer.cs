@@ -340,13 +340,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool DrawPair(MeshRenderer a, Material ma, MeshRenderer b, Material mb)
     {
-        if (!_meshes.TryGetJoined(a.Mesh!, b.Mesh!, out var gpu)) return false;
+        // Far enough away, each part's coarser copy.
+        var meshA = a.MeshSeenFrom(_volume.Eye)!;
+        if (!_meshes.TryGetJoined(meshA, b.MeshSeenFrom(_volume.Eye)!, out var gpu)) return false;
         int bones = PoseBones(a);
         Rlgl.EnableShader(_litSkinned.Shader.Id);
         fixed (Matrix4x4* pose = _bonePose) Rlgl.SetUniformMatrices(_litSkinned.LocBones, pose, bones);
         _litSkinned.SetParts(ma.Color, mb.Color, ma.Emission, mb.Emission);
         _pairMaterial.Unlit = ma.Unlit;
-        _drawingName = a.Mesh!.Name;
+        _drawingName = meshA.Name;
         DrawLit(_litSkinned, gpu, _pairMaterial, Space.WorldModelMatrix);
         return true;
     }
