@@ -43,6 +43,9 @@ public sealed unsafe class UIRenderer : IDisposable
     /// <summary>Draw calls of the last screen canvases drawn: one per run of items sharing a texture and a shader.</summary>
     public int LastDrawCalls => _drawCalls;
 
+    /// <summary>Draw calls of the last world canvases drawn (signs, bars over heads): counted with the 3D pass's calls.</summary>
+    public int LastWorldDrawCalls { get; private set; }
+
     /// <summary>Draws every screen canvas of <paramref name="ui"/> over the frame. Call inside BeginDrawing, after the 3D pass.</summary>
     public void DrawScreenCanvases(UISystem ui, int screenHeight)
     {
@@ -63,6 +66,9 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         var canvases = ui.Canvases;
         bool begun = false;
+        int screenCalls = _drawCalls;
+        _drawCalls = 0;
+        LastWorldDrawCalls = 0;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -83,6 +89,8 @@ public sealed unsafe class UIRenderer : IDisposable
             _batchTexture = NoBatch;
             Rlgl.PopMatrix();
         }
+        LastWorldDrawCalls = _drawCalls;
+        _drawCalls = screenCalls;
         if (!begun) return;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

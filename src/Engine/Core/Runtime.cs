@@ -19,6 +19,7 @@ public sealed partial class Runtime
     private readonly List<SceneObject> _rootLinks = new();
     private bool _rootsStale;
     private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<Transform> _staleChildLinks = new();
     private readonly List<IFrameSystem>[] _systems;
     private readonly Dictionary<Type, object> _services = new();
     private double _fixedAccumulator;
@@ -153,6 +154,7 @@ public sealed partial class Runtime
             Lifecycle.RunLate();
             RunSystems(FramePhase.AfterLateUpdate);
             ProcessDestroys();
+            DropDestroyedChildLinks();
             Lifecycle.Compact();
             RunSystems(FramePhase.EndOfFrame);
         }
@@ -314,6 +316,16 @@ public sealed partial class Runtime
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > FixedDeltaTime) _fixedAccumulator = 0;
+    }
+
+    /// <summary>Notes a parent whose list of children still links a child destroyed since; see <see cref="DropDestroyedChildLinks"/>.</summary>
+    internal void NoteStaleChildLinks(Transform parent) => _staleChildLinks.Add(parent);
+
+    // The parents of this frame's destroyed objects let go of them, whether or not anything reads their children again.
+    private void DropDestroyedChildLinks()
+    {
+        for (int i = 0; i < _staleChildLinks.Count; i++) _staleChildLinks[i].DropDestroyedChildLinks();
+        _staleChildLinks.Clear();
     }
 
     private void RunSystems(FramePhase phase)

@@ -263,9 +263,18 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (_parent is not null) _parent._childLinksStale = true;
+        if (_parent is not null && !_parent._childLinksStale)
+        {
+            _parent._childLinksStale = true;
+            // Dropped from the parent's list at the end of the frame at the latest: a list nobody reads again would
+            // otherwise keep the destroyed child, and everything it references, alive.
+            _parent.SceneObject.Runtime.NoteStaleChildLinks(_parent);
+        }
         _parent = null;
     }
+
+    /// <summary>Drops the links to children destroyed since the list was last used.</summary>
+    internal void DropDestroyedChildLinks() => _ = ChildList;
 
     /// <summary>The children in sibling order, first dropping any destroyed since the list was last used.</summary>
     private List<Transform> ChildList

@@ -43,6 +43,9 @@ public static class Physics
         return list.ToArray();
     }
 
+    /// <inheritdoc cref="PhysicsWorld.IgnoreLayerCollision"/>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
+
     /// <summary>Reads transforms moved since the last step or the frame's first query into the solver now.</summary>
     public static void SyncTransforms() => World.SyncTransforms();
 }

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
     private readonly List<Rigidbody> _bodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _scratchColliders = new();
+    private readonly int[] _ignoredLayers = new int[32];
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
     private long _syncedFrame = -1;
@@ -106,12 +107,40 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
 
     public void Dispose() => _world.Dispose();
 
+    /// <summary>
+    /// Makes solid colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or meet
+    /// again with <paramref name="ignore"/> false). Triggers and rays are not affected. Read when two colliders come
+    /// near each other, so set it before they do.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (a is < 0 or >= 32 || b is < 0 or >= 32)
+        {
+            Log.Warn($"Physics: layers {a} and {b} are not both in 0..31; the collision rule is not changed.");
+            return;
+        }
+        if (ignore)
+        {
+            _ignoredLayers[a] |= 1 << b;
+            _ignoredLayers[b] |= 1 << a;
+        }
+        else
+        {
+            _ignoredLayers[a] &= ~(1 << b);
+            _ignoredLayers[b] &= ~(1 << a);
+        }
+    }
+
+    /// <summary>Whether solid colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && (_ignoredLayers[a] & (1 << b)) != 0;
+
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         // Triggers never touch anything in the solver; their overlaps are found after each step instead.
-        if (a is RigidBodyShape sa && _shapeOwners.TryGetValue(sa, out var ca) && ca.IsTrigger) return false;
-        if (b is RigidBodyShape sb && _shapeOwners.TryGetValue(sb, out var cb) && cb.IsTrigger) return false;
-        return true;
+        Collider? ca = null, cb = null;
+        if (a is RigidBodyShape sa && _shapeOwners.TryGetValue(sa, out ca) && ca.IsTrigger) return false;
+        if (b is RigidBodyShape sb && _shapeOwners.TryGetValue(sb, out cb) && cb.IsTrigger) return false;
+        return ca is null || cb is null || !GetIgnoreLayerCollision(ca.SceneObject.Layer, cb.SceneObject.Layer);
     }
 
     internal void AddCollider(Collider c)

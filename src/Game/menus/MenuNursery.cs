@@ -75,6 +75,8 @@ public class MenuNursery : AMenu
         bool wasOpen = SceneObject.ActiveSelf;
         base.Hide();
         ClearButtons();
+        // The nurse belongs to the map: kept past closing, she would keep a map that was left for another alive.
+        nurse = null;
         if (wasOpen && OutState is { } outState && speed > 0f) outState.speed = speed;
     }
 

@@ -81,6 +81,8 @@ public class MenuPet : AMenu
     public override void Hide()
     {
         base.Hide();
+        // The monster belongs to the map: kept past closing, it would keep a map that was left for another alive.
+        monster = null;
         _candyLocked = false;
         if (bCandy != null) bCandy.Interactable = true;
         if (trainingJauge != null) trainingJauge.Hide();

@@ -73,6 +73,9 @@ public class PlayerHomeState : PlayerBaseState
     /// <summary>Both hands up; the HUD offers adopting, not going home, and closes the street's panels; the quests panel closes.</summary>
     public override void EnterState()
     {
+        // A selection whose monster went with the map it stood in (the title lays out a fresh copy) is let go, so that
+        // it does not keep that whole map alive.
+        if (!EngineObject.IsAlive(currentMonster)) currentMonster = null;
         player.animator?.SetBool(Player.ANIM_BOTH, true);
         var hud = game.menuGame;
         hud.ShowAdoptButton();

@@ -126,8 +126,29 @@ public partial class Duo : Selectable
             _agent.IsStopped = wait;
             _animator?.SetBool(ANIM_WALK, !wait);
         }
-        if (!wait && _agent.RemainingDistance < ARRIVAL) Wander();
+        if (wait) return;
+        if (_agent.RemainingDistance < ARRIVAL)
+        {
+            Wander();
+            _stuckTime = 0f;
+            return;
+        }
+        // A trainer whose way is barred (its agent makes no headway towards a destination still ahead) would walk on
+        // the spot for good: after a while it picks another destination.
+        if (_agent.Velocity.LengthSquared() < STUCK_SPEED * STUCK_SPEED) _stuckTime += Time.DeltaTime;
+        else _stuckTime = 0f;
+        if (_stuckTime > STUCK_TIME)
+        {
+            _stuckTime = 0f;
+            Wander();
+        }
     }
+
+    /// <summary>Below this speed, for <see cref="STUCK_TIME"/> seconds, a walking trainer is stuck and picks another destination.</summary>
+    public const float STUCK_SPEED = 0.1f;
+    public const float STUCK_TIME = 1f;
+
+    private float _stuckTime;
 
     /// <summary>Destinations drawn when giving way, the first one leading away from the player taken.</summary>
     public const int GIVE_WAY_DRAWS = 8;

@@ -281,4 +281,26 @@ public class RigidbodyTests : PhysicsScene
         Assert.Equal(1f, rb.Mass);
         Assert.Single(warnings);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SolidsOnLayersToldToIgnoreEachOtherPassThroughButTriggersStillSeeThem(bool ignore)
+    {
+        Floor();
+        var shelf = Box("Shelf", new Vector3(0f, 1f, 0f), new Vector3(2f, 0.2f, 2f), layer: 6);
+        var zone = Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 1f, 3f), layer: 6, trigger: true);
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        var crate = Body<BoxCollider>("Crate", new Vector3(0f, 3f, 0f), c => c.Size = new Vector3(0.5f, 0.5f, 0.5f));
+        crate.SceneObject.Layer = 5;
+        World.IgnoreLayerCollision(6, 5, ignore);
+        Assert.Equal(ignore, World.GetIgnoreLayerCollision(5, 6));
+
+        Seconds(2f);
+
+        // On the shelf (top at 1.1) the crate's centre rests at 1.35; through it, on the floor, at 0.25.
+        float y = crate.Transform.Position.Y, expected = ignore ? 0.25f : 1.35f;
+        Assert.True(MathF.Abs(y - expected) < 0.05f, $"the crate rests at {y}, not {expected}");
+        Assert.Contains("enter:Crate", log.Entries);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CouchMonsters.Engine;
 
 namespace CouchMonsters.Tests;
@@ -163,5 +164,33 @@ public class MenuNurseryTests : GameHarness
         StartWithTeam();
         var animator = Nurse.GetComponentInChildren<Animator>()!;
         Assert.True(animator.GetBool(Nurse.ANIM_STAND));
+    }
+    [Fact]
+    public void AMapLeftAfterTheNurseryWasOpenedIsLetGo()
+    {
+        StartWithTeam();
+        var left = OpenTheNurseryThenLeaveTheMap();
+        Step(5);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(left.TryGetTarget(out _), "the copy of the map left behind is still reachable");
+    }
+
+    // The nursery's buttons, made for the team and destroyed on closing, held the monsters standing in the map; the map
+    // is left for the title, which lays out a fresh copy. Done here so that no local of the test keeps the old copy.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference<SceneObject> OpenTheNurseryThenLeaveTheMap()
+    {
+        Nursery.Display(Nurse);
+        Step();
+        Nursery.Hide();
+        Step();
+        var map = new WeakReference<SceneObject>(Game.map!.SceneObject);
+        Game.state = Game.States.Home;
+        Step();
+        Assert.True(Game.map != null && map.TryGetTarget(out var old) && !ReferenceEquals(old, Game.map.SceneObject) && old.IsDestroyed);
+        return map;
     }
 }

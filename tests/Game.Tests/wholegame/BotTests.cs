@@ -185,8 +185,9 @@ public class BotTests : GameHarness
         var camera = BVBehaviour.cam.bvCamera;
         var ray = camera.ScreenPointToRay(new Vector3(Runtime.ScreenWidth * 0.5f, Runtime.ScreenHeight * 0.5f, 0f));
         var hits = Physics.RaycastAll(ray.Origin, ray.Direction, PlayerOutState.TARGET_RANGE + 4f);
-        var met = string.Join(", ", hits.Select(h => $"{h.Collider.SceneObject.Name} ({h.SceneObject.Name}) at {h.Distance:0.00} m"));
-        return $"the aim from {ray.Origin} along {ray.Direction} meets {(hits.Length == 0 ? "nothing" : met)}; canTarget {Player.stateManager.outState.canTarget}, state {Player.stateManager.currentState?.GetType().Name}";
+        var met = string.Join(", ", hits.Select(h => $"{h.Collider.SceneObject.Name} of {h.Collider.Transform.Parent?.SceneObject.Name} at {h.Distance:0.00} m"));
+        var trainers = string.Join(", ", Game.map!.GetComponentsInChildren<Duo>().Select(d => $"{d.SceneObject.Name}{(d.isStatic ? " standing" : "")} at {d.trainer!.Transform.Position}"));
+        return $"trainers {trainers}; the aim from {ray.Origin} along {ray.Direction} meets {(hits.Length == 0 ? "nothing" : met)}; canTarget {Player.stateManager.outState.canTarget}, state {Player.stateManager.currentState?.GetType().Name}";
     }
 
     [Fact]

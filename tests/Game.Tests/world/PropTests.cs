@@ -229,6 +229,32 @@ public class PropTests : GameHarness
     }
 
     [Fact]
+    public void ATrainerWalkingOverPickupsNeitherShovesThemNorPressesThemIntoTheGround()
+    {
+        // Trainers walk by moving their objects; one stepping over a pickup used to shove it, or press it through the street.
+        var pickups = new[] { Spawn(Duo.XP_DROPPABLE, new Vector3(-19.2f, 0.3f, 5.1f)), Spawn(Duo.BIG_XP_DROPPABLE, new Vector3(-19.5f, 0.3f, 5.1f)) };
+        var trainer = Map.GetComponentsInChildren<Duo>()[0].GetComponentInChildren<NavAgent>()!;
+        trainer.Enabled = false;
+        trainer.Transform.Position = Aside;
+        Step(40);
+
+        foreach (var pickup in pickups)
+        {
+            var rest = pickup.Transform.Position;
+            for (int frame = 0; frame <= 90; frame++)
+            {
+                pickup.GetComponent<Rigidbody>()!.WakeUp();
+                trainer.Transform.Position = new Vector3(rest.X, 0f, rest.Z - 1f + frame * 1.4f / 60f);
+                Step();
+            }
+            trainer.Transform.Position = Aside;
+            Step();
+
+            Assert.True(Vector3.Distance(rest, pickup.Transform.Position) < 0.02f, $"the pickup was moved from {rest} to {pickup.Transform.Position}");
+        }
+    }
+
+    [Fact]
     public void RewardsLeftInAnArenaGoWithItWhenThePlayerLeavesInsteadOfFallingForever()
     {
         Map.CreateOrActivateArenaArea();
