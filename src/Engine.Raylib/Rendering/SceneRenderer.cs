@@ -233,7 +233,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawTrails(cam);
         if (cam.SceneObject.Runtime.FindService<UISystem>() is { } ui)
         {
-            UI.DrawWorldCanvases(ui);
+            UI.DrawWorldCanvases(ui, _volume);
             _stats.DrawCalls += UI.LastWorldDrawCalls;
         }
 

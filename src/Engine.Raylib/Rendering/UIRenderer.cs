@@ -22,6 +22,8 @@ public sealed unsafe class UIRenderer : IDisposable
     private readonly Shader _sdf;
     private readonly RlTexture _white;
     private int _drawCalls;
+    private Canvas[] _world = new Canvas[32];
+    private float[] _worldDistance = new float[32];
 
     // The batch being filled: raylib draws everything of one texture and one shader in one call, and starts a new
     // call when either changes (or a clip rectangle flushes it). The count follows those changes.
@@ -61,39 +63,123 @@ public sealed unsafe class UIRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws the world canvases in the current 3D camera (after opaque surfaces, depth tested, not written).</summary>
-    public void DrawWorldCanvases(UISystem ui)
+    /// <summary>
+    /// Draws the world canvases in the current 3D camera (after opaque and see-through surfaces, depth tested),
+    /// leaving out each one <paramref name="volume"/> cannot show: behind the camera, off the sides, past the fog.
+    /// All of them share a few draw calls instead of taking two or more each: every picture of every canvas first,
+    /// farthest canvas first, then every text. The pictures write depth, each layer of a canvas lifted a hair
+    /// towards the eye over the one under it and its texts over them all, so a nearer canvas still hides a farther
+    /// one's text and no two layers of one canvas fight over a pixel.
+    /// </summary>
+    internal void DrawWorldCanvases(UISystem ui, in ViewVolume volume)
     {
-        var canvases = ui.Canvases;
-        bool begun = false;
         int screenCalls = _drawCalls;
         _drawCalls = 0;
-        LastWorldDrawCalls = 0;
-        for (int i = 0; i < canvases.Count; i++)
+        int count = CollectWorldCanvases(ui, volume);
+        if (count > 0)
         {
-            var c = canvases[i];
-            if (c.Mode != CanvasMode.World) continue;
-            if (!begun)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                begun = true;
-            }
-            // Canvas units have Y up; the 2D calls below draw Y down, so the matrix flips Y back.
-            Rlgl.PushMatrix();
-            var m = Space.ModelMatrix(Matrix4x4.CreateScale(1f, -1f, 1f) * c.WorldMatrix);
-            Rlgl.MultMatrixf(m);
-            DrawCanvas(c, 0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            _batchTexture = NoBatch;
+            for (int i = 0; i < count; i++) DrawWorldLayers(_world[i], volume.Eye, pictures: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < count; i++) DrawWorldLayers(_world[i], volume.Eye, pictures: false);
+            Sdf(false);
             Rlgl.DrawRenderBatchActive();
             _batchTexture = NoBatch;
-            Rlgl.PopMatrix();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
         }
         LastWorldDrawCalls = _drawCalls;
         _drawCalls = screenCalls;
-        if (!begun) return;
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+    }
+
+    // The world canvases that may show, farthest first (an insertion sort: a street holds a few dozen).
+    private int CollectWorldCanvases(UISystem ui, in ViewVolume volume)
+    {
+        var canvases = ui.Canvases;
+        int count = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.Mode != CanvasMode.World || !MayShow(c, volume)) continue;
+            if (count == _world.Length)
+            {
+                Array.Resize(ref _world, count * 2);
+                Array.Resize(ref _worldDistance, count * 2);
+            }
+            float d = Vector3.DistanceSquared(c.Transform.Position, volume.Eye);
+            int at = count++;
+            while (at > 0 && _worldDistance[at - 1] < d)
+            {
+                _world[at] = _world[at - 1];
+                _worldDistance[at] = _worldDistance[at - 1];
+                at--;
+            }
+            _world[at] = c;
+            _worldDistance[at] = d;
+        }
+        for (int i = count; i < _world.Length && _world[i] is not null; i++) _world[i] = null!;
+        return count;
+    }
+
+    // One canvas's pictures (each layer over the last) or its texts (over every picture), in the canvas's place.
+    private void DrawWorldLayers(Canvas canvas, Vector3 eye, bool pictures)
+    {
+        var items = canvas.DrawItems;
+        var lines = canvas.TextLines;
+        var world = canvas.WorldMatrix;
+        // Canvas units have Y up; the 2D calls below draw Y down, so the matrix flips Y back.
+        var m = Space.ModelMatrix(Matrix4x4.CreateScale(1f, -1f, 1f) * world);
+        // A layer's lift: a fixed share of the distance, along the canvas's own Z towards the eye, in canvas units.
+        var normal = new Vector3(world.M31, world.M32, world.M33);
+        float units = normal.Length();
+        if (units <= 0f) return;
+        var toEye = eye - world.Translation;
+        float lift = LAYER_LIFT * toEye.Length() / units;
+        if (Vector3.Dot(toEye, normal) < 0f) lift = -lift;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(m);
+        Sdf(!pictures);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Color.A <= 0f || (item.Kind == UIDrawKind.Image) != pictures) continue;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0f, 0f, lift * (pictures ? i + 1 : items.Length + 1));
+            if (pictures) DrawImage(item, 0);
+            else DrawText(item, lines, 0);
+            Rlgl.PopMatrix();
+        }
+        Rlgl.PopMatrix();
+    }
+
+    // How far one layer of a world canvas stands in front of the one under it, per metre from the eye: enough for
+    // the depth buffer to tell them apart at the far end of a street, too little for the eye to see.
+    private const float LAYER_LIFT = 0.0004f;
+
+    // The box around a world canvas's drawn items, in the world: its corners through the canvas's placement.
+    private static bool MayShow(Canvas canvas, in ViewVolume volume)
+    {
+        var items = canvas.DrawItems;
+        if (items.Length == 0) return false;
+        var lo = new Vector2(float.PositiveInfinity);
+        var hi = new Vector2(float.NegativeInfinity);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var r = items[i].Rect;
+            lo = Vector2.Min(lo, r.Min);
+            hi = Vector2.Max(hi, r.Max);
+        }
+        var m = canvas.WorldMatrix;
+        var a = Vector3.Transform(new Vector3(lo.X, lo.Y, 0f), m);
+        var b = Vector3.Transform(new Vector3(hi.X, lo.Y, 0f), m);
+        var c = Vector3.Transform(new Vector3(lo.X, hi.Y, 0f), m);
+        var d = Vector3.Transform(new Vector3(hi.X, hi.Y, 0f), m);
+        var min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d));
+        var max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d));
+        return volume.MayShow(Bounds.FromMinMax(min, max));
     }
 
     public void Dispose()
