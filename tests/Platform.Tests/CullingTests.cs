@@ -94,6 +94,19 @@ public class CullingTests
         GC.KeepAlive(runtime);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, -5f, true)]   // inside, the doorway behind the camera: nothing outdoors can show
+    [InlineData(0f, 0f, 5f, false)]   // inside, the doorway ahead: the street shows through it
+    [InlineData(0f, 20f, -5f, false)] // outside the room
+    [InlineData(4.8f, 0f, -5f, false)] // inside, but within the margin of a wall
+    public void ACameraIsShutInARoomOnlyFromWellInsideWithNoDoorwayInView(float x, float z, float doorZ, bool shut)
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        var room = HouseAt(new Vector3(x, 1f, z), new Bounds(new Vector3(0f, 0f, doorZ), new Vector3(0.8f, 1.2f, 0.2f)));
+        Assert.Equal(shut, View().ShutIn(room, 0.5f));
+        GC.KeepAlive(runtime);
+    }
+
     [Fact]
     public void TheInsideOfARoomMergesApartFromWhatStandsOutside()
     {

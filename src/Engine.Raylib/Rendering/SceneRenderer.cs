@@ -66,6 +66,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Bounds[] _hiddenInsides = new Bounds[4];
     private int _hiddenCount;
     private const float RoomMargin = 0.5f;
+    // The room the camera is shut in (inside, no opening in view), grown by its walls' depth; null: none.
+    private Bounds? _shutIn;
+    private const float WallDepth = 1f;
     private Vector3 _eye;
     private double _time;
     // The picture being drawn into, which no surface may show meanwhile (reading it while drawing it is undefined).
@@ -261,7 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!Visible(cam, b.Layer) || Hidden(b.Room)) continue;
+                if (!Visible(cam, b.Layer) || Hidden(b.Room) || OutsideShutRoom(b.Room, b.Mesh.Bounds)) continue;
                 if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
                 _drawingName = b.Mesh.Name;
                 if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
@@ -276,7 +279,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(cam, r.SceneObject.Layer) || r.Mesh is null) continue;
             if (material.RenderQueue >= Material.TransparentQueue)
             {
-                if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
+                if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
                 AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
                 continue;
             }
@@ -285,10 +288,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             // A skinned model's parts wait to be drawn together, culled as one: both show when either is in view.
             if (r.IsSkinned && SkinPairs.MayPair(r, material))
             {
-                AddSkinned(r, material, _volume.MayShow(r.WorldBounds) && !InHiddenRoom(r));
+                AddSkinned(r, material, _volume.MayShow(r.WorldBounds) && !InHiddenRoom(r) && !OutsideShutRoom(null, r.WorldBounds));
                 continue;
             }
-            if (!InView(r.WorldBounds) || InHiddenRoom(r)) continue;
+            if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
             // Small moving objects of one material wait to be drawn together.
             if (r.Static || !_dynamic.TryAdd(r, r.MeshSeenFrom(_volume.Eye)!, material)) DrawRenderer(r, material);
         }
@@ -344,13 +347,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool DrawPair(MeshRenderer a, Material ma, MeshRenderer b, Material mb)
     {
-        if (!_meshes.TryGetJoined(a.Mesh!, b.Mesh!, out var gpu)) return false;
+        // Both parts at the level the camera's distance calls for (a model's parts stand at the same place).
+        var seenA = a.MeshSeenFrom(_volume.Eye)!;
+        var seenB = b.MeshSeenFrom(_volume.Eye)!;
+        // Every level's pair is uploaded when the model is first drawn, not when the camera first crosses its distance in play.
+        if (a.LodMesh is { } lodA && b.LodMesh is { } lodB && lodA != seenA) _meshes.TryGetJoined(lodA, lodB, out _);
+        if (a.FarLodMesh is { } farA && b.FarLodMesh is { } farB && farA != seenA) _meshes.TryGetJoined(farA, farB, out _);
+        if (seenA != a.Mesh) _meshes.TryGetJoined(a.Mesh!, b.Mesh!, out _);
+        _drawingName = seenA.Name;
+        if (!_meshes.TryGetJoined(seenA, seenB, out var gpu)) return false;
         int bones = PoseBones(a);
         Rlgl.EnableShader(_litSkinned.Shader.Id);
         fixed (Matrix4x4* pose = _bonePose) Rlgl.SetUniformMatrices(_litSkinned.LocBones, pose, bones);
         _litSkinned.SetParts(ma.Color, mb.Color, ma.Emission, mb.Emission);
         _pairMaterial.Unlit = ma.Unlit;
-        _drawingName = a.Mesh!.Name;
         DrawLit(_litSkinned, gpu, _pairMaterial, Space.WorldModelMatrix);
         return true;
     }
@@ -414,6 +424,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Far enough away, a coarser copy of the same shape.
         var seen = r.MeshSeenFrom(_volume.Eye)!;
         _drawingName = seen.Name;
+        // Every level is uploaded when the renderer is first drawn, not when the camera first crosses its distance in play.
+        if (r.LodMesh is { } lod && lod != seen) _meshes.TryGet(lod, out _);
+        if (r.FarLodMesh is { } far && far != seen) _meshes.TryGet(far, out _);
         if (!_meshes.TryGet(seen, out var gpu)) return;
         if (r.IsSkinned)
         {
@@ -580,7 +593,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!b.Material.Transparent || !Visible(cam, b.Layer) || Hidden(b.Room) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+                if (!b.Material.Transparent || !Visible(cam, b.Layer) || Hidden(b.Room) || OutsideShutRoom(b.Room, b.Mesh.Bounds) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
                 if (!any)
                 {
                     BeginBlended();
@@ -786,10 +799,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void FindHiddenRooms(RenderWorld world)
     {
         _hiddenCount = 0;
+        _shutIn = null;
         var rooms = world.Rooms;
         for (int i = 0; i < rooms.Count; i++)
         {
             var room = rooms[i];
+            if (_shutIn is null && _volume.ShutIn(room, RoomMargin))
+            {
+                var inside = room.WorldInside;
+                _shutIn = new Bounds(inside.Center, inside.Extents + new Vector3(WallDepth));
+            }
             if (_volume.SeesInto(room, RoomMargin)) continue;
             if (_hiddenCount == _hidden.Length)
             {
@@ -799,6 +818,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             _hidden[_hiddenCount] = room;
             _hiddenInsides[_hiddenCount++] = room.WorldInside;
         }
+    }
+
+    // Outdoor geometry that does not reach the walls of the room the camera is shut in (the street, seen from the home with its door out of view).
+    private bool OutsideShutRoom(Room? room, in Bounds b)
+    {
+        if (_shutIn is not { } shut || room is not null) return false;
+        bool apart = Vector3.Max(Vector3.Abs(b.Center - shut.Center) - b.Extents - shut.Extents, Vector3.Zero).LengthSquared() > 0f;
+        if (apart) _stats.Culled++;
+        return apart;
     }
 
     private bool Hidden(Room? room)

@@ -129,6 +129,49 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A box whose edges are cut by one bevel <paramref name="radius"/> deep (clamped to half the smallest side)
+    /// and shaded round: each bevel blends the normals of the two faces it joins, and each corner those of three.
+    /// It reads as a <see cref="RoundedBox"/> from a few metres away with 44 triangles instead of 108 or more.
+    /// </summary>
+    public MeshBuilder BevelledBox(Vector3 size, float radius, Matrix4x4? transform = null, Color? color = null)
+    {
+        Begin(transform, color);
+        var h = size * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        var i = h - new Vector3(radius);
+        int first = _positions.Count;
+        // Each of the eight corners has a vertex on each of its three faces (x, then y, then z), with that face's normal.
+        for (int c = 0; c < 8; c++)
+        {
+            var s = new Vector3((c & 1) == 0 ? -1f : 1f, (c & 2) == 0 ? -1f : 1f, (c & 4) == 0 ? -1f : 1f);
+            AddVertex(new Vector3(s.X * h.X, s.Y * i.Y, s.Z * i.Z), new Vector3(s.X, 0f, 0f), new Vector2((s.Z + 1f) * 0.5f, (s.Y + 1f) * 0.5f));
+            AddVertex(new Vector3(s.X * i.X, s.Y * h.Y, s.Z * i.Z), new Vector3(0f, s.Y, 0f), new Vector2((s.X + 1f) * 0.5f, (s.Z + 1f) * 0.5f));
+            AddVertex(new Vector3(s.X * i.X, s.Y * i.Y, s.Z * h.Z), new Vector3(0f, 0f, s.Z), new Vector2((s.X + 1f) * 0.5f, (s.Y + 1f) * 0.5f));
+        }
+        // The vertex of corner c on the face across axis a.
+        int V(int c, int a) => first + c * 3 + a;
+        for (int a = 0; a < 3; a++)
+        {
+            int bit = 1 << a, u = 1 << ((a + 1) % 3), w = 1 << ((a + 2) % 3);
+            for (int side = 0; side < 2; side++)
+            {
+                // The face across axis a on this side: its four corners.
+                int c0 = side * bit;
+                AddQuad(V(c0, a), V(c0 | u, a), V(c0 | u | w, a), V(c0 | w, a));
+            }
+            // The four bevels along axis a, each joining the faces across the other two axes.
+            int b1 = (a + 1) % 3, b2 = (a + 2) % 3;
+            for (int k = 0; k < 4; k++)
+            {
+                int c0 = ((k & 1) == 0 ? 0 : u) | ((k & 2) == 0 ? 0 : w), c1 = c0 | bit;
+                AddQuad(V(c0, b1), V(c1, b1), V(c1, b2), V(c0, b2));
+            }
+        }
+        for (int c = 0; c < 8; c++) AddTriangle(V(c, 0), V(c, 1), V(c, 2));
+        return this;
+    }
+
     /// <summary>A box whose edges and corners are rounded with <paramref name="radius"/> (clamped to half the smallest side).</summary>
     public MeshBuilder RoundedBox(Vector3 size, float radius, int segments = 4, Matrix4x4? transform = null, Color? color = null)
     {

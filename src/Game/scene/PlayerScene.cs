@@ -110,8 +110,11 @@ public static class PlayerScene
     // into a trainer, a crate or a stand would otherwise lift it for good, and the view with it.
     //
     // The capsule sits on a child turned back by the out state's pitch, so it stands upright while the view looks
-    // slightly down: the body's turning is held, and a capsule held tilted by a wall, with its height held too, makes
-    // the solver's friction step divide by nothing (a speed that is not a number, and the body lost).
+    // slightly down. With its turning and its height held, a body touching a wall can make the solver's friction step
+    // divide by (nearly) nothing: a speed that is not a number, which the physics guard catches by putting the body
+    // back where it was. A capsule leaning into the wall met that about three times as often as an upright one; the
+    // upright one still meets it now and then. Holding the height outside the solver ends it, but then the body is
+    // lifted over knee-high blocks and walks through them, so the solver keeps the hold.
     private static Rigidbody Body(SceneObject root)
     {
         var upright = new SceneObject(BODY, root.Transform) { Tag = Player.TAG, Layer = root.Layer };

@@ -4,7 +4,7 @@ namespace CouchMonsters.Engine.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Primitives => ["box", "rounded box", "sphere", "capsule", "cylinder", "cone", "torus", "plane"];
+    public static TheoryData<string> Primitives => ["box", "rounded box", "bevelled box", "sphere", "capsule", "cylinder", "cone", "torus", "plane"];
 
     private static Mesh Make(string kind) => MeshBuilder.Build(kind, b =>
     {
@@ -12,6 +12,7 @@ public class MeshBuilderTests
         {
             case "box": b.Box(new Vector3(2f, 1f, 4f)); break;
             case "rounded box": b.RoundedBox(new Vector3(2f, 1f, 4f), 0.3f); break;
+            case "bevelled box": b.BevelledBox(new Vector3(2f, 1f, 4f), 0.3f); break;
             case "sphere": b.Sphere(1.5f); break;
             case "capsule": b.Capsule(0.5f, 3f); break;
             case "cylinder": b.Cylinder(1f, 2f); break;
@@ -38,7 +39,7 @@ public class MeshBuilderTests
         }
         for (int i = 0; i < mesh.VertexCount; i++)
             Assert.Equal(1f, mesh.Normals[i].Length(), 3);
-        if (kind is "box" or "rounded box" or "sphere" or "capsule" or "cylinder" or "cone")
+        if (kind is "box" or "rounded box" or "bevelled box" or "sphere" or "capsule" or "cylinder" or "cone")
         {
             // Convex shapes: every normal points away from the middle.
             for (int i = 0; i < mesh.VertexCount; i++)
@@ -47,8 +48,33 @@ public class MeshBuilderTests
     }
 
     [Theory]
+    [InlineData(0.3f, 44)]
+    [InlineData(0f, 12)] // no bevel: the edges and corners have no area and are left out
+    public void ABevelledBoxIsClosedWithItsFacesBevelsAndCorners(float radius, int triangles)
+    {
+        var mesh = MeshBuilder.Build("bevelled", b => b.BevelledBox(new Vector3(2f, 1f, 4f), radius, Matrix4x4.CreateRotationY(0.4f)));
+
+        Assert.Equal(triangles, mesh.TriangleCount);
+        // Closed: every edge (by where its ends are) belongs to exactly two triangles, once each way round.
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var key = (Round(mesh.Positions[mesh.Indices[t + k]]), Round(mesh.Positions[mesh.Indices[t + (k + 1) % 3]]));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        foreach (var ((a, b), n) in edges)
+        {
+            Assert.Equal(1, n);
+            Assert.True(edges.ContainsKey((b, a)), $"edge {a} to {b} has no triangle on its other side");
+        }
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+    }
+
+    [Theory]
     [InlineData("box", 2f, 1f, 4f)]
     [InlineData("rounded box", 2f, 1f, 4f)]
+    [InlineData("bevelled box", 2f, 1f, 4f)]
     [InlineData("sphere", 3f, 3f, 3f)]
     [InlineData("capsule", 1f, 3f, 1f)]
     [InlineData("cone", 2f, 2f, 2f)]

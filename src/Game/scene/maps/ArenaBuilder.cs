@@ -75,8 +75,8 @@ public static class ArenaBuilder
         var s = d.S;
         var piece = d.Piece("colosseum " + element, c);
         // The arena's floor, flush with the land so the way in stays level, and a ring of paving under the wall.
-        s.Cylinder(radius - 0.4f, 0.04f, 40, Matrix4x4.CreateTranslation(c + new Vector3(0f, 0.02f, 0f)), Color.Lerp(light, main, 0.2f));
-        stone.Cylinder(radius + 0.9f, 0.03f, 40, Matrix4x4.CreateTranslation(c + new Vector3(0f, 0.015f, 0f)), Shade);
+        s.Cylinder(radius - 0.4f, 0.04f, 28, Matrix4x4.CreateTranslation(c + new Vector3(0f, 0.02f, 0f)), Color.Lerp(light, main, 0.2f));
+        stone.Cylinder(radius + 0.9f, 0.03f, 28, Matrix4x4.CreateTranslation(c + new Vector3(0f, 0.015f, 0f)), Shade);
         const int segments = 22;
         float step = 2f * MathF.PI / segments;
         float chord = 2f * radius * MathF.Sin(MathF.PI / segments);
@@ -91,7 +91,7 @@ public static class ArenaBuilder
             // The wall's segments meet edge to edge (no overlapping faces to flicker), a pier at each joint covers the seam.
             stone.Box(new Vector3(chord, height, thick), Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f) * at, i % 2 == 0 ? Light : Mid);
             // An arch on the outside: a dark opening standing proud of the wall.
-            stone.RoundedBox(new Vector3(chord * 0.5f, 2.6f, 0.12f), 0.25f, 1, Matrix4x4.CreateTranslation(0f, 1.3f, thick * 0.5f + 0.08f) * at, Deep);
+            stone.BevelledBox(new Vector3(chord * 0.5f, 2.6f, 0.12f), 0.25f, Matrix4x4.CreateTranslation(0f, 1.3f, thick * 0.5f + 0.08f) * at, Deep);
             // A band over the arches and a battlement above every other segment.
             stone.Box(new Vector3(chord * 0.98f, 0.3f, 0.2f), Matrix4x4.CreateTranslation(0f, 3.35f, thick * 0.5f + 0.12f) * at, Shade);
             if (i % 2 == 0) stone.Box(new Vector3(chord * 0.45f, 0.6f, thick * 0.8f), Matrix4x4.CreateTranslation(0f, height + 0.3f, 0f) * at, Light);
@@ -121,15 +121,15 @@ public static class ArenaBuilder
         for (int k = -1; k <= 1; k += 2)
         {
             var t = c + new Vector3(k * 2.7f, 0f, -radius - 0.3f);
-            stone.Cylinder(1.25f, 6.4f, 16, Matrix4x4.CreateTranslation(t + new Vector3(0f, 3.2f, 0f)), Light);
-            stone.Cylinder(1.4f, 0.35f, 16, Matrix4x4.CreateTranslation(t + new Vector3(0f, 6.55f, 0f)), Shade);
-            s.Cone(1.45f, 2.2f, 16, Matrix4x4.CreateTranslation(t + new Vector3(0f, 7.82f, 0f)), main);
-            s.Sphere(0.22f, 10, 8, Matrix4x4.CreateTranslation(t + new Vector3(0f, 9.05f, 0f)), light);
+            stone.Cylinder(1.25f, 6.4f, 12, Matrix4x4.CreateTranslation(t + new Vector3(0f, 3.2f, 0f)), Light);
+            stone.Cylinder(1.4f, 0.35f, 12, Matrix4x4.CreateTranslation(t + new Vector3(0f, 6.55f, 0f)), Shade);
+            s.Cone(1.45f, 2.2f, 12, Matrix4x4.CreateTranslation(t + new Vector3(0f, 7.82f, 0f)), main);
+            s.Sphere(0.22f, 8, 5, Matrix4x4.CreateTranslation(t + new Vector3(0f, 9.05f, 0f)), light);
             // A window slit on the street side.
-            stone.RoundedBox(new Vector3(0.35f, 1f, 0.1f), 0.12f, 1, Matrix4x4.CreateTranslation(t + new Vector3(0f, 4.2f, -1.27f)), Deep);
+            stone.BevelledBox(new Vector3(0.35f, 1f, 0.1f), 0.12f, Matrix4x4.CreateTranslation(t + new Vector3(0f, 4.2f, -1.27f)), Deep);
         }
         stone.Box(new Vector3(3.2f, 1.1f, 1.1f), Matrix4x4.CreateTranslation(c + new Vector3(0f, 4.75f, -radius - 0.3f)), Mid);
-        s.RoundedBox(new Vector3(2.9f, 0.5f, 0.2f), 0.1f, 1, Matrix4x4.CreateTranslation(c + new Vector3(0f, 4.45f, -radius - 0.95f)), main);
+        s.BevelledBox(new Vector3(2.9f, 0.5f, 0.2f), 0.1f, Matrix4x4.CreateTranslation(c + new Vector3(0f, 4.45f, -radius - 0.95f)), main);
         s.Append(HomeBuilder.BadgeMesh(element), Matrix4x4.CreateScale(2.4f) * Matrix4x4.CreateTranslation(c + new Vector3(0f, 5.8f, -radius - 1f)));
         piece.Dispose();
         d.Collider("colosseum", c + new Vector3(0f, 0f, 0.5f), new Vector3(2f * radius, 5f, 2f * radius - 1f));

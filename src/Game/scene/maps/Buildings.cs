@@ -24,7 +24,7 @@ public static class Buildings
         s.Box(new Vector3(size.X + 0.1f, 0.3f, size.Z + 0.1f), Matrix4x4.CreateTranslation(0f, 0.15f, 0f) * m, Color.Lerp(wall, Color.Black, 0.15f));
         float front = size.Z * 0.5f + 0.04f;
         // Door and step.
-        s.RoundedBox(new Vector3(1.0f, 1.9f, 0.12f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.95f, front) * m, Color.Lerp(roof, Color.Black, 0.25f));
+        s.BevelledBox(new Vector3(1.0f, 1.9f, 0.12f), 0.08f, Matrix4x4.CreateTranslation(0f, 0.95f, front) * m, Color.Lerp(roof, Color.Black, 0.25f));
         s.Sphere(0.06f, 6, 4, Matrix4x4.CreateTranslation(0.32f, 0.95f, front + 0.08f) * m, Color.FromHex("#FFD45C"));
         s.Box(new Vector3(1.4f, 0.15f, 0.5f), Matrix4x4.CreateTranslation(0f, 0.07f, front + 0.2f) * m, trim);
         // Windows: rows on tall blocks, a pair on cottages.
@@ -197,11 +197,11 @@ public static class Buildings
             var plane = Matrix4x4.CreateTranslation(0f, ROOF_THICKNESS * 0.5f, 0f)
                 * Matrix4x4.CreateFromQuaternion(Rotation.Euler(side * pitch, 0f, 0f))
                 * Matrix4x4.CreateTranslation(0f, size.Y + rise * 0.5f, side * half * 0.5f) * m;
-            s.RoundedBox(new Vector3(size.X + 0.5f, ROOF_THICKNESS, slope), 0.06f, 1, plane, roof);
+            s.BevelledBox(new Vector3(size.X + 0.5f, ROOF_THICKNESS, slope), 0.06f, plane, roof);
             if (snowy)
             {
                 var cap = Matrix4x4.CreateTranslation(0f, ROOF_THICKNESS * 0.5f + 0.05f, -side * 0.05f) * plane;
-                s.RoundedBox(new Vector3(size.X + 0.4f, 0.1f, slope * 0.85f), 0.04f, 1, cap, Color.FromHex("#F4F8FF"));
+                s.BevelledBox(new Vector3(size.X + 0.4f, 0.1f, slope * 0.85f), 0.04f, cap, Color.FromHex("#F4F8FF"));
             }
         }
         // The ridge cap where the slopes meet.
@@ -284,7 +284,7 @@ public static class Buildings
         s.Box(new Vector3(2.4f, 1.8f, 0.3f), Matrix4x4.CreateTranslation(0f, 3.3f, front - 0.15f) * m, wall);
         // Floor inside, a counter and a stocked wall of shelves seen through the glass.
         s.Box(new Vector3(size.X - 0.6f, 0.05f, size.Z - 0.6f), Matrix4x4.CreateTranslation(0f, 0.03f, 0f) * m, Color.Lerp(theme.Street, Color.White, 0.3f));
-        s.RoundedBox(new Vector3(3f, 1f, 0.8f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.5f, -1.2f) * m, trim);
+        s.BevelledBox(new Vector3(3f, 1f, 0.8f), 0.08f, Matrix4x4.CreateTranslation(0f, 0.5f, -1.2f) * m, trim);
         s.Box(new Vector3(6f, 2.6f, 0.5f), Matrix4x4.CreateTranslation(0f, 1.3f, -front + 0.6f) * m, Color.Lerp(wall, Color.Black, 0.2f));
         var stock = d.For(mats.Window);
         for (int shelf = 0; shelf < 3; shelf++)
@@ -388,7 +388,7 @@ public static class Buildings
             float gx = x + (i - 1) * width * 0.3f;
             var colour = (i + k) % 2 == 0 ? kind.Goods : Color.Lerp(kind.Goods, Color.White, 0.5f);
             if (i == 1) goods.Sphere(0.32f, 7, 4, Matrix4x4.CreateScale(1f, 1.25f, 1f) * Matrix4x4.CreateTranslation(gx, 1.47f, z - 0.55f) * m, colour);
-            else goods.RoundedBox(new Vector3(0.5f, 0.6f, 0.4f), 0.06f, 1, Matrix4x4.CreateTranslation(gx, 1.37f, z - 0.55f) * m, colour);
+            else goods.BevelledBox(new Vector3(0.5f, 0.6f, 0.4f), 0.06f, Matrix4x4.CreateTranslation(gx, 1.37f, z - 0.55f) * m, colour);
         }
     }
 

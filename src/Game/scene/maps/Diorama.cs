@@ -277,7 +277,7 @@ public sealed class Diorama
     public static readonly Material Shadows = new(Color.White, "soft shadows") { Transparent = true, Unlit = true };
 
     // A disc darkest at its middle and fading to nothing at its rim, lying flat with its face up.
-    private static readonly Mesh SoftDisc = MakeSoftDisc(12);
+    private static readonly Mesh SoftDisc = MakeSoftDisc(8);
 
     /// <summary>A soft shadow on the ground under a prop of bounds <paramref name="b"/>, a little wider than its footprint.</summary>
     private void Shadow(Bounds b)

@@ -81,7 +81,7 @@ public static class HomeBuilder
         s.Box(new Vector3(t + 0.16f, 0.18f, DOOR_WIDTH + 0.3f), Matrix4x4.CreateTranslation(ROOM_LEFT - t * 0.5f, 2.45f, DOOR_Z), frame);
         s.Box(new Vector3(t + 0.16f, 2.4f, 0.15f), Matrix4x4.CreateTranslation(ROOM_LEFT - t * 0.5f, 1.2f, doorNear - 0.07f), frame);
         s.Box(new Vector3(t + 0.16f, 2.4f, 0.15f), Matrix4x4.CreateTranslation(ROOM_LEFT - t * 0.5f, 1.2f, doorFar + 0.07f), frame);
-        s.RoundedBox(new Vector3(DOOR_WIDTH - 0.1f, 2.3f, 0.1f), 0.05f, 1, Matrix4x4.CreateTranslation(ROOM_LEFT + DOOR_WIDTH * 0.5f, 1.17f, doorFar + 0.08f), Color.Lerp(theme.Roof, Color.Black, 0.2f));
+        s.BevelledBox(new Vector3(DOOR_WIDTH - 0.1f, 2.3f, 0.1f), 0.05f, Matrix4x4.CreateTranslation(ROOM_LEFT + DOOR_WIDTH * 0.5f, 1.17f, doorFar + 0.08f), Color.Lerp(theme.Roof, Color.Black, 0.2f));
         // Ceiling and the house's roof above it.
         // The ceiling is unlit: lit from below by the ground ambient alone it would read as a dark lid.
         d.For(glow).Box(new Vector3(width + 2 * t, 0.2f, depth + 2 * t), Matrix4x4.CreateTranslation(centre.X, ROOM_HEIGHT + 0.1f, centre.Z), Color.Lerp(wall, Color.White, 0.3f));
@@ -178,10 +178,10 @@ public static class HomeBuilder
         s.Box(new Vector3(0.9f, 0.26f, 0.85f), Matrix4x4.CreateTranslation(0f, 0.13f, -0.02f) * m, dark);
         // PERF: one bevel step per rounded edge: at the 2 to 12 m the couches are seen from, a rounding of 6 to 9 cm
         // spans a few pixels, and the dark base under the seat needs none: the 61 couches cost 27,000 triangles instead of 80,000.
-        s.RoundedBox(new Vector3(0.66f, 0.2f, 0.72f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.35f, 0.04f) * m, light);
-        s.RoundedBox(new Vector3(0.9f, 0.62f, 0.2f), 0.09f, 1, Matrix4x4.CreateTranslation(0f, 0.69f, -0.36f) * m, colour);
-        s.RoundedBox(new Vector3(0.13f, 0.38f, 0.82f), 0.06f, 1, Matrix4x4.CreateTranslation(-0.39f, 0.46f, -0.01f) * m, colour);
-        s.RoundedBox(new Vector3(0.13f, 0.38f, 0.82f), 0.06f, 1, Matrix4x4.CreateTranslation(0.39f, 0.46f, -0.01f) * m, colour);
+        s.BevelledBox(new Vector3(0.66f, 0.2f, 0.72f), 0.08f, Matrix4x4.CreateTranslation(0f, 0.35f, 0.04f) * m, light);
+        s.BevelledBox(new Vector3(0.9f, 0.62f, 0.2f), 0.09f, Matrix4x4.CreateTranslation(0f, 0.69f, -0.36f) * m, colour);
+        s.BevelledBox(new Vector3(0.13f, 0.38f, 0.82f), 0.06f, Matrix4x4.CreateTranslation(-0.39f, 0.46f, -0.01f) * m, colour);
+        s.BevelledBox(new Vector3(0.13f, 0.38f, 0.82f), 0.06f, Matrix4x4.CreateTranslation(0.39f, 0.46f, -0.01f) * m, colour);
     }
 
     private static BadgesTrophees BadgeShelf(Diorama d, MapTheme theme, Transform root, Material badgeMaterial)
@@ -192,8 +192,8 @@ public static class HomeBuilder
         shelf.Transform.Position = at;
         var wood = Color.Lerp(theme.RoomFloor, Color.Black, 0.2f);
         // A painted board behind the shelf makes the badges stand out from the wall.
-        d.S.RoundedBox(new Vector3(4.0f, 1.5f, 0.06f), 0.05f, 1, Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.55f, 0.2f)), Color.Lerp(theme.Roof, Color.Black, 0.25f));
-        d.S.RoundedBox(new Vector3(3.6f, 0.14f, 0.45f), 0.05f, 1, Matrix4x4.CreateTranslation(at), wood);
+        d.S.BevelledBox(new Vector3(4.0f, 1.5f, 0.06f), 0.05f, Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.55f, 0.2f)), Color.Lerp(theme.Roof, Color.Black, 0.25f));
+        d.S.BevelledBox(new Vector3(3.6f, 0.14f, 0.45f), 0.05f, Matrix4x4.CreateTranslation(at), wood);
         d.S.Box(new Vector3(0.1f, 0.4f, 0.3f), Matrix4x4.CreateTranslation(at + new Vector3(-1.5f, -0.25f, 0.05f)), wood);
         d.S.Box(new Vector3(0.1f, 0.4f, 0.3f), Matrix4x4.CreateTranslation(at + new Vector3(1.5f, -0.25f, 0.05f)), wood);
         // Empty plinths show where the badges will go.
@@ -285,8 +285,8 @@ public static class HomeBuilder
             s.Box(new Vector3(1.7f, 0.1f, 0.3f), Matrix4x4.CreateTranslation(wx, 3.58f, wallZ - 0.1f), theme.Trim);
             // Curtains.
             var curtain = Color.Lerp(theme.Accent, Color.White, 0.2f);
-            s.RoundedBox(new Vector3(0.32f, 2.5f, 0.1f), 0.05f, 1, Matrix4x4.CreateTranslation(wx - 0.82f, 4.7f, wallZ - 0.12f), curtain);
-            s.RoundedBox(new Vector3(0.32f, 2.5f, 0.1f), 0.05f, 1, Matrix4x4.CreateTranslation(wx + 0.82f, 4.7f, wallZ - 0.12f), curtain);
+            s.BevelledBox(new Vector3(0.32f, 2.5f, 0.1f), 0.05f, Matrix4x4.CreateTranslation(wx - 0.82f, 4.7f, wallZ - 0.12f), curtain);
+            s.BevelledBox(new Vector3(0.32f, 2.5f, 0.1f), 0.05f, Matrix4x4.CreateTranslation(wx + 0.82f, 4.7f, wallZ - 0.12f), curtain);
             // A wall lamp beside each window.
             float lx = k * 1.95f;
             s.Box(new Vector3(0.12f, 0.3f, 0.1f), Matrix4x4.CreateTranslation(lx, 3.85f, wallZ - 0.05f), theme.Trim);
@@ -296,7 +296,7 @@ public static class HomeBuilder
             using (d.Piece("pot plant", pot))
             {
                 // On a plant stand from the floor, beside the last row.
-                s.RoundedBox(new Vector3(0.9f, pot.Y, 0.9f), 0.05f, 1, Matrix4x4.CreateTranslation(pot.X, pot.Y * 0.5f, pot.Z), Color.Lerp(theme.RoomFloor, Color.Black, 0.25f));
+                s.BevelledBox(new Vector3(0.9f, pot.Y, 0.9f), 0.05f, Matrix4x4.CreateTranslation(pot.X, pot.Y * 0.5f, pot.Z), Color.Lerp(theme.RoomFloor, Color.Black, 0.25f));
             s.Cylinder(0.4f, 0.6f, 14, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 0.3f, 0f)), theme.Roof);
             s.Cylinder(0.05f, 1.1f, 6, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 1.0f, 0f)), Color.FromHex("#6B4A2F"));
             s.Sphere(0.7f, 14, 10, Matrix4x4.CreateTranslation(pot + new Vector3(0f, 1.7f, 0f)), theme.Foliage);

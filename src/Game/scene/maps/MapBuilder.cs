@@ -650,7 +650,7 @@ public static class MapBuilder
         float zf = STREET_FAR + 0.4f;
         using var arch = d.Piece("arch", new Vector3(StreetCentreX, 0f, zf));
         for (int k = -1; k <= 1; k += 2)
-            s.RoundedBox(new Vector3(0.6f, 4.2f, 0.6f), 0.15f, 1, Matrix4x4.CreateTranslation(StreetCentreX + k * ARCH_HALF_WIDTH, 2.1f, zf), theme.Trim);
+            s.BevelledBox(new Vector3(0.6f, 4.2f, 0.6f), 0.15f, Matrix4x4.CreateTranslation(StreetCentreX + k * ARCH_HALF_WIDTH, 2.1f, zf), theme.Trim);
         s.RoundedBox(new Vector3(7.2f, 0.7f, 0.7f), 0.2f, 2, Matrix4x4.CreateTranslation(StreetCentreX, 4.4f, zf), theme.Accent);
     }
 

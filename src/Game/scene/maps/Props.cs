@@ -25,21 +25,21 @@ public static class Props
         {
             case TreeStyle.Round:
             case TreeStyle.Trimmed:
-                b.Cylinder(0.16f * scale, 1.4f * scale, N(7, 5), T(foot + new Vector3(0f, 0.7f * scale, 0f)), Bark);
-                b.Sphere(0.95f * scale, N(9, 6), N(6, 4), T(foot + new Vector3(0f, 1.9f * scale, 0f)), leaf);
+                b.Cylinder(0.16f * scale, 1.4f * scale, N(7, 4), T(foot + new Vector3(0f, 0.7f * scale, 0f)), Bark);
+                b.Sphere(0.95f * scale, N(9, 5), N(6, 3), T(foot + new Vector3(0f, 1.9f * scale, 0f)), leaf);
                 if (theme.Trees == TreeStyle.Round)
                 {
-                    b.Sphere(0.6f * scale, N(7, 5), N(5, 3), T(foot + new Vector3(0.55f * scale, 1.55f * scale, -0.2f * scale)), dark);
-                    b.Sphere(0.55f * scale, N(7, 5), N(5, 3), T(foot + new Vector3(-0.45f * scale, 2.35f * scale, 0.25f * scale)), Color.Lerp(leaf, Color.White, 0.12f));
+                    b.Sphere(0.6f * scale, N(7, 4), N(5, 3), T(foot + new Vector3(0.55f * scale, 1.55f * scale, -0.2f * scale)), dark);
+                    b.Sphere(0.55f * scale, N(7, 4), N(5, 3), T(foot + new Vector3(-0.45f * scale, 2.35f * scale, 0.25f * scale)), Color.Lerp(leaf, Color.White, 0.12f));
                 }
                 break;
             case TreeStyle.Pine:
             case TreeStyle.SnowPine:
-                b.Cylinder(0.14f * scale, 0.9f * scale, N(6, 5), T(foot + new Vector3(0f, 0.45f * scale, 0f)), Bark);
+                b.Cylinder(0.14f * scale, 0.9f * scale, N(6, 4), T(foot + new Vector3(0f, 0.45f * scale, 0f)), Bark);
                 for (int i = 0; i < 3; i++)
                 {
                     float r = (1.05f - i * 0.27f) * scale, y = (1.2f + i * 0.75f) * scale;
-                    b.Cone(r, 1.3f * scale, N(9, 6), T(foot + new Vector3(0f, y, 0f)), i % 2 == 0 ? leaf : dark);
+                    b.Cone(r, 1.3f * scale, N(9, 5), T(foot + new Vector3(0f, y, 0f)), i % 2 == 0 ? leaf : dark);
                     if (theme.Trees == TreeStyle.SnowPine)
                         b.Cone(r * 0.55f, 0.55f * scale, N(8, 5), T(foot + new Vector3(0f, y + 0.42f * scale, 0f)), SnowWhite);
                 }
@@ -49,7 +49,7 @@ public static class Props
                 {
                     // The first ring of the trunk stands on the ground.
                     float y = (0.3f + i * 0.62f) * scale;
-                    b.Cylinder((0.2f - i * 0.015f) * scale, 0.6f * scale, N(6, 5), T(foot + new Vector3(i * 0.08f * scale, y, 0f)), i % 2 == 0 ? Bark : Color.Lerp(Bark, Color.White, 0.2f));
+                    b.Cylinder((0.2f - i * 0.015f) * scale, 0.6f * scale, N(6, 4), T(foot + new Vector3(i * 0.08f * scale, y, 0f)), i % 2 == 0 ? Bark : Color.Lerp(Bark, Color.White, 0.2f));
                 }
                 var top = foot + new Vector3(0.4f * scale, 3.2f * scale, 0f);
                 for (int i = 0; i < 6; i++)
@@ -57,16 +57,16 @@ public static class Props
                     float yaw = i * 60f;
                     var m = Matrix4x4.CreateScale(0.35f, 0.08f, 1.5f) * Matrix4x4.CreateTranslation(0f, 0f, 0.75f)
                         * Matrix4x4.CreateFromQuaternion(Rotation.Euler(25f, yaw, 0f)) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(top);
-                    b.Sphere(1f, N(8, 5), N(4, 3), m, i % 2 == 0 ? leaf : dark);
+                    b.Sphere(1f, N(8, 4), N(4, 3), m, i % 2 == 0 ? leaf : dark);
                 }
                 b.Sphere(0.25f * scale, N(7, 5), N(5, 3), T(top), Color.FromHex("#7A5230"));
                 break;
             case TreeStyle.Cactus:
-                b.Capsule(0.3f * scale, 2.4f * scale, N(8, 6), N(3, 2), T(foot + new Vector3(0f, 1.2f * scale, 0f)), leaf);
-                b.Capsule(0.18f * scale, 0.9f * scale, N(7, 5), 2, T(foot + new Vector3(0.5f * scale, 1.4f * scale, 0f)), dark);
-                b.Capsule(0.16f * scale, 0.6f * scale, N(7, 5), 2, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(0.32f * scale, 1.05f * scale, 0f)), dark);
-                b.Capsule(0.16f * scale, 0.7f * scale, N(7, 5), 2, T(foot + new Vector3(-0.46f * scale, 1.8f * scale, 0f)), leaf);
-                b.Capsule(0.14f * scale, 0.5f * scale, N(7, 5), 2, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(-0.3f * scale, 1.55f * scale, 0f)), leaf);
+                b.Capsule(0.3f * scale, 2.4f * scale, N(8, 5), N(3, 2), T(foot + new Vector3(0f, 1.2f * scale, 0f)), leaf);
+                b.Capsule(0.18f * scale, 0.9f * scale, N(7, 4), N(2, 1), T(foot + new Vector3(0.5f * scale, 1.4f * scale, 0f)), dark);
+                b.Capsule(0.16f * scale, 0.6f * scale, N(7, 4), N(2, 1), Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(0.32f * scale, 1.05f * scale, 0f)), dark);
+                b.Capsule(0.16f * scale, 0.7f * scale, N(7, 4), N(2, 1), T(foot + new Vector3(-0.46f * scale, 1.8f * scale, 0f)), leaf);
+                b.Capsule(0.14f * scale, 0.5f * scale, N(7, 4), N(2, 1), Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 0f, 90f)) * T(foot + new Vector3(-0.3f * scale, 1.55f * scale, 0f)), leaf);
                 b.Sphere(0.12f * scale, N(6, 4), 3, T(foot + new Vector3(0f, 2.45f * scale, 0f)), Color.FromHex("#FF7AA8"));
                 break;
         }
@@ -122,8 +122,8 @@ public static class Props
         using var piece = d.Piece("bench", foot);
         var s = d.S;
         var m = Diorama.At(foot, yaw);
-        s.RoundedBox(new Vector3(1.6f, 0.1f, 0.45f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
-        s.RoundedBox(new Vector3(1.6f, 0.4f, 0.08f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 0.75f, -0.22f) * m, wood);
+        s.BevelledBox(new Vector3(1.6f, 0.1f, 0.45f), 0.04f, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
+        s.BevelledBox(new Vector3(1.6f, 0.4f, 0.08f), 0.04f, Matrix4x4.CreateTranslation(0f, 0.75f, -0.22f) * m, wood);
         s.Box(new Vector3(0.08f, 0.45f, 0.4f), Matrix4x4.CreateTranslation(-0.7f, 0.22f, 0f) * m, metal);
         s.Box(new Vector3(0.08f, 0.45f, 0.4f), Matrix4x4.CreateTranslation(0.7f, 0.22f, 0f) * m, metal);
     }
@@ -194,7 +194,7 @@ public static class Props
         using var piece = d.Piece("stall", foot);
         var s = d.S;
         var m = Diorama.At(foot, yaw);
-        s.RoundedBox(new Vector3(2.2f, 0.9f, 0.9f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
+        s.BevelledBox(new Vector3(2.2f, 0.9f, 0.9f), 0.08f, Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, wood);
         for (int i = 0; i < 4; i++)
         {
             float x = -1.0f + i * 0.66f;
@@ -216,9 +216,9 @@ public static class Props
         var s = d.S;
         var m = Diorama.At(foot, yaw);
         var dark = Color.Lerp(wood, Color.Black, 0.15f);
-        s.RoundedBox(new Vector3(0.7f, 0.7f, 0.7f), 0.06f, 1, Matrix4x4.CreateTranslation(0f, 0.35f, 0f) * m, wood);
-        s.RoundedBox(new Vector3(0.6f, 0.6f, 0.6f), 0.06f, 1, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 20f, 0f)) * Matrix4x4.CreateTranslation(0.75f, 0.3f, 0.1f) * m, dark);
-        s.RoundedBox(new Vector3(0.5f, 0.5f, 0.5f), 0.06f, 1, Matrix4x4.CreateTranslation(0.1f, 0.95f, 0f) * m, dark);
+        s.BevelledBox(new Vector3(0.7f, 0.7f, 0.7f), 0.06f, Matrix4x4.CreateTranslation(0f, 0.35f, 0f) * m, wood);
+        s.BevelledBox(new Vector3(0.6f, 0.6f, 0.6f), 0.06f, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 20f, 0f)) * Matrix4x4.CreateTranslation(0.75f, 0.3f, 0.1f) * m, dark);
+        s.BevelledBox(new Vector3(0.5f, 0.5f, 0.5f), 0.06f, Matrix4x4.CreateTranslation(0.1f, 0.95f, 0f) * m, dark);
     }
 
     /// <summary>A fallen log lying along yaw, with a cut face at each end.</summary>
@@ -264,7 +264,7 @@ public static class Props
     {
         using var piece = d.Piece("planter", foot);
         var s = d.S;
-        s.RoundedBox(new Vector3(1f, 0.55f, 1f), 0.06f, 1, T(foot + new Vector3(0f, 0.27f, 0f)), box);
+        s.BevelledBox(new Vector3(1f, 0.55f, 1f), 0.06f, T(foot + new Vector3(0f, 0.27f, 0f)), box);
         s.Sphere(0.5f, 9, 6, T(foot + new Vector3(0f, 0.9f, 0f)), leaf);
         s.Sphere(0.3f, 8, 5, T(foot + new Vector3(0.25f, 1.25f, 0.1f)), Color.Lerp(leaf, Color.White, 0.12f));
     }
@@ -309,7 +309,7 @@ public static class Props
         var s = d.S;
         var m = Diorama.At(foot, yaw);
         s.Box(new Vector3(0.12f, 0.9f, 0.12f), Matrix4x4.CreateTranslation(0f, 0.45f, 0f) * m, Color.FromHex("#5E646E"));
-        s.RoundedBox(new Vector3(0.5f, 0.45f, 0.36f), 0.08f, 1, Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * m, color);
+        s.BevelledBox(new Vector3(0.5f, 0.45f, 0.36f), 0.08f, Matrix4x4.CreateTranslation(0f, 1.1f, 0f) * m, color);
         s.Box(new Vector3(0.3f, 0.05f, 0.02f), Matrix4x4.CreateTranslation(0f, 1.2f, 0.19f) * m, Color.Lerp(color, Color.Black, 0.5f));
     }
 

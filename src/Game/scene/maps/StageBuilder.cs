@@ -37,8 +37,8 @@ public static class StageBuilder
         d.Collider("nursery back", new Vector3(NURSERY_RIGHT, 0f, cz), new Vector3(0.3f, h, NURSERY_FAR - NURSERY_NEAR));
         // Gate posts and a heart over the gate.
         for (int k = 0; k < 2; k++)
-            s.RoundedBox(new Vector3(0.35f, 2.4f, 0.35f), 0.1f, 1, Matrix4x4.CreateTranslation(NURSERY_LEFT, 1.2f, k == 0 ? 18f : 21f), theme.Accent);
-        s.RoundedBox(new Vector3(0.3f, 0.4f, 3.3f), 0.12f, 1, Matrix4x4.CreateTranslation(NURSERY_LEFT, 2.5f, 19.5f), theme.Accent);
+            s.BevelledBox(new Vector3(0.35f, 2.4f, 0.35f), 0.1f, Matrix4x4.CreateTranslation(NURSERY_LEFT, 1.2f, k == 0 ? 18f : 21f), theme.Accent);
+        s.BevelledBox(new Vector3(0.3f, 0.4f, 3.3f), 0.12f, Matrix4x4.CreateTranslation(NURSERY_LEFT, 2.5f, 19.5f), theme.Accent);
         s.Sphere(0.28f, 9, 6, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.35f), Color.FromHex("#FF6F91"));
         s.Sphere(0.28f, 9, 6, Matrix4x4.CreateTranslation(NURSERY_LEFT - 0.05f, 3.05f, 19.65f), Color.FromHex("#FF6F91"));
         fencing.Dispose();
@@ -48,7 +48,7 @@ public static class StageBuilder
         var hutPiece = d.Piece("nursery hut", hut);
         d.S.Box(hutSize, Matrix4x4.CreateTranslation(hut + new Vector3(0f, 1.2f, 0f)), Color.Lerp(theme.Wall, Color.White, 0.3f));
         Buildings.Gable(d, Diorama.At(hut, -90f), hutSize, Color.FromHex("#FF8FAB"), theme.Snowy);
-        d.S.RoundedBox(new Vector3(0.1f, 1.4f, 0.9f), 0.05f, 1, Matrix4x4.CreateTranslation(hut + new Vector3(-1.52f, 0.7f, 0f)), theme.Trim);
+        d.S.BevelledBox(new Vector3(0.1f, 1.4f, 0.9f), 0.05f, Matrix4x4.CreateTranslation(hut + new Vector3(-1.52f, 0.7f, 0f)), theme.Trim);
         hutPiece.Dispose();
         d.Collider("hut", hut, hutSize + new Vector3(0.2f, 0f, 0.2f));
         d.Obstacle(nursery.Transform, hut, new Vector2(hutSize.X, hutSize.Z));
@@ -89,10 +89,10 @@ public static class StageBuilder
         var white = Color.FromHex("#FFFFFF");
         var pink = Color.FromHex("#FF8FB1");
         var skin = Color.FromHex("#FFD7B5");
-        b.Cone(0.42f, 1f, 18, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), pink);
-        b.Capsule(0.24f, 0.8f, 16, 4, Matrix4x4.CreateTranslation(0f, 0.95f, 0f), white);
-        b.Sphere(0.27f, 16, 12, Matrix4x4.CreateTranslation(0f, 1.52f, 0f), skin);
-        b.Sphere(0.29f, 16, 10, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0f, 1.6f, -0.04f), Color.FromHex("#8A4B2F"));
+        b.Cone(0.42f, 1f, 14, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), pink);
+        b.Capsule(0.24f, 0.8f, 12, 3, Matrix4x4.CreateTranslation(0f, 0.95f, 0f), white);
+        b.Sphere(0.27f, 12, 9, Matrix4x4.CreateTranslation(0f, 1.52f, 0f), skin);
+        b.Sphere(0.29f, 12, 8, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0f, 1.6f, -0.04f), Color.FromHex("#8A4B2F"));
         b.RoundedBox(new Vector3(0.34f, 0.16f, 0.2f), 0.04f, 1, Matrix4x4.CreateTranslation(0f, 1.82f, 0.02f), white);
         b.Box(new Vector3(0.1f, 0.03f, 0.02f), Matrix4x4.CreateTranslation(0f, 1.83f, 0.125f), pink);
         b.Box(new Vector3(0.03f, 0.1f, 0.02f), Matrix4x4.CreateTranslation(0f, 1.83f, 0.125f), pink);

@@ -34,6 +34,8 @@ public sealed class MonsterBody
         DetailMesh = details;
         FarBodyMesh = body;
         FarDetailMesh = details;
+        FarthestBodyMesh = body;
+        FarthestDetailMesh = details;
         Rest = rest;
         Mouth = mouth;
         LieLift = lieLift;
@@ -55,13 +57,23 @@ public sealed class MonsterBody
 
     public Mesh FarDetailMesh { get; private set; } = null!;
 
+    /// <summary>The two meshes with fewer segments still, for the far end of the street.</summary>
+    public Mesh FarthestBodyMesh { get; private set; } = null!;
+
+    public Mesh FarthestDetailMesh { get; private set; } = null!;
+
     /// <summary>Beyond this camera distance, in metres, a monster is drawn from its far meshes.</summary>
     public const float LOD_DISTANCE = 6f;
 
-    internal void SetFar(Mesh body, Mesh details)
+    /// <summary>Beyond this camera distance, in metres, a monster is drawn from its farthest meshes (a figure of a few dozen pixels).</summary>
+    public const float FARTHEST_DISTANCE = 14f;
+
+    internal void SetFar(Mesh body, Mesh details, Mesh farthestBody, Mesh farthestDetails)
     {
         FarBodyMesh = body;
         FarDetailMesh = details;
+        FarthestBodyMesh = farthestBody;
+        FarthestDetailMesh = farthestDetails;
     }
 
     /// <summary>Each bone's rest position in model space.</summary>

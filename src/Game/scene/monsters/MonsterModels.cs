@@ -232,8 +232,8 @@ public static class MonsterModelBuilder
         if (species.isLegendary) bodyMaterial.Emission = species.color * 0.14f;
         var detailMaterial = new Material(Color.White, species.name + " details");
         if (species.isLegendary) detailMaterial.Emission = new Color(0.06f, 0.05f, 0.02f);
-        var bodyRenderer = Renderer(root.Transform, "BodyMesh", body.BodyMesh, body.FarBodyMesh, bodyMaterial, bones);
-        var detailRenderer = Renderer(root.Transform, "DetailMesh", body.DetailMesh, body.FarDetailMesh, detailMaterial, bones);
+        var bodyRenderer = Renderer(root.Transform, "BodyMesh", body.BodyMesh, body.FarBodyMesh, body.FarthestBodyMesh, bodyMaterial, bones);
+        var detailRenderer = Renderer(root.Transform, "DetailMesh", body.DetailMesh, body.FarDetailMesh, body.FarthestDetailMesh, detailMaterial, bones);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
@@ -250,7 +250,7 @@ public static class MonsterModelBuilder
         return model;
     }
 
-    private static MeshRenderer Renderer(Transform parent, string name, Mesh mesh, Mesh far, Material material, Transform[] bones)
+    private static MeshRenderer Renderer(Transform parent, string name, Mesh mesh, Mesh far, Mesh farthest, Material material, Transform[] bones)
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<MeshFilter>().Mesh = mesh;
@@ -259,6 +259,11 @@ public static class MonsterModelBuilder
         {
             r.LodMesh = far;
             r.LodDistance = MonsterBody.LOD_DISTANCE;
+        }
+        if (farthest != far)
+        {
+            r.FarLodMesh = farthest;
+            r.FarLodDistance = MonsterBody.FARTHEST_DISTANCE;
         }
         r.SharedMaterial = material;
         r.Bones = bones;

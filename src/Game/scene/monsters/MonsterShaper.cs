@@ -20,14 +20,15 @@ public static class MonsterShaper
     private static readonly Color Tongue = new(0.95f, 0.4f, 0.45f);
     private static readonly Color Shade = new(0.86f, 0.86f, 0.86f);
 
-    /// <summary>The share of segments the far model keeps (see <see cref="MonsterBody.FarBodyMesh"/>).</summary>
-    public const float FAR_DETAIL = 0.5f;
+    /// <summary>The share of segments the far and the farthest models keep (see <see cref="MonsterBody.FarBodyMesh"/>).</summary>
+    public const float FAR_DETAIL = 0.5f, FARTHEST_DETAIL = 0.3f;
 
     public static MonsterBody Shape(Species species)
     {
         var near = Shape(species, 1f);
         var far = Shape(species, FAR_DETAIL);
-        near.SetFar(far.BodyMesh, far.DetailMesh);
+        var farthest = Shape(species, FARTHEST_DETAIL);
+        near.SetFar(far.BodyMesh, far.DetailMesh, farthest.BodyMesh, farthest.DetailMesh);
         return near;
     }
 
@@ -610,7 +611,7 @@ public static class MonsterShaper
                         var n = Vector3.Normalize(dir / _bodyR);
                         var m = Matrix4x4.CreateScale(_bodyR.X * 0.75f, 0.02f, 0.035f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, n)) * Matrix4x4.CreateTranslation(p);
                         _detail.Bone = (int)Body;
-                        _detail.Sphere(1f, N(12, 5), N(6, 3), m, Color.Lerp(_accent, Dark, 0.15f));
+                        _detail.Sphere(1f, N(12, Least(5, 4)), N(6, Least(3, 2)), m, Color.Lerp(_accent, Dark, 0.15f));
                     }
                     break;
                 case PatternShape.Belly:
@@ -648,7 +649,7 @@ public static class MonsterShaper
         public MonsterBody Finish()
         {
             var binds = MonsterBody.BindPoses(_rest);
-            string far = _share < 1f ? " far" : "";
+            string far = _share >= 1f ? "" : _share > FARTHEST_DETAIL ? " far" : " farthest";
             var body = _body.ToSkinnedMesh(_sp.name + " body" + far, binds);
             var details = _detail.ToSkinnedMesh(_sp.name + " details" + far, binds);
             // Lying on its side (rolled 80 degrees about the feet), lifted so that nothing sinks into the ground
@@ -686,17 +687,20 @@ public static class MonsterShaper
         {
             var m = Matrix4x4.CreateScale(radius, radius, radius * 0.3f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitZ, n)) * Matrix4x4.CreateTranslation(p);
             _detail.Bone = (int)bone;
-            _detail.Sphere(1f, N(8, 5), N(4, 3), m, colour);
+            _detail.Sphere(1f, N(8, Least(5, 4)), N(4, Least(3, 2)), m, colour);
         }
 
         // Segments or rings at this model's detail, never fewer than `least`.
         private int N(int full, int least) => Math.Max(least, (int)MathF.Round(full * _share));
 
+        // The fewest segments a part keeps: the farthest model, a few dozen pixels high, goes lower.
+        private int Least(int near, int farthest) => _share <= FARTHEST_DETAIL ? farthest : near;
+
         private void Ellipsoid(MeshBuilder b, MonsterBone bone, Vector3 centre, Vector3 radii, Color colour, Vector3 euler = default, int seg = 12, int rings = 8)
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(euler)) * Matrix4x4.CreateTranslation(centre);
-            b.Sphere(1f, N(seg, Math.Min(seg, 5)), N(rings, Math.Min(rings, 3)), m, colour);
+            b.Sphere(1f, N(seg, Math.Min(seg, Least(5, 4))), N(rings, Math.Min(rings, Least(3, 2))), m, colour);
         }
 
         // A rounded limb from `a` to `b`.
@@ -707,7 +711,7 @@ public static class MonsterShaper
             if (len < 1e-4f) return;
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, d / len)) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
-            b.Capsule(radius, len + radius * 2f, N(10, 6), 2, m, colour);
+            b.Capsule(radius, len + radius * 2f, N(10, Least(6, 4)), Least(2, 1), m, colour);
         }
 
         // A cone whose base centre is `at`, pointing along `dir`.
@@ -715,14 +719,14 @@ public static class MonsterShaper
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f) * Matrix4x4.CreateFromQuaternion(Rotation.FromTo(Vector3.UnitY, Vector3.Normalize(dir))) * Matrix4x4.CreateTranslation(at);
-            b.Cone(radius, height, N(10, 6), m, colour);
+            b.Cone(radius, height, N(10, Least(6, 4)), m, colour);
         }
 
         private void Torus(MeshBuilder b, MonsterBone bone, Vector3 centre, float radius, float tube, Color colour, Vector3 euler = default)
         {
             b.Bone = (int)bone;
             var m = Matrix4x4.CreateFromQuaternion(Rotation.Euler(euler)) * Matrix4x4.CreateTranslation(centre);
-            b.Torus(radius, tube, N(20, 8), N(6, 4), m, colour);
+            b.Torus(radius, tube, N(20, Least(8, 6)), N(6, Least(4, 3)), m, colour);
         }
     }
 }

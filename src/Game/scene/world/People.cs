@@ -180,18 +180,24 @@ public static class People
         static Matrix4x4 T(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
         // Segments and rings at this level of detail.
         int N(int full, int least = 3) => Math.Max(least, (int)MathF.Round(full * detail));
+        // A soft block: rounded while it keeps two segments or more, bevelled (shaded as round, far fewer triangles) below.
+        void Block(Vector3 size, float radius, int segments, Matrix4x4 at, Color colour)
+        {
+            if (N(segments, 1) >= 2) b.RoundedBox(size, radius, N(segments, 1), at, colour);
+            else b.BevelledBox(size, radius, at, colour);
+        }
 
         // Shoes and legs.
         for (int k = -1; k <= 1; k += 2)
         {
             float x = k * width * 0.24f;
-            b.RoundedBox(new Vector3(0.16f, 0.1f, 0.26f), 0.04f, N(2, 1), T(x, 0.05f, 0.04f), l.Shoes);
+            Block(new Vector3(0.16f, 0.1f, 0.26f), 0.04f, 2, T(x, 0.05f, 0.04f), l.Shoes);
             b.Capsule(0.085f, legs, N(12), N(4, 2), T(x, legs * 0.5f + 0.04f, 0f), l.Trousers);
         }
         // Body: a soft block, rounder for the sturdy build.
         float round = build == PersonBuild.Sturdy ? 0.18f : 0.1f;
-        b.RoundedBox(new Vector3(width, torso, depth), round, N(3, 1), T(0f, legs + torso * 0.5f, 0f), l.Shirt);
-        b.RoundedBox(new Vector3(width * 0.96f, 0.12f, depth * 1.02f), 0.05f, N(2, 1), T(0f, legs + 0.05f, 0f), l.Trousers);
+        Block(new Vector3(width, torso, depth), round, 3, T(0f, legs + torso * 0.5f, 0f), l.Shirt);
+        Block(new Vector3(width * 0.96f, 0.12f, depth * 1.02f), 0.05f, 2, T(0f, legs + 0.05f, 0f), l.Trousers);
         // Arms hang at the sides, hands in skin colour.
         float armLength = torso * 0.85f;
         for (int k = -1; k <= 1; k += 2)

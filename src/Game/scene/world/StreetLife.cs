@@ -152,7 +152,7 @@ public static class StreetLife
         var dark = Color.FromHex("#A8713F");
         _crate ??= MeshBuilder.Build("Crate", b =>
         {
-            b.RoundedBox(new Vector3(0.86f, 0.86f, 0.86f), 0.05f, 2, Matrix4x4.CreateTranslation(0f, 0.43f, 0f), wood);
+            b.BevelledBox(new Vector3(0.86f, 0.86f, 0.86f), 0.05f, Matrix4x4.CreateTranslation(0f, 0.43f, 0f), wood);
             for (int k = -1; k <= 1; k += 2)
             {
                 b.Box(new Vector3(0.9f, 0.1f, 0.9f), Matrix4x4.CreateTranslation(0f, 0.43f + k * 0.36f, 0f), dark);

@@ -181,18 +181,18 @@ public static class WorldProps
 
     private static Mesh EggMesh() => MeshBuilder.Build("EggPickup", b =>
     {
-        b.Sphere(0.15f, 18, 12, Matrix4x4.CreateScale(1f, 1.3f, 1f), KindColor(ItemType.Adoption));
+        b.Sphere(0.15f, 12, 8, Matrix4x4.CreateScale(1f, 1.3f, 1f), KindColor(ItemType.Adoption));
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5f;
-            b.Sphere(0.035f, 8, 6, Matrix4x4.CreateScale(1f, 1f, 0.4f) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.1f, 0.03f * (i % 3) - 0.02f, MathF.Sin(a) * 0.1f + 0.06f), Color.FromHex("#7BD389"));
+            b.Sphere(0.035f, 6, 4, Matrix4x4.CreateScale(1f, 1f, 0.4f) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.1f, 0.03f * (i % 3) - 0.02f, MathF.Sin(a) * 0.1f + 0.06f), Color.FromHex("#7BD389"));
         }
     });
 
     private static Mesh GloveMesh() => MeshBuilder.Build("SkinPickup", b =>
     {
         var purple = KindColor(ItemType.Skin);
-        b.RoundedBox(new Vector3(0.22f, 0.24f, 0.1f), 0.05f, 2, null, purple);
+        b.BevelledBox(new Vector3(0.22f, 0.24f, 0.1f), 0.05f, null, purple);
         for (int i = 0; i < 4; i++) b.Capsule(0.025f, 0.12f, 8, 3, Matrix4x4.CreateTranslation(-0.075f + i * 0.05f, 0.16f, 0f), purple);
         b.Capsule(0.03f, 0.1f, 8, 3, Matrix4x4.CreateRotationZ(0.9f) * Matrix4x4.CreateTranslation(0.13f, 0.02f, 0f), purple);
         b.Box(new Vector3(0.24f, 0.05f, 0.11f), Matrix4x4.CreateTranslation(0f, -0.12f, 0f), Color.White);
