@@ -94,6 +94,46 @@ public class FontAtlasTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Fonts))]
+    public void EveryGlyphReadsOnlyItsOwnCellWhenDrawn(string file)
+    {
+        // A glyph is drawn from its box grown by the padding on every side, and filtering reads one texel further:
+        // that area must hold no part of another glyph, and nothing inside the edge outside the glyph's own box.
+        var baked = SdfFontFile.Load(Path.Combine(FontsFolder(), file), out string why)!;
+        Assert.True(baked is not null, why);
+        try
+        {
+            Assert.True(baked.Padding >= 2, $"padding {baked.Padding}");
+            int reach = baked.Padding + 1;
+            var boxes = new (int X, int Y, int W, int H)[baked.Count];
+            for (int g = 0; g < baked.Count; g++) boxes[g] = baked.Box(g);
+            for (int g = 0; g < baked.Count; g++)
+            {
+                var (x, y, w, h) = boxes[g];
+                if (w == 0 || h == 0) continue;
+                int x0 = x - reach, y0 = y - reach, x1 = x + w + reach, y1 = y + h + reach;
+                for (int o = 0; o < baked.Count; o++)
+                {
+                    var b = boxes[o];
+                    if (o == g || b.W == 0 || b.H == 0) continue;
+                    if (b.X < x1 && b.X + b.W > x0 && b.Y < y1 && b.Y + b.H > y0)
+                        Assert.Fail($"glyph {baked.Codepoint(g)} reaches into glyph {baked.Codepoint(o)}");
+                }
+                for (int py = Math.Max(0, y0); py < Math.Min(baked.AtlasHeight, y1); py++)
+                    for (int px = Math.Max(0, x0); px < Math.Min(baked.AtlasWidth, x1); px++)
+                    {
+                        bool inside = px >= x && px < x + w && py >= y && py < y + h;
+                        if (!inside && baked.DistanceAt(px, py) >= 128) Assert.Fail($"glyph {baked.Codepoint(g)}: a shape at {px},{py} beyond its box");
+                    }
+            }
+        }
+        finally
+        {
+            baked.Release();
+        }
+    }
+
     [Fact]
     public void CompactingAFreshAtlasKeepsEveryGlyphsDistances()
     {
