@@ -199,7 +199,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
-            RL.ClearBackground(Space.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
+            // A picture keeps its background's alpha (a clear one lets it sit in a round frame); the screen is opaque.
+            RL.ClearBackground(Space.ToRaylib(cam.TargetTexture != null ? cam.BackgroundColor : cam.BackgroundColor.WithAlpha(1f)));
             Rlgl.DisableScissorTest();
         }
 

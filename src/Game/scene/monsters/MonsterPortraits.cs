@@ -127,7 +127,8 @@ public sealed class MonsterPortraits : Behaviour
         camera.FieldOfView = fov;
         camera.NearClip = 0.05f;
         camera.FarClip = distance + radius * 2f;
-        camera.BackgroundColor = Color.Lerp(body.Species.color, Color.White, 0.72f);
+        // A clear background: the portrait sits in round rings and discs, where a square of colour would show.
+        camera.BackgroundColor = new Color(1f, 1f, 1f, 0f);
         camera.TargetTexture = _pictures[index];
         camera.Enabled = false;
         camera.RenderOnce();

@@ -97,6 +97,18 @@ public static class UIBuilder
         return text;
     }
 
+    /// <summary>Keeps a label (and its shadow) on one line, shrinking down to <paramref name="minSize"/> to fit.</summary>
+    public static void SingleLine(Text label, float minSize)
+    {
+        label.Wrap = false;
+        label.MinSize = minSize;
+        if (label.Transform.Parent?.Find("Shadow")?.SceneObject.GetComponent<Text>() is { } shadow)
+        {
+            shadow.Wrap = false;
+            shadow.MinSize = minSize;
+        }
+    }
+
     /// <summary>Sets a label's text and its shadow's together.</summary>
     public static void SetLabel(Text label, string content)
     {
@@ -145,8 +157,11 @@ public static class UIBuilder
             Icon(r.Transform, "Icon", icon, UIAnchor.Left, new Vector2(size.Y * 0.25f, 0f), new Vector2(iconSize, iconSize));
             textLeft = iconSize * 0.6f;
         }
-        Label(r.Transform, "Label", label, textSize, UIColors.White, UIAnchor.Center, new Vector2(textLeft, 0f),
+        var text = Label(r.Transform, "Label", label, textSize, UIColors.White, UIAnchor.Center, new Vector2(textLeft, 0f),
             new Vector2(size.X - size.Y * 0.5f - textLeft * 2f, size.Y * 0.9f));
+        // A button's word stays on one line in every language: it shrinks to fit the pill rather than break
+        // (text with no spaces, such as Japanese, would otherwise break between any two characters).
+        SingleLine(text, textSize * 0.4f);
         return MakeButton(r.SceneObject, image);
     }
 
