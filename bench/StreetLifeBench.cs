@@ -20,12 +20,7 @@ public class StreetLifeBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleLevel = LogLevel.Error;
-        _runtime = new Runtime(new ManualClock(1.0 / 60.0)) { Preferences = new PreferencesStore() };
-        _runtime.Preferences.SetString("MONSTER_TEAM1", "[0,2]");
-        GameScene.Build(_runtime, new BVConfig());
-        _runtime.Step(10);
-        BVBehaviour.game.state = Game.States.Playing;
+        _runtime = StreetPlay.Start();
         var map = BVBehaviour.game.map!;
         if (!Life)
         {

@@ -79,6 +79,9 @@ public sealed class FrameRecorder
     public string Summary()
     {
         using var p = Process.GetCurrentProcess();
+        if (_count == 0)
+            return FormattableString.Invariant(
+                $"frames {_frames}: too few for frame figures (the first {WarmUpFrames} warm up; run more with --frames), first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1} MB at the end)");
         return FormattableString.Invariant(
             $"frames {_frames}, median frame {MedianFrameMilliseconds:F3} ms, draw calls {DrawCallsPerFrame:F1}/frame ({(_count == 0 ? double.NaN : (double)_uiDrawCalls / _count):F1} of them UI), particles at most {PeakParticles}, triangles {TrianglesPerFrame:F0}/frame (at most {_maxTriangles}), first frame {FirstFrameSeconds:F3} s after start, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1} MB at the end), allocated {AllocatedBytesPerFrame:F2} B/frame ({_allocEnd - _allocStart} B over {_steadyFrames} steady frames)");
     }

@@ -41,16 +41,6 @@ internal sealed class DynamicBatcher
     private byte[] _colors = new byte[4 * 1024];
     private ushort[] _indices = new ushort[3 * 1024];
 
-    // Each joined mesh's vertex colours as the GPU takes them, converted once (and again when the mesh changes).
-    // Held weakly: a mesh that is gone takes its bytes with it.
-    private readonly ConditionalWeakTable<Mesh, ConvertedColors> _colorBytes = new();
-
-    private sealed class ConvertedColors(int version, byte[] bytes)
-    {
-        public readonly int Version = version;
-        public readonly byte[] Bytes = bytes;
-    }
-
     public int GroupCount => _groupCount;
 
     public float[] Positions => _positions;
@@ -151,6 +141,7 @@ internal sealed class DynamicBatcher
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
         for (int i = 0; i < count; i++)
         {
             int v = first + i;
@@ -166,8 +157,13 @@ internal sealed class DynamicBatcher
             _normals[v * 3 + 2] = n.Z;
             _uvs[v * 2] = uvs[i].X;
             _uvs[v * 2 + 1] = uvs[i].Y;
+            // Converted every frame rather than kept per mesh: a mesh seen for the first time in play allocates nothing.
+            var c = Space.ToRaylib(colors[i]);
+            _colors[v * 4] = c.R;
+            _colors[v * 4 + 1] = c.G;
+            _colors[v * 4 + 2] = c.B;
+            _colors[v * 4 + 3] = c.A;
         }
-        Array.Copy(ColorBytes(mesh), 0, _colors, first * 4, count * 4);
         // The flip into raylib's space turns every triangle round (see GpuMeshCache.Reorder); a mirrored
         // placement turns it round once more.
         bool mirrored = m.GetDeterminant() < 0f;
@@ -180,23 +176,6 @@ internal sealed class DynamicBatcher
         }
         indexCount = k;
         vertexCount = first + count;
-    }
-
-    private byte[] ColorBytes(Mesh mesh)
-    {
-        if (_colorBytes.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return known.Bytes;
-        var colors = mesh.Colors;
-        var bytes = new byte[colors.Length * 4];
-        for (int i = 0; i < colors.Length; i++)
-        {
-            var c = Space.ToRaylib(colors[i]);
-            bytes[i * 4] = c.R;
-            bytes[i * 4 + 1] = c.G;
-            bytes[i * 4 + 2] = c.B;
-            bytes[i * 4 + 3] = c.A;
-        }
-        _colorBytes.AddOrUpdate(mesh, new ConvertedColors(mesh.Version, bytes));
-        return bytes;
     }
 
     // Whether the placement scales its three axes alike (within a hair), and by how much.

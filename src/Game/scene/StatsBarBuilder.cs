@@ -50,10 +50,10 @@ public static class StatsBarBuilder
         var back = Element("Back", stats.Transform, new Vector2(60f, 0f), new Vector2(520f, 100f));
         Picture(back, UISprites.Panel, PANEL, ImageType.Sliced);
         var health = Element("Health", stats.Transform, new Vector2(70f, 12f), new Vector2(460f, 44f));
-        bar.healthBar = Picture(health, null, bar.gradient.Evaluate(1f), ImageType.Filled);
+        bar.healthBar = Picture(health, UISprites.White, bar.gradient.Evaluate(1f), ImageType.Filled);
         bar.healthBar.FillMethod = FillMethod.Horizontal;
         var xp = Element("Xp", stats.Transform, new Vector2(70f, -28f), new Vector2(460f, 14f));
-        bar.xpBar = Picture(xp, null, XP, ImageType.Filled);
+        bar.xpBar = Picture(xp, UISprites.White, XP, ImageType.Filled);
         bar.xpBar.FillMethod = FillMethod.Horizontal;
         bar.xpBar.FillAmount = 0f;
 

@@ -5,8 +5,9 @@ namespace CouchMonsters;
 /// <summary>The stats bar's signs drawn by code, white and tinted by their images: a burst for a critical hit and a shield.</summary>
 public static class StatsBarSprites
 {
-    private static readonly Lazy<Sprite> BurstSprite = new(() => Shape("burst", 96, BurstShape));
-    private static readonly Lazy<Sprite> ShieldSprite = new(() => Shape("shield", 96, Shield));
+    // Copied into the UI atlas where it has room, so that every bar in view draws its pictures in one call.
+    private static readonly Lazy<Sprite> BurstSprite = new(() => UISprites.Pack(Shape("burst", 96, BurstShape), "stats burst"));
+    private static readonly Lazy<Sprite> ShieldSprite = new(() => UISprites.Pack(Shape("shield", 96, Shield), "stats shield"));
 
     /// <summary>An eight-pointed burst, for a critical hit.</summary>
     public static Sprite Burst => BurstSprite.Value;

@@ -155,6 +155,19 @@ public class MonsterStatsBarTests : GameHarness
     }
 
     [Fact]
+    public void EveryPictureOfABarComesFromTheInterfaceAtlasSoBarsInViewShareOneDrawCall()
+    {
+        var bar = Bar(10);
+        bar.LoseHp(3, true, true);
+        Step(12);
+        var pictures = bar.SceneObject.GetComponentsInChildren<Image>();
+        Assert.NotEmpty(pictures);
+        foreach (var image in pictures)
+            Assert.True(image.Sprite is { } sprite && ReferenceEquals(sprite.Texture, UISprites.Atlas),
+                $"{image.SceneObject.Name} draws from {(image.Sprite is null ? "no sprite (a texture of its own)" : image.Sprite.Texture.Name)}");
+    }
+
+    [Fact]
     public void ThePanelTurnsToFaceTheCamera()
     {
         var bar = Bar(3);

@@ -256,14 +256,18 @@ public class PlayerOutStateTests : GameHarness
         }
         Step(3);
 
-        var open = new Dictionary<string, bool>
-        {
-            ["agro"] = Hud.menuAgro.SceneObject.ActiveSelf,
-            ["box"] = Hud.menuBox.SceneObject.ActiveSelf,
-            ["article"] = Hud.menuArticle.SceneObject.ActiveSelf,
-            ["nurse"] = Hud.menuNurse.SceneObject.ActiveSelf,
-        };
-        Assert.Equal([opened], open.Where(p => p.Value).Select(p => p.Key));
+        Assert.Equal([opened], OpenPanels());
+    }
+
+    // The aimed panels open now, by the name of what they answer.
+    private List<string> OpenPanels()
+    {
+        var open = new List<string>();
+        if (Hud.menuAgro.SceneObject.ActiveSelf) open.Add("agro");
+        if (Hud.menuBox.SceneObject.ActiveSelf) open.Add("box");
+        if (Hud.menuArticle.SceneObject.ActiveSelf) open.Add("article");
+        if (Hud.menuNurse.SceneObject.ActiveSelf) open.Add("nurse");
+        return open;
     }
 
     // Aiming from one thing straight onto another used to open the second panel over the first one, which stayed: a
@@ -282,14 +286,7 @@ public class PlayerOutStateTests : GameHarness
         Aimed(then, 2f);
         Step(3);
 
-        var open = new Dictionary<string, bool>
-        {
-            ["agro"] = Hud.menuAgro.SceneObject.ActiveSelf,
-            ["box"] = Hud.menuBox.SceneObject.ActiveSelf,
-            ["article"] = Hud.menuArticle.SceneObject.ActiveSelf,
-            ["nurse"] = Hud.menuNurse.SceneObject.ActiveSelf,
-        };
-        Assert.Equal(opened == "" ? [] : [opened], open.Where(p => p.Value).Select(p => p.Key));
+        Assert.Equal(opened == "" ? [] : [opened], OpenPanels());
         if (opened != "agro") Assert.Null(Hud.menuAgro.selectedEnemy);
         if (opened != "box") Assert.Null(Hud.menuBox.selectedBox);
     }

@@ -26,6 +26,35 @@ public class StreetDressingTests : GameHarness
         return Game.map!;
     }
 
+    [Fact]
+    public void ASignBuiltOnAThreadWhoseRuntimeReadsAnotherFolderStillShowsTheShopsIcon()
+    {
+        // A map is built once for the whole process, on whichever thread asks first, with that thread's runtime
+        // current: the signs must come out the same whatever folder that runtime reads.
+        var folder = Directory.CreateTempSubdirectory("signs-elsewhere-");
+        try
+        {
+            Sprite? icon = null;
+            Exception? failed = null;
+            var worker = new Thread(() =>
+            {
+                try
+                {
+                    var runtime = new Runtime();
+                    runtime.Resources.RootFolder = folder.FullName;
+                    var map = MapBuilder.Build(0, MapThemes.All[0]).GetComponent<Map>()!;
+                    icon = map.shops.Transform.GetChild(0).Find(Buildings.SIGN)!.Find("icon0")!.SceneObject.GetComponent<Image>()!.Sprite;
+                }
+                catch (Exception e) { failed = e; }
+            }, 8 * 1024 * 1024);
+            worker.Start();
+            worker.Join();
+            Assert.Null(failed);
+            Assert.NotNull(icon);
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
     [Theory]
     [MemberData(nameof(Maps))]
     public void EveryShopSignShowsTheIconOfAnItemItSellsAndFacesTheStreet(int number)

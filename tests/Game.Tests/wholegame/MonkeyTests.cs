@@ -428,6 +428,8 @@ public class MonkeyTests(ITestOutputHelper output)
                 buttons.Sort((a, b) => Weight(b).CompareTo(Weight(a)));
                 foreach (var b in buttons)
                 {
+                    // A tap on one button may have closed or destroyed the next one on the list.
+                    if (b.SceneObject.GetComponent<UIRect>() is not { } rect || R.UI.PressTargetAt(rect.DrawnRect.Center) != b) continue;
                     var before = Screen();
                     _h.Finger.Tap(Centre(b));
                     _h.Step(30);

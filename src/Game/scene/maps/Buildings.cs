@@ -497,10 +497,16 @@ public static class Buildings
     // The name's letter size in the sign's pixels: about half a metre, legible from across the street.
     private const float SIGN_TEXT_SIZE = 130f;
 
+    // A map template is built once for the whole process, on whichever thread first asks for it: its icons come
+    // from the game's own resources, not from whatever folder that thread's runtime happens to read.
+    private static readonly Lazy<ResourceLibrary> OwnResources = new(() => new ResourceLibrary(ResourceLibrary.DefaultRootFolder));
+
     private static Sprite? ShopIcon(string name)
     {
         string path = GameIcons.FOLDER + "/" + name;
-        var sprite = Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
+        var own = OwnResources.Value;
+        Sprite? sprite;
+        lock (own) sprite = own.Exists<Sprite>(path) ? own.Load<Sprite>(path) : null;
         if (sprite == null)
         {
             Log.Warn($"Buildings: the shop icon {path} is missing; the sign shows its board alone.");
