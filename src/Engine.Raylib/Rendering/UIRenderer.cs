@@ -265,15 +265,25 @@ public sealed unsafe class UIRenderer : IDisposable
             src = new RlRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
         }
 
-        if (item.ImageType == ImageType.Sliced && sprite is { HasBorder: true } && sprite.RenderSource is null)
+        bool bordered = sprite is { HasBorder: true } && sprite.RenderSource is null;
+        if (item.ImageType == ImageType.Sliced && bordered)
         {
-            DrawSliced(tex, sprite, item.Border, r, height, tint);
+            DrawSliced(tex, sprite!, item.Border, r, height, tint);
             return;
         }
         if (item.ImageType == ImageType.Filled)
         {
             float amount = Mathf.Clamp01(item.FillAmount);
             if (amount <= 0f) return;
+            if (bordered && item.FillMethod != FillMethod.Radial360)
+            {
+                // A rounded bar keeps its ends at any amount: the nine-slice is laid into the filled part.
+                Span<SliceQuad> pieces = stackalloc SliceQuad[9];
+                int count = SliceQuads.Fill(new Rect(src.X, src.Y, src.Width, src.Height), sprite!.Border, item.Border, r, item.FillMethod == FillMethod.Horizontal,
+                    item.FillOrigin == FillOrigin.Right, amount, pieces);
+                for (int i = 0; i < count; i++) Quad(tex, ToRaylib(pieces[i].Source), pieces[i].Dest, height, tint);
+                return;
+            }
             if (item.FillMethod == FillMethod.Radial360)
             {
                 if (amount < 1f)
@@ -321,6 +331,8 @@ public sealed unsafe class UIRenderer : IDisposable
         }
     }
 
+    private static RlRect ToRaylib(Rect source) => new(source.X, source.Y, source.Width, source.Height);
+
     private void Quad(RlTexture tex, RlRect src, Rect r, int height, Raylib_cs.Color tint)
     {
         var dst = new RlRect(r.X, height - r.YMax, r.Width, r.Height);
@@ -332,23 +344,9 @@ public sealed unsafe class UIRenderer : IDisposable
     // pixels, destination borders in the rectangle's units.
     private void DrawSliced(RlTexture tex, Sprite sprite, Vector4 border, Rect r, int height, Raylib_cs.Color tint)
     {
-        var sb = sprite.Border; // left, bottom, right, top
-        float dl = MathF.Min(border.X, r.Width * 0.5f), dr = MathF.Min(border.Z, r.Width * 0.5f);
-        float db = MathF.Min(border.Y, r.Height * 0.5f), dt = MathF.Min(border.W, r.Height * 0.5f);
-        Span<float> sx = [sprite.X, sprite.X + sb.X, sprite.X + sprite.Width - sb.Z, sprite.X + sprite.Width];
-        Span<float> sy = [sprite.Y, sprite.Y + sb.W, sprite.Y + sprite.Height - sb.Y, sprite.Y + sprite.Height]; // top to bottom
-        Span<float> dx = [r.X, r.X + dl, r.XMax - dr, r.XMax];
-        Span<float> dy = [r.YMax, r.YMax - dt, r.Y + db, r.Y]; // top to bottom, Y up
-        for (int row = 0; row < 3; row++)
-        {
-            for (int col = 0; col < 3; col++)
-            {
-                float w = dx[col + 1] - dx[col], h = dy[row] - dy[row + 1];
-                if (w <= 0f || h <= 0f) continue;
-                var src = new RlRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                Quad(tex, src, new Rect(dx[col], dy[row + 1], w, h), height, tint);
-            }
-        }
+        Span<SliceQuad> pieces = stackalloc SliceQuad[9];
+        int count = SliceQuads.Slice(new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height), sprite.Border, border, r, pieces);
+        for (int i = 0; i < count; i++) Quad(tex, ToRaylib(pieces[i].Source), pieces[i].Dest, height, tint);
     }
 
     // A pie of the picture: a fan of triangles from the centre to the rectangle's edge, clockwise or not,

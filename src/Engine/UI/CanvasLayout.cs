@@ -363,7 +363,9 @@ internal sealed class CanvasLayout
             item.FillOrigin = img.FillOrigin;
             item.FillClockwise = img.FillClockwise;
             item.FillAmount = Mathf.Clamp01(img.FillAmount);
-            if (sprite is not null && img.Type == ImageType.Sliced)
+            // A bordered picture filled along one axis draws as a nine-slice too: it needs its borders on screen.
+            bool sliced = img.Type == ImageType.Sliced || (img.Type == ImageType.Filled && img.FillMethod != FillMethod.Radial360);
+            if (sprite is { HasBorder: true } && sliced)
                 item.Border = new Vector4(sprite.Border.X * n.Sx, sprite.Border.Y * n.Sy, sprite.Border.Z * n.Sx, sprite.Border.W * n.Sy);
             if (sprite is not null && img.PreserveAspect && img.Type != ImageType.Sliced) item.Rect = FitAspect(n.Drawn, sprite.Aspect);
         }
