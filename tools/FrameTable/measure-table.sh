@@ -20,7 +20,7 @@ printf '{"format":1,"values":{"MONSTER_TEAM1":{"t":"string","v":"[%s]"}}}' "$(se
 run() { dotnet "$game" --frames "$frames" --uncapped --stats "$@" 2>/dev/null | tail -1; }
 echo "home, team of 59:       $(run --data-dir "$work/team")"
 echo "home floor:             $(dotnet tools/HomeFloor/bin/Release/net10.0/HomeFloor.dll --team 59 --frames "$frames" 2>/dev/null | tail -1)"
-echo "busiest street:         $(run --street busy --data-dir "$work/street")"
+echo "busiest street:         $(run --street busy --spot street --data-dir "$work/street")"
 echo "fight, special every 3s: $(run --special 0 --special-every 3 --data-dir "$work/special")"
 # The egg is chosen at frame 10; the figures cover frames 121 to 300: the wobble, the cracks, the burst at about
 # frame 232 and the hatched monster.
