@@ -13,14 +13,7 @@ frames="${2:-3}"
 other="${3:-}"
 extra=()
 if [ "$#" -gt 3 ] && [ "$4" = "--" ]; then extra=("${@:5}"); fi
-if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s '-screen 0 1280x1400x24' "$0" "$@"
-fi
-for p in src/Desktop tools/EngineDemo; do dotnet build -c Release "$p" -v quiet -nologo >/dev/null; done
-game="src/Desktop/bin/Release/net10.0/CouchMonsters.dll"
-floor="tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll"
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+source tools/FrameTable/setup.sh
 peak() { grep -o 'peak memory [0-9.]* MB' | grep -o '[0-9.]*' | head -1; }
 heap() { grep -o 'managed heap [0-9.]* MB' | grep -o '[0-9.]*' | head -1; }
 run_game() {

@@ -9,14 +9,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds="${1:-5}"
 other="${2:-}"
-if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s '-screen 0 1280x1400x24' "$0" "$@"
-fi
-for p in src/Desktop tools/EngineDemo; do dotnet build -c Release "$p" -v quiet -nologo >/dev/null; done
-game="src/Desktop/bin/Release/net10.0/CouchMonsters.dll"
-floor="tools/EngineDemo/bin/Release/net10.0/EngineDemo.dll"
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+source tools/FrameTable/setup.sh
 first() { grep -o 'first frame [0-9.]* s' | grep -o '[0-9.]*' | head -1; }
 run_game() {
   local out
