@@ -101,6 +101,30 @@ public class GameHarness : IDisposable
 
     public void Step(int frames = 1) => Loop.Step(frames);
 
+    /// <summary>
+    /// The team saved, the game built and put in play with the street's own wanderers switched off (tests place their
+    /// own), then the player standing on the street's spot in the out state with the first monster following.
+    /// </summary>
+    public Monster OutOnTheStreet(int[] team, int[] catalogue)
+    {
+        Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", team) + "]");
+        Build();
+        BVBehaviour.game.menuAdopt.bMonsters = MonsterFixtures.Catalogue(catalogue);
+        Step();
+        var game = BVBehaviour.game;
+        game.state = Game.States.Playing;
+        game.map!.Transform.Find("streetLife")!.SceneObject.SetActive(false);
+        Step(60);
+        var player = BVBehaviour.player;
+        var monster = player.monsters[0];
+        player.selectedMonster = monster;
+        var street = MapViewer.Find(game.map!, "street")!;
+        player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
+        monster.FollowPlayer();
+        player.stateManager.SwitchState(player.stateManager.outState);
+        return monster;
+    }
+
     /// <summary>Steps until <paramref name="condition"/> holds; fails, quoting the condition, when it still does not after <paramref name="maxFrames"/>.</summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 600, [CallerArgumentExpression(nameof(condition))] string waitedFor = "")
         => Assert.True(Loop.RunUntil(condition, maxFrames), $"waited {maxFrames} frames ({maxFrames / 60f:0.#} s) for {waitedFor}, which never held");

@@ -15,22 +15,9 @@ public class CompanionTests : GameHarness
     private Monster OutWith(params int[] team)
     {
         if (team.Length == 0) team = [0];
-        Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", team) + "]");
-        Build();
         var catalogue = new List<int>();
         foreach (int i in team) { catalogue.Add(i); catalogue.Add(i + 1); }
-        Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue([.. catalogue]);
-        Step();
-        Game.state = Game.States.Playing;
-        Game.map!.Transform.Find("streetLife")!.SceneObject.SetActive(false);
-        Step(60);
-        var monster = Player.monsters[0];
-        Player.selectedMonster = monster;
-        var street = MapViewer.Find(Game.map!, "street")!;
-        Player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
-        monster.FollowPlayer();
-        Player.stateManager.SwitchState(Player.stateManager.outState);
-        return monster;
+        return OutOnTheStreet(team, [.. catalogue]);
     }
 
     // Where the monster stands from the player's point of view: metres ahead (negative behind) and to the right.

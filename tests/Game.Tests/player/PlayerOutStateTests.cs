@@ -18,20 +18,7 @@ public class PlayerOutStateTests : GameHarness
     /// <summary>One test monster taken out: the player stands on the street in the out state with it following.</summary>
     private void OutOnTheStreet()
     {
-        Preferences.SetString("MONSTER_TEAM1", "[0]");
-        Build();
-        Game.menuAdopt.bMonsters = MonsterFixtures.Catalogue(0);
-        Step();
-        Game.state = Game.States.Playing;
-        // The street's own trainers wander and could cross the aim: these tests place their own targets.
-        Game.map!.Transform.Find("streetLife")!.SceneObject.SetActive(false);
-        Step(60);
-        var monster = Player.monsters[0];
-        Player.selectedMonster = monster;
-        var street = MapViewer.Find(Game.map!, "street")!;
-        Player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
-        monster.FollowPlayer();
-        Player.stateManager.SwitchState(Out);
+        OutOnTheStreet([0], [0]);
         Step(5);
     }
 
