@@ -148,32 +148,57 @@ public class SpaceAndBatchingTests
     }
 
     [Fact]
-    public void StaticRenderersMergePerSquareOfGroundAndFarSceneryJoinsTheOutermostSquares()
+    public void AMergedBatchIsSortedIntoCellsThatKeepEveryTriangleAndHoldTheirOwnBounds()
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
         var world = RenderWorld.Of(runtime);
-        // Enough triangles for the material to be cut into squares.
-        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 48, 32));
+        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 12, 8));
+        // The whole ground as two triangles 200 m across, and a 30 m wall: neither may stretch a small cell over the map.
+        var ground = MeshBuilder.Build("ground", b => b.Box(new Vector3(200f, 0.1f, 200f)));
+        var wall = MeshBuilder.Build("wall", b => b.Box(new Vector3(30f, 3f, 0.3f)));
         var material = new Material(Color.Red);
-        const float c = StaticBatcher.ChunkSize;
-        // Two in the first square, one in the next along X, one behind along Z, and hills far out in three directions.
-        Vector3[] at = [new(1f, 0f, 1f), new(0.4f * c, 3f, 0.6f * c), new(1.3f * c, 0f, 2f), new(3f, 0f, -0.3f * c), new(300f, 0f, 2f), new(500f, 0f, 9f), new(2f, 0f, 900f)];
-        Assert.True(at.Length * ball.TriangleCount >= StaticBatcher.MinChunkedTriangles);
+        const float c = StaticBatcher.CellSize;
+        Vector3[] at = [new(1f, 0f, 1f), new(1.5f * c, 0f, 1f), new(1f, 0f, 5.5f * c), new(-3.5f * c, 2f, -0.5f * c), new(300f, 0f, 2f)];
         foreach (var p in at) Make(ball, material, p, isStatic: true);
-        // A material with little geometry merges whole, however far apart its pieces stand.
-        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
-        var glow = new Material(Color.White) { Unlit = true };
-        foreach (var p in at) Make(box, glow, p, isStatic: true);
+        Make(ground, material, Vector3.Zero, isStatic: true);
+        Make(wall, material, new Vector3(0f, 0f, 2.5f * c), isStatic: true);
         using var meshes = new GpuMeshCache();
         var batcher = new StaticBatcher(meshes);
 
         batcher.Update(world, new Material());
 
-        var sizes = batcher.Batches.Where(b => b.Material == material).Select(b => b.Mesh.VertexCount / ball.VertexCount).OrderBy(n => n).ToArray();
-        Assert.Equal([1, 1, 1, 2, 2], sizes);
-        var near = batcher.Batches.Single(b => b.Material == material && b.Mesh.Bounds.Contains(new Vector3(1f, 0f, 1f))).Mesh.Bounds;
-        Assert.True(near.Max.X < c && near.Min.Z > 0f, "the first square holds only what stands in it");
-        Assert.Equal(at.Length * box.VertexCount, Assert.Single(batcher.Batches, b => b.Material == glow).Mesh.VertexCount);
+        var batch = Assert.Single(batcher.Batches);
+        var mesh = batch.Mesh;
+        // The cells tile the index list, in order.
+        int next = 0;
+        foreach (var cell in batch.Cells)
+        {
+            Assert.Equal(next, cell.FirstIndex);
+            next += cell.IndexCount;
+            var grown = new Bounds(cell.Bounds.Center, cell.Bounds.Extents + new Vector3(1e-4f));
+            for (int k = cell.FirstIndex; k < next; k++) Assert.True(grown.Contains(mesh.Positions[mesh.Indices[k]]), $"a vertex outside its cell's bounds {cell.Bounds}");
+        }
+        Assert.Equal(mesh.Indices.Length, next);
+        // The same triangles as the parts appended in order, each with its corners in its own order.
+        var expected = new MeshBuilder();
+        foreach (var r in world.Renderers) expected.Append(r.GetComponent<MeshFilter>()!.Mesh!, r.Transform.LocalToWorldMatrix);
+        Assert.Equal(Triangles(expected.ToMesh()), Triangles(mesh));
+        // Each ball has a small cell of its own: the ground and the wall went to coarser ones.
+        foreach (var p in at)
+        {
+            var own = Assert.Single(batch.Cells, cell => cell.Bounds.Contains(p + new Vector3(0f, 0.5f, 0f)) && cell.Bounds.Extents.X < c);
+            Assert.Equal(ball.Indices.Length, own.IndexCount);
+        }
+        GC.KeepAlive(runtime);
+    }
+
+    private static List<string> Triangles(Mesh mesh)
+    {
+        var list = new List<string>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+            list.Add(string.Join(";", Enumerable.Range(0, 3).Select(k => mesh.Positions[mesh.Indices[t + k]].ToString("F3", System.Globalization.CultureInfo.InvariantCulture))));
+        list.Sort(StringComparer.Ordinal);
+        return list;
     }
 
     [Theory]
