@@ -128,15 +128,17 @@ public class CullingTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, -5f, true)]   // inside, the doorway behind the camera: nothing outdoors can show
-    [InlineData(0f, 0f, 5f, false)]   // inside, the doorway ahead: the street shows through it
-    [InlineData(0f, 20f, -5f, false)] // outside the room
-    [InlineData(4.8f, 0f, -5f, false)] // inside, but within the margin of a wall
-    public void ACameraIsShutInARoomOnlyFromWellInsideWithNoDoorwayInView(float x, float z, float doorZ, bool shut)
+    [InlineData(-5f, 0f, false)] // the doorway behind the camera: nothing outdoors shows
+    [InlineData(5f, 0f, true)]   // the doorway ahead: the street beyond it shows
+    [InlineData(5f, 3f, false)]  // the doorway ahead, the lamp in view but behind the wall beside it
+    public void FromInsideARoomTheOutdoorsShowsOnlyThroughADoorwayInView(float doorZ, float x, bool shows)
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
-        var room = HouseAt(new Vector3(x, 1f, z), new Bounds(new Vector3(0f, 0f, doorZ), new Vector3(0.8f, 1.2f, 0.2f)));
-        Assert.Equal(shut, View().ShutIn(room, 0.5f));
+        var room = HouseAt(new Vector3(0f, 1f, 0f), new Bounds(new Vector3(0f, 0f, doorZ), new Vector3(0.8f, 1.2f, 0.2f)));
+        var lamp = new Bounds(new Vector3(x, 1f, 14f), new Vector3(0.3f));
+
+        Assert.True(View().MayShow(lamp));
+        Assert.Equal(shows, View().Through(room).MayShow(lamp));
         GC.KeepAlive(runtime);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
@@ -7,6 +9,28 @@ namespace CouchMonsters.Engine.Raylib;
 /// </summary>
 internal static class CellRuns
 {
+    /// <summary>
+    /// The runs of the <paramref name="cells"/> that <paramref name="volume"/> may show into <paramref name="starts"/>
+    /// and <paramref name="ends"/>; returns how many. With the camera in a room (<paramref name="shutIn"/>, grown by
+    /// its walls), a cell apart from it must also show through the room's openings (<paramref name="window"/>).
+    /// </summary>
+    public static int Collect(StaticBatcher.Cell[] cells, in ViewVolume volume, Bounds? shutIn, in ViewVolume window, int[] starts, int[] ends, int bridge, int max)
+    {
+        int count = 0;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            ref readonly var cell = ref cells[i];
+            if (!volume.MayShow(cell.Bounds) || (shutIn is { } shut && Apart(cell.Bounds, shut) && !window.MayShow(cell.Bounds))) continue;
+            Add(starts, ends, ref count, cell.FirstIndex, cell.FirstIndex + cell.IndexCount, bridge);
+        }
+        Limit(starts, ends, ref count, max);
+        return count;
+    }
+
+    /// <summary>Whether two boxes are apart (do not touch).</summary>
+    public static bool Apart(in Bounds a, in Bounds b)
+        => Vector3.Max(Vector3.Abs(a.Center - b.Center) - a.Extents - b.Extents, Vector3.Zero).LengthSquared() > 0f;
+
     /// <summary>Adds the run [<paramref name="start"/>, <paramref name="end"/>) after the others, joining it to the last when at most <paramref name="bridge"/> indices lie between.</summary>
     public static void Add(int[] starts, int[] ends, ref int count, int start, int end, int bridge)
     {

@@ -77,8 +77,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     // more than a few hundred triangles, and a view never draws more calls than it would with whole batches.
     private const int BridgeIndices = 3 * 800;
     private const int MaxRuns = 2;
-    // The room the camera is shut in (inside, no opening in view), grown by its walls' depth; null: none.
+    // The room the camera stands inside, grown by its walls' depth (null: none), and what can be seen out of it
+    // through its openings: nothing when none is in view.
     private Bounds? _shutIn;
+    private ViewVolume _window;
     private const float WallDepth = 1f;
     private Vector3 _eye;
     private double _time;
@@ -869,10 +871,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < rooms.Count; i++)
         {
             var room = rooms[i];
-            if (_shutIn is null && _volume.ShutIn(room, RoomMargin))
+            if (_shutIn is null && room.Holds(_volume.Eye, -RoomMargin))
             {
                 var inside = room.WorldInside;
                 _shutIn = new Bounds(inside.Center, inside.Extents + new Vector3(WallDepth));
+                _window = _volume.Through(room);
             }
             if (_volume.SeesInto(room, RoomMargin))
             {
@@ -898,13 +901,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Outdoor geometry that does not reach the walls of the room the camera is shut in (the street, seen from the home with its door out of view).
+    // Outdoor geometry apart from the walls of the room the camera stands in that its openings do not show (the street, seen from the home, but through the door).
     private bool OutsideShutRoom(Room? room, in Bounds b)
     {
-        if (_shutIn is not { } shut || room is not null) return false;
-        bool apart = Vector3.Max(Vector3.Abs(b.Center - shut.Center) - b.Extents - shut.Extents, Vector3.Zero).LengthSquared() > 0f;
-        if (apart) _stats.Culled++;
-        return apart;
+        if (_shutIn is not { } shut || room is not null || !CellRuns.Apart(b, shut) || _window.MayShow(b)) return false;
+        _stats.Culled++;
+        return true;
     }
 
     // What the camera can see of a batch's room (or of the outdoors): through the openings of one it peeks into.
@@ -925,24 +927,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         _runCount = 0;
         if (Hidden(b.Room)) return 0;
         ref readonly var volume = ref VolumeFor(b.Room);
-        if (!volume.MayShow(b.Mesh.Bounds) || OutsideShutRoom(b.Room, b.Mesh.Bounds))
+        if (!volume.MayShow(b.Mesh.Bounds))
         {
             _stats.Culled++;
             return 0;
         }
+        if (OutsideShutRoom(b.Room, b.Mesh.Bounds)) return 0;
         var cells = b.Cells;
         if (_runStarts.Length < cells.Length)
         {
             _runStarts = new int[cells.Length];
             _runEnds = new int[cells.Length];
         }
-        for (int i = 0; i < cells.Length; i++)
-        {
-            ref readonly var cell = ref cells[i];
-            if (!volume.MayShow(cell.Bounds) || OutsideShutRoom(b.Room, cell.Bounds)) continue;
-            CellRuns.Add(_runStarts, _runEnds, ref _runCount, cell.FirstIndex, cell.FirstIndex + cell.IndexCount, BridgeIndices);
-        }
-        CellRuns.Limit(_runStarts, _runEnds, ref _runCount, MaxRuns);
+        _runCount = CellRuns.Collect(cells, volume, b.Room is null ? _shutIn : null, _window, _runStarts, _runEnds, BridgeIndices, MaxRuns);
         return _runCount;
     }
 

@@ -96,19 +96,6 @@ internal readonly struct ViewVolume
     }
 
     /// <summary>
-    /// Whether the camera stands inside <paramref name="room"/> (at least <paramref name="margin"/> metres from
-    /// its walls) with none of its openings in view: then nothing outside the room can show.
-    /// </summary>
-    public bool ShutIn(Room room, float margin)
-    {
-        if (!room.Holds(_eye, -margin)) return false;
-        var openings = room.Openings;
-        for (int i = 0; i < openings.Length; i++)
-            if (MayShow(room.WorldOpening(i))) return false;
-        return true;
-    }
-
-    /// <summary>
     /// Whether the camera can see into <paramref name="room"/>: it stands inside (or within <paramref name="margin"/>
     /// metres of its walls, so the near plane never finds the room missing in a doorway), or one of its openings may show.
     /// </summary>
