@@ -121,11 +121,12 @@ public class SpaceAndBatchingTests
         var box = MeshBuilder.Build("box", b => b.Box(new Vector3(1f, 2f, 0.5f)));
         var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 12, 8));
         var material = new Material(Color.Green);
+        // All in one cell of the ground (x and z from -12 to -4 m), so that the triangles keep the order they came in.
         var parts = new List<MeshRenderer>
         {
-            Make(box, material, new Vector3(1f, 2f, 3f), isStatic: true),
-            Make(ball, material, new Vector3(4f, 0f, 2f), isStatic: true),
-            Make(box, material, new Vector3(2f, 1f, 5f), isStatic: true),
+            Make(box, material, new Vector3(-9f, 2f, -9f), isStatic: true),
+            Make(ball, material, new Vector3(-7f, 0f, -8f), isStatic: true),
+            Make(box, material, new Vector3(-8f, 1f, -6f), isStatic: true),
         };
         parts[1].Transform.Rotation = Rotation.Euler(30f, 45f, 10f);
         parts[1].Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
@@ -158,7 +159,8 @@ public class SpaceAndBatchingTests
         var wall = MeshBuilder.Build("wall", b => b.Box(new Vector3(30f, 3f, 0.3f)));
         var material = new Material(Color.Red);
         const float c = StaticBatcher.CellSize;
-        Vector3[] at = [new(1f, 0f, 1f), new(1.5f * c, 0f, 1f), new(1f, 0f, 5.5f * c), new(-3.5f * c, 2f, -0.5f * c), new(300f, 0f, 2f)];
+        // Each well inside a cell: the cells' edges lie 4 m off the multiples of 8 m.
+        Vector3[] at = [new(1f, 0f, 1f), new(c, 0f, 1f), new(1f, 0f, 5f * c), new(-3f * c, 2f, -c), new(302f, 0f, 2f)];
         foreach (var p in at) Make(ball, material, p, isStatic: true);
         Make(ground, material, Vector3.Zero, isStatic: true);
         Make(wall, material, new Vector3(0f, 0f, 2.5f * c), isStatic: true);
@@ -190,6 +192,25 @@ public class SpaceAndBatchingTests
             Assert.Equal(ball.Indices.Length, own.IndexCount);
         }
         GC.KeepAlive(runtime);
+    }
+
+    [Fact]
+    public void TheCellsAroundTheOriginFollowEachOtherInTheIndexList()
+    {
+        // The home stands around the origin: its walls and a metre round them, x and z within 10 m.
+        const float c = StaticBatcher.CellSize;
+        var home = new HashSet<ulong>();
+        for (float x = -10f; x <= 10f; x += 0.5f)
+            for (float z = -10f; z <= 10f; z += 0.5f)
+                home.Add(StaticBatcher.CellKey(0, StaticBatcher.Grid(x, c), StaticBatcher.Grid(z, c)));
+        var all = new List<ulong>();
+        for (int x = -8; x < 8; x++)
+            for (int z = -8; z < 8; z++) all.Add(StaticBatcher.CellKey(0, x, z));
+        all.Sort();
+
+        int first = all.FindIndex(home.Contains), last = all.FindLastIndex(home.Contains);
+        // At most a few cells that are not the home's lie between its first and its last.
+        Assert.InRange(last - first + 1 - home.Count, 0, home.Count);
     }
 
     private static List<string> Triangles(Mesh mesh)

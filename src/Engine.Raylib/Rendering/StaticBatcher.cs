@@ -144,7 +144,7 @@ internal sealed class StaticBatcher
             var list = groups[key];
             float cell = key.Item3 is null ? CellSize : RoomCellSize;
             // Neighbours in the same mesh: where the 16-bit limit cuts a material, it cuts it into regions.
-            list.Sort((a, b) => Morton(a, cell).CompareTo(Morton(b, cell)));
+            list.Sort((a, b) => Order(a, cell).CompareTo(Order(b, cell)));
             builder.Clear();
             foreach (var part in list)
             {
@@ -160,21 +160,33 @@ internal sealed class StaticBatcher
         return new Merge(version, batches, parts);
     }
 
-    private static ulong Morton(in Part part, float cell)
+    private static ulong Order(in Part part, float cell)
     {
         var centre = Vector3.Transform(part.Mesh.Bounds.Center, part.Placement);
-        return Morton(0, (int)MathF.Floor(centre.X / (cell * CoarserGrid)), (int)MathF.Floor(centre.Z / (cell * CoarserGrid)));
+        return CellKey(1, Grid(centre.X, cell * CoarserGrid), Grid(centre.Z, cell * CoarserGrid));
     }
+
+    // The grid is shifted by this many metres, so that the middle of a place (the home around the origin, its walls
+    // and the metre round them) lies inside one aligned block of cells, which follow each other in the list: with the
+    // origin on the curve's first boundary, the cells either side of it would lie at opposite ends of the list.
+    private const float CurveShift = 12f;
+
+    internal static int Grid(float coordinate, float cell) => (int)MathF.Floor((coordinate + CurveShift) / cell);
 
     // The cell's place in the batch's index list: coarser levels after finer ones, and within a level along a
     // Z-order curve, so that cells near each other on the ground are mostly near each other in the list (26 bits).
-    internal static ulong Morton(int level, int x, int z)
+    internal static ulong CellKey(int level, int x, int z)
+    {
+        uint ux = (uint)Math.Clamp(x + 2048, 0, 4095), uz = (uint)Math.Clamp(z + 2048, 0, 4095);
+        return ((ulong)level << 24) | Interleave(ux, uz, 12);
+    }
+
+    private static ulong Interleave(uint x, uint z, int bits)
     {
         ulong code = 0;
-        uint ux = (uint)Math.Clamp(x + 2048, 0, 4095), uz = (uint)Math.Clamp(z + 2048, 0, 4095);
-        for (int bit = 0; bit < 12; bit++)
-            code |= (((ulong)(ux >> bit) & 1) << (2 * bit)) | (((ulong)(uz >> bit) & 1) << (2 * bit + 1));
-        return ((ulong)level << 24) | code;
+        for (int bit = 0; bit < bits; bit++)
+            code |= (((ulong)(x >> bit) & 1) << (2 * bit)) | (((ulong)(z >> bit) & 1) << (2 * bit + 1));
+        return code;
     }
 
     /// <summary>
@@ -257,7 +269,7 @@ internal sealed class StaticBatcher
                     size *= CoarserGrid;
                 }
                 var centre = (a + b + c) / 3f;
-                keys[t] = (Morton(level, (int)MathF.Floor(centre.X / size), (int)MathF.Floor(centre.Z / size)) << 38) | (uint)t;
+                keys[t] = (CellKey(level, Grid(centre.X, size), Grid(centre.Z, size)) << 38) | (uint)t;
             }
             Array.Sort(keys);
             var sorted = new int[_indexCount];
