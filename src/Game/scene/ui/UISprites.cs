@@ -104,6 +104,27 @@ public static class UISprites
         return block;
     }
 
+    /// <summary>
+    /// The picture at resource <paramref name="path"/> from the atlas: the copy already packed under its file name (the
+    /// game's icons are, at start-up), else read from <paramref name="resources"/> (the current runtime's by default)
+    /// and packed now. Null, with a log line, when there is no such picture.
+    /// </summary>
+    public static Sprite? Icon([ResourcePath(typeof(Sprite))] string path, ResourceLibrary? resources = null)
+    {
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        lock (Lock)
+            if (Packed.TryGetValue(name, out var known)) return known;
+        resources ??= Resources.Library;
+        Sprite? sprite;
+        lock (resources) sprite = resources.Exists<Sprite>(path) ? resources.Load<Sprite>(path) : null;
+        if (sprite == null)
+        {
+            Log.Warn($"UI: the picture {path} is missing; what shows it draws its colour alone.");
+            return null;
+        }
+        return Pack(sprite, name);
+    }
+
     /// <summary>Draws the shapes into the atlas now (on a worker at start-up, ahead of the first panel that asks for one).</summary>
     public static void Prepare() => Ensure();
 
