@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
@@ -7,9 +8,10 @@ namespace CouchMonsters.Engine.Raylib;
 /// <summary>Engine textures on the GPU, uploaded on first use and refreshed when their pixels change.</summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // PERF: struct entries in a table sized ahead, so a texture first drawn in play allocates nothing managed.
+    private readonly Dictionary<Texture, Entry> _entries = new(128, ReferenceEqualityComparer.Instance);
 
-    private sealed class Entry
+    private struct Entry
     {
         public RlTexture Texture;
         public int Version;
@@ -17,14 +19,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public RlTexture Get(Texture texture)
     {
-        if (!_entries.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out bool exists);
+        if (!exists)
         {
             var image = RL.GenImageColor(texture.Width, texture.Height, new RlColor(255, 255, 255, 255));
-            e = new Entry { Texture = RL.LoadTextureFromImage(image), Version = int.MinValue };
+            e.Texture = RL.LoadTextureFromImage(image);
+            e.Version = int.MinValue;
             RL.UnloadImage(image);
             RL.SetTextureWrap(e.Texture, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
             RL.SetTextureFilter(e.Texture, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-            _entries[texture] = e;
         }
         if (e.Version != texture.Version)
         {
