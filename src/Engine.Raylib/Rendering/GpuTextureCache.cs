@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
+using RlPixelFormat = Raylib_cs.PixelFormat;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace CouchMonsters.Engine.Raylib;
@@ -22,10 +23,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out bool exists);
         if (!exists)
         {
-            var image = RL.GenImageColor(texture.Width, texture.Height, new RlColor(255, 255, 255, 255));
-            e.Texture = RL.LoadTextureFromImage(image);
-            e.Version = int.MinValue;
-            RL.UnloadImage(image);
+            // Made from the pixels as they are now: one upload (a blank texture updated at once would take two).
+            fixed (byte* p = texture.Pixels)
+                e = new Entry { Texture = Load(p, texture.Width, texture.Height), Version = texture.Version };
             RL.SetTextureWrap(e.Texture, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
             RL.SetTextureFilter(e.Texture, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         }
@@ -35,6 +35,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             e.Version = texture.Version;
         }
         return e.Texture;
+    }
+
+    private static RlTexture Load(byte* pixels, int width, int height)
+    {
+        const RlPixelFormat format = RlPixelFormat.UncompressedR8G8B8A8;
+        return new RlTexture { Id = Rlgl.LoadTexture(pixels, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
     }
 
     public void Dispose()
