@@ -115,14 +115,16 @@ public class MonkeyTests(ITestOutputHelper output)
             lock (typeof(MonkeyTests)) File.AppendAllText(file, report + "\n");
 
         // Bounded: the run ends holding little more than it held once it had settled (the most of its first quarter, when
-        // the effect pools fill). Objects are counted without the team, which grows with every adoption; the rest still
-        // varies with the map and the trainers standing in it.
+        // the effect pools fill). The end is the least of the last quarter's samples: a sample taken during a fight or soon after a
+        // hatch holds that moment's copies and effects (3 to 9 MiB more, gone a sample or two later), while anything play
+        // keeps for good raises every later sample. Objects are counted without the team, which grows with every
+        // adoption; the rest still varies with the map and the trainers standing in it.
         var (settledObjects, settledBytes) = Settled(curve);
-        var last = curve[^1];
-        Assert.True(last.Objects - last.Team <= settledObjects + settledObjects * 3 / 10,
-            $"seed {seed}: the scene without the team grew from {settledObjects} to {last.Objects - last.Team} objects ({figures})");
-        Assert.True(last.Bytes <= settledBytes + MemoryMargin,
-            $"seed {seed}: managed memory grew from {settledBytes >> 20} to {last.Bytes >> 20} MiB ({figures})");
+        var (endObjects, endBytes) = End(curve);
+        Assert.True(endObjects <= settledObjects + settledObjects * 3 / 10,
+            $"seed {seed}: the scene without the team grew from {settledObjects} to {endObjects} objects ({figures})");
+        Assert.True(endBytes <= settledBytes + MemoryMargin,
+            $"seed {seed}: managed memory grew from {settledBytes >> 20} to {endBytes >> 20} MiB ({figures})");
         Assert.True(monkey.SomethingResponds(out string what), $"seed {seed}: nothing answered within 30 s of rest ({what})");
     }
 
@@ -135,6 +137,19 @@ public class MonkeyTests(ITestOutputHelper output)
         {
             objects = Math.Max(objects, curve[i].Objects - curve[i].Team);
             bytes = Math.Max(bytes, curve[i].Bytes);
+        }
+        return (objects, bytes);
+    }
+
+    /// <summary>The fewest objects (without the team's) and bytes of the curve's last quarter (its last sample at least).</summary>
+    private static (int Objects, long Bytes) End(List<(long Frame, int Objects, int Team, long Bytes)> curve)
+    {
+        int objects = int.MaxValue;
+        long bytes = long.MaxValue;
+        for (int i = curve.Count - Math.Max(1, curve.Count / 4); i < curve.Count; i++)
+        {
+            objects = Math.Min(objects, curve[i].Objects - curve[i].Team);
+            bytes = Math.Min(bytes, curve[i].Bytes);
         }
         return (objects, bytes);
     }
