@@ -30,7 +30,7 @@ public static class NurseryLayout
             new Vector2(1000f, 90f), shadow: false).Translated();
         menu.contentTake = List(panel.Transform, "contentTake", new Vector2(0f, -1080f), 250f);
 
-        menu.bBack = UIBuilder.RoundButton(panel.Transform, "bBack", GameIcons.Get("ButtonBack"), 170f, UIColors.Red,
+        menu.bBack = UIBuilder.RoundButton(panel.Transform, "bBack", GameIcons.Get("ButtonBack"), 170f, UIColors.Blue,
             UIAnchor.TopLeft, new Vector2(-40f, 60f));
         menu.buttonTemplate = ButtonTemplate();
     }
