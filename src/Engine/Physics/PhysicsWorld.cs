@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.HoldHeight) KeepHeight(rb);
+            if (rb.HoldHeight && rb.Body!.IsActive) KeepHeight(rb);
             WriteBack(rb);
         }
         DetectTriggers();
@@ -460,7 +460,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
             if ((used & ContactData.MaskContact2) != 0) Slide(data.Contact2.Normal.ToV() * sign, ref move, ref v);
             if ((used & ContactData.MaskContact3) != 0) Slide(data.Contact3.Normal.ToV() * sign, ref move, ref v);
         }
-        body.Position = new Vector3(rb.GoodPosition.X + move.X, rb.HeldHeight, rb.GoodPosition.Z + move.Z).ToJ();
+        var kept = new Vector3(rb.GoodPosition.X + move.X, rb.HeldHeight, rb.GoodPosition.Z + move.Z);
+        if (kept != p) body.Position = kept.ToJ();
         body.Velocity = v.ToJ();
     }
 

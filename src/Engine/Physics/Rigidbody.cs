@@ -105,11 +105,7 @@ public sealed class Rigidbody : Behaviour
     public bool HoldHeight
     {
         get => _holdHeight;
-        set
-        {
-            _holdHeight = value;
-            if (Body is not null) HeldHeight = Body.Position.Y;
-        }
+        set => _holdHeight = value;
     }
 
     /// <summary>World velocity in units per second. Setting it wakes the body.</summary>
