@@ -7,6 +7,8 @@ using CouchMonsters.Engine.Raylib;
 StartupTimes.Mark("main");
 // The title's and the buttons' font is read while the window opens, beside the default one.
 GameWindow.PrepareFonts(UIBuilder.BOLD_FONT);
+// The window starts opening now, on a thread of its own, while this one reads the command line and builds the scene.
+AppHost.OpenWindowEarly(args, Title);
 // What the start-up prepares ahead is set going from a thread of its own, since starting threads and the first
 // touch of each class take the main thread tens of milliseconds, before the command line is even read:
 // - the sound catalogue renders on worker threads once the first frame is on screen (or when a sound is first
@@ -24,7 +26,9 @@ var prepared = Task.Factory.StartNew(() =>
         UISprites.Prepare();
         GameIcons.Prepare(ResourceLibrary.DefaultRootFolder);
     }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-    return BVConfig.Load();
+    var config = BVConfig.Load();
+    StartupTimes.Mark("toolkit settings read");
+    return config;
 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 // The game in its window (or headless with --headless). --map N plays map N whatever the level, and
 // --spot NAME puts the camera on a named spot of the map, for looking at places and for screenshots.
@@ -48,7 +52,7 @@ var special = new Option<int?>("--special") { Description = "Launch species I's 
 var specialEvery = new Option<float?>("--special-every") { Description = "With --special: launch it again every S seconds (for frame figures); below 0, stage the two without launching. With --fight special: the fight goes on, a special whenever its cooldown allows." };
 var offline = new Option<bool>("--offline") { Description = "Report no network, as if the device were offline." };
 
-return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
+return AppHost.Run(args, Title, (runtime, options) =>
 {
     if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
     // A returning player's team sits on its couches in the first frame.
@@ -75,3 +79,8 @@ return AppHost.Run(args, "Couch Monsters", (runtime, options) =>
         MonsterModels.StartDeferred();
         SoundResourcesManager.StartDeferred();
     });
+
+internal static partial class Program
+{
+    private const string Title = "Couch Monsters";
+}

@@ -52,6 +52,23 @@ public sealed class HostFaultTests
         Assert.Contains("SIGTERM received", log);
     }
 
+    // The second copy's window starts opening before its data folder is tried: it stops all the same, with the same message.
+    [DisplayFact]
+    public void ASecondWindowedCopyOnTheSameDataFolderSaysSoAndStops()
+    {
+        using var run = new DemoRun();
+        using var first = run.Start(null, "--headless", "--quit-probe", "--data-dir", run.File("data"));
+        Assert.Equal("running", first.StandardOutput.ReadLine());
+        using var second = new DemoRun();
+
+        int exit = second.Run("--frames", "5", "--data-dir", run.File("data"));
+
+        Signal(first, "TERM");
+        Assert.True(first.WaitForExit(20_000));
+        Assert.Equal(3, exit);
+        Assert.Contains("is already running with the data folder " + run.File("data"), second.Output);
+    }
+
     public static TheoryData<string?> NoDisplays => [null, ":4711"];
 
     [Theory]

@@ -87,4 +87,29 @@ public class SliceQuadsTests
         Assert.Equal(new Rect(0, 0, 20, 10), pieces[2].Dest);
         Assert.Equal(new Rect(0, 48, 32, 16), pieces[2].Source);
     }
+
+    // The interface's pill: a 128-pixel square with 64-pixel rounded ends all round, 64 units on screen.
+    [Theory]
+    [InlineData(230f, 20f, 1f)] // the training button's energy bar: lower than its two ends
+    [InlineData(230f, 20f, 0.05f)] // nearly empty: narrower than its two ends as well
+    [InlineData(420f, 90f, 0.6f)] // a quest's bar
+    [InlineData(30f, 200f, 1f)] // standing up: narrower than its ends, tall enough
+    public void ABarSmallerThanItsEndsKeepsRoundCornersInsteadOfEllipses(float width, float height, float amount)
+    {
+        var pill = new Rect(0, 0, 128, 128);
+        var ends = new Vector4(64, 64, 64, 64);
+        var pieces = new SliceQuad[9];
+        int n = SliceQuads.Fill(pill, ends, ends, new Rect(0, 0, width, height), horizontal: true, fromFar: false, amount, pieces);
+
+        float radius = MathF.Min(MathF.Min(width * amount, height) * 0.5f, 64f);
+        int corners = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (pieces[i].Source.Width != 64 || pieces[i].Source.Height != 64) continue;
+            corners++;
+            Assert.Equal(radius, pieces[i].Dest.Width, 3);
+            Assert.Equal(radius, pieces[i].Dest.Height, 3);
+        }
+        Assert.Equal(4, corners);
+    }
 }

@@ -87,6 +87,19 @@ public class WindowSmokeTests
         Assert.False(string.IsNullOrWhiteSpace(run.Output));
     }
 
+    // The window starts opening before the command line is read (the words alone looked like a windowed run):
+    // a command line found bad afterwards must still end the run with its message, closing that window.
+    [DisplayFact]
+    public void ABadCommandLineOfAWindowedRunFailsWithAMessageOnceTheWindowOpenedAhead()
+    {
+        using var run = new DemoRun();
+
+        int exit = run.Run("--frames", "many", "--data-dir", run.File("data"));
+
+        Assert.NotEqual(0, exit);
+        Assert.Contains("many", run.Output);
+    }
+
     private static (byte R, byte G, byte B, byte A) Hex(string hex) => (
         byte.Parse(hex.AsSpan(1, 2), NumberStyles.HexNumber),
         byte.Parse(hex.AsSpan(3, 2), NumberStyles.HexNumber),

@@ -15,7 +15,10 @@ var linger = new Option<double>("--linger") { Description = "Keep the last frame
 
 if (args.Contains("--floor")) return RaylibFloor.Run(args);
 
-return AppHost.Run(args, "Couch Monsters engine demo", (runtime, options) =>
+const string title = "Couch Monsters engine demo";
+// As the game does: the window opens on a thread of its own while the command line is read and the scene built.
+AppHost.OpenWindowEarly(args, title);
+return AppHost.Run(args, title, (runtime, options) =>
 {
     int s = options.GetValue(benchStatic), m = options.GetValue(benchMoving);
     if (s > 0 || m > 0) BenchScene.Build(s, m);

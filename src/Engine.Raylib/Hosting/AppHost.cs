@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Runtime.ExceptionServices;
 using RL = Raylib_cs.Raylib;
 
 namespace CouchMonsters.Engine.Raylib;
@@ -24,6 +23,31 @@ public static class AppHost
 
     /// <summary>Another copy of the application holds the data folder.</summary>
     public const int ExitAlreadyRunning = 3;
+
+    // The window opened by OpenWindowEarly, for the run that reads the command line next.
+    private static WindowThread? _early;
+
+    /// <summary>
+    /// Starts opening the window at once, on a thread of its own, before the command line is even read (unless a
+    /// quick look at it finds --headless, help or version): <see cref="Run(string[], string, Action{Runtime, AppOptions})"/>
+    /// takes that window when it gets there, and closes it unused when the run wants none after all. Call first thing.
+    /// </summary>
+    public static void OpenWindowEarly(string[] args, string title)
+    {
+        if (_early is not null || !MayWantWindow(args)) return;
+        _early = WindowThread.Start(title, capFrameRate: Array.IndexOf(args, "--uncapped") < 0);
+    }
+
+    /// <summary>
+    /// Whether a run with <paramref name="args"/> may open a window, from the raw words alone (the command line is
+    /// read later): a wrong guess costs only time, a window opened for nothing or opened later.
+    /// </summary>
+    internal static bool MayWantWindow(string[] args)
+    {
+        foreach (var a in args)
+            if (a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || a.StartsWith('[')) return false;
+        return true;
+    }
 
     public static int Run(string[] args, string title, Action<Runtime, AppOptions> buildScene)
         => Run(args, title, buildScene, []);
@@ -78,8 +102,16 @@ public static class AppHost
             exit = RunWith(options, title, buildScene, result.GetValue(uncapped), afterFirstFrame);
         });
 
-        var parsed = root.Parse(args);
-        int code = parsed.Invoke();
+        int code;
+        try
+        {
+            code = root.Parse(args).Invoke();
+        }
+        finally
+        {
+            // A window opened ahead for a run that wanted none (help, a bad command line, a second copy, headless).
+            Interlocked.Exchange(ref _early, null)?.Abandon();
+        }
         return code != 0 ? code : exit;
     }
 
@@ -145,97 +177,73 @@ public static class AppHost
     {
         if (options.ScreenshotPath is not null && options.Frames is null)
             Log.Warn("--screenshot needs --frames to know which frame is the last; none will be saved if the window is closed.");
+        // PERF: opening the window (the GL context, raylib's own shader and font) takes about as long as all the rest
+        // before the first frame, and neither needs the other: the window opens on a thread of its own, started
+        // before the command line was read when the host was asked to (OpenWindowEarly), while this thread reads the
+        // preferences and builds the scene, and the sound device opens on a third. The window's thread then runs the frames.
+        var window = TakeWindow(title, uncapped);
         // Said before anything is built: without a display there is nothing to build for.
-        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        GameWindow.StartPreparedFonts();
+        if (window.DisplayProblem() is { } problem)
+        {
+            window.Abandon();
+            throw new WindowUnavailableException(problem);
+        }
         // A run of a given number of frames (CI, screenshots) steps 1/60 s a frame, so frame N shows the same
         // picture on a loaded machine as on an idle one; an open-ended run follows the wall clock.
         IClock clock = options.Frames is null ? new SystemClock() : new ManualClock(HeadlessLoop.FrameStep);
         var runtime = new Runtime(clock);
         signals.Attach(runtime);
         if (options.Seed is { } seed) runtime.Random.Reseed(seed);
-        if (!SessionInput.Start(options, runtime, headless: false, out var session)) return ExitFailed;
+        if (!SessionInput.Start(options, runtime, headless: false, out var session))
+        {
+            window.Abandon();
+            return ExitFailed;
+        }
         using var sessionInput = session;
         PreferencesStore.Open(folder).AttachTo(runtime);
         StartupTimes.Mark("preferences read");
         runtime.Haptics.Output = new RaylibRumble();
-        // PERF: opening the window (the GL context, raylib's own shader and font) and building the scene each take
-        // about as long as the rest of the start-up, and neither needs the other: the scene is built on a worker
-        // while this thread opens the window, and the sound device opens on a third. This thread touches the
-        // runtime again only once the scene is built.
-        var scene = SceneBuild.Start(runtime, options, buildScene);
         var audio = Task.Factory.StartNew(RaylibAudio.OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        GameWindow window;
         try
         {
-            window = new GameWindow(title, capFrameRate: !uncapped);
+            runtime.MakeCurrent();
+            buildScene(runtime, options);
         }
         catch
         {
-            scene.Wait();
+            window.Abandon();
             throw;
         }
-        using var shown = window;
-        StartupTimes.Mark("window made");
-        scene.WaitAndRethrow();
-        runtime.MakeCurrent();
-        runtime.GetService(_ => window);
-#pragma warning disable RS0030 // the device opened while the window did; this only collects it
-        audio.GetAwaiter().GetResult();
-#pragma warning restore RS0030
-        RaylibAudio.Start(runtime);
-        runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        StartupTimes.Mark("scene built and window open");
+        StartupTimes.Mark("scene built");
         long? replayFrames = session.Frames(options.Frames);
-        bool ok = window.Run(runtime, replayFrames is { } n ? (int)Math.Min(n, int.MaxValue) : null, options.ScreenshotPath, recorder,
-            pollInput: !session.IsReplay, afterFirstFrame);
-        RaylibAudio.Shutdown(runtime);
-        // Values set while the scene was torn down come after the quit flush: write them too.
-        runtime.Preferences.Save();
-        return ok ? ExitOk : ExitFailed;
+        return window.Run(shown =>
+        {
+            StartupTimes.Mark("window made");
+            shown.CapFrameRate = !uncapped;
+            runtime.MakeCurrent();
+            runtime.GetService(_ => shown);
+#pragma warning disable RS0030 // the device opened while the window did; this only collects it
+            audio.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+            RaylibAudio.Start(runtime);
+            runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+            StartupTimes.Mark("scene built and window open");
+            bool ok = shown.Run(runtime, replayFrames is { } n ? (int)Math.Min(n, int.MaxValue) : null, options.ScreenshotPath, recorder,
+                pollInput: !session.IsReplay, afterFirstFrame);
+            RaylibAudio.Shutdown(runtime);
+            // Values set while the scene was torn down come after the quit flush: write them too.
+            runtime.Preferences.Save();
+            return ok ? ExitOk : ExitFailed;
+        });
     }
 
-    // The scene built on a thread of its own with the runtime made current there; what it throws is thrown again on the waiting thread.
-    private sealed class SceneBuild
+    // The window opened ahead for this run, or one opening now.
+    private static WindowThread TakeWindow(string title, bool uncapped)
     {
-        // A scene's build runs as deep as on the main thread, so it gets the main thread's stack.
-        private const int StackBytes = 8 * 1024 * 1024;
-
-        private readonly Thread _thread;
-        private ExceptionDispatchInfo? _failure;
-
-        private SceneBuild(Runtime runtime, AppOptions options, Action<Runtime, AppOptions> buildScene)
-        {
-            _thread = new Thread(() =>
-            {
-                try
-                {
-                    runtime.MakeCurrent();
-                    buildScene(runtime, options);
-                    StartupTimes.Mark("scene built");
-                }
-                catch (Exception e)
-                {
-                    _failure = ExceptionDispatchInfo.Capture(e);
-                }
-            }, StackBytes)
-            { IsBackground = true, Name = "scene build" };
-        }
-
-        public static SceneBuild Start(Runtime runtime, AppOptions options, Action<Runtime, AppOptions> buildScene)
-        {
-            var build = new SceneBuild(runtime, options, buildScene);
-            build._thread.Start();
-            return build;
-        }
-
-        public void Wait() => _thread.Join();
-
-        public void WaitAndRethrow()
-        {
-            _thread.Join();
-            _failure?.Throw();
-        }
+        var early = Interlocked.Exchange(ref _early, null);
+        if (early is not null && early.Title == title) return early;
+        early?.Abandon();
+        return WindowThread.Start(title, capFrameRate: !uncapped);
     }
 
     private static string ResolveDataDirectory(string? given) => new DataFolder(given).Path;

@@ -129,7 +129,6 @@ internal sealed class DynamicBatcher
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Append(Mesh mesh, Matrix4x4 m, ref int vertexCount, ref int indexCount)
     {
         int first = vertexCount, count = mesh.VertexCount;

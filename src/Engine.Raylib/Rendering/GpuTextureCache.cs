@@ -1,5 +1,6 @@
 using RL = Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
+using RlPixelFormat = Raylib_cs.PixelFormat;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace CouchMonsters.Engine.Raylib;
@@ -19,9 +20,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         if (!_entries.TryGetValue(texture, out var e))
         {
-            var image = RL.GenImageColor(texture.Width, texture.Height, new RlColor(255, 255, 255, 255));
-            e = new Entry { Texture = RL.LoadTextureFromImage(image), Version = int.MinValue };
-            RL.UnloadImage(image);
+            // Made from the pixels as they are now: one upload (a blank texture updated at once would take two).
+            fixed (byte* p = texture.Pixels)
+                e = new Entry { Texture = Load(p, texture.Width, texture.Height), Version = texture.Version };
             RL.SetTextureWrap(e.Texture, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
             RL.SetTextureFilter(e.Texture, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             _entries[texture] = e;
@@ -32,6 +33,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             e.Version = texture.Version;
         }
         return e.Texture;
+    }
+
+    private static RlTexture Load(byte* pixels, int width, int height)
+    {
+        const RlPixelFormat format = RlPixelFormat.UncompressedR8G8B8A8;
+        return new RlTexture { Id = Rlgl.LoadTexture(pixels, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
     }
 
     public void Dispose()

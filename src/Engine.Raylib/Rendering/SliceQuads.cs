@@ -15,27 +15,25 @@ internal static class SliceQuads
 {
     /// <summary>
     /// Nine-slice of a sprite into <paramref name="r"/>: corners keep their size, edges stretch one way, the
-    /// middle both. A rectangle narrower (or lower) than its two borders shares the room between them, so the
-    /// rounded ends shrink instead of overlapping. Source borders are texture pixels (left, bottom, right, top),
-    /// destination borders UI units. Returns how many pieces were written (at most nine).
+    /// middle both. A rectangle narrower (or lower) than its two borders shrinks every border by the same factor
+    /// until they fit, so the rounded ends neither overlap nor lose their proportions. Source borders are texture
+    /// pixels (left, bottom, right, top), destination borders UI units. Returns how many pieces were written (at
+    /// most nine).
     /// </summary>
     public static int Slice(Rect sprite, Vector4 sourceBorder, Vector4 border, Rect r, Span<SliceQuad> output)
     {
         if (r.Width <= 0f || r.Height <= 0f) return 0;
         float dl = MathF.Max(border.X, 0f), dr = MathF.Max(border.Z, 0f);
         float db = MathF.Max(border.Y, 0f), dt = MathF.Max(border.W, 0f);
-        if (dl + dr > r.Width)
-        {
-            float k = r.Width / (dl + dr);
-            dl *= k;
-            dr *= k;
-        }
-        if (db + dt > r.Height)
-        {
-            float k = r.Height / (db + dt);
-            db *= k;
-            dt *= k;
-        }
+        // Both ways by the same factor, so a corner keeps its curve: a pill lower than its two ends stays a pill
+        // instead of becoming an ellipse.
+        float k = 1f;
+        if (dl + dr > r.Width) k = r.Width / (dl + dr);
+        if (db + dt > r.Height) k = MathF.Min(k, r.Height / (db + dt));
+        dl *= k;
+        dr *= k;
+        db *= k;
+        dt *= k;
         var sb = sourceBorder;
         Span<float> sx = [sprite.X, sprite.X + sb.X, sprite.X + sprite.Width - sb.Z, sprite.X + sprite.Width];
         Span<float> sy = [sprite.Y, sprite.Y + sb.W, sprite.Y + sprite.Height - sb.Y, sprite.Y + sprite.Height]; // top to bottom

@@ -210,7 +210,6 @@ internal sealed class StaticBatcher
             _indexCount = 0;
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Append(Mesh mesh, Matrix4x4 m)
         {
             bool mirrored = m.GetDeterminant() < 0f;

@@ -14,12 +14,23 @@ public sealed class GameWindow : IDisposable
     public const int ReferenceHeight = 2688;
 
     private SceneRenderer? _renderer;
+    private bool _capFrameRate;
 
     /// <exception cref="WindowUnavailableException">No display to open the window on.</exception>
     public GameWindow(string title, bool capFrameRate = true)
+        : this(title, capFrameRate, displayChecked: false)
     {
-        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        StartupTimes.Mark("display checked");
+    }
+
+    // displayChecked: the caller has already found the display reachable (see WindowThread).
+    internal GameWindow(string title, bool capFrameRate, bool displayChecked)
+    {
+        if (!displayChecked)
+        {
+            if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+            StartupTimes.Mark("display checked");
+        }
+        _capFrameRate = capFrameRate;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (capFrameRate) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -41,6 +52,20 @@ public sealed class GameWindow : IDisposable
     }
 
     public SceneRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(GameWindow));
+
+    /// <summary>Vertical sync and 60 frames per second, or neither (for measuring).</summary>
+    public bool CapFrameRate
+    {
+        get => _capFrameRate;
+        set
+        {
+            if (value == _capFrameRate) return;
+            _capFrameRate = value;
+            if (value) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            RL.SetTargetFPS(value ? 60 : 0);
+        }
+    }
 
     private static readonly List<string> EarlyFonts = [Font.DefaultName];
 
@@ -92,6 +117,7 @@ public sealed class GameWindow : IDisposable
 
             RL.BeginDrawing();
             Renderer.Render(world, runtime.GameTime, w, h);
+            if (drawn == 0) StartupTimes.Mark("first frame: scene drawn");
             Renderer.UI.DrawScreenCanvases(runtime.UI, h);
             if (drawn == 0) StartupTimes.Mark("first frame drawn");
             drawn++;

@@ -36,7 +36,7 @@ public static class AdoptLayout
     public static void Build(MenuAdopt menu, int[] legendaries)
     {
         var root = menu.Transform;
-        menu.bBack = UIBuilder.RoundButton(root, "bBack", Resources.Load<Sprite>(BACK_ICON), 170f, UIColors.Red, UIAnchor.TopLeft,
+        menu.bBack = UIBuilder.RoundButton(root, "bBack", Resources.Load<Sprite>(BACK_ICON), 170f, UIColors.Blue, UIAnchor.TopLeft,
             new Vector2(60f, -80f));
 
         // The legendary view, near the top.
@@ -57,7 +57,7 @@ public static class AdoptLayout
         menu.adoptView = panel.Transform.Parent!.SceneObject;
         UIBuilder.Icon(panel.Transform, "Egg", Resources.Load<Sprite>(EGG_ICON), UIAnchor.Top, new Vector2(-360f, -40f), new Vector2(170f, 170f));
         var gauge = UIBuilder.Panel(panel.Transform, "Gauge", UIAnchor.Top, new Vector2(90f, -90f), new Vector2(760f, 80f), UIColors.Ink);
-        var fill = UIBuilder.Icon(gauge.Transform, "iAdopt", UISprites.Pill, UIAnchor.Stretch, Vector2.Zero, new Vector2(-10f, -10f));
+        var fill = UIBuilder.Icon(gauge.Transform, "iAdopt", UISprites.Pill, UIAnchor.Stretch, Vector2.Zero, new Vector2(8f, 8f));
         fill.PreserveAspect = false;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -69,6 +69,7 @@ public static class AdoptLayout
         grid.CellSize = new Vector2(300f, 300f);
         grid.CellSpacing = new Vector2(40f, 40f);
         grid.Columns = 3;
+        grid.CenterRows = true;
         menu.content = content.Transform;
 
         menu.bRefresh = UIBuilder.RoundButton(panel.Transform, "bRefresh", Resources.Load<Sprite>(VIDEO_ICON), 200f, UIColors.Green,

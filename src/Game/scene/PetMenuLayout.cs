@@ -35,8 +35,9 @@ public static class PetMenuLayout
             new Vector2(110f, 80f), shadow: false);
 
         menu.bTraining = Quiet(UIBuilder.PillButton(root, "bTraining", TRAIN, null, SMALL, UIColors.Blue, UIAnchor.Bottom, new Vector2(0f, 330f), 64f).Translated());
-        var gauge = UIBuilder.Panel(menu.bTraining.Transform, "Energy", UIAnchor.Bottom, new Vector2(0f, 12f), new Vector2(240f, 30f), UIColors.Ink);
-        menu.iTraining = UIBuilder.Icon(gauge.Transform, "iTraining", UISprites.Pill, UIAnchor.Stretch, Vector2.Zero, new Vector2(-10f, -10f));
+        // The energy: a gold pill inside a dark track along the button's foot (a Stretch size is an inset).
+        var gauge = UIBuilder.Panel(menu.bTraining.Transform, "Energy", UIAnchor.Bottom, new Vector2(0f, 10f), new Vector2(260f, 40f), UIColors.Ink);
+        menu.iTraining = UIBuilder.Icon(gauge.Transform, "iTraining", UISprites.Pill, UIAnchor.Stretch, Vector2.Zero, new Vector2(6f, 6f));
         menu.iTraining.PreserveAspect = false;
         menu.iTraining.Type = ImageType.Filled;
         menu.iTraining.FillMethod = FillMethod.Horizontal;
@@ -94,7 +95,7 @@ public static class PetMenuLayout
 
         var combos = UIBuilder.Label(panel.Transform, "Combos", "", 84f, UIColors.Blue, UIAnchor.Top, new Vector2(0f, -20f), new Vector2(700f, 110f));
         combos.Color = combos.Color.WithAlpha(0f);
-        var close = UIBuilder.RoundButton(panel.Transform, "bBack", Resources.Load<Sprite>(BACK_ICON), 130f, UIColors.Red, UIAnchor.TopRight,
+        var close = UIBuilder.RoundButton(panel.Transform, "bBack", Resources.Load<Sprite>(BACK_ICON), 130f, UIColors.Blue, UIAnchor.TopRight,
             new Vector2(30f, 30f));
 
         var training = holder.SceneObject.AddComponent<Training>();

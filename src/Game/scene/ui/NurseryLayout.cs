@@ -30,7 +30,7 @@ public static class NurseryLayout
             new Vector2(1000f, 90f), shadow: false).Translated();
         menu.contentTake = List(panel.Transform, "contentTake", new Vector2(0f, -1080f), 250f);
 
-        menu.bBack = UIBuilder.RoundButton(panel.Transform, "bBack", GameIcons.Get("ButtonBack"), 170f, UIColors.Red,
+        menu.bBack = UIBuilder.RoundButton(panel.Transform, "bBack", GameIcons.Get("ButtonBack"), 170f, UIColors.Blue,
             UIAnchor.TopLeft, new Vector2(-40f, 60f));
         menu.buttonTemplate = ButtonTemplate();
     }
@@ -43,6 +43,7 @@ public static class NurseryLayout
         grid.CellSize = new Vector2(BUTTON_SIZE, BUTTON_SIZE);
         grid.CellSpacing = new Vector2(44f, 44f);
         grid.Padding = Padding.All(20f);
+        grid.CenterRows = true;
         return r.Transform;
     }
 

@@ -20,7 +20,7 @@ public static class QuestLayout
         var banner = UIBuilder.Panel(panel.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 80f), new Vector2(760f, 190f), UIColors.Teal);
         UIBuilder.Label(banner.Transform, "tTitle", "DAILY_QUEST", 96f, UIColors.White, UIAnchor.Center, Vector2.Zero,
             new Vector2(700f, 170f)).Translated();
-        var close = UIBuilder.RoundButton(panel.Transform, "bClose", GameIcons.Get("ButtonBack"), 150f, UIColors.Red,
+        var close = UIBuilder.RoundButton(panel.Transform, "bClose", GameIcons.Get("ButtonBack"), 150f, UIColors.Blue,
             UIAnchor.TopRight, new Vector2(50f, 50f));
         close.OnClick.AddListener(menu.Hide);
         menu.questsParent = UIBuilder.Rect(panel.Transform, "Quests", UIAnchor.Center, new Vector2(0f, -60f), new Vector2(980f, 360f)).Transform;
@@ -77,7 +77,8 @@ public static class QuestLayout
         row.maskFiller.Type = ImageType.Filled;
         row.maskFiller.FillMethod = FillMethod.Horizontal;
         row.maskFiller.FillAmount = 0f;
-        row.maskFiller.Color = UIColors.Green;
+        // Light enough for the ink count over it to read where the bar is filled.
+        row.maskFiller.Color = UIColors.Mint;
         row.tQuestQuantity = UIBuilder.Label(bar.Transform, "tQuestQuantity", "0/0", 58f, UIColors.Ink, UIAnchor.Center,
             Vector2.Zero, new Vector2(400f, 80f), shadow: false);
 

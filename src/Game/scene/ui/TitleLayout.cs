@@ -12,11 +12,11 @@ public static class TitleLayout
 
         var logo = UIBuilder.Rect(root, "Logo", UIAnchor.Top, new Vector2(0f, -230f), new Vector2(1060f, 620f));
         var plate = UIBuilder.Panel(logo.Transform, "Plate", UIAnchor.Center, new Vector2(0f, -40f), new Vector2(1000f, 430f), UIColors.Purple);
-        var stripe = UIBuilder.Icon(plate.Transform, "Stripe", UISprites.Pill, UIAnchor.Top, new Vector2(0f, -26f), new Vector2(860f, 22f));
+        var stripe = UIBuilder.Icon(plate.Transform, "Stripe", UISprites.Pill, UIAnchor.Top, new Vector2(0f, -14f), new Vector2(860f, 18f));
         stripe.Type = ImageType.Sliced; // stretched across the plate: drawn whole, the pill shrank to a dot above "Couch"
         stripe.Color = new Color(1f, 1f, 1f, 0.25f);
-        UIBuilder.Label(logo.Transform, "Couch", "Couch", 150f, UIColors.Gold, UIAnchor.Top, new Vector2(0f, -120f), new Vector2(900f, 180f));
-        UIBuilder.Label(logo.Transform, "Monsters", "Monsters", 190f, UIColors.White, UIAnchor.Top, new Vector2(0f, -300f), new Vector2(980f, 230f));
+        UIBuilder.Label(logo.Transform, "Couch", "Couch", 150f, UIColors.Gold, UIAnchor.Top, new Vector2(0f, -156f), new Vector2(900f, 180f));
+        UIBuilder.Label(logo.Transform, "Monsters", "Monsters", 190f, UIColors.White, UIAnchor.Top, new Vector2(0f, -330f), new Vector2(980f, 230f));
         UIMotion.Pulse(logo.Transform, 0.025f, 1.4f);
 
         menu.bPlay = UIBuilder.PillButton(root, "bPlay", "PLAY", null, new Vector2(760f, 240f), UIColors.Green,

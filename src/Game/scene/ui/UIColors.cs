@@ -24,6 +24,9 @@ public static class UIColors
     public static readonly Color Pink = Color.FromHex("#C2255C");
     public static readonly Color Teal = Color.FromHex("#0B7285");
     public static readonly Color Gold = Color.FromHex("#FFC83D");
+
+    /// <summary>A light green for gauge fills under ink text.</summary>
+    public static readonly Color Mint = Color.FromHex("#69DB7C");
     public static readonly Color White = Color.White;
     public static readonly Color Disabled = Color.FromHex("#868E96");
 }
