@@ -69,6 +69,7 @@ public static class AdoptLayout
         grid.CellSize = new Vector2(300f, 300f);
         grid.CellSpacing = new Vector2(40f, 40f);
         grid.Columns = 3;
+        grid.CenterRows = true;
         menu.content = content.Transform;
 
         menu.bRefresh = UIBuilder.RoundButton(panel.Transform, "bRefresh", Resources.Load<Sprite>(VIDEO_ICON), 200f, UIColors.Green,

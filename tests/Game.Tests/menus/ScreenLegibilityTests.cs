@@ -9,7 +9,7 @@ namespace CouchMonsters.Tests;
 /// </summary>
 public class ScreenLegibilityTests : GameHarness
 {
-    public enum Screen { Title, Home, Settings, Quests, PetMenu, Adoption }
+    public enum Screen { Title, Home, Settings, Quests, PetMenu, Adoption, Victory, Win, Lose }
 
     private void Show(Screen screen)
     {
@@ -45,6 +45,19 @@ public class ScreenLegibilityTests : GameHarness
                 Store.SetFloat(MenuAdopt.ADOPT, 0.6f);
                 Game.state = Game.States.Adopt;
                 break;
+            case Screen.Victory:
+                Game.state = Game.States.Playing;
+                Step();
+                Game.menuFightEnd._moneyReward = MenuFightEnd.MoneyReward(3);
+                Game.menuFightEnd.Display();
+                Step(120);
+                break;
+            case Screen.Win:
+                Game.menuWin.Display();
+                break;
+            case Screen.Lose:
+                Game.state = Game.States.Lose;
+                break;
         }
         Step(5);
     }
@@ -56,6 +69,9 @@ public class ScreenLegibilityTests : GameHarness
     [InlineData(Screen.Quests)]
     [InlineData(Screen.PetMenu)]
     [InlineData(Screen.Adoption)]
+    [InlineData(Screen.Victory)]
+    [InlineData(Screen.Win)]
+    [InlineData(Screen.Lose)]
     public void EveryLabelContrastsWithTheShapesUnderIt(Screen screen)
     {
         Show(screen);
@@ -167,6 +183,20 @@ public class ScreenLegibilityTests : GameHarness
             $"the fill {bar} is not inside its track {track}");
         // A rim a finger's glance can see: at least a tenth of the track's height on each side.
         Assert.True(bar.Y - track.Y >= track.Height * 0.1f && track.YMax - bar.YMax >= track.Height * 0.1f, $"no rim: {bar} in {track}");
+    }
+
+    [Fact]
+    public void TheVictorysAmountFollowsItsCoin()
+    {
+        Show(Screen.Victory);
+
+        var line = Game.menuFightEnd.moneyLine.Transform;
+        var coin = line.Find("Icon")!.SceneObject.GetComponent<UIRect>()!.DrawnRect;
+        RunUntil(() => Game.menuFightEnd.tMoney.Content == MenuFightEnd.MoneyReward(3).ToString());
+        Step();
+        var amount = InkBox(Game.menuFightEnd.tMoney);
+        float gap = amount.X - coin.XMax;
+        Assert.True(gap >= 0f && gap <= 60f, $"the amount {amount} is {gap:0} units from its coin {coin}");
     }
 
     [Fact]
