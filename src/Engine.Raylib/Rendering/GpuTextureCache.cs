@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlPixelFormat = Raylib_cs.PixelFormat;
@@ -8,9 +9,10 @@ namespace CouchMonsters.Engine.Raylib;
 /// <summary>Engine textures on the GPU, uploaded on first use and refreshed when their pixels change.</summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // PERF: struct entries in a table sized ahead, so a texture first drawn in play allocates nothing managed.
+    private readonly Dictionary<Texture, Entry> _entries = new(128, ReferenceEqualityComparer.Instance);
 
-    private sealed class Entry
+    private struct Entry
     {
         public RlTexture Texture;
         public int Version;
@@ -18,14 +20,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public RlTexture Get(Texture texture)
     {
-        if (!_entries.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out bool exists);
+        if (!exists)
         {
             // Made from the pixels as they are now: one upload (a blank texture updated at once would take two).
             fixed (byte* p = texture.Pixels)
                 e = new Entry { Texture = Load(p, texture.Width, texture.Height), Version = texture.Version };
             RL.SetTextureWrap(e.Texture, texture.Wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
             RL.SetTextureFilter(e.Texture, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-            _entries[texture] = e;
         }
         if (e.Version != texture.Version)
         {

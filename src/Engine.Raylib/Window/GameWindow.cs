@@ -101,6 +101,7 @@ public sealed class GameWindow : IDisposable
         {
             if (RL.WindowShouldClose()) break;
             recorder?.BeginFrame();
+            AllocationProbe.BeginFrame(drawn + 1);
             int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
             runtime.Screen.SetSize(w, h);
             // A replay hands the runtime its recorded input instead of the mouse's and the keyboard's.
@@ -109,16 +110,20 @@ public sealed class GameWindow : IDisposable
                 PointerAdapter.Poll(runtime.Pointer);
                 KeyAdapter.Poll(runtime.Keys);
             }
+            AllocationProbe.Stage("input poll");
             if (drawn == 0) StartupTimes.Mark("first step");
             runtime.Step();
             if (drawn == 0) StartupTimes.Mark("first step done");
             RaylibAudio.Update(runtime);
+            AllocationProbe.Stage("audio");
             if (runtime.IsQuitting) break;
 
             RL.BeginDrawing();
             Renderer.Render(world, runtime.GameTime, w, h);
+            AllocationProbe.Stage("render");
             if (drawn == 0) StartupTimes.Mark("first frame: scene drawn");
             Renderer.UI.DrawScreenCanvases(runtime.UI, h);
+            AllocationProbe.Stage("screen canvases");
             if (drawn == 0) StartupTimes.Mark("first frame drawn");
             drawn++;
             bool last = frames is { } n && drawn >= n;
@@ -132,6 +137,7 @@ public sealed class GameWindow : IDisposable
             }
             RL.EndDrawing();
             recorder?.EndFrame(Renderer.LastFrame.DrawCalls + Renderer.UI.LastDrawCalls, Renderer.LastFrame.Triangles, Renderer.UI.LastDrawCalls, Renderer.LastFrame.Particles);
+            AllocationProbe.Stage("end of frame");
             if (drawn == 1)
             {
                 StartupTimes.Mark("first frame shown");
@@ -139,6 +145,7 @@ public sealed class GameWindow : IDisposable
             }
             if (last) break;
         }
+        AllocationProbe.Report();
         if (screenshotPath is not null && !saved && !triedScreenshot) Log.Error($"No screenshot saved to {screenshotPath}: the run ended before its last frame.");
         runtime.Quit();
         return screenshotPath is null || saved;

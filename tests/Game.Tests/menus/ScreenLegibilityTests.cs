@@ -9,11 +9,12 @@ namespace CouchMonsters.Tests;
 /// </summary>
 public class ScreenLegibilityTests : GameHarness
 {
-    public enum Screen { Title, Home, Settings, Quests, PetMenu, Adoption, Victory, Win, Lose }
+    public enum Screen { Title, Home, Settings, Quests, PetMenu, Adoption, Victory, Win, Lose, Offline, Arena, WayHome, Nursery }
 
     private void Show(Screen screen)
     {
-        if (screen == Screen.PetMenu) Preferences.SetString("MONSTER_TEAM1", "[0,2]");
+        if (screen is Screen.PetMenu or Screen.Nursery) Preferences.SetString("MONSTER_TEAM1", "[0,2]");
+        if (screen == Screen.Offline) Reachability = NetworkReachability.NotReachable;
         Start();
         Step();
         switch (screen)
@@ -58,6 +59,24 @@ public class ScreenLegibilityTests : GameHarness
             case Screen.Lose:
                 Game.state = Game.States.Lose;
                 break;
+            case Screen.Arena:
+                Game.state = Game.States.Playing;
+                Step();
+                Game.menuGame.menuArena.Display();
+                Step(20);
+                break;
+            case Screen.WayHome:
+                Game.state = Game.States.Playing;
+                Step();
+                Game.menuGoHome.Display();
+                break;
+            case Screen.Nursery:
+                Game.state = Game.States.Playing;
+                Step(30);
+                Game.menuNursery.Display(Runtime.FindFirst<Nurse>()!);
+                Step();
+                Game.menuNursery.contentPlace.GetChild(0).SceneObject.GetComponentInChildren<ButtonMonster>()!.button.Click();
+                break;
         }
         Step(5);
     }
@@ -72,6 +91,10 @@ public class ScreenLegibilityTests : GameHarness
     [InlineData(Screen.Victory)]
     [InlineData(Screen.Win)]
     [InlineData(Screen.Lose)]
+    [InlineData(Screen.Offline)]
+    [InlineData(Screen.Arena)]
+    [InlineData(Screen.WayHome)]
+    [InlineData(Screen.Nursery)]
     public void EveryLabelContrastsWithTheShapesUnderIt(Screen screen)
     {
         Show(screen);
