@@ -14,6 +14,9 @@ namespace CouchMonsters.Engine.Raylib;
 /// --seed S           seed the game's random numbers
 /// --uncapped         no vertical sync or frame cap (for measuring)
 /// --stats            print frame figures when the run ends
+/// --record FILE      write every pointer and key event with its frame to FILE
+/// --replay FILE      play FILE back (a replay logs the hash of its last frame's scene)
+/// --state-log FILE   write the scene's hash after every frame (--state-detail N: every object's place on frame N)
 /// </code>
 /// </summary>
 public static class AppHost
@@ -73,7 +76,10 @@ public static class AppHost
         var record = new Option<string?>("--record") { Description = "Write every pointer and key event with its frame and the seed to FILE." };
         var replay = new Option<string?>("--replay") { Description = "Play FILE (made by --record) back, headless or in the window." };
 
-        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats, record, replay };
+        var stateLog = new Option<string?>("--state-log") { Description = "Write a hash of every object's place after each frame to FILE (compare two runs to find where they part)." };
+        var stateDetail = new Option<long?>("--state-detail") { Description = "With --state-log: on frame N, write every object's place too." };
+
+        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats, record, replay, stateLog, stateDetail };
         for (int i = 0; i < extraOptions.Count; i++) root.Options.Add(extraOptions[i]);
 
         int exit = ExitOk;
@@ -97,6 +103,8 @@ public static class AppHost
                 Stats = result.GetValue(stats),
                 RecordPath = result.GetValue(record),
                 ReplayPath = result.GetValue(replay),
+                StateLogPath = result.GetValue(stateLog),
+                StateDetailFrame = result.GetValue(stateDetail),
                 ParseResult = result,
             };
             exit = RunWith(options, title, buildScene, result.GetValue(uncapped), afterFirstFrame);
