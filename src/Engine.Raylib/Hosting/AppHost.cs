@@ -14,6 +14,9 @@ namespace CouchMonsters.Engine.Raylib;
 /// --seed S           seed the game's random numbers
 /// --uncapped         no vertical sync or frame cap (for measuring)
 /// --stats            print frame figures when the run ends
+/// --record FILE      write every pointer and key event with its frame to FILE
+/// --replay FILE      play FILE back (a replay logs the hash of its last frame's scene)
+/// --state-log FILE   write the scene's hash after every frame (--state-detail N: every object's place on frame N)
 /// </code>
 /// </summary>
 public static class AppHost
@@ -35,6 +38,7 @@ public static class AppHost
     public static void OpenWindowEarly(string[] args, string title)
     {
         if (_early is not null || !MayWantWindow(args)) return;
+        WindowThread.LeaveOutComposeTable();
         _early = WindowThread.Start(title, capFrameRate: Array.IndexOf(args, "--uncapped") < 0);
     }
 
@@ -73,7 +77,10 @@ public static class AppHost
         var record = new Option<string?>("--record") { Description = "Write every pointer and key event with its frame and the seed to FILE." };
         var replay = new Option<string?>("--replay") { Description = "Play FILE (made by --record) back, headless or in the window." };
 
-        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats, record, replay };
+        var stateLog = new Option<string?>("--state-log") { Description = "Write a hash of every object's place after each frame to FILE (compare two runs to find where they part)." };
+        var stateDetail = new Option<long?>("--state-detail") { Description = "With --state-log: on frame N, write every object's place too." };
+
+        var root = new RootCommand(title) { frames, screenshot, dataDir, headless, seed, uncapped, stats, record, replay, stateLog, stateDetail };
         for (int i = 0; i < extraOptions.Count; i++) root.Options.Add(extraOptions[i]);
 
         int exit = ExitOk;
@@ -97,6 +104,8 @@ public static class AppHost
                 Stats = result.GetValue(stats),
                 RecordPath = result.GetValue(record),
                 ReplayPath = result.GetValue(replay),
+                StateLogPath = result.GetValue(stateLog),
+                StateDetailFrame = result.GetValue(stateDetail),
                 ParseResult = result,
             };
             exit = RunWith(options, title, buildScene, result.GetValue(uncapped), afterFirstFrame);
@@ -215,21 +224,32 @@ public static class AppHost
             throw;
         }
         StartupTimes.Mark("scene built");
+#pragma warning disable RS0030 // the device opened while the scene was built; this only collects it
+        audio.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        RaylibAudio.Start(runtime);
         long? replayFrames = session.Frames(options.Frames);
+        // PERF: the first frame's step needs no GL and its size is known ahead (the window's first size), so it runs
+        // here, while the window may still be opening, instead of after it on the window's thread. The first
+        // frame reads no input (nothing can have been pressed on a window that is not open yet).
+        bool firstStepTaken = replayFrames is not 0;
+        if (firstStepTaken)
+        {
+            runtime.Screen.SetSize(GameWindow.FirstWidth, GameWindow.FirstHeight);
+            runtime.Step();
+            RaylibAudio.Update(runtime);
+            StartupTimes.Mark("first step done");
+        }
         return window.Run(shown =>
         {
             StartupTimes.Mark("window made");
             shown.CapFrameRate = !uncapped;
             runtime.MakeCurrent();
             runtime.GetService(_ => shown);
-#pragma warning disable RS0030 // the device opened while the window did; this only collects it
-            audio.GetAwaiter().GetResult();
-#pragma warning restore RS0030
-            RaylibAudio.Start(runtime);
-            runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+            if (!firstStepTaken) runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
             StartupTimes.Mark("scene built and window open");
             bool ok = shown.Run(runtime, replayFrames is { } n ? (int)Math.Min(n, int.MaxValue) : null, options.ScreenshotPath, recorder,
-                pollInput: !session.IsReplay, afterFirstFrame);
+                pollInput: !session.IsReplay, afterFirstFrame, firstStepTaken);
             RaylibAudio.Shutdown(runtime);
             // Values set while the scene was torn down come after the quit flush: write them too.
             runtime.Preferences.Save();

@@ -27,6 +27,12 @@ public sealed class AppOptions
     /// <summary>Play this recording back instead of reading the mouse and keys.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Write a hash of where every object stands at the end of each frame to this file, to find where two runs part.</summary>
+    public string? StateLogPath { get; init; }
+
+    /// <summary>With <see cref="StateLogPath"/>: on this frame, write every object's place too.</summary>
+    public long? StateDetailFrame { get; init; }
+
     /// <summary>Print frame figures (median frame time, draw calls, memory, allocations) when the run ends.</summary>
     public bool Stats { get; init; }
 

@@ -3,19 +3,22 @@ namespace CouchMonsters.Engine.Raylib;
 /// <summary>
 /// The input of a run given <c>--record FILE</c> or <c>--replay FILE</c>: a recording that writes every pointer and
 /// key event with its frame, or a replay that feeds a recording back (and ends the run after its last frame).
-/// Neither: nothing changes. Disposing closes the recording's file.
+/// Neither: nothing changes. With <c>--state-log FILE</c> the scene's hash is written after every frame. A replay
+/// logs the hash of its last frame's scene, which two runs of one recording share. Disposing closes the files.
 /// </summary>
 internal sealed class SessionInput : IDisposable
 {
     private InputRecording? _recording;
     private InputReplay? _replay;
+    private SceneTrace? _trace;
+    private Runtime? _runtime;
 
     public bool IsReplay => _replay is not null;
 
     /// <summary>Sets up the run's input from the options; false (with a clear error) when a file cannot be used.</summary>
     public static bool Start(AppOptions options, Runtime runtime, bool headless, out SessionInput session)
     {
-        session = new SessionInput();
+        session = new SessionInput { _runtime = runtime };
         if (options.RecordPath is not null && options.ReplayPath is not null)
         {
             Log.Error("--record and --replay cannot be given together.");
@@ -53,6 +56,23 @@ internal sealed class SessionInput : IDisposable
                 return false;
             }
         }
+        if (options.StateLogPath is { } statePath)
+        {
+            try
+            {
+                var writer = new StreamWriter(statePath, append: false, new System.Text.UTF8Encoding(false));
+                session._trace = new SceneTrace(writer, runtime) { DetailFrame = options.StateDetailFrame ?? -1 };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot write the state log {statePath}: {e.Message}");
+                return false;
+            }
+        }
+        else if (session._replay is not null)
+        {
+            session._trace = new SceneTrace(TextWriter.Null, runtime);
+        }
         return true;
     }
 
@@ -67,5 +87,9 @@ internal sealed class SessionInput : IDisposable
     {
         _recording?.Dispose();
         _recording = null;
+        if (_replay is not null && _trace is not null)
+            Log.Info($"Replay ended after {_runtime!.FrameCount} frames: scene {_trace.Last:x16}.");
+        _trace?.Dispose();
+        _trace = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -11,11 +12,13 @@ namespace CouchMonsters.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // PERF: entries are structs in tables sized for a whole map, so a mesh first seen in play (a monster walking
+    // into view) costs its upload and no managed allocation.
+    private readonly Dictionary<Mesh, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
     // Two skinned meshes posed by the same bones, uploaded as one (see TryGetJoined).
-    private readonly Dictionary<(Mesh, Mesh), Entry> _joined = new(JoinedKey.Instance);
+    private readonly Dictionary<(Mesh, Mesh), Entry> _joined = new(64, JoinedKey.Instance);
 
-    private sealed class Entry
+    private struct Entry
     {
         public RlMesh Mesh;
         public int Version;
@@ -37,16 +40,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>The uploaded form of <paramref name="mesh"/>; false for a mesh with nothing to draw.</summary>
     public bool TryGet(Mesh mesh, out RlMesh gpu)
     {
-        if (!_entries.TryGetValue(mesh, out var e))
-        {
-            e = new Entry { Version = int.MinValue };
-            _entries[mesh] = e;
-        }
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out bool exists);
+        if (!exists) e.Version = int.MinValue;
         if (e.Version != mesh.Version)
         {
             if (e.Valid) RL.UnloadMesh(e.Mesh);
             e.Valid = Upload(mesh, out e.Mesh);
             e.Version = mesh.Version;
+            // Merged geometry keeps only what culling and the figures read (its bounds and counts).
+            if (e.Valid) mesh.Uploaded();
         }
         gpu = e.Mesh;
         return e.Valid;
@@ -59,11 +61,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// </summary>
     public bool TryGetJoined(Mesh first, Mesh second, out RlMesh gpu)
     {
-        if (!_joined.TryGetValue((first, second), out var e))
-        {
-            e = new Entry { Version = int.MinValue };
-            _joined[(first, second)] = e;
-        }
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_joined, (first, second), out bool exists);
+        if (!exists) e.Version = int.MinValue;
         if (e.Version != first.Version || e.SecondVersion != second.Version)
         {
             if (e.Valid) RL.UnloadMesh(e.Mesh);
@@ -109,6 +108,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         gpu = default;
         if (mesh.TriangleCount == 0) return false;
+        if (!mesh.HasData)
+        {
+            // Its arrays went with the copy of an earlier window: not drawn here rather than read past their end.
+            Log.Warn($"Rendering: the mesh '{mesh.Name}' released its vertices after an earlier upload; it is not drawn here.");
+            return false;
+        }
         // Small meshes keep their index list (16-bit in raylib); bigger ones are drawn as plain triangles.
         bool indexed = mesh.VertexCount <= ushort.MaxValue;
         int count = indexed ? mesh.VertexCount : mesh.Indices.Length;

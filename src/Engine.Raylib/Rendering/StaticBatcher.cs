@@ -240,11 +240,14 @@ internal sealed class StaticBatcher
             VertexCount = first + count;
         }
 
-        /// <summary>What was appended as one batch, its triangles sorted into cells of <paramref name="cell"/> metres.</summary>
+        /// <summary>
+        /// What was appended as one batch, its triangles sorted into cells of <paramref name="cell"/> metres. Only drawn
+        /// once uploaded (the renderers it merges keep their own meshes), so its arrays go after the upload.
+        /// </summary>
         public Batch ToBatch(Material material, int layer, Room? room, float cell)
         {
             var cells = SortIntoCells(cell);
-            var mesh = new Mesh("static " + material.Name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]);
+            var mesh = new Mesh("static " + material.Name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]) { ReleaseDataOnUpload = true };
             return new Batch(mesh, material, layer, room, cells);
         }
 

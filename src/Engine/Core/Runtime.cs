@@ -145,17 +145,22 @@ public sealed partial class Runtime
         {
             RunSystems(FramePhase.Input);
             Lifecycle.RunStarts();
+            AllocationProbe.Stage("start hooks");
             RunFixedSteps();
             Lifecycle.RunUpdate();
+            AllocationProbe.Stage("update hooks");
             RunSystems(FramePhase.AfterUpdate);
             Routines.Tick();
+            AllocationProbe.Stage("routines");
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Animation);
             Lifecycle.RunLate();
+            AllocationProbe.Stage("late hooks");
             RunSystems(FramePhase.AfterLateUpdate);
             ProcessDestroys();
             DropDestroyedChildLinks();
             Lifecycle.Compact();
+            AllocationProbe.Stage("destroys");
             RunSystems(FramePhase.EndOfFrame);
         }
         finally
@@ -305,6 +310,7 @@ public sealed partial class Runtime
             try
             {
                 Lifecycle.RunFixed();
+                AllocationProbe.Stage("fixed hooks");
                 RunSystems(FramePhase.FixedStep);
             }
             finally
@@ -336,6 +342,7 @@ public sealed partial class Runtime
             try
             {
                 list[i].Run(this);
+                AllocationProbe.Stage(list[i]);
             }
             catch (Exception e) when (Contain(e, $"{phase} system {list[i].GetType().Name}"))
             {

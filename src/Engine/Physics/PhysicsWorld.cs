@@ -80,7 +80,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
             Log.Error($"Physics step failed ({e.Message}); every body is put back where the last good step left it, at rest.");
             for (int i = 0; i < _bodies.Count; i++) Restore(_bodies[i]);
         }
-        for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.HoldHeight && rb.Body!.IsActive) KeepHeight(rb);
+            WriteBack(rb);
+        }
         DetectTriggers();
         FlushEvents();
     }
@@ -423,6 +428,58 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         }
         rb.GoodPosition = body.Position.ToV();
         rb.GoodRotation = body.Orientation.ToQ();
+        if (rb.HoldHeight)
+        {
+            // The height of the transform as it stands before the step: a move from code sets a new one.
+            rb.HeldHeight = body.Position.Y;
+            if (body.Velocity.Y != 0f) body.Velocity = body.Velocity with { Y = 0f };
+        }
+    }
+
+    /// <summary>
+    /// Puts a body whose height is held back to it after the step, without vertical speed. A contact that is not level
+    /// (a slope, or an edge under the body's foot) pushed the body partly up in the step, and only its level part
+    /// would be left to stop the walk into it: the body would sink into a slope a little more each step. So its move
+    /// in the step keeps no part that goes into anything it touches, and neither does its speed.
+    /// </summary>
+    private static void KeepHeight(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var p = body.Position.ToV();
+        var v = body.Velocity.ToV() with { Y = 0f };
+        var move = (p - rb.GoodPosition) with { Y = 0f };
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            // Contact normals point from the first body to the second: away from the other for the second.
+            float sign = ReferenceEquals(arbiter.Body2, body) ? 1f : -1f;
+            // The low four bits are the contacts still intact after the step, the next four those the solver used in it.
+            uint used = (data.UsageMask | data.UsageMask >> 4) & ContactData.MaskContactAll;
+            if ((used & ContactData.MaskContact0) != 0) Slide(data.Contact0.Normal.ToV() * sign, ref move, ref v);
+            if ((used & ContactData.MaskContact1) != 0) Slide(data.Contact1.Normal.ToV() * sign, ref move, ref v);
+            if ((used & ContactData.MaskContact2) != 0) Slide(data.Contact2.Normal.ToV() * sign, ref move, ref v);
+            if ((used & ContactData.MaskContact3) != 0) Slide(data.Contact3.Normal.ToV() * sign, ref move, ref v);
+        }
+        var kept = new Vector3(rb.GoodPosition.X + move.X, rb.HeldHeight, rb.GoodPosition.Z + move.Z);
+        if (kept != p) body.Position = kept.ToJ();
+        body.Velocity = v.ToJ();
+    }
+
+    /// <summary>
+    /// Takes out of a level move and speed their parts into a surface whose normal (away from it) is <paramref name="away"/>.
+    /// Level normals are left to the solver, which stops the move into them by itself.
+    /// </summary>
+    private static void Slide(Vector3 away, ref Vector3 move, ref Vector3 velocity)
+    {
+        if (MathF.Abs(away.Y) < LevelNormal) return;
+        var level = away with { Y = 0f };
+        float length = level.Length();
+        if (length < 1e-4f) return;
+        level /= length;
+        float into = Vector3.Dot(move, level);
+        if (into < 0f) move -= into * level;
+        into = Vector3.Dot(velocity, level);
+        if (into < 0f) velocity -= into * level;
     }
 
     /// <summary>Puts a body back where the last good step left it, at rest.</summary>
@@ -465,6 +522,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IBroadPhaseFilter, IDis
         }
         return parts.Count == 0 ? "nothing" : string.Join(", ", parts);
     }
+
+    // A contact normal whose vertical part is smaller than this counts as level.
+    private const float LevelNormal = 0.02f;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

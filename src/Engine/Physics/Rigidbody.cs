@@ -19,6 +19,7 @@ public sealed class Rigidbody : Behaviour
     [Serialized] private bool _useGravity = true;
     [Serialized] private bool _isKinematic;
     [Serialized] private RigidbodyConstraints _constraints;
+    [Serialized] private bool _holdHeight;
     [Serialized] private Vector3 _velocity;
     [Serialized] private Vector3 _angularVelocity;
 
@@ -32,6 +33,7 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion GoodRotation = Quaternion.Identity;
     internal bool WarnedNotANumber;
     internal float DampingStep = -1f;
+    internal float HeldHeight;
     private PhysicsWorld? _world;
 
     /// <summary>Mass in kilograms; inertia follows the shapes. Values of 0 or less are refused.</summary>
@@ -89,6 +91,22 @@ public sealed class Rigidbody : Behaviour
     {
         get => _constraints;
         set { _constraints = value; if (Body is not null) Body.AllowedMotion = AllowedAxes(value); }
+    }
+
+    /// <summary>
+    /// Keeps the body at the height its transform gives it: after every step the engine puts it back to that height
+    /// and clears its vertical speed. Moving the transform sets a new height. Use it instead of
+    /// <see cref="RigidbodyConstraints.FreezePositionY"/> on a body whose turning is frozen too: the solver cannot
+    /// hold both (a contact whose sliding direction is nearly vertical then has nothing left to move, and the step
+    /// divides by nearly nothing). Contacts still push such a body up or down within a step, so give it flat-sided
+    /// shapes (<see cref="CylinderCollider"/>, <see cref="BoxCollider"/>) where it meets walls and blocks: a rounded
+    /// foot is pushed up over a low block, and the height kept afterwards lets it sink through the block. A slope it
+    /// touches takes out of its move and speed any part into the slope, so it stops there as at a wall.
+    /// </summary>
+    public bool HoldHeight
+    {
+        get => _holdHeight;
+        set => _holdHeight = value;
     }
 
     /// <summary>World velocity in units per second. Setting it wakes the body.</summary>

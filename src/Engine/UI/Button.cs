@@ -23,6 +23,7 @@ public sealed class Button : Behaviour, IPointerTarget
 
     private bool _pressed;
     private float _squash; // 0 rest .. 1 fully squashed
+    private bool _contentDimmed;
 
     public bool Interactable
     {
@@ -90,5 +91,22 @@ public sealed class Button : Behaviour, IPointerTarget
     {
         if (SceneObject is null || Picture is not { } g) return;
         g.Tint = !_interactable ? DimmedTint : _pressed ? PressedTint : Color.White;
+        // What sits on the button (its label, a badge, a gauge) dims with it, so that a button that does nothing
+        // reads as one all over. Walked only when that changes.
+        if (_contentDimmed == !_interactable) return;
+        _contentDimmed = !_interactable;
+        DimContent(Transform, g, _contentDimmed ? DimmedTint : Color.White);
+    }
+
+    // Every graphic under the button but its picture, down to (not into) a button of its own.
+    private static void DimContent(Transform t, Graphic picture, Color tint)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.GetComponent<Button>() != null) continue;
+            if (child.SceneObject.GetComponent<Graphic>() is { } g && !ReferenceEquals(g, picture)) g.Tint = tint;
+            DimContent(child, picture, tint);
+        }
     }
 }

@@ -12,6 +12,7 @@ public sealed class GridLayout : LayoutGroup
     [Serialized] private Vector2 _cellSize = new(100, 100);
     [Serialized] private Vector2 _cellSpacing;
     [Serialized] private int _columns;
+    [Serialized] private bool _centerRows;
 
     public Vector2 CellSize
     {
@@ -32,6 +33,13 @@ public sealed class GridLayout : LayoutGroup
         set => UISystem.SetAndMark(ref _columns, Math.Max(0, value), this);
     }
 
+    /// <summary>Each row, a short last one too, centred across the inner width instead of starting at its left.</summary>
+    public bool CenterRows
+    {
+        get => _centerRows;
+        set => UISystem.SetAndMark(ref _centerRows, value, this);
+    }
+
     /// <summary>The number of columns a given inner width holds (at least one).</summary>
     public int ColumnsFor(float innerWidth)
     {
@@ -43,11 +51,17 @@ public sealed class GridLayout : LayoutGroup
     internal override void Arrange(UIRect self, ReadOnlySpan<UIRect> children)
     {
         var pad = Padding;
-        int columns = ColumnsFor(self.LayoutRect.Width > 0 ? self.LayoutRect.Width - pad.Left - pad.Right : self.SizeDelta.X - pad.Left - pad.Right);
+        float inner = self.LayoutRect.Width > 0 ? self.LayoutRect.Width - pad.Left - pad.Right : self.SizeDelta.X - pad.Left - pad.Right;
+        int columns = ColumnsFor(inner);
         for (int i = 0; i < children.Length; i++)
         {
             int col = i % columns, row = i / columns;
             float x = pad.Left + col * (_cellSize.X + _cellSpacing.X);
+            if (_centerRows)
+            {
+                int inRow = Math.Min(columns, children.Length - row * columns);
+                x += (inner - inRow * _cellSize.X - (inRow - 1) * _cellSpacing.X) * 0.5f;
+            }
             float y = pad.Top + row * (_cellSize.Y + _cellSpacing.Y);
             children[i].SetDriven(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), TopLeft(x, y), _cellSize);
         }

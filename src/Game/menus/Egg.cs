@@ -29,6 +29,9 @@ public class Egg : BVBehaviour
     [NotCopied] public Transform? spot;
 
     [NotCopied] private Monster? _monster;
+    // The monster's copy, made when the egg is set up and kept switched off under the egg until the burst: copying a
+    // monster allocates about 90 KB, which belongs to the screen's start and not to the frame of the burst.
+    [NotCopied] private Monster? _waiting;
     [NotCopied] private Monster? _hatched;
     [NotCopied] private bool _exploded;
 
@@ -48,6 +51,16 @@ public class Egg : BVBehaviour
         }
         this.spot = spot;
         if (legendaryHorns != null) legendaryHorns.SetActive(isLegendary);
+        Prepare();
+    }
+
+    // The copy waits under a switched-off holder of the egg's, so none of its hooks run and it goes with the egg.
+    private void Prepare()
+    {
+        if (_monster == null || _waiting != null) return;
+        var holder = new SceneObject("Hatchling", Transform);
+        holder.SetActive(false);
+        _waiting = Instantiate(_monster.SceneObject, holder.Transform).GetComponent<Monster>();
     }
 
     /// <summary>Bursts the egg (called by its hatching animation at its end) and hatches the monster.</summary>
@@ -68,12 +81,27 @@ public class Egg : BVBehaviour
             Log.Error("Egg: no monster to hatch.");
             return;
         }
-        var monster = Instantiate(_monster.SceneObject, at.Position, at.Rotation, at).GetComponent<Monster>()!;
+        var monster = TakeWaiting() ?? Instantiate(_monster.SceneObject, at.Position, at.Rotation, at).GetComponent<Monster>()!;
+        if (monster.Transform.Parent != at)
+        {
+            var holder = monster.Transform.Parent;
+            monster.Transform.SetParent(at, false);
+            monster.Transform.Position = at.Position;
+            monster.Transform.Rotation = at.Rotation;
+            if (holder != null) Destroy(holder.SceneObject);
+        }
         monster.isEnemy = false;
         monster.statsBar.Deactivate();
         _hatched = monster;
         monster.Transform.LocalScale = Vector3.Zero;
         monster.Transform.TweenScale(1f, GROW_DURATION).OnComplete(Grown);
+    }
+
+    private Monster? TakeWaiting()
+    {
+        var waiting = _waiting;
+        _waiting = null;
+        return waiting != null && !waiting.IsDestroyed ? waiting : null;
     }
 
     private void Grown()

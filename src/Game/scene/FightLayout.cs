@@ -62,15 +62,17 @@ public static class FightLayout
         UIBuilder.Scrim(root);
         var panel = UIBuilder.Panel(root, "Panel", UIAnchor.Center, new Vector2(0f, 60f), new Vector2(1040f, 1000f));
         var banner = UIBuilder.Panel(panel.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 90f), new Vector2(820f, 230f), UIColors.Gold);
-        UIBuilder.Label(banner.Transform, "tTitle", VICTORY, 120f, UIColors.White, UIAnchor.Center, Vector2.Zero, new Vector2(760f, 200f)).Translated();
-        UIBuilder.Label(panel.Transform, "tLine", VICTORY_LINE, 60f, UIColors.Ink, UIAnchor.Center, new Vector2(0f, 175f), new Vector2(900f, 160f),
+        // Ink on the gold ribbon: white there was 1.5:1.
+        UIBuilder.Label(banner.Transform, "tTitle", VICTORY, 120f, UIColors.Ink, UIAnchor.Center, Vector2.Zero, new Vector2(760f, 200f), shadow: false).Translated();
+        // Two lines in some languages: clear of the coin below.
+        UIBuilder.Label(panel.Transform, "tLine", VICTORY_LINE, 60f, UIColors.Ink, UIAnchor.Center, new Vector2(0f, 222f), new Vector2(900f, 150f),
             shadow: false).Translated();
 
-        // The money won, counting up, above the double-reward button.
-        var money = UIBuilder.Rect(panel.Transform, "Money", UIAnchor.Center, new Vector2(0f, 50f), new Vector2(600f, 130f));
+        // The money won, counting up, above the double-reward button: the amount follows the coin.
+        var money = UIBuilder.Rect(panel.Transform, "Money", UIAnchor.Center, new Vector2(0f, 50f), new Vector2(440f, 130f));
         UIBuilder.Icon(money.Transform, "Icon", Icon(ICON_MONEY), UIAnchor.Left, new Vector2(0f, 0f), new Vector2(120f, 120f));
-        menu.tMoney = UIBuilder.Label(money.Transform, "tMoney", "0", 90f, UIColors.Ink, UIAnchor.Right, Vector2.Zero, new Vector2(440f, 120f),
-            TextAlignment.MiddleRight, shadow: false);
+        menu.tMoney = UIBuilder.Label(money.Transform, "tMoney", "0", 90f, UIColors.Ink, UIAnchor.Left, new Vector2(150f, 0f), new Vector2(290f, 120f),
+            TextAlignment.MiddleLeft, shadow: false);
         menu.moneyLine = money.SceneObject;
         menu.tReward = UIBuilder.Label(panel.Transform, "tReward", REWARD, 56f, UIColors.Gold, UIAnchor.Center, new Vector2(0f, -90f), new Vector2(800f, 90f)).Translated();
         menu.tReward.Transform.Parent!.SceneObject.SetActive(false);
@@ -126,12 +128,8 @@ public static class FightLayout
         return face.Transform.Parent!.SceneObject;
     }
 
-    private static Sprite? Icon([ResourcePath(typeof(Sprite))] string path)
-    {
-        var sprite = Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
-        if (sprite == null) Log.Warn($"FightLayout: the icon {path} is missing; the button shows its colour alone.");
-        return sprite;
-    }
+    // From the interface's atlas, so a button's face and icon draw in one call.
+    private static Sprite? Icon([ResourcePath(typeof(Sprite))] string path) => UISprites.Icon(path);
 
     // The builder's buttons click on every press; the fight menu plays its cue only when an action is taken.
     private static Button Quiet(Button button)

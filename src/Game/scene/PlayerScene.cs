@@ -25,13 +25,13 @@ public static class PlayerScene
     public static readonly Vector3 LEFT_HAND_POSITION = new(-0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
     public static readonly Vector3 RIGHT_HAND_POSITION = new(0.12f, Player.HANDS_HIDDEN_Y, 0.4f);
 
-    /// <summary>The child that carries the player's capsule.</summary>
+    /// <summary>The child that carries the player's body.</summary>
     public const string BODY = "Body";
 
     public const float BODY_RADIUS = 0.3f;
     public const float BODY_HEIGHT = 1.75f;
 
-    /// <summary>How far above the feet the body's capsule starts.</summary>
+    /// <summary>How far above the feet the body starts: kerbs pass under it, knee-high blocks meet its side.</summary>
     public const float BODY_LIFT = 0.25f;
 
     /// <summary>The hand meshes are modelled at life size; in front of a wide portrait view they read better smaller.</summary>
@@ -102,30 +102,33 @@ public static class PlayerScene
         return player;
     }
 
-    // The body the out state walks with: an upright capsule from just above the feet to the top of the head, with
+    // The body the out state walks with: an upright cylinder from just above the feet to the top of the head, with
     // no friction and no gravity. It glides along walls at the speed the drag asks for, and never rubs on the ground
-    // (the larger friction of two surfaces would act, slowing the walk); it clears kerbs; the maps' walking ground
+    // (the larger friction of two surfaces would act, slowing the walk); kerbs pass under it; the maps' walking ground
     // is level, so the player keeps the height the scripted walks give. It stays kinematic (following those walks
-    // and the head's turns) except while the player walks the map. Its height is held: without gravity, a bump
-    // into a trainer, a crate or a stand would otherwise lift it for good, and the view with it.
+    // and the head's turns) except while the player walks the map. Its turning is frozen and its height held:
+    // without gravity, a bump into a trainer, a crate or a stand would otherwise lift it for good, and the view with
+    // it.
     //
-    // The capsule sits on a child turned back by the out state's pitch, so it stands upright while the view looks
-    // slightly down. With its turning and its height held, a body touching a wall can make the solver's friction step
-    // divide by (nearly) nothing: a speed that is not a number, which the physics guard catches by putting the body
-    // back where it was. A capsule leaning into the wall met that about three times as often as an upright one; the
-    // upright one still meets it now and then. Holding the height outside the solver ends it, but then the body is
-    // lifted over knee-high blocks and walks through them, so the solver keeps the hold.
-    private static Rigidbody Body(SceneObject root)
+    // The height is held by the engine after each step, not by the solver: the solver cannot hold it and the turning
+    // together (standing still against a wall, a contact whose sliding direction is nearly vertical has nothing left
+    // to move, and the body came out of the step as not a number). Held that way, a contact may push the body up
+    // within a step, so its foot is flat: a knee-high block meets the cylinder's side along a level normal and stops
+    // the walk, where a capsule's round foot rode up the block's edge and, its height put back, sank through it.
+    // The cylinder sits on a child turned back by the out state's pitch, so it stands upright while the view looks
+    // slightly down.
+    internal static Rigidbody Body(SceneObject root)
     {
         var upright = new SceneObject(BODY, root.Transform) { Tag = Player.TAG, Layer = root.Layer };
         upright.Transform.LocalRotation = Rotation.Euler(-PlayerOutState.X_ROTATION, 0f, 0f);
-        var capsule = upright.AddComponent<CapsuleCollider>();
-        capsule.Radius = BODY_RADIUS;
-        capsule.Height = BODY_HEIGHT - BODY_LIFT;
-        capsule.Center = new Vector3(0f, BODY_LIFT + (BODY_HEIGHT - BODY_LIFT) * 0.5f, 0f);
-        capsule.Friction = 0f;
+        var cylinder = upright.AddComponent<CylinderCollider>();
+        cylinder.Radius = BODY_RADIUS;
+        cylinder.Height = BODY_HEIGHT - BODY_LIFT;
+        cylinder.Center = new Vector3(0f, BODY_LIFT + (BODY_HEIGHT - BODY_LIFT) * 0.5f, 0f);
+        cylinder.Friction = 0f;
         var body = root.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.HoldHeight = true;
         body.UseGravity = false;
         body.IsKinematic = true;
         // Walking monsters keep clear of the player and walk round instead of through.

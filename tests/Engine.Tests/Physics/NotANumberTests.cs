@@ -68,4 +68,63 @@ public class NotANumberTests : PhysicsScene
         Assert.True(float.IsFinite(after.X) && float.IsFinite(after.Z) && Vector3.Distance(start, after) < 0.1f, $"the player ended at {after}");
         Assert.Contains(warnings, w => w.Contains("'Player' came out of the physics step as not a number (touching 'Wall'", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("capsule")]
+    [InlineData("cylinder")]
+    public void BodiesWhoseTurningIsFrozenAndHeightHeldStandStillAgainstWallsInThousandsOfPosesAndStayWhole(string shape)
+    {
+        // A walking character's body: turned by its view's pitch, its shape turned back upright on a child, its
+        // turning frozen, no gravity, held still a few centimetres either side of touching a wall at any angle.
+        // With the height frozen in the solver instead of held, about one pose in three hundred (capsules) or a
+        // hundred (cylinders) came out of a step as not a number.
+        int lost = 0;
+        using var listen = Log.Listen((level, m) => { if (m.Contains("not a number", StringComparison.Ordinal)) lost++; });
+        var random = new Random(1);
+        var bodies = new List<Rigidbody>();
+        const int poses = 3000;
+        for (int i = 0; i < poses; i++)
+        {
+            var at = new Vector3(i % 50 * 10f, 0f, i / 50 * 10f);
+            var facing = Rotation.Euler(0f, (float)random.NextDouble() * 360f, 0f);
+            var wall = Box("Wall", at + Vector3.Transform(new Vector3(0.15f, 1.5f, 0f), facing), new Vector3(0.3f, 3f, 4f));
+            wall.Transform.Rotation = facing;
+            wall.Friction = random.Next(2) * 0.4f;
+            float gap = 0.3f + (float)random.NextDouble() * 0.06f - 0.04f;
+            var root = new SceneObject("Walker");
+            root.Transform.SetPositionAndRotation(at - Vector3.Transform(new Vector3(gap, 0f, 0f), facing), Rotation.Euler(7f, (float)random.NextDouble() * 360f, 0f));
+            var upright = new SceneObject("Body", root.Transform);
+            upright.Transform.LocalRotation = Rotation.Euler(-7f, 0f, 0f);
+            ConvexCollider c;
+            if (shape == "capsule")
+            {
+                var capsule = upright.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.3f;
+                capsule.Height = 1.5f;
+                c = capsule;
+            }
+            else
+            {
+                var cylinder = upright.AddComponent<CylinderCollider>();
+                cylinder.Radius = 0.3f;
+                cylinder.Height = 1.5f;
+                c = cylinder;
+            }
+            c.Friction = 0f;
+            c.Center = new Vector3(0f, 1f, 0f);
+            var body = root.AddComponent<Rigidbody>();
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
+            body.HoldHeight = true;
+            body.UseGravity = false;
+            bodies.Add(body);
+        }
+        for (int step = 0; step < 60; step++)
+        {
+            foreach (var b in bodies) b.Velocity = Vector3.Zero;
+            Step();
+        }
+
+        Assert.True(lost == 0, $"{lost} of {poses} bodies came out of a step as not a number");
+        Assert.All(bodies, b => Assert.Equal(0f, b.Transform.Position.Y));
+    }
 }

@@ -57,6 +57,42 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
+    public void AHeldHeightOutlastsGravityAndAMoveFromCodeSetsANewOne()
+    {
+        Floor();
+        var body = Body<CylinderCollider>("Walker", new Vector3(0f, 1f, 0f), c => { c.Radius = 0.3f; c.Height = 1f; });
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.HoldHeight = true;
+        Seconds(1f);
+
+        Assert.Equal(1f, body.Transform.Position.Y);
+        Assert.Equal(0f, body.Velocity.Y);
+
+        body.Transform.Position = new Vector3(3f, 2f, 0f);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(3f, 2f, 0f), body.Transform.Position);
+    }
+
+    [Fact]
+    public void AHeldBodyWalkedIntoASlopeStopsWhereTheSlopeMeetsItsFootInsteadOfSinkingIn()
+    {
+        // The foot is 0.2 above the ground; the slab's top rises at 20 degrees from x = 2, so it reaches the foot at
+        // x = 2.55, and the walker's centre stops a radius before that.
+        var slab = Box("Slope", Vector3.Zero, new Vector3(4f, 0.1f, 4f));
+        slab.Transform.Rotation = Rotation.Euler(0f, 0f, 20f);
+        slab.Transform.Position = new Vector3(2f, 0f, 0f) + Vector3.Transform(new Vector3(2f, -0.05f, 0f), slab.Transform.Rotation);
+        var body = Body<CylinderCollider>("Walker", new Vector3(0f, 0f, 0f), c => { c.Radius = 0.3f; c.Height = 1.5f; c.Center = new Vector3(0f, 0.95f, 0f); c.Friction = 0f; });
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.HoldHeight = true;
+        body.UseGravity = false;
+        body.SceneObject.AddComponent<Walker>().Horizontal = new Vector3(3f, 0f, 0f);
+        Seconds(2f);
+
+        Assert.Equal(0f, body.Transform.Position.Y);
+        Assert.InRange(body.Transform.Position.X, 2.55f - 0.3f - 0.1f, 2.55f - 0.3f + 0.1f);
+    }
+
+    [Fact]
     public void ExplosionPushesPiecesAwayFromItsCentreAndHarderWhenNearer()
     {
         World.Gravity = Vector3.Zero;

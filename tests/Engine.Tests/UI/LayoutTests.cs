@@ -153,6 +153,27 @@ public class LayoutTests : UIFixture
     }
 
     [Fact]
+    public void ACentredGridCentresEveryRowAShortLastOneToo()
+    {
+        var grid = Element("grid", CanvasObject.Transform, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(340, 0));
+        grid.Pivot = new Vector2(0, 1);
+        var g = grid.SceneObject.AddComponent<GridLayout>();
+        g.CellSize = new Vector2(100, 50);
+        g.CellSpacing = new Vector2(10, 5);
+        g.Columns = 3;
+        g.CenterRows = true;
+        var cells = new UIRect[5];
+        for (int i = 0; i < 5; i++) cells[i] = Element($"c{i}", grid.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        Step();
+
+        // A full row is 320 wide in 340: 10 on each side. The last row's two cells are 210 wide: 65 on each side.
+        Assert.Equal(10f, cells[0].LayoutRect.X, 3);
+        Assert.Equal(230f, cells[2].LayoutRect.X, 3);
+        Assert.Equal(new Rect(65, 2688 - 105, 100, 50), cells[3].LayoutRect);
+        Assert.Equal(175f, cells[4].LayoutRect.X, 3);
+    }
+
+    [Fact]
     public void DrawOrderFollowsTheHierarchyAndPanelAlphaMultiplies()
     {
         var panel = Element("panel", CanvasObject.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

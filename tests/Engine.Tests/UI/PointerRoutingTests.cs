@@ -45,6 +45,35 @@ public class PointerRoutingTests : UIFixture
     }
 
     [Fact]
+    public void ADisabledButtonDimsWhatSitsOnItButNotAButtonInsideIt()
+    {
+        var button = MakeButton("bTrain", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+        var badge = Element("Badge", button.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
+        var label = Element("Label", badge.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
+        label.Content = "Train";
+        var inner = MakeButton("bInner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50), button.Transform);
+        Step();
+
+        float AlphaOf(Graphic g)
+        {
+            foreach (var item in Canvas.DrawItems)
+                if (ReferenceEquals(item.Source, g)) return item.Color.A;
+            throw new Xunit.Sdk.XunitException($"{g.SceneObject.Name} was not drawn");
+        }
+
+        button.Interactable = false;
+        Step();
+        Assert.Equal(Button.DimmedTint.A, AlphaOf(badge), 4);
+        Assert.Equal(Button.DimmedTint.A, AlphaOf(label), 4);
+        Assert.Equal(1f, AlphaOf(inner.GetComponent<Image>()!), 4);
+
+        button.Interactable = true;
+        Step();
+        Assert.Equal(1f, AlphaOf(badge), 4);
+        Assert.Equal(1f, AlphaOf(label), 4);
+    }
+
+    [Fact]
     public void PressOnOneButtonAndReleaseOnAnotherClicksNeither()
     {
         var left = MakeButton("left", new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(200, 200));

@@ -28,7 +28,7 @@ public class InputReplayTests : IDisposable
     }
 
     // A player: taps Play, looks around with a drag, turns with the keys and the wheel, taps the screen again.
-    private static void Play(HeadlessLoop loop, List<long>? hashes = null)
+    private static void Play(HeadlessLoop loop, List<ulong>? hashes = null)
     {
         var r = loop.Runtime;
         Frames(5);
@@ -60,7 +60,7 @@ public class InputReplayTests : IDisposable
             for (int i = 0; i < n; i++)
             {
                 loop.Step();
-                hashes?.Add(StateHash(r));
+                hashes?.Add(SceneHash.Of(r));
             }
         }
     }
@@ -98,7 +98,7 @@ public class InputReplayTests : IDisposable
     public void ARecordedSessionAndTwoReplaysOfItMatchFrameForFrame()
     {
         var log = new StringWriter();
-        var recordedHashes = new List<long>();
+        var recordedHashes = new List<ulong>();
         var recorded = Loop(Prefs("recorded"));
         using (var recording = new InputRecording(log, recorded.Runtime, seed: 977, new DateTime(2026, 5, 2, 18, 30, 0, DateTimeKind.Utc)))
         {
@@ -108,8 +108,8 @@ public class InputReplayTests : IDisposable
         }
         var lines = log.ToString().Split('\n');
 
-        long[] first = Replay(lines, "first");
-        long[] second = Replay(lines, "second");
+        ulong[] first = Replay(lines, "first");
+        ulong[] second = Replay(lines, "second");
         Assert.Equal(recordedHashes.Count, first.Length);
         int differs = FirstDifference(recordedHashes.ToArray(), first);
         Assert.True(differs < 0, $"the first replay leaves the recorded session at frame {differs}");
@@ -117,44 +117,27 @@ public class InputReplayTests : IDisposable
         Assert.True(differs < 0, $"the two replays part at frame {differs}");
     }
 
-    private static int FirstDifference(long[] a, long[] b)
+    private static int FirstDifference(ulong[] a, ulong[] b)
     {
         for (int i = 0; i < Math.Min(a.Length, b.Length); i++) if (a[i] != b[i]) return i;
         return a.Length == b.Length ? -1 : Math.Min(a.Length, b.Length);
     }
 
     // Replays the recording into a fresh folder, hashing the scene after every frame.
-    private long[] Replay(string[] lines, string name)
+    private ulong[] Replay(string[] lines, string name)
     {
         var replay = InputReplay.Parse(lines);
         var loop = Loop(Prefs(name));
         replay.Attach(loop.Runtime);
         GameScene.Build(loop.Runtime, new BVConfig());
-        var hashes = new long[replay.FrameCount];
+        var hashes = new ulong[replay.FrameCount];
         for (int f = 0; f < hashes.Length; f++)
         {
             loop.Step();
-            hashes[f] = StateHash(loop.Runtime);
+            hashes[f] = SceneHash.Of(loop.Runtime);
         }
         loop.Quit();
         return hashes;
-    }
-
-    // Every active object's name, place and turn, in scene order.
-    private static long StateHash(Runtime runtime)
-    {
-        var hash = new HashCode();
-        foreach (var root in runtime.Roots) Add(ref hash, root.Transform);
-        return hash.ToHashCode();
-
-        static void Add(ref HashCode hash, Transform t)
-        {
-            if (!t.SceneObject.ActiveSelf) return;
-            hash.Add(t.SceneObject.Name);
-            hash.Add(t.Position);
-            hash.Add(t.Rotation);
-            for (int i = 0; i < t.ChildCount; i++) Add(ref hash, t.GetChild(i));
-        }
     }
 
     [Theory]

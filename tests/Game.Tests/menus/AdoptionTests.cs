@@ -115,6 +115,42 @@ public class AdoptionTests : GameHarness
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheHatchlingWaitsSwitchedOffInTheEggAndComesOutOnlyAtTheBurst(bool eggGoesFirst)
+    {
+        Start();
+        Step();
+        Press(Game.menuHome.bPlay);
+        Press(CandidateButton(0));
+        RunUntil(() => Adopt.spot.GetComponentInChildren<Egg>() != null);
+        var egg = Adopt.spot.GetComponentInChildren<Egg>()!;
+        Step(5);
+
+        // Copied already, but nothing of it runs or shows before the shell bursts.
+        var waiting = Assert.Single(Adopt.spot.GetComponentsInChildren<Monster>(includeInactive: true));
+        Assert.Empty(Adopt.spot.GetComponentsInChildren<Monster>());
+        Assert.Null(egg.hatched);
+
+        if (eggGoesFirst)
+        {
+            EngineObject.Destroy(egg.SceneObject);
+            Step(2);
+            Assert.Empty(Adopt.spot.GetComponentsInChildren<Monster>(includeInactive: true));
+            Assert.True(waiting.IsDestroyed);
+            return;
+        }
+
+        egg.Explode();
+        Assert.Same(waiting, egg.hatched);
+        Assert.True(waiting.SceneObject.ActiveInHierarchy);
+        Assert.Same(Adopt.spot, waiting.Transform.Parent);
+        Step(2);
+        Assert.Same(waiting, Assert.Single(Adopt.spot.GetComponentsInChildren<Monster>(includeInactive: true)));
+        Assert.Empty(Errors());
+    }
+
+    [Theory]
     [InlineData(0.35f, 0f)]
     [InlineData(1.05f, 0.05f)]
     [InlineData(2.5f, 1.5f)]

@@ -381,6 +381,88 @@ public class PlayerOutStateTests : GameHarness
         Assert.True(Vector3.Distance(new Vector3(x, 0f, z), Player.Transform.Position) < 0.1f, $"the player moved to {Player.Transform.Position}");
     }
 
+    // Obstacles across the street 2 m ahead of the player, who walks at them for two seconds. The player keeps its
+    // height and its line, and stops with its centre where its body meets the obstacle (a body's radius short of a
+    // face, or where a slope rises to the body's foot), or walks over a kerb (no stop given).
+    [Theory]
+    [InlineData("block", 0.3f, 0f, -PlayerScene.BODY_RADIUS)]
+    [InlineData("wall", 3f, 0f, -PlayerScene.BODY_RADIUS)]
+    [InlineData("ramp", 0.6f, 20f, 0.387f)]
+    [InlineData("kerb", 0.14f, 0f, float.NaN)]
+    public void WalkingAtSomethingOnTheStreetStopsWhereTheBodyMeetsItOrPassesOverAKerb(string what, float height, float slope, float stop)
+    {
+        OutOnTheStreet();
+        var start = new Vector3(MapLayout.StreetCentreX, 0f, 10f);
+        Player.Transform.SetPositionAndRotation(start, Rotation.Euler(PlayerOutState.X_ROTATION, 0f, 0f));
+        var obstacle = new SceneObject(what, Game.trash);
+        float face = start.Z + 2f;
+        if (slope == 0f)
+        {
+            obstacle.Transform.Position = new Vector3(start.X, height * 0.5f, face + 0.5f);
+            obstacle.AddComponent<BoxCollider>().Size = new Vector3(4f, height, 1f);
+        }
+        else
+        {
+            // A slab tilted up from the ground: its top face rises from z = face at the slope given.
+            float length = height / MathF.Sin(slope * MathF.PI / 180f);
+            obstacle.Transform.Rotation = Rotation.Euler(-slope, 0f, 0f);
+            obstacle.Transform.Position = new Vector3(start.X, 0f, face) + Vector3.Transform(new Vector3(0f, -0.05f, length * 0.5f), obstacle.Transform.Rotation);
+            obstacle.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.1f, length);
+        }
+        Step();
+
+        Runtime.Keys.Set(Key.W, true);
+        Step(120);
+        Runtime.Keys.Set(Key.W, false);
+        Step(5);
+
+        var at = Player.Transform.Position;
+        Assert.Equal(0f, at.Y, 3);
+        Assert.Equal(start.X, at.X, 2);
+        if (float.IsNaN(stop)) Assert.True(at.Z > face + 2f, $"the player stopped {at.Z - face:0.00} m past the kerb's face");
+        else Assert.True(MathF.Abs(at.Z - face - stop) < 0.1f, $"the player stopped {at.Z - face:0.00} m past the {what}'s face, not {stop:0.00}");
+    }
+
+    [Fact]
+    public void BodiesLikeThePlayersStandingStillAlongTheStreetsEdgesInHundredsOfPosesAllStayWhole()
+    {
+        // Copies of the player's body, walking (not kinematic) but held still, stand a few centimetres from either
+        // edge of the street at random, facing anywhere, a batch at a time. Each copy warns once if the solver loses
+        // it, so the warnings count the poses that went wrong.
+        OutOnTheStreet();
+        var random = new Random(26);
+        int poses = 0;
+        for (int batch = 0; batch < 4; batch++)
+        {
+            var probes = new List<Rigidbody>();
+            for (float z = MapLayout.STREET_NEAR + 0.5f; z < MapLayout.STREET_FAR - 0.5f; z += 0.75f)
+                for (int side = 0; side < 2; side++)
+                {
+                    float gap = PlayerScene.BODY_RADIUS + (float)random.NextDouble() * 0.06f - 0.04f;
+                    float x = side == 0 ? MapLayout.STREET_RIGHT - gap : MapLayout.STREET_LEFT + gap;
+                    var root = new SceneObject("Probe", Game.trash) { Layer = Player.SceneObject.Layer };
+                    root.Transform.SetPositionAndRotation(new Vector3(x, 0f, z), Rotation.Euler(PlayerOutState.X_ROTATION, (float)random.NextDouble() * 360f, 0f));
+                    var body = PlayerScene.Body(root);
+                    // Not the player: no shop, arena or pickup answers it.
+                    root.Transform.Find(PlayerScene.BODY)!.SceneObject.Tag = SceneObject.Untagged;
+                    body.IsKinematic = false;
+                    probes.Add(body);
+                }
+            for (int i = 0; i < 60; i++)
+            {
+                foreach (var p in probes) p.Velocity = Vector3.Zero;
+                Step();
+            }
+            poses += probes.Count;
+            foreach (var p in probes) EngineObject.Destroy(p.SceneObject);
+            Step();
+        }
+
+        Assert.True(poses >= 700, $"only {poses} poses");
+        int lost = Count("not a number");
+        Assert.True(lost == 0, $"{lost} of {poses} bodies came out of a physics step as not a number");
+    }
+
     [Fact]
     public void GoingHomeWalksThePathBackAndEndsOnTheHomeSpotWithNoMonsterSelected()
     {

@@ -42,8 +42,8 @@ public class MapGeometryTests(MapGeometryTests.Templates templates) : IClassFixt
             }
             var probe = SceneObject.CreateTemplate("player probe");
             var player = PlayerScene.Build(probe.Transform);
-            var capsule = player.GetComponentInChildren<CapsuleCollider>()!;
-            Player = new Body(capsule.Radius, capsule.Center.Y - capsule.Height * 0.5f, capsule.Center.Y + capsule.Height * 0.5f);
+            var body = player.GetComponentInChildren<CylinderCollider>()!;
+            Player = new Body(body.Radius, body.Center.Y - body.Height * 0.5f, body.Center.Y + body.Height * 0.5f);
             Eyes = player.GetComponentInChildren<Camera>()!.Transform.Position - player.Transform.Position;
             previous?.MakeCurrent();
         }

@@ -21,7 +21,7 @@ public class SettingManagerTests : GameHarness
         Step();
     }
 
-    private static Color Tint(Button b) => b.GetComponent<Image>()!.Color;
+    private static Color Tint(Button b) => (b.TargetGraphic as Image ?? b.GetComponent<Image>())!.Color;
 
     [Fact]
     public void TheRootFindsTheHiddenPanelAndTheTitlesButtonOpensIt()

@@ -43,6 +43,7 @@ public static class NurseryLayout
         grid.CellSize = new Vector2(BUTTON_SIZE, BUTTON_SIZE);
         grid.CellSpacing = new Vector2(44f, 44f);
         grid.Padding = Padding.All(20f);
+        grid.CenterRows = true;
         return r.Transform;
     }
 

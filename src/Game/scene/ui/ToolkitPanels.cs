@@ -83,11 +83,13 @@ public static class ToolkitPanels
         return canvas;
     }
 
-    // A switch: a white pill with its name; the panel tints it grey while the player's switch is off.
+    // A switch: a white pill with its name over a soft shadow, so that it stands out of the cream card; the panel
+    // tints the pill grey while the player's switch is off.
     private static Button Switch(Transform parent, string name, string key)
     {
         var row = UIBuilder.Rect(parent, name, UIAnchor.TopLeft, Vector2.Zero, new Vector2(ROW_WIDTH, ROW_HEIGHT));
-        var face = row.SceneObject.AddComponent<Image>();
+        UIBuilder.Shadow(row.Transform, new Vector2(0f, -8f), 16f, UISprites.PillShadow);
+        var face = UIBuilder.Rect(row.Transform, "Face", UIAnchor.Stretch, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
         face.Sprite = UISprites.Pill;
         face.Type = ImageType.Sliced;
         face.Color = SettingManager.COLOR_ON;

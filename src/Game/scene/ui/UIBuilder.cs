@@ -185,7 +185,7 @@ public static class UIBuilder
         return button;
     }
 
-    private static void Shadow(Transform parent, Vector2 offset, float spread, Sprite? sprite = null)
+    internal static void Shadow(Transform parent, Vector2 offset, float spread, Sprite? sprite = null)
     {
         var r = Rect(parent, "Shadow", UIAnchor.Stretch, offset, new Vector2(-spread, -spread));
         var image = r.SceneObject.AddComponent<Image>();

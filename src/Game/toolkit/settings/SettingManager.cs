@@ -100,7 +100,7 @@ public class SettingManager : BaseManager
 
     private static void Tint(Button button, bool on)
     {
-        if (button.GetComponent<Image>() is { } image) image.Color = on ? COLOR_ON : COLOR_OFF;
+        if ((button.TargetGraphic as Image ?? button.GetComponent<Image>()) is { } image) image.Color = on ? COLOR_ON : COLOR_OFF;
     }
 
     private void ShowFlag()
