@@ -61,11 +61,11 @@ public static class UISprites
     /// <summary>
     /// The picture of <paramref name="source"/> copied into the UI atlas (once per <paramref name="name"/>), so it draws in the same
     /// call as the shapes; a picture larger than <see cref="ICON_SLOT"/>, one without its pixels, or one that finds
-    /// the atlas full keeps its own texture.
+    /// the atlas full keeps its own texture, and one already in the atlas is given back as it is.
     /// </summary>
     public static Sprite Pack(Sprite source, string name)
     {
-        if (source.RenderSource != null || source.Width > ICON_SLOT || source.Height > ICON_SLOT) return source;
+        if (source.RenderSource != null || source.Width > ICON_SLOT || source.Height > ICON_SLOT || ReferenceEquals(source.Texture, _atlas)) return source;
         lock (Lock)
         {
             Ensure();
