@@ -45,6 +45,8 @@ public class UISpritesTests : GameHarness
         var original = Resources.Load<Sprite>(GameIcons.FOLDER + "/Candy")!;
 
         Assert.Same(icon, UISprites.Pack(original, "Candy"));
+        // A picture already in the atlas is not copied again (the atlas may have let its pixels go).
+        Assert.Same(icon, UISprites.Pack(icon, "Candy again"));
 
         var large = new Sprite(new Texture(UISprites.ICON_SLOT + 1, 8, "wide"));
         Assert.Same(large, UISprites.Pack(large, "wide"));

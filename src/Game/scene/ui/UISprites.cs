@@ -11,13 +11,17 @@ namespace CouchMonsters;
 /// </summary>
 public static class UISprites
 {
-    public const int ATLAS_SIZE = 2048;
-
     /// <summary>The largest icon the atlas takes, in pixels; larger pictures keep their own texture.</summary>
     public const int ICON_SLOT = 256;
 
     // One pixel of each picture's edge is repeated around it, so the filtering never mixes in a neighbour.
     private const int PAD = 2;
+
+    /// <summary>
+    /// The atlas's side: seven icon slots, so it holds the shapes' band and six rows of seven icons (42; the game has
+    /// 36) with no pixel to spare. A power of two (2048) would leave a fifth of its 16 MB empty.
+    /// </summary>
+    public const int ATLAS_SIZE = 7 * (ICON_SLOT + 2 * PAD);
     private const int SHAPES_HEIGHT = 256 + 2 * PAD;
 
     private static readonly object Lock = new();
@@ -57,11 +61,11 @@ public static class UISprites
     /// <summary>
     /// The picture of <paramref name="source"/> copied into the UI atlas (once per <paramref name="name"/>), so it draws in the same
     /// call as the shapes; a picture larger than <see cref="ICON_SLOT"/>, one without its pixels, or one that finds
-    /// the atlas full keeps its own texture.
+    /// the atlas full keeps its own texture, and one already in the atlas is given back as it is.
     /// </summary>
     public static Sprite Pack(Sprite source, string name)
     {
-        if (source.RenderSource != null || source.Width > ICON_SLOT || source.Height > ICON_SLOT) return source;
+        if (source.RenderSource != null || source.Width > ICON_SLOT || source.Height > ICON_SLOT || ReferenceEquals(source.Texture, _atlas)) return source;
         lock (Lock)
         {
             Ensure();
@@ -135,7 +139,7 @@ public static class UISprites
         lock (Lock)
         {
             if (_atlas != null) return;
-            // Drawn, never read back: its 16 MB of pixels go once the GPU has them (later icons arrive as blocks).
+            // Drawn, never read back: its 13 MB of pixels go once the GPU has them (later icons arrive as blocks).
             var atlas = new Texture(ATLAS_SIZE, ATLAS_SIZE, "ui atlas", releasePixelsOnUpload: true) { Wrap = TextureWrap.Clamp };
             // Transparent white, so a soft edge fades to nothing rather than to grey.
             System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(atlas.Pixels).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
