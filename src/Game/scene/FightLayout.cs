@@ -128,12 +128,8 @@ public static class FightLayout
         return face.Transform.Parent!.SceneObject;
     }
 
-    private static Sprite? Icon([ResourcePath(typeof(Sprite))] string path)
-    {
-        var sprite = Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
-        if (sprite == null) Log.Warn($"FightLayout: the icon {path} is missing; the button shows its colour alone.");
-        return sprite;
-    }
+    // From the interface's atlas, so a button's face and icon draw in one call.
+    private static Sprite? Icon([ResourcePath(typeof(Sprite))] string path) => UISprites.Icon(path);
 
     // The builder's buttons click on every press; the fight menu plays its cue only when an action is taken.
     private static Button Quiet(Button button)
