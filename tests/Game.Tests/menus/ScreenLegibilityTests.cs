@@ -99,9 +99,15 @@ public class ScreenLegibilityTests : GameHarness
     {
         Show(screen);
 
+        AssertEveryLabelContrasts(Runtime);
+    }
+
+    /// <summary>Fails naming every shown label that lacks contrast with a shape drawn under it.</summary>
+    internal static void AssertEveryLabelContrasts(Runtime runtime)
+    {
         var faults = new List<string>();
         int judged = 0;
-        foreach (var root in Runtime.Roots)
+        foreach (var root in runtime.Roots)
         {
             // Shapes in drawing order: a parent before its children, siblings in order.
             var drawn = new List<(Rect Rect, Color Color, string Name)>();

@@ -71,4 +71,14 @@ public class FightMenuShapesTests : FightHarness
 
         ScreenShapesTests.AssertNoShapeShrunk(Runtime);
     }
+
+    [Fact]
+    public void EveryLabelOfTheFightMenuReadsOnItsShape()
+    {
+        var mine = Out(level: 6);
+        Fight(mine, Trainer(6));
+        Step(5);
+
+        ScreenLegibilityTests.AssertEveryLabelContrasts(Runtime);
+    }
 }

@@ -17,7 +17,7 @@ public static class UIColors
     public static readonly Color Scrim = new(0.08f, 0.06f, 0.16f, 0.55f);
 
     public static readonly Color Orange = Color.FromHex("#D9480F");
-    public static readonly Color Green = Color.FromHex("#2B8A3E");
+    public static readonly Color Green = Color.FromHex("#2A7F3B");
     public static readonly Color Blue = Color.FromHex("#1864AB");
     public static readonly Color Purple = Color.FromHex("#5F3DC4");
     public static readonly Color Red = Color.FromHex("#C92A2A");
