@@ -70,11 +70,23 @@ public class SpaceAndBatchingTests
         foreach (var b in batcher.Batches) maxX = MathF.Max(maxX, b.Mesh.Bounds.Max.X);
         Assert.Equal(299 * 0.05f + 0.5f, maxX, 3);
 
+        // Once uploaded, a batch keeps only its bounds and counts; the renderers' own meshes keep their vertices,
+        // and the next merge is made from those.
+        var first = batcher.Batches[0].Mesh;
+        var (firstVertices, firstTriangles, firstBounds) = (first.VertexCount, first.TriangleCount, first.Bounds);
+        foreach (var b in batcher.Batches) b.Mesh.Uploaded();
+        Assert.Empty(first.Positions);
+        Assert.Equal((firstVertices, firstTriangles, firstBounds), (first.VertexCount, first.TriangleCount, first.Bounds));
+        box.Uploaded();
+        Assert.Equal(24, box.VertexCount);
+        Assert.Equal(24, box.Positions.Length);
+
         var before = batcher.Batches[0].Mesh;
         statics[299].Enabled = false;
         batcher.Update(world, new Material());
         Assert.Equal(299, batcher.MergedRenderers);
         Assert.DoesNotContain(batcher.Batches, b => ReferenceEquals(b.Mesh, before));
+        Assert.Equal(100 * ball.VertexCount + 199 * box.VertexCount, batcher.Batches.Sum(b => b.Mesh.VertexCount));
     }
 
     [Fact]

@@ -116,7 +116,7 @@ int Time(int runs)
     return 0;
 }
 
-// FNV-1a over the bits of every sample, per clip in name order, then over all of them.
+// FNV-1a over the two bytes of every 16-bit sample, per clip in name order, then over all of them.
 int Hash()
 {
     ulong all = 14695981039346656037UL;
@@ -128,10 +128,10 @@ int Hash()
         {
             var clip = catalogue[name];
             ulong h = 14695981039346656037UL;
-            foreach (float sample in clip.Samples)
+            foreach (short sample in clip.Pcm16)
             {
-                uint bits = BitConverter.SingleToUInt32Bits(sample);
-                for (int b = 0; b < 4; b++)
+                uint bits = (ushort)sample;
+                for (int b = 0; b < 2; b++)
                 {
                     h = (h ^ ((bits >> (8 * b)) & 0xFF)) * 1099511628211UL;
                     all = (all ^ ((bits >> (8 * b)) & 0xFF)) * 1099511628211UL;

@@ -91,7 +91,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private Sound Upload(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip.Id, out var sound)) return sound;
-        fixed (float* data = clip.Samples)
+        fixed (short* data = clip.Pcm16)
         {
             // raylib copies and converts the samples to the device's format; our array stays ours.
             var wave = new Wave
@@ -99,7 +99,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 // raylib calls it a sample count; it counts frames (one sample per channel).
                 SampleCount = (uint)clip.Frames,
                 SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = (uint)clip.Channels,
                 Data = data,
             };
@@ -135,12 +135,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         try
         {
             int channels = Math.Min((int)wave.Channels, 2);
-            Raylib_cs.Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, channels);
-            float* samples = Raylib_cs.Raylib.LoadWaveSamples(wave);
-            var copy = new float[(long)wave.SampleCount * channels];
-            new ReadOnlySpan<float>(samples, copy.Length).CopyTo(copy);
-            Raylib_cs.Raylib.UnloadWaveSamples(samples);
-            return AudioClip.FromPcm(Path.GetFileNameWithoutExtension(path), copy, channels, (int)wave.SampleRate);
+            Raylib_cs.Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, channels);
+            return AudioClip.FromPcm16(Path.GetFileNameWithoutExtension(path), new ReadOnlySpan<short>(wave.Data, (int)((long)wave.SampleCount * channels)), channels, (int)wave.SampleRate);
         }
         finally
         {

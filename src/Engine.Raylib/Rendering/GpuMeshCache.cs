@@ -47,6 +47,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (e.Valid) RL.UnloadMesh(e.Mesh);
             e.Valid = Upload(mesh, out e.Mesh);
             e.Version = mesh.Version;
+            // Merged geometry keeps only what culling and the figures read (its bounds and counts).
+            if (e.Valid) mesh.Uploaded();
         }
         gpu = e.Mesh;
         return e.Valid;
@@ -106,6 +108,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         gpu = default;
         if (mesh.TriangleCount == 0) return false;
+        if (!mesh.HasData)
+        {
+            // Its arrays went with the copy of an earlier window: not drawn here rather than read past their end.
+            Log.Warn($"Rendering: the mesh '{mesh.Name}' released its vertices after an earlier upload; it is not drawn here.");
+            return false;
+        }
         // Small meshes keep their index list (16-bit in raylib); bigger ones are drawn as plain triangles.
         bool indexed = mesh.VertexCount <= ushort.MaxValue;
         int count = indexed ? mesh.VertexCount : mesh.Indices.Length;

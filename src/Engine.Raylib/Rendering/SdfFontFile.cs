@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -64,7 +63,7 @@ internal static unsafe class SdfFontFile
     public static string MetricsPath(string ttfPath) => Path.ChangeExtension(ttfPath, null) + MetricsSuffix;
 
     /// <summary>The SHA-256 of a file, in lower-case hex.</summary>
-    public static string Hash(string path) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)));
+    public static string Hash(string path) => Convert.ToHexStringLower(Sha256.Hash(File.ReadAllBytes(path)));
 
     /// <summary>Makes the distance fields of <paramref name="codepoints"/> from the TrueType file (CPU only, no window needed).</summary>
     public static Baked? Make(string ttfPath, int[] codepoints, int baseSize, int padding)

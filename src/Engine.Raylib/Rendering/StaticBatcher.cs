@@ -240,8 +240,9 @@ internal sealed class StaticBatcher
             VertexCount = first + count;
         }
 
+        // Only drawn once uploaded (the renderers it merges keep their own meshes), so its arrays go after the upload.
         public Mesh ToMesh(string name)
-            => new(name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]);
+            => new(name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]) { ReleaseDataOnUpload = true };
 
         private void Reserve(int vertices, int indices)
         {

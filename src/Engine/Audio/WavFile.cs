@@ -68,7 +68,7 @@ public static class WavFile
 
     public static void Write(AudioClip clip, Stream stream)
     {
-        var samples = clip.Samples;
+        var samples = clip.Pcm16;
         int dataBytes = samples.Length * 2;
         var buffer = new byte[44 + dataBytes];
         var b = buffer.AsSpan();
@@ -84,11 +84,7 @@ public static class WavFile
         BinaryPrimitives.WriteUInt16LittleEndian(b[34..], 16);
         "data"u8.CopyTo(b[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            int v = (int)MathF.Round(samples[i] * 32767f);
-            BinaryPrimitives.WriteInt16LittleEndian(b[(44 + 2 * i)..], (short)Math.Clamp(v, -32768, 32767));
-        }
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(b[(44 + 2 * i)..], samples[i]);
         stream.Write(buffer);
     }
 
@@ -100,6 +96,12 @@ public static class WavFile
         bool ok = format == FormatPcm ? bits is 8 or 16 or 24 or 32 : format == FormatFloat && bits == 32;
         if (!ok) throw new InvalidDataException($"format {format} with {bits} bits is not supported");
         int frames = d.Length / (width * channels);
+        if (format == FormatPcm && bits == 16)
+        {
+            var pcm = new short[frames * channels];
+            for (int i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(d[(i * 2)..]);
+            return AudioClip.FromPcm16(name, pcm, channels, rate);
+        }
         var f = new float[frames * channels];
         for (int i = 0; i < f.Length; i++)
         {

@@ -51,15 +51,43 @@ public sealed class Mesh
     /// <summary>The largest number of bones a skinned mesh may use (the platform's shaders hold this many matrices).</summary>
     public const int MaxBones = 32;
 
-    public int VertexCount => Positions.Length;
+    public int VertexCount => _released ? _releasedVertices : Positions.Length;
 
-    public int TriangleCount => Indices.Length / 3;
+    public int TriangleCount => _released ? _releasedTriangles : Indices.Length / 3;
+
+    private bool _released;
+    private int _releasedVertices, _releasedTriangles;
+
+    /// <summary>
+    /// Whether the platform lets go of the vertex arrays once it has uploaded them: for geometry only drawn, never
+    /// read again (merged static batches); name, bounds and counts stay. Headless, nothing uploads and they stay.
+    /// </summary>
+    public bool ReleaseDataOnUpload { get; init; }
+
+    /// <summary>Whether the vertex arrays are still in memory (false once released after an upload).</summary>
+    public bool HasData => !_released;
+
+    /// <summary>For the platform, once the mesh is uploaded: drops the vertex arrays when <see cref="ReleaseDataOnUpload"/> is set.</summary>
+    public void Uploaded()
+    {
+        if (!ReleaseDataOnUpload || _released) return;
+        _releasedVertices = Positions.Length;
+        _releasedTriangles = Indices.Length / 3;
+        _released = true;
+        Positions = [];
+        Normals = [];
+        Uvs = [];
+        Colors = [];
+        Indices = [];
+        BoneIndices = [];
+    }
 
     public int Version { get; private set; }
 
     /// <summary>Replaces the geometry. Missing normals, UVs or colours are filled (computed normals, zero UVs, white).</summary>
     public void SetData(Vector3[] positions, Vector3[]? normals, Vector2[]? uvs, Color[]? colors, int[] indices)
     {
+        _released = false;
         int n = positions.Length;
         if (indices.Length % 3 != 0) throw new ArgumentException("Indices must come in threes.", nameof(indices));
         for (int i = 0; i < indices.Length; i++)

@@ -36,7 +36,7 @@ public static class AdoptLayout
     public static void Build(MenuAdopt menu, int[] legendaries)
     {
         var root = menu.Transform;
-        menu.bBack = UIBuilder.RoundButton(root, "bBack", Resources.Load<Sprite>(BACK_ICON), 170f, UIColors.Blue, UIAnchor.TopLeft,
+        menu.bBack = UIBuilder.RoundButton(root, "bBack", UISprites.Icon(BACK_ICON), 170f, UIColors.Blue, UIAnchor.TopLeft,
             new Vector2(60f, -80f));
 
         // The legendary view, near the top.
@@ -55,7 +55,7 @@ public static class AdoptLayout
         // The candidates.
         var panel = UIBuilder.Panel(root, "adoptView", UIAnchor.Center, new Vector2(0f, -250f), new Vector2(1100f, 1250f), UIColors.Cream);
         menu.adoptView = panel.Transform.Parent!.SceneObject;
-        UIBuilder.Icon(panel.Transform, "Egg", Resources.Load<Sprite>(EGG_ICON), UIAnchor.Top, new Vector2(-360f, -40f), new Vector2(170f, 170f));
+        UIBuilder.Icon(panel.Transform, "Egg", UISprites.Icon(EGG_ICON), UIAnchor.Top, new Vector2(-360f, -40f), new Vector2(170f, 170f));
         var gauge = UIBuilder.Panel(panel.Transform, "Gauge", UIAnchor.Top, new Vector2(90f, -90f), new Vector2(760f, 80f), UIColors.Ink);
         var fill = UIBuilder.Icon(gauge.Transform, "iAdopt", UISprites.Pill, UIAnchor.Stretch, Vector2.Zero, new Vector2(8f, 8f));
         fill.PreserveAspect = false;
@@ -72,7 +72,7 @@ public static class AdoptLayout
         grid.CenterRows = true;
         menu.content = content.Transform;
 
-        menu.bRefresh = UIBuilder.RoundButton(panel.Transform, "bRefresh", Resources.Load<Sprite>(VIDEO_ICON), 200f, UIColors.Green,
+        menu.bRefresh = UIBuilder.RoundButton(panel.Transform, "bRefresh", UISprites.Icon(VIDEO_ICON), 200f, UIColors.Green,
             UIAnchor.Bottom, new Vector2(0f, 50f));
 
         var template = PortraitButton(root, "ButtonMonster", null, Color.White, 300f, UIAnchor.Center, Vector2.Zero);

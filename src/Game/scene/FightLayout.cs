@@ -64,7 +64,8 @@ public static class FightLayout
         var banner = UIBuilder.Panel(panel.Transform, "Banner", UIAnchor.Top, new Vector2(0f, 90f), new Vector2(820f, 230f), UIColors.Gold);
         // Ink on the gold ribbon: white there was 1.5:1.
         UIBuilder.Label(banner.Transform, "tTitle", VICTORY, 120f, UIColors.Ink, UIAnchor.Center, Vector2.Zero, new Vector2(760f, 200f), shadow: false).Translated();
-        UIBuilder.Label(panel.Transform, "tLine", VICTORY_LINE, 60f, UIColors.Ink, UIAnchor.Center, new Vector2(0f, 175f), new Vector2(900f, 160f),
+        // Two lines in some languages: clear of the coin below.
+        UIBuilder.Label(panel.Transform, "tLine", VICTORY_LINE, 60f, UIColors.Ink, UIAnchor.Center, new Vector2(0f, 222f), new Vector2(900f, 150f),
             shadow: false).Translated();
 
         // The money won, counting up, above the double-reward button: the amount follows the coin.
@@ -127,12 +128,8 @@ public static class FightLayout
         return face.Transform.Parent!.SceneObject;
     }
 
-    private static Sprite? Icon([ResourcePath(typeof(Sprite))] string path)
-    {
-        var sprite = Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
-        if (sprite == null) Log.Warn($"FightLayout: the icon {path} is missing; the button shows its colour alone.");
-        return sprite;
-    }
+    // From the interface's atlas, so a button's face and icon draw in one call.
+    private static Sprite? Icon([ResourcePath(typeof(Sprite))] string path) => UISprites.Icon(path);
 
     // The builder's buttons click on every press; the fight menu plays its cue only when an action is taken.
     private static Button Quiet(Button button)

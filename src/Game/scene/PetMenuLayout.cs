@@ -43,8 +43,8 @@ public static class PetMenuLayout
         menu.iTraining.FillMethod = FillMethod.Horizontal;
         menu.iTraining.Color = UIColors.Gold;
 
-        menu.iHide = Resources.Load<Sprite>(HIDE_ICON);
-        menu.iUnhide = Resources.Load<Sprite>(UNHIDE_ICON);
+        menu.iHide = UISprites.Icon(HIDE_ICON);
+        menu.iUnhide = UISprites.Icon(UNHIDE_ICON);
         // The hide button shows its two faces as icons: hide the monster, and show it again.
         menu.bHide = Quiet(UIBuilder.PillButton(root, "bHide", "", null, SMALL, UIColors.Teal, UIAnchor.Bottom, new Vector2(400f, 330f), 64f));
         menu.hideImage = UIBuilder.Icon(menu.bHide.Transform, "Icon", menu.iHide, UIAnchor.Center, Vector2.Zero, new Vector2(130f, 130f));
@@ -95,7 +95,7 @@ public static class PetMenuLayout
 
         var combos = UIBuilder.Label(panel.Transform, "Combos", "", 84f, UIColors.Blue, UIAnchor.Top, new Vector2(0f, -20f), new Vector2(700f, 110f));
         combos.Color = combos.Color.WithAlpha(0f);
-        var close = UIBuilder.RoundButton(panel.Transform, "bBack", Resources.Load<Sprite>(BACK_ICON), 130f, UIColors.Blue, UIAnchor.TopRight,
+        var close = UIBuilder.RoundButton(panel.Transform, "bBack", UISprites.Icon(BACK_ICON), 130f, UIColors.Blue, UIAnchor.TopRight,
             new Vector2(30f, 30f));
 
         var training = holder.SceneObject.AddComponent<Training>();

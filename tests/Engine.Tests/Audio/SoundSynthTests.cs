@@ -45,8 +45,8 @@ public class SoundSynthTests
     {
         const string a = """{ "seed": 1, "voices": [ { "wave": "noise", "duration": 0.1 } ] }""";
         const string b = """{ "seed": 2, "voices": [ { "wave": "noise", "duration": 0.1 } ] }""";
-        Assert.True(Render(a).Samples.SequenceEqual(Render(a).Samples));
-        Assert.False(Render(a).Samples.SequenceEqual(Render(b).Samples));
+        Assert.True(Render(a).Pcm16.SequenceEqual(Render(a).Pcm16));
+        Assert.False(Render(a).Pcm16.SequenceEqual(Render(b).Pcm16));
     }
 
     [Fact]
@@ -67,16 +67,16 @@ public class SoundSynthTests
         var first = SoundSynth.RenderAll(recipes, names);
         var again = SoundSynth.RenderAll(recipes, names);
         Assert.Null(first[1]);
-        Assert.True(first[0]!.Samples.SequenceEqual(again[0]!.Samples), "the sum of the pieces does not depend on which thread finished first");
-        Assert.True(first[2]!.Samples.SequenceEqual(SoundSynth.Render(recipes[2]!, "blip").Samples));
+        Assert.True(first[0]!.Pcm16.SequenceEqual(again[0]!.Pcm16), "the sum of the pieces does not depend on which thread finished first");
+        Assert.True(first[2]!.Pcm16.SequenceEqual(SoundSynth.Render(recipes[2]!, "blip").Pcm16));
 
-        // Summed in pieces, the tune differs from the one-thread render by rounding only: far below hearing (-100 dB).
+        // Summed in pieces, the tune differs from the one-thread render by rounding only: one 16-bit step at most.
         var alone = SoundSynth.Render(recipes[0]!, "tune").Samples;
         var batched = first[0]!.Samples;
         Assert.Equal(alone.Length, batched.Length);
         float worst = 0f;
         for (int i = 0; i < alone.Length; i++) worst = MathF.Max(worst, MathF.Abs(alone[i] - batched[i]));
-        Assert.InRange(worst, 0f, 1e-5f);
+        Assert.InRange(worst, 0f, 1.01f / AudioClip.FullScale);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class SoundSynthTests
             Assert.Contains(errors, e => e.Contains("Endless.json") && e.Contains("past the 120 s"));
             Assert.Empty(AudioClips.LoadFolder(Path.Combine(dir, "missing")));
             var early = await AudioClips.LoadFoldersAsync([dir, Path.Combine(dir, "missing")]);
-            Assert.True(early[0]["Good"].Samples.SequenceEqual(clips["Good"].Samples));
+            Assert.True(early[0]["Good"].Pcm16.SequenceEqual(clips["Good"].Pcm16));
             Assert.Empty(early[1]);
         }
         finally
@@ -155,7 +155,7 @@ public class SoundSynthTests
 
     private static float Rate(AudioClip clip, float from, float to)
     {
-        var part = AudioClip.FromPcm("part", clip.Samples[(int)(from * clip.SampleRate)..(int)(to * clip.SampleRate)].ToArray(), 1, clip.SampleRate);
+        var part = AudioClip.FromPcm16("part", clip.Pcm16[(int)(from * clip.SampleRate)..(int)(to * clip.SampleRate)], 1, clip.SampleRate);
         return SoundCatalogueTests.CrossingRate(part);
     }
 

@@ -29,7 +29,7 @@ public class WavFileTests
 
     [Theory]
     [InlineData(1, 8, new byte[] { 0, 128, 255 }, new[] { -1f, 0f, 0.9921875f })]
-    [InlineData(1, 16, new byte[] { 0x00, 0x80, 0xFF, 0x7F, 0x00, 0x40 }, new[] { -1f, 0.9999695f, 0.5f })]
+    [InlineData(1, 16, new byte[] { 0x00, 0x80, 0xFF, 0x7F, 0x00, 0x40 }, new[] { -1f, 1f, 0.5f })]
     [InlineData(1, 24, new byte[] { 0x00, 0x00, 0x80, 0x00, 0x00, 0x40 }, new[] { -1f, 0.5f })]
     [InlineData(1, 32, new byte[] { 0x00, 0x00, 0x00, 0xC0 }, new[] { -0.5f })]
     [InlineData(3, 32, new byte[] { 0x00, 0x00, 0x00, 0x3F, 0x00, 0x00, 0x80, 0xBE }, new[] { 0.5f, -0.25f })]
@@ -37,7 +37,8 @@ public class WavFileTests
     {
         var clip = WavFile.Read(Build(format, 1, 8000, bits, data, extraChunk: true), "x");
         Assert.Equal(expected.Length, clip.Frames);
-        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], clip.Samples[i], 5);
+        // Kept as 16-bit samples: each within one step of the value the file holds.
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(clip.Samples[i], expected[i] - 1f / AudioClip.FullScale, expected[i] + 1f / AudioClip.FullScale);
     }
 
     [Theory]

@@ -144,6 +144,19 @@ public class ScreenLegibilityTests : GameHarness
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), drawn, faults, ref judged);
     }
 
+    private static void Number(Transform t, Dictionary<SceneObject, int> order)
+    {
+        order[t.SceneObject] = order.Count;
+        for (int i = 0; i < t.ChildCount; i++) Number(t.GetChild(i), order);
+    }
+
+    private static Canvas? CanvasOf(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
     private static bool IsShape(Sprite? s) =>
         s != null && (ReferenceEquals(s, UISprites.Panel) || ReferenceEquals(s, UISprites.Pill) || ReferenceEquals(s, UISprites.Disc)
             || ReferenceEquals(s, UISprites.White));
@@ -163,9 +176,11 @@ public class ScreenLegibilityTests : GameHarness
     private static Rect InkBox(Text text)
     {
         var r = text.SceneObject.GetComponent<UIRect>()!.DrawnRect;
-        float w = MathF.Min(text.Font.Measure(text.Content, text.ResolvedSize), r.Width);
+        float measured = text.Font.Measure(text.Content, text.ResolvedSize);
+        float w = MathF.Min(measured, r.Width);
         float h = MathF.Min(text.ResolvedSize, r.Height);
-        if (w < r.Width * 0.999f && text.Content.Contains('\n')) (w, h) = (r.Width, r.Height);
+        // Words wider than the box wrap onto more lines: the label then takes its whole box.
+        if (measured > r.Width + 0.5f || text.Content.Contains('\n')) (w, h) = (r.Width, r.Height);
         var a = text.Alignment;
         float x = a is TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft ? r.X
             : a is TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight ? r.XMax - w
@@ -206,6 +221,78 @@ public class ScreenLegibilityTests : GameHarness
             $"the fill {bar} is not inside its track {track}");
         // A rim a finger's glance can see: at least a tenth of the track's height on each side.
         Assert.True(bar.Y - track.Y >= track.Height * 0.1f && track.YMax - bar.YMax >= track.Height * 0.1f, $"no rim: {bar} in {track}");
+    }
+
+    [Theory]
+    [InlineData(Screen.Victory)]
+    [InlineData(Screen.Win)]
+    [InlineData(Screen.Lose)]
+    [InlineData(Screen.Arena)]
+    [InlineData(Screen.WayHome)]
+    [InlineData(Screen.Quests)]
+    [InlineData(Screen.Title)]
+    [InlineData(Screen.Home)]
+    [InlineData(Screen.Settings)]
+    [InlineData(Screen.PetMenu)]
+    [InlineData(Screen.Adoption)]
+    [InlineData(Screen.Offline)]
+    [InlineData(Screen.Nursery)]
+    public void NoTwoLabelsRunIntoEachOtherInAnyLanguage(Screen screen)
+    {
+        Show(screen);
+        var i18n = Toolkit.i18nManager;
+        var languages = i18n.i18NResourcesManager.Languages;
+        var faults = new List<string>();
+        for (int l = 0; l < languages.Count; l++)
+        {
+            while (i18n.GetLanguage() != languages[l]) i18n.NextLanguages();
+            Step(2);
+            // Labels of one screen canvas against each other (a panel's canvas lies over the HUD's on purpose).
+            var order = new Dictionary<SceneObject, int>();
+            foreach (var root in Runtime.Roots) Number(root.Transform, order);
+            // Each entry: its box, what it shows, its canvas, and from where in the drawing a picture counts against
+            // it (a label's own group; a picture: where it is drawn). A badge laid over an icon comes after it.
+            var shown = new List<(Rect Box, string Text, Canvas Canvas, int From)>();
+            // What a veil drawn later covers is set back on purpose: only what comes after the last veil counts.
+            int veil = -1;
+            foreach (var root in Runtime.Roots)
+                foreach (var image in root.GetComponentsInChildren<Image>())
+                    if (image.IsActiveAndEnabled && ReferenceEquals(image.Sprite, UISprites.White) && image.Color.A >= 0.3f
+                        && image.SceneObject.GetComponent<UIRect>()!.DrawnRect.Width >= Canvas.ReferenceWidth - 1f)
+                        veil = Math.Max(veil, order[image.SceneObject]);
+            foreach (var root in Runtime.Roots)
+                foreach (var text in root.GetComponentsInChildren<Text>())
+                {
+                    if (!text.IsActiveAndEnabled || text.SceneObject.Name == "Shadow" || text.Content.Length == 0 || text.Color.A < 0.5f) continue;
+                    if (order[text.SceneObject] < veil) continue;
+                    var canvas = CanvasOf(text.Transform);
+                    if (canvas is not { Mode: CanvasMode.Screen }) continue;
+                    // Only what lies on the screen (a label parked off it to fly in later is not shown).
+                    var box = InkBox(text);
+                    if (box.XMax <= 0f || box.X >= Canvas.ReferenceWidth || box.YMax <= 0f || box.Y >= Canvas.ReferenceHeight) continue;
+                    shown.Add((box, text.Content, canvas, order[text.Transform.Parent!.SceneObject]));
+                }
+            // Pictures (icons, portraits, the coin) against the labels too.
+            int labels = shown.Count;
+            foreach (var root in Runtime.Roots)
+                foreach (var image in root.GetComponentsInChildren<Image>())
+                {
+                    if (!image.IsActiveAndEnabled || image.Sprite is not { } sprite || sprite.HasBorder || IsShape(sprite)
+                        || ReferenceEquals(sprite, UISprites.Ring) || image.Color.A < 0.5f || order[image.SceneObject] < veil) continue;
+                    if (CanvasOf(image.Transform) is not { Mode: CanvasMode.Screen } canvas) continue;
+                    var r = image.SceneObject.GetComponent<UIRect>()!.DrawnRect;
+                    float side = MathF.Min(r.Width, r.Height);
+                    var box = image.PreserveAspect ? new Rect(r.Center.X - side * 0.5f, r.Center.Y - side * 0.5f, side, side) : r;
+                    if (box.Width <= 0f || box.XMax <= 0f || box.X >= Canvas.ReferenceWidth || box.YMax <= 0f || box.Y >= Canvas.ReferenceHeight) continue;
+                    shown.Add((box, "picture " + image.SceneObject.Name, canvas, order[image.SceneObject]));
+                }
+            for (int a = 0; a < labels; a++)
+                for (int b = a + 1; b < shown.Count; b++)
+                    if (ReferenceEquals(shown[a].Canvas, shown[b].Canvas) && (b < labels || shown[b].From > shown[a].From)
+                        && Overlaps(shown[a].Box, shown[b].Box))
+                        faults.Add($"{languages[l]}: \"{shown[a].Text}\" {shown[a].Box} and \"{shown[b].Text}\" {shown[b].Box}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]

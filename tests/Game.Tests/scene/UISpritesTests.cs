@@ -25,6 +25,19 @@ public class UISpritesTests : GameHarness
     }
 
     [Fact]
+    public void TheMenusButtonIconsComeFromTheAtlasAndAMissingPictureGivesNone()
+    {
+        Start();
+        var atlas = UISprites.Atlas;
+        Sprite?[] icons = [Game.menuPet.iHide, Game.menuPet.iUnhide, Game.menuAdopt.bRefresh.Transform.Find("Icon")?.SceneObject.GetComponent<Image>()?.Sprite];
+        // Read from the atlas, not decoded again into textures of their own (a quarter of a megabyte and a draw call each).
+        Assert.All(icons, s => Assert.Same(atlas, s!.Texture));
+        Assert.Same(BVBehaviour.resourcesManager.GetIcon("ButtonHide"), Game.menuPet.iHide);
+
+        Assert.Null(UISprites.Icon(GameIcons.FOLDER + "/NoSuchPicture"));
+    }
+
+    [Fact]
     public void AnIconPackedAgainUnderItsNameTakesNoNewSlotAndOneTooLargeKeepsItsTexture()
     {
         Start();

@@ -21,7 +21,7 @@ public static class SoundSynth
     public static AudioClip Render(SoundRecipe recipe, string name)
     {
         var plan = Plan(recipe, name);
-        for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
+        for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix.Samples);
         return Finish(plan);
     }
 
@@ -113,7 +113,7 @@ public static class SoundSynth
             var plan = plans[job.Plan]!;
             if (job.Window < 0)
             {
-                for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix);
+                for (int v = 0; v < plan.Voices.Count; v++) RenderVoice(plan, v, plan.Mix.Samples);
             }
             else RenderWindow(plan, runs[job.Plan]!, (int)((long)plan.RenderFrames * job.Window / job.Windows), (int)((long)plan.RenderFrames * (job.Window + 1) / job.Windows));
             if (Interlocked.Decrement(ref remaining[job.Plan]) == 0) clips[job.Plan] = Finish(plan);
@@ -128,7 +128,7 @@ public static class SoundSynth
     {
         if (hi <= lo) return;
         var scratch = new float[hi - lo];
-        var mix = plan.Mix;
+        var mix = plan.Mix.Samples;
         float rate = plan.Recipe.SampleRate;
         for (int r = 0; r < runs.Count; r++)
         {
@@ -161,7 +161,26 @@ public static class SoundSynth
     private const float SplitSeconds = 6f;
 
     internal sealed record RenderPlan(SoundRecipe Recipe, string Name, List<VoiceRecipe> Voices, List<NoteEvent>[] Notes,
-        float[] VoiceSeconds, int Frames, int RenderFrames, float[] Mix);
+        float[] VoiceSeconds, int Frames, int RenderFrames, MixBuffer Mix);
+
+    /// <summary>
+    /// A recipe's mix in floats, made when its first job starts and let go once its clip is finished: recipes
+    /// waiting for a worker, and those done, hold no samples but the clip's 16-bit ones.
+    /// </summary>
+    internal sealed class MixBuffer(int length)
+    {
+        private float[]? _samples;
+
+        public float[] Samples => Volatile.Read(ref _samples) ?? Make();
+
+        public void Drop() => Volatile.Write(ref _samples, null);
+
+        private float[] Make()
+        {
+            Interlocked.CompareExchange(ref _samples, new float[length], null);
+            return _samples!;
+        }
+    }
 
     private static RenderPlan Plan(SoundRecipe recipe, string name)
     {
@@ -188,7 +207,7 @@ public static class SoundSynth
         int frames = Math.Max(1, (int)MathF.Ceiling(length * rate));
         // Loops render their tail past the end too, then fold it back onto the start.
         int renderFrames = recipe.Loop ? Math.Max(frames, (int)MathF.Ceiling(end * rate)) + (int)rate : frames;
-        return new RenderPlan(recipe, name, voices, notes, seconds, frames, renderFrames, new float[renderFrames]);
+        return new RenderPlan(recipe, name, voices, notes, seconds, frames, renderFrames, new MixBuffer(renderFrames));
     }
 
     private static void RenderVoice(RenderPlan plan, int v, float[] into) => RenderNotes(plan, v, 0, plan.Notes[v].Count, into, 0);
@@ -222,7 +241,7 @@ public static class SoundSynth
     {
         var recipe = plan.Recipe;
         float rate = recipe.SampleRate;
-        var mix = plan.Mix;
+        var mix = plan.Mix.Samples;
         if (recipe.Echo is { } e) ApplyEcho(mix, plan.RenderFrames, e, rate);
         if (recipe.Drive > 0f)
         {
@@ -244,6 +263,7 @@ public static class SoundSynth
         }
         float peak = RemoveOffset(output, rate);
         Finalise(output, peak < 1e-9f ? 0f : recipe.Peak / peak, recipe.Loop ? 0 : Math.Min((int)(EndFade * rate), output.Length / 2));
+        plan.Mix.Drop();
         return AudioClip.FromRendered(plan.Name, output, recipe.SampleRate);
     }
 

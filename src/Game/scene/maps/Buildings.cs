@@ -503,17 +503,9 @@ public static class Buildings
 
     private static Sprite? ShopIcon(string name)
     {
-        string path = GameIcons.FOLDER + "/" + name;
-        var own = OwnResources.Value;
-        Sprite? sprite;
-        lock (own) sprite = own.Exists<Sprite>(path) ? own.Load<Sprite>(path) : null;
-        if (sprite == null)
-        {
-            Log.Warn($"Buildings: the shop icon {path} is missing; the sign shows its board alone.");
-            return null;
-        }
-        // In the interface's atlas, so the sign draws in the same call as the other world panels.
-        return UISprites.Pack(sprite, name);
+        // In the interface's atlas, so the sign draws in the same call as the other world panels (a sign without its
+        // icon shows its board alone).
+        return UISprites.Icon(GameIcons.FOLDER + "/" + name, OwnResources.Value);
     }
 
     /// <summary>A window pane's colour: warm light at dusk (some windows dark), pale glass by day.</summary>

@@ -77,17 +77,52 @@ public static class UISprites
             }
             _nextSlot++;
             var atlas = _atlas!;
-            var from = source.Texture;
-            var src = from.Pixels;
-            var dst = atlas.Pixels;
-            for (int r = 0; r < source.Height; r++)
-                src.Slice(((source.Y + r) * from.Width + source.X) * 4, source.Width * 4).CopyTo(dst.Slice(((y + r) * ATLAS_SIZE + x) * 4));
-            Extrude(atlas, x, y, source.Width, source.Height);
-            atlas.MarkChanged();
+            // The atlas lets its pixels go once on the GPU: the picture goes in as one block, with its padding.
+            atlas.WriteBlock(x - PAD, y - PAD, source.Width + 2 * PAD, source.Height + 2 * PAD, Padded(source));
             var packed = new Sprite(atlas, x, y, source.Width, source.Height, name) { Border = source.Border, Pivot = source.Pivot };
             Packed[name] = packed;
             return packed;
         }
+    }
+
+    // The sprite's pixels with its outer rows and columns repeated PAD times around them.
+    private static byte[] Padded(Sprite source)
+    {
+        int w = source.Width + 2 * PAD, h = source.Height + 2 * PAD;
+        var block = new byte[w * h * 4];
+        var from = source.Texture;
+        var src = from.Pixels;
+        for (int r = 0; r < h; r++)
+        {
+            int sy = source.Y + Math.Clamp(r - PAD, 0, source.Height - 1);
+            for (int c = 0; c < w; c++)
+            {
+                int sx = source.X + Math.Clamp(c - PAD, 0, source.Width - 1);
+                src.Slice((sy * from.Width + sx) * 4, 4).CopyTo(block.AsSpan((r * w + c) * 4));
+            }
+        }
+        return block;
+    }
+
+    /// <summary>
+    /// The picture at resource <paramref name="path"/> from the atlas: the copy already packed under its file name (the
+    /// game's icons are, at start-up), else read from <paramref name="resources"/> (the current runtime's by default)
+    /// and packed now. Null, with a log line, when there is no such picture.
+    /// </summary>
+    public static Sprite? Icon([ResourcePath(typeof(Sprite))] string path, ResourceLibrary? resources = null)
+    {
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        lock (Lock)
+            if (Packed.TryGetValue(name, out var known)) return known;
+        resources ??= Resources.Library;
+        Sprite? sprite;
+        lock (resources) sprite = resources.Exists<Sprite>(path) ? resources.Load<Sprite>(path) : null;
+        if (sprite == null)
+        {
+            Log.Warn($"UI: the picture {path} is missing; what shows it draws its colour alone.");
+            return null;
+        }
+        return Pack(sprite, name);
     }
 
     /// <summary>Draws the shapes into the atlas now (on a worker at start-up, ahead of the first panel that asks for one).</summary>
@@ -100,7 +135,8 @@ public static class UISprites
         lock (Lock)
         {
             if (_atlas != null) return;
-            var atlas = new Texture(ATLAS_SIZE, ATLAS_SIZE, "ui atlas") { Wrap = TextureWrap.Clamp };
+            // Drawn, never read back: its 16 MB of pixels go once the GPU has them (later icons arrive as blocks).
+            var atlas = new Texture(ATLAS_SIZE, ATLAS_SIZE, "ui atlas", releasePixelsOnUpload: true) { Wrap = TextureWrap.Clamp };
             // Transparent white, so a soft edge fades to nothing rather than to grey.
             System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(atlas.Pixels).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
             int x = PAD;
