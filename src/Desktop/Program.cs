@@ -59,13 +59,14 @@ var offline = new Option<bool>("--offline") { Description = "Report no network, 
 return AppHost.Run(args, Title, (runtime, options) =>
 {
     if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
-    // A returning player's team sits on its couches in the first frame.
-    // Once what was set going is registered (so nothing below starts its own copy), with the toolkit's settings.
+    // Once what was set going is registered (so nothing below starts its own copy):
     prepared.GetAwaiter().GetResult();
-    var config = toolkitSettings.GetAwaiter().GetResult();
+    // a returning player's team sits on its couches in the first frame;
     if (runtime.Preferences.GetString(DataManager.StoredKey(Player.MONSTER_TEAM)).Length > "[]".Length) MonsterModels.StartDeferred();
-    // The map the first frame shows is built on a worker beside the scene.
+    // the map the first frame shows is built on a worker beside the scene, starting before the scene waits for the
+    // toolkit's settings.
     MapTemplates.PrepareMap(options.GetValue(map) ?? MapTemplates.FirstMapOf(DataManager.StoredLevel(runtime.Preferences)));
+    var config = toolkitSettings.GetAwaiter().GetResult();
     GameScene.Build(runtime, config);
     MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));

@@ -38,6 +38,7 @@ public static class AppHost
     public static void OpenWindowEarly(string[] args, string title)
     {
         if (_early is not null || !MayWantWindow(args)) return;
+        WindowThread.LeaveOutComposeTable();
         _early = WindowThread.Start(title, capFrameRate: Array.IndexOf(args, "--uncapped") < 0);
     }
 
