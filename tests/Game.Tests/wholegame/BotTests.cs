@@ -16,7 +16,7 @@ public class BotTests : GameHarness
 
     // The suite plays one seed of the game's draws (trainers' levels, drops), so it passes or fails the same way on
     // every machine; COUCH_BOT_SEED plays another (any number, or "random" for a fresh one each run) and a failing
-    // step names its seed. A run is close to another of the same seed, not frame for frame the same.
+    // step names its seed. A seed plays the same frames in any process.
     private const int SUITE_SEED = 1;
     private readonly int _seed = Environment.GetEnvironmentVariable("COUCH_BOT_SEED") switch
     {
