@@ -3,7 +3,8 @@ namespace CouchMonsters.Engine;
 /// <summary>Moves every enabled emitter's particles once a frame, after LateUpdate.</summary>
 internal sealed class ParticleSimulation : IFrameSystem
 {
-    private readonly List<ParticleEmitter> _emitters = new();
+    // PERF: sized for every effect of a fight at once, so switching them on does not grow it mid-play.
+    private readonly List<ParticleEmitter> _emitters = new(128);
 
     public static ParticleSimulation For(Runtime runtime) => runtime.GetService(static r =>
     {

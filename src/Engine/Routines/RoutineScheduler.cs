@@ -9,7 +9,8 @@ internal sealed class RoutineScheduler
     private const double Epsilon = 1e-5;
 
     private readonly Runtime _runtime;
-    private readonly List<Routine?> _running = new();
+    // PERF: sized for a busy scene, so the first fight with many callbacks at once does not grow it mid-play.
+    private readonly List<Routine?> _running = new(128);
     private readonly Stack<Routine> _pool = new();
     private bool _holes;
 

@@ -138,7 +138,11 @@ public class MonsterSpecial : BVBehaviour, IPooled
     {
         var effects = Capture();
         for (int i = 0; i < effects.Length; i++) effects[i].Reserve();
+        ReserveCallbacks();
     }
+
+    /// <summary>Makes the callbacks a launch schedules, once per copy (with its effects' pools), so a launch allocates none.</summary>
+    protected virtual void ReserveCallbacks() { }
 
     /// <summary>Marks the blow and plays its sound; every member calls it when its blow lands.</summary>
     protected void LandBlow([SoundName] string sound = "BigAttack")
@@ -241,16 +245,18 @@ public class MonsterGenericSpecial : MonsterSpecial
     public override void LaunchCharge()
     {
         ReserveEffects();
-        if (_fire.Length != effects.Length)
-        {
-            _fire = new Action[effects.Length];
-            for (int j = 0; j < effects.Length; j++)
-            {
-                var row = effects[j];
-                _fire[j] = () => Fire(row);
-            }
-        }
         for (int j = 0; j < effects.Length; j++) InvokeCallback(effects[j].timer, _fire[j]);
+    }
+
+    protected override void ReserveCallbacks()
+    {
+        if (_fire.Length == effects.Length) return;
+        _fire = new Action[effects.Length];
+        for (int j = 0; j < effects.Length; j++)
+        {
+            var row = effects[j];
+            _fire[j] = () => Fire(row);
+        }
     }
 
     private void Fire(TimedEffect row)

@@ -40,13 +40,20 @@ public sealed class SpecialViewer : Behaviour
         if (_frames == LAUNCH_FRAME) Stage();
         // Bytes the main thread allocates while the effect plays out, after the frame that launched it.
         if (_frames == LAUNCH_FRAME + 1) _allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (_frames == LAUNCH_FRAME + 1 + MEASURED_FRAMES)
-            Log.Info(FormattableString.Invariant($"SpecialViewer: {GC.GetAllocatedBytesForCurrentThread() - _allocated} B allocated over the {MEASURED_FRAMES} frames after the launch."));
+        // The figure is logged when the run ends: building the line here would count in the run's own frame figures.
+        if (_frames == LAUNCH_FRAME + 1 + MEASURED_FRAMES) _measured = GC.GetAllocatedBytesForCurrentThread() - _allocated;
         else if (_frames > LAUNCH_FRAME && every > 0f && _staged && Runtime.GameTime >= _nextLaunch) LaunchAgain();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_measured >= 0)
+            Log.Info(FormattableString.Invariant($"SpecialViewer: {_measured} B allocated over the {MEASURED_FRAMES} frames after the launch."));
     }
 
     private const int MEASURED_FRAMES = 200;
     private long _allocated;
+    private long _measured = -1;
     private bool _staged;
     private Vector3 _at;
     private Quaternion _facing;
