@@ -62,7 +62,7 @@ internal sealed class WindowThread
 
     private const string ComposeFileVariable = "XCOMPOSEFILE";
 
-    [DllImport("libc", EntryPoint = "setenv")]
+    [DllImport("libc.so.6", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>Starts opening the window.</summary>

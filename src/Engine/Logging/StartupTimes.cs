@@ -58,6 +58,6 @@ public static class StartupTimes
         public long Nanoseconds;
     }
 
-    [DllImport("libc", EntryPoint = "clock_gettime")]
+    [DllImport("libc.so.6", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 }
