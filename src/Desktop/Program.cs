@@ -9,26 +9,30 @@ StartupTimes.Mark("main");
 GameWindow.PrepareFonts(UIBuilder.BOLD_FONT);
 // The window starts opening now, on a thread of its own, while this one reads the command line and builds the scene.
 AppHost.OpenWindowEarly(args, Title);
-// What the start-up prepares ahead is set going from a thread of its own, since starting threads and the first
+// What the start-up prepares ahead is set going from threads of their own, since starting threads and the first
 // touch of each class take the main thread tens of milliseconds, before the command line is even read:
+// - the toolkit's settings are read at once, on a thread of their own: the scene's build starts with them;
+// - the arenas, the interface's atlas and the icons are made at once;
 // - the sound catalogue renders on worker threads once the first frame is on screen (or when a sound is first
 //   asked for, if that comes sooner): the first frame needs none, and the synthesizer would take the cores;
 // - the species' table is read at once, their models shaped once the first frame is on screen, unless the first
-//   frame shows the player's team (or something asks for a model sooner);
-// - the arenas, the interface's atlas, the icons and the toolkit's settings are made at once.
+//   frame shows the player's team (or something asks for a model sooner).
+var toolkitSettings = Task.Factory.StartNew(() =>
+{
+    var config = BVConfig.Load();
+    StartupTimes.Mark("toolkit settings read");
+    return config;
+}, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 var prepared = Task.Factory.StartNew(() =>
 {
-    SoundResourcesManager.Defer(ResourceLibrary.DefaultRootFolder);
-    MonsterModels.Defer(ResourceLibrary.DefaultRootFolder);
     MapTemplates.PrepareArenas();
     _ = Task.Factory.StartNew(() =>
     {
         UISprites.Prepare();
         GameIcons.Prepare(ResourceLibrary.DefaultRootFolder);
     }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-    var config = BVConfig.Load();
-    StartupTimes.Mark("toolkit settings read");
-    return config;
+    SoundResourcesManager.Defer(ResourceLibrary.DefaultRootFolder);
+    MonsterModels.Defer(ResourceLibrary.DefaultRootFolder);
 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 // The game in its window (or headless with --headless). --map N plays map N whatever the level, and
 // --spot NAME puts the camera on a named spot of the map, for looking at places and for screenshots.
@@ -55,12 +59,14 @@ var offline = new Option<bool>("--offline") { Description = "Report no network, 
 return AppHost.Run(args, Title, (runtime, options) =>
 {
     if (options.GetValue(offline)) runtime.Device.SetReachability(NetworkReachability.NotReachable);
-    // A returning player's team sits on its couches in the first frame.
-    // Once what was set going is registered (so nothing below starts its own copy), with the toolkit's settings.
-    var config = prepared.GetAwaiter().GetResult();
+    // Once what was set going is registered (so nothing below starts its own copy):
+    prepared.GetAwaiter().GetResult();
+    // a returning player's team sits on its couches in the first frame;
     if (runtime.Preferences.GetString(DataManager.StoredKey(Player.MONSTER_TEAM)).Length > "[]".Length) MonsterModels.StartDeferred();
-    // The map the first frame shows is built on a worker beside the scene.
+    // the map the first frame shows is built on a worker beside the scene, starting before the scene waits for the
+    // toolkit's settings.
     MapTemplates.PrepareMap(options.GetValue(map) ?? MapTemplates.FirstMapOf(DataManager.StoredLevel(runtime.Preferences)));
+    var config = toolkitSettings.GetAwaiter().GetResult();
     GameScene.Build(runtime, config);
     MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));

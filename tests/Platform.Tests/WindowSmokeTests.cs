@@ -87,6 +87,19 @@ public class WindowSmokeTests
         Assert.False(string.IsNullOrWhiteSpace(run.Output));
     }
 
+    // The first frame's step runs before the window is open, and the window's loop must not step that frame again
+    // (nor skip a later one): a windowed run of N frames steps exactly N times, as a headless one does.
+    [DisplayFact]
+    public void AWindowedRunOfNFramesStepsExactlyNFrames()
+    {
+        using var run = new DemoRun();
+
+        int exit = run.Run("--frames", "4", "--quit-probe", "--data-dir", run.File("data"));
+
+        Assert.True(exit == 0, $"demo exited with {exit}:\n{run.Output}");
+        Assert.Contains("quit at frame 4", run.Output);
+    }
+
     // The window starts opening before the command line is read (the words alone looked like a windowed run):
     // a command line found bad afterwards must still end the run with its message, closing that window.
     [DisplayFact]

@@ -38,6 +38,7 @@ public static class AppHost
     public static void OpenWindowEarly(string[] args, string title)
     {
         if (_early is not null || !MayWantWindow(args)) return;
+        WindowThread.LeaveOutComposeTable();
         _early = WindowThread.Start(title, capFrameRate: Array.IndexOf(args, "--uncapped") < 0);
     }
 
@@ -223,21 +224,32 @@ public static class AppHost
             throw;
         }
         StartupTimes.Mark("scene built");
+#pragma warning disable RS0030 // the device opened while the scene was built; this only collects it
+        audio.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        RaylibAudio.Start(runtime);
         long? replayFrames = session.Frames(options.Frames);
+        // PERF: the first frame's step needs no GL and its size is known ahead (the window's first size), so it runs
+        // here, while the window may still be opening, instead of after it on the window's thread. The first
+        // frame reads no input (nothing can have been pressed on a window that is not open yet).
+        bool firstStepTaken = replayFrames is not 0;
+        if (firstStepTaken)
+        {
+            runtime.Screen.SetSize(GameWindow.FirstWidth, GameWindow.FirstHeight);
+            runtime.Step();
+            RaylibAudio.Update(runtime);
+            StartupTimes.Mark("first step done");
+        }
         return window.Run(shown =>
         {
             StartupTimes.Mark("window made");
             shown.CapFrameRate = !uncapped;
             runtime.MakeCurrent();
             runtime.GetService(_ => shown);
-#pragma warning disable RS0030 // the device opened while the window did; this only collects it
-            audio.GetAwaiter().GetResult();
-#pragma warning restore RS0030
-            RaylibAudio.Start(runtime);
-            runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+            if (!firstStepTaken) runtime.Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
             StartupTimes.Mark("scene built and window open");
             bool ok = shown.Run(runtime, replayFrames is { } n ? (int)Math.Min(n, int.MaxValue) : null, options.ScreenshotPath, recorder,
-                pollInput: !session.IsReplay, afterFirstFrame);
+                pollInput: !session.IsReplay, afterFirstFrame, firstStepTaken);
             RaylibAudio.Shutdown(runtime);
             // Values set while the scene was torn down come after the quit flush: write them too.
             runtime.Preferences.Save();

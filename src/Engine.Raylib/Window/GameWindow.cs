@@ -13,6 +13,13 @@ public sealed class GameWindow : IDisposable
     public const int ReferenceWidth = 1248;
     public const int ReferenceHeight = 2688;
 
+    /// <summary>
+    /// The size the window opens at, which the first frame is drawn at: the window takes the desktop's size only when
+    /// it reads its events, at the end of the first frame.
+    /// </summary>
+    public const int FirstWidth = ReferenceWidth / 4;
+    public const int FirstHeight = ReferenceHeight / 4;
+
     private SceneRenderer? _renderer;
     private bool _capFrameRate;
 
@@ -38,7 +45,7 @@ public sealed class GameWindow : IDisposable
         // where raylib may stop the process), then go quiet: it reports every oversized accented glyph of a font
         // at each size it loads.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(ReferenceWidth / 4, ReferenceHeight / 4, title);
+        RL.InitWindow(FirstWidth, FirstHeight, title);
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         StartupTimes.Mark("window open");
         // Without a display raylib returns with no window, and the next window call would crash the process.
@@ -91,8 +98,12 @@ public sealed class GameWindow : IDisposable
     /// Runs frames until the window is closed, the runtime quits or <paramref name="frames"/> frames were
     /// drawn; saves the last frame to <paramref name="screenshotPath"/> when given. False when a screenshot
     /// was asked for and none was written. <paramref name="afterFirstFrame"/> runs once the first frame is shown.
+    /// <paramref name="firstStepTaken"/>: the runtime already stepped the first frame, at <see cref="FirstWidth"/> by
+    /// <see cref="FirstHeight"/>, without input (see <see cref="AppHost"/>); it is stepped again only if the first
+    /// frame turns out to be drawn at another size.
     /// </summary>
-    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null, bool pollInput = true, Action? afterFirstFrame = null)
+    public bool Run(Runtime runtime, int? frames, string? screenshotPath, FrameRecorder? recorder = null, bool pollInput = true, Action? afterFirstFrame = null,
+        bool firstStepTaken = false)
     {
         var world = RenderWorld.Of(runtime);
         long drawn = 0;
@@ -103,19 +114,22 @@ public sealed class GameWindow : IDisposable
             recorder?.BeginFrame();
             AllocationProbe.BeginFrame(drawn + 1);
             int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-            runtime.Screen.SetSize(w, h);
-            // A replay hands the runtime its recorded input instead of the mouse's and the keyboard's.
-            if (pollInput)
+            if (drawn > 0 || !firstStepTaken || w != FirstWidth || h != FirstHeight)
             {
-                PointerAdapter.Poll(runtime.Pointer);
-                KeyAdapter.Poll(runtime.Keys);
+                runtime.Screen.SetSize(w, h);
+                // A replay hands the runtime its recorded input instead of the mouse's and the keyboard's.
+                if (pollInput)
+                {
+                    PointerAdapter.Poll(runtime.Pointer);
+                    KeyAdapter.Poll(runtime.Keys);
+                }
+                AllocationProbe.Stage("input poll");
+                if (drawn == 0) StartupTimes.Mark("first step");
+                runtime.Step();
+                if (drawn == 0) StartupTimes.Mark("first step done");
+                RaylibAudio.Update(runtime);
+                AllocationProbe.Stage("audio");
             }
-            AllocationProbe.Stage("input poll");
-            if (drawn == 0) StartupTimes.Mark("first step");
-            runtime.Step();
-            if (drawn == 0) StartupTimes.Mark("first step done");
-            RaylibAudio.Update(runtime);
-            AllocationProbe.Stage("audio");
             if (runtime.IsQuitting) break;
 
             RL.BeginDrawing();

@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace CouchMonsters.Engine.Raylib;
 
@@ -38,6 +39,31 @@ internal sealed class WindowThread
     public string Title => _title;
 
     public bool CapFrameRate => _capFrameRate;
+
+    /// <summary>
+    /// PERF: on Linux the window layer opens an X input method, which reads and parses the locale's whole table of
+    /// compose sequences (thousands of lines, a character at a time): about 30 ms of the window's opening. The game
+    /// reads keys, never composed text, so the table is left empty unless the player's environment names one.
+    /// Call before any other thread of the process may read the environment.
+    /// </summary>
+    public static void LeaveOutComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ComposeFileVariable) is not null) return;
+        try
+        {
+            // The C library's own environment, which the window layer reads (the runtime keeps a copy of its own).
+            _ = SetEnv(ComposeFileVariable, "/dev/null", 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without it the table is read as before.
+        }
+    }
+
+    private const string ComposeFileVariable = "XCOMPOSEFILE";
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>Starts opening the window.</summary>
     public static WindowThread Start(string title, bool capFrameRate)

@@ -100,7 +100,8 @@ public sealed class Rigidbody : Behaviour
     /// hold both (a contact whose sliding direction is nearly vertical then has nothing left to move, and the step
     /// divides by nearly nothing). Contacts still push such a body up or down within a step, so give it flat-sided
     /// shapes (<see cref="CylinderCollider"/>, <see cref="BoxCollider"/>) where it meets walls and blocks: a rounded
-    /// foot is pushed up over a low block, and the height kept afterwards lets it sink through the block.
+    /// foot is pushed up over a low block, and the height kept afterwards lets it sink through the block. A slope it
+    /// touches takes out of its move and speed any part into the slope, so it stops there as at a wall.
     /// </summary>
     public bool HoldHeight
     {

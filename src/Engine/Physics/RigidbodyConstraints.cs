@@ -1,6 +1,11 @@
 namespace CouchMonsters.Engine;
 
-/// <summary>World axes along or about which a body may not move. Combine with |.</summary>
+/// <summary>
+/// World axes along or about which a body may not move, held by the solver. Combine with |. The solver cannot
+/// freeze a position axis and every turning axis of one body together (a contact can leave it nothing to move
+/// along, and the step divides by nearly nothing): a body whose turning is frozen keeps its height with
+/// <see cref="Rigidbody.HoldHeight"/> instead of <see cref="FreezePositionY"/>.
+/// </summary>
 [Flags]
 public enum RigidbodyConstraints
 {

@@ -13,7 +13,7 @@ namespace CouchMonsters;
 /// </summary>
 public abstract class ADataManager : BVBehaviour
 {
-    internal static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, WriteIndented = false };
+    internal static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, WriteIndented = false, TypeInfoResolver = GameJson.WithReflection() };
 
     private readonly int _version;
     private readonly string _prefix;

@@ -15,6 +15,15 @@ public sealed class QuestCatalogue
 
     public List<QuestRow> quests { get; set; } = new();
 
+    // As the resources read JSON (comments and trailing commas allowed), with the readers made at compile time.
+    private static readonly JsonSerializerOptions FileOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        TypeInfoResolver = GameJson.Default,
+    };
+
     /// <summary>A quest as written in the file: names for the kinds, so the file reads well and survives renumbering.</summary>
     public sealed class QuestRow
     {
@@ -33,7 +42,7 @@ public sealed class QuestCatalogue
         QuestCatalogue? file;
         try
         {
-            file = Resources.Exists<string>(PATH) ? Resources.LoadJson<QuestCatalogue>(PATH) : null;
+            file = Resources.Exists<string>(PATH) && Resources.LoadText(PATH) is { } text ? JsonSerializer.Deserialize<QuestCatalogue>(text, FileOptions) : null;
         }
         catch (JsonException e)
         {

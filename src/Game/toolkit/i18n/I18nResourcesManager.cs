@@ -78,7 +78,7 @@ public class I18nResourcesManager : AResourcesManager
         if (json is null) return null;
         try
         {
-            var strings = JsonSerializer.Deserialize<Dictionary<string, string>>(json);
+            var strings = JsonSerializer.Deserialize(json, GameJson.Default.DictionaryStringString);
             if (strings is not null) return new Dictionary<string, string>(strings, StringComparer.Ordinal);
             Log.Error("[I18N] " + path + " holds no text object; the language is left out.");
         }
