@@ -4,7 +4,7 @@ using CouchMonsters.Engine.Raylib;
 
 namespace CouchMonsters.Platform.Tests;
 
-/// <summary>What a camera leaves out before anything reaches the GPU, and how small leftovers of the merge are joined.</summary>
+/// <summary>What a camera leaves out before anything reaches the GPU: boxes out of view, rooms seen through their doorways, cells of merged batches.</summary>
 public class CullingTests
 {
     // A portrait view from the origin down +Z: 60 degrees high, 0.46 as wide as high (about 30 degrees across).
@@ -38,33 +38,66 @@ public class CullingTests
     public void WithoutFogADistantBoxBeforeTheFarPlaneShows()
         => Assert.True(View(fog: false).MayShow(new Bounds(new Vector3(0f, 1f, 300f), new Vector3(5f))));
 
-    [Fact]
-    public void SmallLeftoversOfASquaredMaterialJoinIntoOneBatchWhileBigSquaresStayApart()
+    [Theory]
+    // Cells as (first, end) runs of 300-index cells, which are in view: gaps of up to 2 cells (600 indices) close.
+    [InlineData("11111", 9, "0-1500")]
+    [InlineData("10001", 9, "0-300 1200-1500")]
+    [InlineData("10100001", 9, "0-900 2100-2400")]
+    [InlineData("1000100010001", 9, "0-300 1200-1500 2400-2700 3600-3900")]
+    // Over budget: the smallest gaps close first, and every cell in view is still drawn.
+    [InlineData("1000100010001", 2, "0-2700 3600-3900")]
+    [InlineData("10001000001", 1, "0-3300")]
+    [InlineData("10001000001", 2, "0-1500 3000-3300")]
+    [InlineData("00000", 2, "")]
+    public void CellsInViewBecomeAFewRunsThatCoverEveryOneOfThem(string inView, int maxRuns, string runs)
+    {
+        var starts = new int[inView.Length];
+        var ends = new int[inView.Length];
+        int count = 0;
+        for (int i = 0; i < inView.Length; i++)
+            if (inView[i] == '1') CellRuns.Add(starts, ends, ref count, 300 * i, 300 * (i + 1), bridge: 600);
+        CellRuns.Limit(starts, ends, ref count, maxRuns);
+
+        Assert.Equal(runs, string.Join(" ", Enumerable.Range(0, count).Select(i => $"{starts[i]}-{ends[i]}")));
+    }
+
+    // A room ahead of the camera, its doorway in the wall facing it: what shows through the doorway is what lines up with it.
+    [Theory]
+    [InlineData(0f, 1f, 32f, 0f, true)]    // straight behind the doorway
+    [InlineData(4f, 1f, 33f, 0f, false)]   // in the view, but behind the wall beside the doorway
+    [InlineData(0.9f, 1f, 27f, 0f, true)]  // just inside, at the doorway's edge
+    [InlineData(0f, 4f, 34f, 0f, false)]   // above the doorway's top, far in
+    [InlineData(1.5f, 1f, 33f, 0f, false)]   // just past the line of the doorway's edge
+    [InlineData(1.5f, 1f, 33f, 24.9f, true)] // the camera in the doorway sees the whole view
+    public void ThroughADoorwayOnlyWhatLinesUpWithItShows(float x, float y, float z, float eyeZ, bool shows)
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
-        var world = RenderWorld.Of(runtime);
-        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 64, 48));
-        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
-        var material = new Material(Color.Red);
-        const float c = StaticBatcher.ChunkSize;
-        // Big geometry in four squares (enough for the material to be cut into squares)...
-        Vector3[] big = [new(1f, 0f, 1f), new(1.5f * c, 0f, 1f), new(1f, 0f, 1.5f * c), new(-0.5f * c, 0f, -0.5f * c)];
-        foreach (var p in big) Make(ball, material, p);
-        // ...and a lone box in each of three other squares, one beside a ball.
-        Vector3[] lone = [new(2.5f * c, 0f, 2.5f * c), new(-2.5f * c, 0f, 1f), new(1f, 0f, -2.5f * c), new(2f, 0f, 2f)];
-        foreach (var p in lone) Make(box, material, p);
-        using var meshes = new GpuMeshCache();
-        var batcher = new StaticBatcher(meshes);
+        var room = HouseAt(new Vector3(0f, 1f, 30f), new Bounds(new Vector3(0f, 0f, -5f), new Vector3(0.8f, 1.2f, 0.2f)));
+        var go = new SceneObject("camera");
+        go.Transform.Position = new Vector3(0f, 1f, eyeZ);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 500f;
+        var view = new ViewVolume(cam, 0.46f, new RenderSettings());
+        var chair = new Bounds(new Vector3(x, y, z), new Vector3(0.3f));
 
-        batcher.Update(world, new Material());
+        Assert.True(view.MayShow(chair), "the chair is in the whole view");
+        Assert.Equal(shows, view.Through(room).MayShow(chair));
+        GC.KeepAlive(runtime);
+    }
 
-        var batches = batcher.Batches.Where(b => b.Material == material).ToArray();
-        // One batch per square of balls (the box beside a ball rides with it), and one for the three lone boxes.
-        Assert.Equal(5, batches.Length);
-        var joined = Assert.Single(batches, b => b.Mesh.TriangleCount < StaticBatcher.SmallBatchTriangles);
-        Assert.Equal(3 * box.VertexCount, joined.Mesh.VertexCount);
-        Assert.True(joined.Mesh.Bounds.Contains(lone[0]) && joined.Mesh.Bounds.Contains(lone[1]) && joined.Mesh.Bounds.Contains(lone[2]));
-        Assert.Equal(big.Length * ball.VertexCount + lone.Length * box.VertexCount, batches.Sum(b => b.Mesh.VertexCount));
+    [Fact]
+    public void ARoomWhoseDoorwayIsOutOfViewShowsNothingThroughIt()
+    {
+        var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
+        // The house reaches into the view from the right; its doorway, on its right side, is out of it.
+        var room = HouseAt(new Vector3(12f, 1f, 30f), new Bounds(new Vector3(5f, 0f, 0f), new Vector3(0.2f, 1.2f, 0.8f)));
+        var chair = new Bounds(new Vector3(8f, 1f, 33f), new Vector3(0.3f));
+
+        Assert.True(View().MayShow(chair));
+        Assert.False(View().Through(room).MayShow(chair));
+        GC.KeepAlive(runtime);
     }
 
     // A 10 m room ahead and to the right of the camera, its doorway on the side facing the camera's line of sight.
@@ -95,15 +128,17 @@ public class CullingTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, -5f, true)]   // inside, the doorway behind the camera: nothing outdoors can show
-    [InlineData(0f, 0f, 5f, false)]   // inside, the doorway ahead: the street shows through it
-    [InlineData(0f, 20f, -5f, false)] // outside the room
-    [InlineData(4.8f, 0f, -5f, false)] // inside, but within the margin of a wall
-    public void ACameraIsShutInARoomOnlyFromWellInsideWithNoDoorwayInView(float x, float z, float doorZ, bool shut)
+    [InlineData(-5f, 0f, false)] // the doorway behind the camera: nothing outdoors shows
+    [InlineData(5f, 0f, true)]   // the doorway ahead: the street beyond it shows
+    [InlineData(5f, 3f, false)]  // the doorway ahead, the lamp in view but behind the wall beside it
+    public void FromInsideARoomTheOutdoorsShowsOnlyThroughADoorwayInView(float doorZ, float x, bool shows)
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
-        var room = HouseAt(new Vector3(x, 1f, z), new Bounds(new Vector3(0f, 0f, doorZ), new Vector3(0.8f, 1.2f, 0.2f)));
-        Assert.Equal(shut, View().ShutIn(room, 0.5f));
+        var room = HouseAt(new Vector3(0f, 1f, 0f), new Bounds(new Vector3(0f, 0f, doorZ), new Vector3(0.8f, 1.2f, 0.2f)));
+        var lamp = new Bounds(new Vector3(x, 1f, 14f), new Vector3(0.3f));
+
+        Assert.True(View().MayShow(lamp));
+        Assert.Equal(shows, View().Through(room).MayShow(lamp));
         GC.KeepAlive(runtime);
     }
 

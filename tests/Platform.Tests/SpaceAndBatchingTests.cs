@@ -133,11 +133,12 @@ public class SpaceAndBatchingTests
         var box = MeshBuilder.Build("box", b => b.Box(new Vector3(1f, 2f, 0.5f)));
         var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 12, 8));
         var material = new Material(Color.Green);
+        // All in one cell of the ground (x and z from -12 to -4 m), so that the triangles keep the order they came in.
         var parts = new List<MeshRenderer>
         {
-            Make(box, material, new Vector3(1f, 2f, 3f), isStatic: true),
-            Make(ball, material, new Vector3(4f, 0f, 2f), isStatic: true),
-            Make(box, material, new Vector3(2f, 1f, 5f), isStatic: true),
+            Make(box, material, new Vector3(-9f, 2f, -9f), isStatic: true),
+            Make(ball, material, new Vector3(-7f, 0f, -8f), isStatic: true),
+            Make(box, material, new Vector3(-8f, 1f, -6f), isStatic: true),
         };
         parts[1].Transform.Rotation = Rotation.Euler(30f, 45f, 10f);
         parts[1].Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
@@ -160,32 +161,77 @@ public class SpaceAndBatchingTests
     }
 
     [Fact]
-    public void StaticRenderersMergePerSquareOfGroundAndFarSceneryJoinsTheOutermostSquares()
+    public void AMergedBatchIsSortedIntoCellsThatKeepEveryTriangleAndHoldTheirOwnBounds()
     {
         var runtime = new Runtime(new ManualClock()) { ThrowOnHookException = true };
         var world = RenderWorld.Of(runtime);
-        // Enough triangles for the material to be cut into squares.
-        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 48, 32));
+        var ball = MeshBuilder.Build("ball", b => b.Sphere(0.5f, 12, 8));
+        // The whole ground as two triangles 200 m across, and a 30 m wall: neither may stretch a small cell over the map.
+        var ground = MeshBuilder.Build("ground", b => b.Box(new Vector3(200f, 0.1f, 200f)));
+        var wall = MeshBuilder.Build("wall", b => b.Box(new Vector3(30f, 3f, 0.3f)));
         var material = new Material(Color.Red);
-        const float c = StaticBatcher.ChunkSize;
-        // Two in the first square, one in the next along X, one behind along Z, and hills far out in three directions.
-        Vector3[] at = [new(1f, 0f, 1f), new(0.4f * c, 3f, 0.6f * c), new(1.3f * c, 0f, 2f), new(3f, 0f, -0.3f * c), new(300f, 0f, 2f), new(500f, 0f, 9f), new(2f, 0f, 900f)];
-        Assert.True(at.Length * ball.TriangleCount >= StaticBatcher.MinChunkedTriangles);
+        const float c = StaticBatcher.CellSize;
+        // Each well inside a cell: the cells' edges lie 4 m off the multiples of 8 m.
+        Vector3[] at = [new(1f, 0f, 1f), new(c, 0f, 1f), new(1f, 0f, 5f * c), new(-3f * c, 2f, -c), new(302f, 0f, 2f)];
         foreach (var p in at) Make(ball, material, p, isStatic: true);
-        // A material with little geometry merges whole, however far apart its pieces stand.
-        var box = MeshBuilder.Build("box", b => b.Box(Vector3.One));
-        var glow = new Material(Color.White) { Unlit = true };
-        foreach (var p in at) Make(box, glow, p, isStatic: true);
+        Make(ground, material, Vector3.Zero, isStatic: true);
+        Make(wall, material, new Vector3(0f, 0f, 2.5f * c), isStatic: true);
         using var meshes = new GpuMeshCache();
         var batcher = new StaticBatcher(meshes);
 
         batcher.Update(world, new Material());
 
-        var sizes = batcher.Batches.Where(b => b.Material == material).Select(b => b.Mesh.VertexCount / ball.VertexCount).OrderBy(n => n).ToArray();
-        Assert.Equal([1, 1, 1, 2, 2], sizes);
-        var near = batcher.Batches.Single(b => b.Material == material && b.Mesh.Bounds.Contains(new Vector3(1f, 0f, 1f))).Mesh.Bounds;
-        Assert.True(near.Max.X < c && near.Min.Z > 0f, "the first square holds only what stands in it");
-        Assert.Equal(at.Length * box.VertexCount, Assert.Single(batcher.Batches, b => b.Material == glow).Mesh.VertexCount);
+        var batch = Assert.Single(batcher.Batches);
+        var mesh = batch.Mesh;
+        // The cells tile the index list, in order.
+        int next = 0;
+        foreach (var cell in batch.Cells)
+        {
+            Assert.Equal(next, cell.FirstIndex);
+            next += cell.IndexCount;
+            var grown = new Bounds(cell.Bounds.Center, cell.Bounds.Extents + new Vector3(1e-4f));
+            for (int k = cell.FirstIndex; k < next; k++) Assert.True(grown.Contains(mesh.Positions[mesh.Indices[k]]), $"a vertex outside its cell's bounds {cell.Bounds}");
+        }
+        Assert.Equal(mesh.Indices.Length, next);
+        // The same triangles as the parts appended in order, each with its corners in its own order.
+        var expected = new MeshBuilder();
+        foreach (var r in world.Renderers) expected.Append(r.GetComponent<MeshFilter>()!.Mesh!, r.Transform.LocalToWorldMatrix);
+        Assert.Equal(Triangles(expected.ToMesh()), Triangles(mesh));
+        // Each ball has a small cell of its own: the ground and the wall went to coarser ones.
+        foreach (var p in at)
+        {
+            var own = Assert.Single(batch.Cells, cell => cell.Bounds.Contains(p + new Vector3(0f, 0.5f, 0f)) && cell.Bounds.Extents.X < c);
+            Assert.Equal(ball.Indices.Length, own.IndexCount);
+        }
+        GC.KeepAlive(runtime);
+    }
+
+    [Fact]
+    public void TheCellsAroundTheOriginFollowEachOtherInTheIndexList()
+    {
+        // The home stands around the origin: its walls and a metre round them, x and z within 10 m.
+        const float c = StaticBatcher.CellSize;
+        var home = new HashSet<ulong>();
+        for (float x = -10f; x <= 10f; x += 0.5f)
+            for (float z = -10f; z <= 10f; z += 0.5f)
+                home.Add(StaticBatcher.CellKey(0, StaticBatcher.Grid(x, c), StaticBatcher.Grid(z, c)));
+        var all = new List<ulong>();
+        for (int x = -8; x < 8; x++)
+            for (int z = -8; z < 8; z++) all.Add(StaticBatcher.CellKey(0, x, z));
+        all.Sort();
+
+        int first = all.FindIndex(home.Contains), last = all.FindLastIndex(home.Contains);
+        // At most a few cells that are not the home's lie between its first and its last.
+        Assert.InRange(last - first + 1 - home.Count, 0, home.Count);
+    }
+
+    private static List<string> Triangles(Mesh mesh)
+    {
+        var list = new List<string>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+            list.Add(string.Join(";", Enumerable.Range(0, 3).Select(k => mesh.Positions[mesh.Indices[t + k]].ToString("F3", System.Globalization.CultureInfo.InvariantCulture))));
+        list.Sort(StringComparer.Ordinal);
+        return list;
     }
 
     [Theory]

@@ -65,9 +65,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Room[] _hidden = new Room[4];
     private Bounds[] _hiddenInsides = new Bounds[4];
     private int _hiddenCount;
+    // The rooms the drawing camera sees into from outside, only through their openings, and what it sees of each.
+    private Room[] _peeked = new Room[4];
+    private ViewVolume[] _peekVolumes = new ViewVolume[4];
+    private Bounds[] _peekedInsides = new Bounds[4];
+    private int _peekedCount;
     private const float RoomMargin = 0.5f;
-    // The room the camera is shut in (inside, no opening in view), grown by its walls' depth; null: none.
+    // The runs of a batch's index list to draw this pass (first index, end index), reused.
+    private int[] _runStarts = new int[16], _runEnds = new int[16];
+    // Runs closer than this many indices are drawn as one, and a batch draws at most MaxRuns: a draw call costs
+    // more than a few hundred triangles, and a view never draws more calls than it would with whole batches.
+    private const int BridgeIndices = 3 * 800;
+    private const int MaxRuns = 2;
+    // The room the camera stands inside, grown by its walls' depth (null: none), and what can be seen out of it
+    // through its openings: nothing when none is in view.
     private Bounds? _shutIn;
+    private ViewVolume _window;
     private const float WallDepth = 1f;
     private Vector3 _eye;
     private double _time;
@@ -265,10 +278,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!Visible(cam, b.Layer) || Hidden(b.Room) || OutsideShutRoom(b.Room, b.Mesh.Bounds)) continue;
-                if (b.Material.Transparent || !InView(b.Mesh.Bounds)) continue;
-                _drawingName = b.Mesh.Name;
-                if (_meshes.TryGet(b.Mesh, out var gpu)) DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
+                if (b.Material.Transparent || !Visible(cam, b.Layer)) continue;
+                DrawBatch(b);
             }
         }
 
@@ -280,7 +291,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(cam, r.SceneObject.Layer) || r.Mesh is null) continue;
             if (material.RenderQueue >= Material.TransparentQueue)
             {
-                if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
+                if (!InView(r.WorldBounds) || BehindRoomWalls(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
                 AddTransparent(r, Vector3.DistanceSquared(Space.ToRaylib(r.Transform.Position), _eye));
                 continue;
             }
@@ -289,10 +300,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             // A skinned model's parts wait to be drawn together, culled as one: both show when either is in view.
             if (r.IsSkinned && SkinPairs.MayPair(r, material))
             {
-                AddSkinned(r, material, _volume.MayShow(r.WorldBounds) && !InHiddenRoom(r) && !OutsideShutRoom(null, r.WorldBounds));
+                AddSkinned(r, material, _volume.MayShow(r.WorldBounds) && !BehindRoomWalls(r) && !OutsideShutRoom(null, r.WorldBounds));
                 continue;
             }
-            if (!InView(r.WorldBounds) || InHiddenRoom(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
+            if (!InView(r.WorldBounds) || BehindRoomWalls(r) || OutsideShutRoom(null, r.WorldBounds)) continue;
             // Small moving objects of one material wait to be drawn together.
             if (r.Static || !_dynamic.TryAdd(r, r.MeshSeenFrom(_volume.Eye)!, material)) DrawRenderer(r, material);
         }
@@ -594,14 +605,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (!b.Material.Transparent || !Visible(cam, b.Layer) || Hidden(b.Room) || OutsideShutRoom(b.Room, b.Mesh.Bounds) || !InView(b.Mesh.Bounds) || !_meshes.TryGet(b.Mesh, out var gpu)) continue;
+                if (!b.Material.Transparent || !Visible(cam, b.Layer) || FindRuns(b) == 0) continue;
                 if (!any)
                 {
                     BeginBlended();
                     any = true;
                 }
-                _drawingName = b.Mesh.Name;
-                DrawLit(_lit, gpu, b.Material, Space.WorldModelMatrix);
+                DrawRuns(b);
             }
             if (any) EndBlended();
         }
@@ -774,6 +784,65 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawLit(LitProgram program, RlMesh mesh, Material m, Matrix4x4 model)
     {
+        SetMaterial(program, m);
+        RL.DrawMesh(mesh, program.Material, model);
+        _stats.DrawCalls++;
+        _stats.Triangles += mesh.TriangleCount;
+        _census?.Add(_drawingName, mesh.TriangleCount);
+    }
+
+    // Part of a merged batch (world space): indexCount indices from firstIndex, drawn as raylib's DrawMesh draws a
+    // whole mesh, with the same uniforms, but over a run of the index list only.
+    private void DrawLitRange(LitProgram program, RlMesh mesh, Material m, int firstIndex, int indexCount)
+    {
+        SetMaterial(program, m);
+        var material = program.Material;
+        var shader = material.Shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1)
+        {
+            var diffuse = new Vector4(albedo.Color.R, albedo.Color.G, albedo.Color.B, albedo.Color.A) / 255f;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (locs[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+        var model = Raymath.MatrixMultiply(Space.WorldModelMatrix, Rlgl.GetMatrixTransform());
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        int slot = (int)MaterialMapIndex.Albedo;
+        bool textured = albedo.Texture.Id > 0;
+        if (textured)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(albedo.Texture.Id);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+        if (textured)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        _stats.DrawCalls++;
+        _stats.Triangles += indexCount / 3;
+        _census?.Add(_drawingName, indexCount / 3);
+    }
+
+    // The lit program's uniforms for material m (its colour and texture go into the program's raylib material).
+    private void SetMaterial(LitProgram program, Material m)
+    {
         ref var albedo = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Color = Space.ToRaylib(m.Color);
         var offset = m.OffsetAt(_time);
@@ -790,27 +859,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, program.LocEmission, Space.ToVector3(m.Emission), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, program.LocUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, program.LocBackdrop, m.Backdrop ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.DrawMesh(mesh, program.Material, model);
-        _stats.DrawCalls++;
-        _stats.Triangles += mesh.TriangleCount;
-        _census?.Add(_drawingName, mesh.TriangleCount);
     }
 
     // The rooms whose insides this camera cannot see: it stands outside them and none of their openings is in view.
     private void FindHiddenRooms(RenderWorld world)
     {
         _hiddenCount = 0;
+        _peekedCount = 0;
         _shutIn = null;
         var rooms = world.Rooms;
         for (int i = 0; i < rooms.Count; i++)
         {
             var room = rooms[i];
-            if (_shutIn is null && _volume.ShutIn(room, RoomMargin))
+            if (_shutIn is null && room.Holds(_volume.Eye, -RoomMargin))
             {
                 var inside = room.WorldInside;
                 _shutIn = new Bounds(inside.Center, inside.Extents + new Vector3(WallDepth));
+                _window = _volume.Through(room);
             }
-            if (_volume.SeesInto(room, RoomMargin)) continue;
+            if (_volume.SeesInto(room, RoomMargin))
+            {
+                if (room.Holds(_volume.Eye, RoomMargin)) continue;
+                if (_peekedCount == _peeked.Length)
+                {
+                    Array.Resize(ref _peeked, _peeked.Length * 2);
+                    Array.Resize(ref _peekVolumes, _peekVolumes.Length * 2);
+                    Array.Resize(ref _peekedInsides, _peekedInsides.Length * 2);
+                }
+                _peeked[_peekedCount] = room;
+                _peekVolumes[_peekedCount] = _volume.Through(room);
+                _peekedInsides[_peekedCount++] = room.WorldInside;
+                continue;
+            }
             if (_hiddenCount == _hidden.Length)
             {
                 Array.Resize(ref _hidden, _hidden.Length * 2);
@@ -821,13 +901,61 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Outdoor geometry that does not reach the walls of the room the camera is shut in (the street, seen from the home with its door out of view).
+    // Outdoor geometry apart from the walls of the room the camera stands in that its openings do not show (the street, seen from the home, but through the door).
     private bool OutsideShutRoom(Room? room, in Bounds b)
     {
-        if (_shutIn is not { } shut || room is not null) return false;
-        bool apart = Vector3.Max(Vector3.Abs(b.Center - shut.Center) - b.Extents - shut.Extents, Vector3.Zero).LengthSquared() > 0f;
-        if (apart) _stats.Culled++;
-        return apart;
+        if (_shutIn is not { } shut || room is not null || !CellRuns.Apart(b, shut) || _window.MayShow(b)) return false;
+        _stats.Culled++;
+        return true;
+    }
+
+    // What the camera can see of a batch's room (or of the outdoors): through the openings of one it peeks into.
+    private ref readonly ViewVolume VolumeFor(Room? room)
+    {
+        if (room is not null)
+            for (int i = 0; i < _peekedCount; i++)
+                if (ReferenceEquals(_peeked[i], room)) return ref _peekVolumes[i];
+        return ref _volume;
+    }
+
+    /// <summary>
+    /// Fills the runs of <paramref name="b"/>'s index list that this camera may see, cell by cell, and returns how
+    /// many there are: runs with small gaps between them join, and at most <see cref="MaxRuns"/> remain.
+    /// </summary>
+    private int FindRuns(in StaticBatcher.Batch b)
+    {
+        _runCount = 0;
+        if (Hidden(b.Room)) return 0;
+        ref readonly var volume = ref VolumeFor(b.Room);
+        if (!volume.MayShow(b.Mesh.Bounds))
+        {
+            _stats.Culled++;
+            return 0;
+        }
+        if (OutsideShutRoom(b.Room, b.Mesh.Bounds)) return 0;
+        var cells = b.Cells;
+        if (_runStarts.Length < cells.Length)
+        {
+            _runStarts = new int[cells.Length];
+            _runEnds = new int[cells.Length];
+        }
+        _runCount = CellRuns.Collect(cells, volume, b.Room is null ? _shutIn : null, _window, _runStarts, _runEnds, BridgeIndices, MaxRuns);
+        return _runCount;
+    }
+
+    private int _runCount;
+
+    private void DrawBatch(in StaticBatcher.Batch b)
+    {
+        if (FindRuns(b) > 0) DrawRuns(b);
+    }
+
+    // The runs FindRuns left, each in one draw of the batch's GPU mesh.
+    private void DrawRuns(in StaticBatcher.Batch b)
+    {
+        if (!_meshes.TryGet(b.Mesh, out var gpu)) return;
+        _drawingName = b.Mesh.Name;
+        for (int i = 0; i < _runCount; i++) DrawLitRange(_lit, gpu, b.Material, _runStarts[i], _runEnds[i] - _runStarts[i]);
     }
 
     private bool Hidden(Room? room)
@@ -839,12 +967,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // A moving renderer that stands inside a room nobody can see into (a monster on a couch at home, seen from the street).
-    private bool InHiddenRoom(MeshRenderer r)
+    // Or one seen from outside only through its openings, out of what they show (a couch far from the doorway).
+    private bool BehindRoomWalls(MeshRenderer r)
     {
-        if (_hiddenCount == 0) return false;
-        var centre = r.WorldBounds.Center;
+        if (_hiddenCount == 0 && _peekedCount == 0) return false;
+        var bounds = r.WorldBounds;
+        var centre = bounds.Center;
         for (int i = 0; i < _hiddenCount; i++)
             if (_hiddenInsides[i].Contains(centre)) return true;
+        for (int i = 0; i < _peekedCount; i++)
+            if (_peekedInsides[i].Contains(centre)) return !_peekVolumes[i].MayShow(bounds);
         return false;
     }
 

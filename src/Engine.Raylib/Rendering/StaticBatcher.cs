@@ -4,34 +4,34 @@ using System.Runtime.CompilerServices;
 namespace CouchMonsters.Engine.Raylib;
 
 /// <summary>
-/// Merges the static renderers of the scene, per material, layer and square of the ground
-/// (<see cref="ChunkSize"/> metres a side, by the centre of each renderer), into big meshes in world space that
-/// the renderer culls against each camera's view, rebuilt only when <see cref="RenderWorld.StaticVersion"/> changes (by the window in the background,
-/// drawing the renderers one by one until the batches are ready).
+/// Merges the static renderers of the scene, per material, layer and room, into big meshes in world space, rebuilt
+/// only when <see cref="RenderWorld.StaticVersion"/> changes (by the window in the background, drawing the renderers
+/// one by one until the batches are ready). Each mesh's triangles are sorted into cells, small squares of the ground
+/// (<see cref="CellSize"/> metres a side, by the centre of each triangle; coarser squares for big triangles), stored
+/// as runs of the index list: the renderer culls cell by cell and draws the runs that show, joined where the gaps
+/// between them are small, so a view draws what is before the camera at no more draw calls than whole meshes.
 /// </summary>
 internal sealed class StaticBatcher
 {
     // raylib draws 16-bit indices: a merged mesh stays below that many vertices.
     private const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>
-    /// The side of the ground squares, in metres: large enough that a view draws few batches, small enough that
-    /// what is behind the camera is left out.
-    /// </summary>
-    internal const float ChunkSize = 24f;
+    /// <summary>The side of the ground's cells outdoors, in metres.</summary>
+    internal const float CellSize = 8f;
 
-    // Squares farther than this many from the origin join the outermost ones: distant scenery (hills, the sea)
-    // draws in a few batches instead of one per square it touches.
-    private const int MaxChunk = 3;
+    /// <summary>The side of the cells of a room's inside: a doorway shows a narrow wedge of it.</summary>
+    internal const float RoomCellSize = 3f;
 
-    /// <summary>Below this many triangles, a material's static geometry merges whole, wherever it stands.</summary>
-    internal const int MinChunkedTriangles = 12000;
+    // A triangle wider than a cell goes to a cell of a coarser grid, this many times as wide, and so on up: a long wall
+    // or the whole ground does not stretch a small cell's bounds over the map.
+    private const float CoarserGrid = 8f;
+    private const int Levels = 3;
 
-    /// <summary>Batches below this many triangles join the other small ones of their material and layer.</summary>
-    internal const int SmallBatchTriangles = 2500;
+    /// <summary>One cell of a batch: a run of its index list (first index, index count) and the bounds of its triangles.</summary>
+    internal readonly record struct Cell(int FirstIndex, int IndexCount, Bounds Bounds);
 
-    /// <summary>One merged mesh: its material and layer, and the room it is the inside of (null: outdoors, always drawn).</summary>
-    internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer, Room? Room = null);
+    /// <summary>One merged mesh: its material and layer, the room it is the inside of (null: outdoors, always drawn), and its cells in index order.</summary>
+    internal readonly record struct Batch(Mesh Mesh, Material Material, int Layer, Room? Room, Cell[] Cells);
 
     // One static renderer as the merge sees it, taken on the main thread.
     private readonly record struct Part(Mesh Mesh, Material Material, int Layer, Matrix4x4 Placement, Room? Room);
@@ -122,71 +122,71 @@ internal sealed class StaticBatcher
         return [.. parts];
     }
 
-    private static int Chunk(float coordinate) => Math.Clamp((int)MathF.Floor(coordinate / ChunkSize), -MaxChunk, MaxChunk - 1);
-
     // Pure: reads only the parts, so it may run on any thread.
     private static Merge Build(Part[] parts, int version)
     {
         var batches = new List<Batch>();
-        var open = new Dictionary<(Material Material, int Layer, Room? Room, int, int), MergeBuffer>();
-        // A material with little geometry (lamps' glow, water, glass) is not worth a batch per square; nor is a room's inside.
-        var triangles = new Dictionary<(Material, int), int>();
-        foreach (var part in parts)
-            triangles[(part.Material, part.Layer)] = triangles.GetValueOrDefault((part.Material, part.Layer)) + part.Mesh.TriangleCount;
+        var groups = new Dictionary<(Material Material, int Layer, Room? Room), List<Part>>();
+        var order = new List<(Material, int, Room?)>();
         foreach (var part in parts)
         {
-            var centre = Vector3.Transform(part.Mesh.Bounds.Center, part.Placement);
-            bool whole = part.Room is not null || triangles[(part.Material, part.Layer)] < MinChunkedTriangles;
-            var key = whole ? (part.Material, part.Layer, part.Room, 0, 0) : (part.Material, part.Layer, part.Room, Chunk(centre.X), Chunk(centre.Z));
-            if (!open.TryGetValue(key, out var builder))
+            var key = (part.Material, part.Layer, part.Room);
+            if (!groups.TryGetValue(key, out var list))
             {
-                builder = new MergeBuffer();
-                open[key] = builder;
+                groups[key] = list = [];
+                order.Add(key);
             }
-            if (builder.VertexCount > 0 && builder.VertexCount + part.Mesh.VertexCount > MaxVertices)
-            {
-                batches.Add(new Batch(builder.ToMesh("static " + key.Material.Name), key.Material, key.Layer, key.Room));
-                builder.Clear();
-            }
-            builder.Append(part.Mesh, part.Placement);
+            list.Add(part);
         }
-        foreach (var (key, builder) in open)
-            if (builder.VertexCount > 0) batches.Add(new Batch(builder.ToMesh("static " + key.Material.Name), key.Material, key.Layer, key.Room));
-        return new Merge(version, JoinSmall(batches), parts);
-    }
-
-    // The squares' leftovers (a corner of a far square, a few lamps) each cost a draw for little geometry: the small
-    // batches of one material and layer become one, wherever they stand.
-    private static List<Batch> JoinSmall(List<Batch> batches)
-    {
-        var joined = new List<Batch>(batches.Count);
-        var small = new Dictionary<(Material, int, Room?), List<Mesh>>();
-        foreach (var b in batches)
+        var builder = new MergeBuffer();
+        foreach (var key in order)
         {
-            if (b.Mesh.TriangleCount >= SmallBatchTriangles) joined.Add(b);
-            else if (small.TryGetValue((b.Material, b.Layer, b.Room), out var list)) list.Add(b.Mesh);
-            else small[(b.Material, b.Layer, b.Room)] = [b.Mesh];
-        }
-        foreach (var ((material, layer, room), meshes) in small)
-        {
-            if (meshes.Count == 1)
+            var list = groups[key];
+            float cell = key.Item3 is null ? CellSize : RoomCellSize;
+            // Neighbours in the same mesh: where the 16-bit limit cuts a material, it cuts it into regions.
+            list.Sort((a, b) => Order(a, cell).CompareTo(Order(b, cell)));
+            builder.Clear();
+            foreach (var part in list)
             {
-                joined.Add(new Batch(meshes[0], material, layer, room));
-                continue;
-            }
-            var builder = new MergeBuffer();
-            foreach (var mesh in meshes)
-            {
-                if (builder.VertexCount > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
+                if (builder.VertexCount > 0 && builder.VertexCount + part.Mesh.VertexCount > MaxVertices)
                 {
-                    joined.Add(new Batch(builder.ToMesh("static " + material.Name), material, layer, room));
+                    batches.Add(builder.ToBatch(key.Item1, key.Item2, key.Item3, cell));
                     builder.Clear();
                 }
-                builder.Append(mesh, Matrix4x4.Identity);
+                builder.Append(part.Mesh, part.Placement);
             }
-            joined.Add(new Batch(builder.ToMesh("static " + material.Name), material, layer, room));
+            if (builder.VertexCount > 0) batches.Add(builder.ToBatch(key.Item1, key.Item2, key.Item3, cell));
         }
-        return joined;
+        return new Merge(version, batches, parts);
+    }
+
+    private static ulong Order(in Part part, float cell)
+    {
+        var centre = Vector3.Transform(part.Mesh.Bounds.Center, part.Placement);
+        return CellKey(1, Grid(centre.X, cell * CoarserGrid), Grid(centre.Z, cell * CoarserGrid));
+    }
+
+    // The grid is shifted by this many metres, so that the middle of a place (the home around the origin, its walls
+    // and the metre round them) lies inside one aligned block of cells, which follow each other in the list: with the
+    // origin on the curve's first boundary, the cells either side of it would lie at opposite ends of the list.
+    private const float CurveShift = 12f;
+
+    internal static int Grid(float coordinate, float cell) => (int)MathF.Floor((coordinate + CurveShift) / cell);
+
+    // The cell's place in the batch's index list: coarser levels after finer ones, and within a level along a
+    // Z-order curve, so that cells near each other on the ground are mostly near each other in the list (26 bits).
+    internal static ulong CellKey(int level, int x, int z)
+    {
+        uint ux = (uint)Math.Clamp(x + 2048, 0, 4095), uz = (uint)Math.Clamp(z + 2048, 0, 4095);
+        return ((ulong)level << 24) | Interleave(ux, uz, 12);
+    }
+
+    private static ulong Interleave(uint x, uint z, int bits)
+    {
+        ulong code = 0;
+        for (int bit = 0; bit < bits; bit++)
+            code |= (((ulong)(x >> bit) & 1) << (2 * bit)) | (((ulong)(z >> bit) & 1) << (2 * bit + 1));
+        return code;
     }
 
     /// <summary>
@@ -240,9 +240,64 @@ internal sealed class StaticBatcher
             VertexCount = first + count;
         }
 
-        // Only drawn once uploaded (the renderers it merges keep their own meshes), so its arrays go after the upload.
-        public Mesh ToMesh(string name)
-            => new(name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]) { ReleaseDataOnUpload = true };
+        /// <summary>
+        /// What was appended as one batch, its triangles sorted into cells of <paramref name="cell"/> metres. Only drawn
+        /// once uploaded (the renderers it merges keep their own meshes), so its arrays go after the upload.
+        /// </summary>
+        public Batch ToBatch(Material material, int layer, Room? room, float cell)
+        {
+            var cells = SortIntoCells(cell);
+            var mesh = new Mesh("static " + material.Name, _positions[..VertexCount], _normals[..VertexCount], _uvs[..VertexCount], _colors[..VertexCount], _indices[.._indexCount]) { ReleaseDataOnUpload = true };
+            return new Batch(mesh, material, layer, room, cells);
+        }
+
+        // Reorders the index list by cell (a triangle keeps its corners' order) and returns the cells' runs and bounds.
+        private Cell[] SortIntoCells(float cell)
+        {
+            int triangles = _indexCount / 3;
+            // The cell's key in the high bits, the triangle's number in the low 38: sorting keeps each cell's triangles in their order.
+            var keys = new ulong[triangles];
+            for (int t = 0; t < triangles; t++)
+            {
+                var a = _positions[_indices[3 * t]];
+                var b = _positions[_indices[3 * t + 1]];
+                var c = _positions[_indices[3 * t + 2]];
+                var min = Vector3.Min(a, Vector3.Min(b, c));
+                var max = Vector3.Max(a, Vector3.Max(b, c));
+                float extent = MathF.Max(max.X - min.X, max.Z - min.Z), size = cell;
+                int level = 0;
+                while (level < Levels - 1 && extent > size)
+                {
+                    level++;
+                    size *= CoarserGrid;
+                }
+                var centre = (a + b + c) / 3f;
+                keys[t] = (CellKey(level, Grid(centre.X, size), Grid(centre.Z, size)) << 38) | (uint)t;
+            }
+            Array.Sort(keys);
+            var sorted = new int[_indexCount];
+            var cells = new List<Cell>();
+            int first = 0;
+            for (int i = 0; i < triangles; i++)
+            {
+                int t = (int)(keys[i] & ((1UL << 38) - 1));
+                sorted[3 * i] = _indices[3 * t];
+                sorted[3 * i + 1] = _indices[3 * t + 1];
+                sorted[3 * i + 2] = _indices[3 * t + 2];
+                if (i + 1 < triangles && keys[i + 1] >> 38 == keys[i] >> 38) continue;
+                var lo = _positions[sorted[3 * first]];
+                var hi = lo;
+                for (int k = 3 * first; k < 3 * (i + 1); k++)
+                {
+                    lo = Vector3.Min(lo, _positions[sorted[k]]);
+                    hi = Vector3.Max(hi, _positions[sorted[k]]);
+                }
+                cells.Add(new Cell(3 * first, 3 * (i + 1 - first), Bounds.FromMinMax(lo, hi)));
+                first = i + 1;
+            }
+            Array.Copy(sorted, _indices, _indexCount);
+            return [.. cells];
+        }
 
         private void Reserve(int vertices, int indices)
         {

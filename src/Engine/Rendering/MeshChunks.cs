@@ -92,6 +92,35 @@ public static class MeshChunks
         return (Subset(mesh, inside, mesh.Name + " inside"), Subset(mesh, outside, mesh.Name));
     }
 
+    /// <summary>
+    /// <paramref name="mesh"/> without the faces that look straight down from no higher than <paramref name="floor"/>
+    /// (the undersides of what stands on the ground, which no camera above the ground can see); the mesh itself when
+    /// it has none, null when nothing else is left.
+    /// </summary>
+    public static Mesh? WithoutUndersides(Mesh mesh, float floor)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var indices = mesh.Indices;
+        var kept = new List<int>(indices.Length);
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            bool under = true;
+            for (int c = 0; c < 3 && under; c++)
+            {
+                int v = indices[t + c];
+                under = positions[v].Y <= floor && v < normals.Length && normals[v].Y < -0.99f;
+            }
+            if (!under) kept.Add(t);
+        }
+        if (kept.Count * 3 == indices.Length) return mesh;
+        if (kept.Count == 0) return null;
+        var positionsOfKept = new List<int>(kept.Count * 3);
+        foreach (int t in kept) positionsOfKept.AddRange([t, t + 1, t + 2]);
+        return Subset(mesh, positionsOfKept, mesh.Name);
+    }
+
     // The triangles of mesh whose first index positions are listed (in steps of 3), with only the vertices they use.
     private static Mesh Subset(Mesh mesh, List<int> indexPositions, string name)
     {

@@ -54,4 +54,26 @@ public class MeshChunksTests
         var mesh = MeshBuilder.Build("couch", b => b.Box(Vector3.One, Matrix4x4.CreateTranslation(3f, 0f, 3f)));
         Assert.Same(mesh, Assert.Single(MeshChunks.Split(mesh, 16f)));
     }
+    [Fact]
+    public void WhatStandsOnTheGroundLosesOnlyItsUndersideAndWhatFloatsKeepsAll()
+    {
+        var mesh = MeshBuilder.Build("yard", b =>
+        {
+            b.Box(Vector3.One, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), Color.White);      // on the ground
+            b.Box(Vector3.One, Matrix4x4.CreateTranslation(3f, 1.5f, 0f), Color.Red);        // floating: its underside shows
+            b.Cylinder(0.5f, 1f, 8, Matrix4x4.CreateTranslation(6f, 0.5f, 0f), Color.Blue); // on the ground
+        });
+
+        var kept = MeshChunks.WithoutUndersides(mesh, 0.011f)!;
+
+        var before = Triangles(mesh);
+        var after = Triangles(kept);
+        // The box's bottom (2 triangles) and the cylinder's bottom cap (8) go; nothing else does.
+        Assert.Equal(before.Count - 2 - 8, after.Count);
+        Assert.All(before.Except(after), t => Assert.True(t.Item1.Y <= 0.011f && t.Item2.Y <= 0.011f && t.Item3.Y <= 0.011f));
+        Assert.Empty(after.Except(before));
+        Assert.Contains(after, t => t.Item4 == Color.Red && t.Item1.Y == 1f && t.Item2.Y == 1f && t.Item3.Y == 1f);
+        Assert.All(kept.Indices, i => Assert.InRange(i, 0, kept.VertexCount - 1));
+        Assert.Same(kept, MeshChunks.WithoutUndersides(kept, 0.011f));
+    }
 }

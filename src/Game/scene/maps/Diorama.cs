@@ -17,6 +17,9 @@ public sealed class Diorama
     /// <summary>The side, in metres, of the squares of ground the static geometry is cut into (the platform merges per square too).</summary>
     public const float CHUNK_SIZE = 24f;
 
+    // The height of the places' ground, and a hair over it: faces looking down from no higher are never seen.
+    private const float GROUND_TOP = 0.011f;
+
     private readonly Transform _root;
     private readonly List<Layer> _layers = [];
     private readonly List<(Bounds Inside, Transform Holder)> _rooms = [];
@@ -374,7 +377,9 @@ public sealed class Diorama
     private void Emit(Material material, MeshBuilder builder, int part)
     {
         string name = "Static_" + material.Name + "_" + part.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Mesh? mesh = builder.ToMesh(name);
+        // PERF: the places' ground is level at 0 and no camera goes below it: what stands on it needs no underside.
+        Mesh? mesh = MeshChunks.WithoutUndersides(builder.ToMesh(name), GROUND_TOP);
+        if (mesh is null) return;
         // PERF: what stands inside a room goes under it, drawn only when the room can be seen into.
         for (int i = 0; i < _rooms.Count && mesh is not null; i++)
         {
