@@ -11,10 +11,17 @@ internal sealed class RoutineScheduler
     private readonly Runtime _runtime;
     // PERF: sized for a busy scene, so the first fight with many callbacks at once does not grow it mid-play.
     private readonly List<Routine?> _running = new(128);
-    private readonly Stack<Routine> _pool = new();
+    // PERF: spare routines from the start, so the first burst of delayed calls in play does not make them mid-frame.
+    private const int SpareAtStart = 32;
+
+    private readonly Stack<Routine> _pool = new(2 * SpareAtStart);
     private bool _holes;
 
-    public RoutineScheduler(Runtime runtime) => _runtime = runtime;
+    public RoutineScheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < SpareAtStart; i++) _pool.Push(new Routine());
+    }
 
     public int Count { get; private set; }
 

@@ -13,10 +13,18 @@ public sealed class TweenManager : IFrameSystem
 
     private readonly Runtime _runtime;
     private readonly List<TweenState?> _running = new(64);
-    private readonly Stack<TweenState> _pool = new();
+    // PERF: a few spare tweens from the start, so the first burst of tweens in play (a box breaking, a fight's blow)
+    // takes them from the pool instead of making them mid-frame.
+    private const int SpareAtStart = 32;
+
+    private readonly Stack<TweenState> _pool = new(2 * SpareAtStart);
     private bool _holes;
 
-    private TweenManager(Runtime runtime) => _runtime = runtime;
+    private TweenManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < SpareAtStart; i++) _pool.Push(new TweenState());
+    }
 
     /// <summary>Tweens alive now (waiting on their delay or playing).</summary>
     public int RunningCount { get; private set; }
