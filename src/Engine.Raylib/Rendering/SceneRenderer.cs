@@ -77,6 +77,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     // more than a few hundred triangles, and a view never draws more calls than it would with whole batches.
     private const int BridgeIndices = 3 * 800;
     private const int MaxRuns = 2;
+    // A view whose opaque static geometry stays within this many triangles joins its batches' runs to save calls.
+    private const int LightViewTriangles = 30000;
+    // This pass's opaque batches' runs: batch i's from _firstRun[i] on, _runsOf[i] of them.
+    private int[] _firstRun = [], _runsOf = [], _pooledStarts = [], _pooledEnds = [];
     // The room the camera stands inside, grown by its walls' depth (null: none), and what can be seen out of it
     // through its openings: nothing when none is in view.
     private Bounds? _shutIn;
@@ -272,16 +276,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (_census is not null && _drawMerged) _census.AddStatic(world, cam, _volume);
 
-        if (_drawMerged)
-        {
-            var batches = _batcher.Batches;
-            for (int i = 0; i < batches.Count; i++)
-            {
-                var b = batches[i];
-                if (b.Material.Transparent || !Visible(cam, b.Layer)) continue;
-                DrawBatch(b);
-            }
-        }
+        if (_drawMerged) DrawOpaqueBatches(cam);
 
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -945,9 +940,63 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private int _runCount;
 
-    private void DrawBatch(in StaticBatcher.Batch b)
+    // The opaque batches' runs: first every batch's, then, in a light view, the runs of a batch joined (the smallest
+    // gap first) while the view's static triangles stay within LightViewTriangles: there a draw call saved is worth
+    // more than the triangles it adds.
+    private void DrawOpaqueBatches(Camera cam)
     {
-        if (FindRuns(b) > 0) DrawRuns(b);
+        var batches = _batcher.Batches;
+        if (_firstRun.Length < batches.Count)
+        {
+            _firstRun = new int[batches.Count];
+            _runsOf = new int[batches.Count];
+            _pooledStarts = new int[batches.Count * MaxRuns];
+            _pooledEnds = new int[batches.Count * MaxRuns];
+        }
+        int triangles = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            _firstRun[i] = i * MaxRuns;
+            _runsOf[i] = b.Material.Transparent || !Visible(cam, b.Layer) ? 0 : FindRuns(b);
+            for (int r = 0; r < _runsOf[i]; r++)
+            {
+                _pooledStarts[i * MaxRuns + r] = _runStarts[r];
+                _pooledEnds[i * MaxRuns + r] = _runEnds[r];
+                triangles += (_runEnds[r] - _runStarts[r]) / 3;
+            }
+        }
+        while (true)
+        {
+            int best = -1, bestGap = int.MaxValue;
+            for (int i = 0; i < batches.Count; i++)
+                for (int r = _firstRun[i]; r < _firstRun[i] + _runsOf[i] - 1; r++)
+                    if (_pooledStarts[r + 1] - _pooledEnds[r] < bestGap)
+                    {
+                        bestGap = _pooledStarts[r + 1] - _pooledEnds[r];
+                        best = i;
+                    }
+            if (best < 0 || triangles + bestGap / 3 > LightViewTriangles) break;
+            // Join the batch's closest pair of runs: the first of them now ends where the second did.
+            int first = _firstRun[best], n = _runsOf[best], at = first;
+            for (int r = first; r < first + n - 1; r++)
+                if (_pooledStarts[r + 1] - _pooledEnds[r] == bestGap) { at = r; break; }
+            _pooledEnds[at] = _pooledEnds[at + 1];
+            for (int r = at + 1; r < first + n - 1; r++)
+            {
+                _pooledStarts[r] = _pooledStarts[r + 1];
+                _pooledEnds[r] = _pooledEnds[r + 1];
+            }
+            _runsOf[best]--;
+            triangles += bestGap / 3;
+        }
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (_runsOf[i] == 0 || !_meshes.TryGet(batches[i].Mesh, out var gpu)) continue;
+            _drawingName = batches[i].Mesh.Name;
+            for (int r = _firstRun[i]; r < _firstRun[i] + _runsOf[i]; r++)
+                DrawLitRange(_lit, gpu, batches[i].Material, _pooledStarts[r], _pooledEnds[r] - _pooledStarts[r]);
+        }
     }
 
     // The runs FindRuns left, each in one draw of the batch's GPU mesh.
