@@ -247,4 +247,39 @@ public class AdoptionTests : GameHarness
         Assert.False(hud.pastilleAdopt.ActiveSelf);
         Assert.False(hud.bAdopt.Interactable);
     }
+
+    // A team holding every base species has no candidate left: the adopt button leads back to play and the adopt
+    // widgets hide, but the legendary button still opens the legendary view.
+    [Fact]
+    public void WithEveryBaseSpeciesOwnedOnlyTheLegendaryViewIsLeft()
+    {
+        var owned = new List<int>();
+        for (int i = 0; i < 56; i += 2) owned.Add(i);
+        Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", owned) + "]");
+        Preferences.SetFloat("ADOPT1", 2f);
+        Start();
+        var hud = Game.menuGame;
+        Game.state = Game.States.Playing;
+        Step(5);
+
+        Press(hud.bAdoptLegendary);
+        Step();
+
+        Assert.Equal(Game.States.Adopt, Game.state);
+        Assert.True(Adopt.legendariesAdoptView.ActiveInHierarchy);
+        Assert.True(hud.bAdoptLegendary.Transform.Parent!.SceneObject.ActiveSelf);
+        Press(Adopt.legendaryButtons[0]);
+        RunUntil(() => Game.state == Game.States.Playing && !Adopt.sceneRunning, 60 * 10);
+        Assert.Contains(Player.monsters, m => m.index == MenuGame.LEOSPIO);
+
+        hud.ShowAdoptButton();
+        Press(hud.bAdopt);
+        Step();
+
+        Assert.Equal(Game.States.Playing, Game.state);
+        Assert.Empty(Adopt.candidates);
+        Assert.False(hud.bAdopt.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.False(hud.bAdoptLegendary.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.Empty(Errors());
+    }
 }
