@@ -147,8 +147,8 @@ public class MenuAdopt : AMenu
         {
             adoptScene.SetActive(false);
             _canAdopt = true;
-            // Shown with nothing left to draw, the screen stays: its legendary view may still have a monster to offer.
-            Redraw(leaveWhenEmpty: false);
+            // Shown with nothing left to draw, the screen stays while its legendary view still has a monster to offer.
+            Redraw(leaveWhenEmpty: OwnsAllLegendaries());
         }
         CheckIfPlayerHasAllLegendaries();
     }
@@ -176,10 +176,14 @@ public class MenuAdopt : AMenu
             legendaryButtons[i].SceneObject.SetActive(!owned);
             all &= owned;
         }
-        if (all || (Array.IndexOf(team, MenuGame.LEOSPIO) >= 0 && Array.IndexOf(team, MenuGame.SILVERWING) >= 0
-            && Array.IndexOf(team, MenuGame.GOLDENPAW) >= 0))
-            legendariesAdoptView.SetActive(false);
+        if (all || OwnsAllLegendaries(team)) legendariesAdoptView.SetActive(false);
     }
+
+    private bool OwnsAllLegendaries() => OwnsAllLegendaries(SavedTeam());
+
+    private static bool OwnsAllLegendaries(int[] team)
+        => Array.IndexOf(team, MenuGame.LEOSPIO) >= 0 && Array.IndexOf(team, MenuGame.SILVERWING) >= 0
+            && Array.IndexOf(team, MenuGame.GOLDENPAW) >= 0;
 
     /// <summary>Clears the scene and draws a new set of candidates.</summary>
     public void Reset()
