@@ -68,6 +68,24 @@ public class MapTests : GameHarness
         Assert.Equal(badges, BadgesShown());
     }
 
+    [Theory]
+    [InlineData(0, Elements.Wood, new[] { false, false, false })]
+    [InlineData(-4, Elements.Wood, new[] { false, false, false })]
+    [InlineData(9, Elements.Rock, new[] { true, true, false })]
+    public void AStoredElementOutOfRangeIsLoggedAndTakenAsTheNearestArena(int stored, Elements taken, bool[] badges)
+    {
+        StartOnFixtureMap(stored);
+
+        Assert.Equal(taken, Map.element);
+        Assert.Equal(taken, ArenaPanel.element);
+        Assert.Equal(["Colosseum" + taken], InTrash());
+        Assert.Equal(badges, BadgesShown());
+        Assert.True(Logged("ARENA_ELEMENT " + stored));
+
+        Map.CreateOrActivateArenaArea();
+        Assert.Contains("Arena" + taken, InTrash());
+    }
+
     [Fact]
     public void TheShelfFollowsTheStoreWhenABossIsBeaten()
     {
