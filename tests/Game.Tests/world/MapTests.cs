@@ -261,4 +261,32 @@ public class MapTests : GameHarness
         Assert.Single(Game.menuGoHome.onGoHome!.GetInvocationList());
         Assert.Single(Game.menuGame.buttonHome.onGoHome!.GetInvocationList());
     }
+
+    [Fact]
+    public void ABossBeatenOnALaterVisitToTheArenaStillOpensTheNextArena()
+    {
+        OutOnTheStreet([0], [0]);
+        var player = BVBehaviour.player;
+        var outState = player.stateManager.outState;
+        void GoHomeFromThePrompt()
+        {
+            outState.GoHome();
+            Game.menuGoHome.onGoHome?.Invoke();
+            Step(240);
+        }
+
+        // A first visit, left with the boss standing.
+        outState.GoToArena(Map.element);
+        GoHomeFromThePrompt();
+        Assert.Equal(Elements.Wood, Map.element);
+
+        player.stateManager.SwitchState(outState);
+        outState.GoToArena(Map.element);
+        var door = Runtime.FindFirst<BossDoor>()!;
+        door.boss!.onBossDie!.Invoke();
+        GoHomeFromThePrompt();
+
+        Assert.Equal(Elements.Water, Map.element);
+        Assert.Equal(Elements.Water, ArenaPanel.element);
+    }
 }
