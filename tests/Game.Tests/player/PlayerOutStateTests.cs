@@ -58,6 +58,23 @@ public class PlayerOutStateTests : GameHarness
     }
 
     [Fact]
+    public void ThePlayersStopAndStartMoveDriveTheOutStatesWalk()
+    {
+        OutOnTheStreet();
+        Finger.Press(Centre);
+        Finger.MoveTo(Centre + new Vector2(0f, 0.2f * Runtime.ScreenHeight));
+        Assert.True(HorizontalSpeed > 1f, "the drag set the player walking");
+
+        Player.StopMove();
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.False(Player.animator!.GetBool(Player.ANIM_WALK));
+
+        Player.StartMove();
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.True(Player.animator!.GetBool(Player.ANIM_WALK));
+    }
+
+    [Fact]
     public void LiftingTheFingerStopsTheWalkAndItsAnimation()
     {
         OutOnTheStreet();
