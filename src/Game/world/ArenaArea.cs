@@ -7,12 +7,12 @@ public partial class ArenaArea : BVBehaviour
 {
     public Transform playerSpot = null!;
 
-    /// <summary>Entering the arena: the player takes the arena's spot and facing.</summary>
+    /// <summary>Entering the arena: the player takes the arena's spot and facing, and the selected monster walks in behind.</summary>
     public void InitArena()
     {
         bvManager.soundManager.PlayEffect("BattleIntro");
         player.Transform.Position = playerSpot.Position;
         player.Transform.Rotation = playerSpot.Rotation;
-        // TODO: send the selected monster into the arena (Monster.GoToArena) with the monsters.
+        if (player.selectedMonster != null) player.selectedMonster.GoToArena();
     }
 }
