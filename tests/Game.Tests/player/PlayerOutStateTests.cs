@@ -79,6 +79,24 @@ public class PlayerOutStateTests : GameHarness
     }
 
     [Fact]
+    public void ThePlayersStartAndStopMoveSetTheWalkAnimationAndLeaveTheBodyStill()
+    {
+        OutOnTheStreet();
+        Finger.Press(Centre);
+        Finger.MoveTo(Centre + new Vector2(0f, 0.2f * Runtime.ScreenHeight));
+        Assert.True(HorizontalSpeed > 1f);
+
+        Player.StopMove();
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.False(Player.animator!.GetBool(Player.ANIM_WALK));
+
+        Player.StartMove();
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.True(Player.animator!.GetBool(Player.ANIM_WALK));
+        Finger.Release();
+    }
+
+    [Fact]
     public void ADragToTheRightTurnsRightByAnEighthOfADegreePerScaledPixel()
     {
         OutOnTheStreet();
