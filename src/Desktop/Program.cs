@@ -68,7 +68,8 @@ return AppHost.Run(args, Title, (runtime, options) =>
     MapTemplates.PrepareMap(options.GetValue(map) ?? MapTemplates.FirstMapOf(DataManager.StoredLevel(runtime.Preferences)));
     var config = toolkitSettings.GetAwaiter().GetResult();
     GameScene.Build(runtime, config);
-    MapViewer.Attach(options.GetValue(map), options.GetValue(spot));
+    // the street viewer looks along the street unless another spot is asked for.
+    MapViewer.Attach(options.GetValue(map), options.GetValue(spot) ?? (options.GetValue(street) is null ? null : "street"));
     MonsterViewer.Attach(options.GetValue(monsters), options.GetValue(monster), options.GetValue(pose), options.GetValue(portraits));
     StatsBarViewer.Attach(options.GetValue(hit));
     HomeViewer.Attach(options.GetValue(home));
