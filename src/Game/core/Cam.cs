@@ -98,7 +98,7 @@ public class Cam : BVBehaviour
     {
         var pivot = shakePivot;
         pivot.KillTweens(true);
-        pivot.ShakePosition(duration, strength, 10, 90f, true);
+        pivot.ShakePosition(duration, strength, 10, 90f, snapping: false, fadeOut: true);
     }
 
     public void NightMode() => TweenBackground(NIGHT_COLOR, NIGHT_DURATION);

@@ -147,7 +147,8 @@ public class MenuAdopt : AMenu
         {
             adoptScene.SetActive(false);
             _canAdopt = true;
-            Redraw();
+            // Shown with nothing left to draw, the screen stays while its legendary view still has a monster to offer.
+            Redraw(leaveWhenEmpty: OwnsAllLegendaries());
         }
         CheckIfPlayerHasAllLegendaries();
     }
@@ -175,10 +176,14 @@ public class MenuAdopt : AMenu
             legendaryButtons[i].SceneObject.SetActive(!owned);
             all &= owned;
         }
-        if (all || (Array.IndexOf(team, MenuGame.LEOSPIO) >= 0 && Array.IndexOf(team, MenuGame.SILVERWING) >= 0
-            && Array.IndexOf(team, MenuGame.GOLDENPAW) >= 0))
-            legendariesAdoptView.SetActive(false);
+        if (all || OwnsAllLegendaries(team)) legendariesAdoptView.SetActive(false);
     }
+
+    private bool OwnsAllLegendaries() => OwnsAllLegendaries(SavedTeam());
+
+    private static bool OwnsAllLegendaries(int[] team)
+        => Array.IndexOf(team, MenuGame.LEOSPIO) >= 0 && Array.IndexOf(team, MenuGame.SILVERWING) >= 0
+            && Array.IndexOf(team, MenuGame.GOLDENPAW) >= 0;
 
     /// <summary>Clears the scene and draws a new set of candidates.</summary>
     public void Reset()
@@ -346,8 +351,9 @@ public class MenuAdopt : AMenu
     }
 
     // Draws candidates against the team as it is: a species the team holds (or holds evolved), an evolved form
-    // and a legendary are never drawn. Up to five, after at most 5 x n draws.
-    private void ShuffleAdoptables()
+    // and a legendary are never drawn. Up to five, after at most 5 x n draws. With none drawn, a new draw asked for
+    // on the adoption screen leads back to play and the adopt widgets hide.
+    private void ShuffleAdoptables(bool leaveWhenEmpty)
     {
         int n = _availableMonsters.Length;
         var randoms = _randoms ??= new GameRandom(GameRandom.Shared.Range(int.MinValue, int.MaxValue));
@@ -358,28 +364,28 @@ public class MenuAdopt : AMenu
             if (e == null || e.isEvolution || e.isLegendary || _adoptablesIndex.Contains(c) || Owned(c)) continue;
             _adoptablesIndex.Add(c);
         }
-        if (_adoptablesIndex.Count == 0 && game.state == Game.States.Adopt)
+        if (_adoptablesIndex.Count == 0 && leaveWhenEmpty && game.state == Game.States.Adopt)
         {
             game.state = Game.States.Playing;
             game.menuGame.HideAdoptButton();
         }
     }
 
-    private void Redraw()
+    private void Redraw(bool leaveWhenEmpty = true)
     {
         for (int i = content.ChildCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).SceneObject);
         _adoptablesIndex.Clear();
-        Init();
+        Init(leaveWhenEmpty);
     }
 
-    private void Init()
+    private void Init(bool leaveWhenEmpty)
     {
         if (_availableMonsters.Length != bMonsters.Length)
         {
             _availableMonsters = new int[bMonsters.Length];
             for (int i = 0; i < bMonsters.Length; i++) _availableMonsters[i] = bMonsters[i].index;
         }
-        ShuffleAdoptables();
+        ShuffleAdoptables(leaveWhenEmpty);
         for (int i = 0; i < _adoptablesIndex.Count; i++)
         {
             var entry = Entry(_adoptablesIndex[i])!;

@@ -296,6 +296,12 @@ public class Player : Movable
         game.Win();
     }
 
+    /// <summary>Starts the walk animation from standing still (the out state's own start).</summary>
+    public void StartMove() => stateManager.outState.StartMoving();
+
+    /// <summary>Stops the walk and its animation (the out state's own stop).</summary>
+    public void StopMove() => stateManager.outState.StopMove();
+
     /// <summary>The highest level in the team; 0 with no monster.</summary>
     public int MaxLevel()
     {

@@ -20,6 +20,8 @@ public class BVManager : BaseManager
 
     private static BVManager? _instance;
 
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+
     /// <summary>The settings; the scene sets them before the root is created.</summary>
     public BVConfig bvConfig = new();
 
@@ -75,7 +77,7 @@ public class BVManager : BaseManager
         rateManager = GetComponentInChildren<RateManager>()!;
         socialManager = GetComponentInChildren<SocialManager>()!;
 
-        int launches = Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1;
+        int launches = ReadInt(PLAYER_LAUNCH_COUNT) + 1;
         Store.SetInt(PLAYER_LAUNCH_COUNT, launches);
         if (launches == LAUNCH_EVENT_COUNT) OnMmpsInit(static m => m.SendEvent("20_game_launch"));
         CheckMmpRetentionEvent(1);
@@ -89,7 +91,7 @@ public class BVManager : BaseManager
 
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
 
-    public int GetPlayerLaunchCount() => Store.GetInt(PLAYER_LAUNCH_COUNT, 0);
+    public int GetPlayerLaunchCount() => ReadInt(PLAYER_LAUNCH_COUNT);
 
     /// <summary>A level begins; ignored while one is already in progress.</summary>
     public void OnGameStarted(int level)
@@ -97,7 +99,7 @@ public class BVManager : BaseManager
         if (HasGameStarted) return;
         HasGameStarted = true;
         if (analyticsManager != null) analyticsManager.OnGameStarted(level);
-        Store.SetInt(PLAYER_GAME_COUNT, Store.GetInt(PLAYER_GAME_COUNT, 0) + 1);
+        Store.SetInt(PLAYER_GAME_COUNT, ReadInt(PLAYER_GAME_COUNT) + 1);
     }
 
     /// <summary>A level ends; ignored when none is in progress.</summary>
@@ -112,11 +114,12 @@ public class BVManager : BaseManager
     private void CheckMmpRetentionEvent(int day)
     {
         var marker = PLAYER_RETENTION_D + day.ToString(CultureInfo.InvariantCulture);
-        if (Store.GetInt(marker, 0) == 1) return;
+        if (ReadInt(marker) == 1) return;
 
         var culture = CultureInfo.InvariantCulture;
         var today = SceneObject.Runtime.Calendar.UtcNow.ToString("d", culture);
-        var firstDay = Store.GetString(PLAYER_FIRST_DAY, NO_DATE);
+        var firstDay = NO_DATE;
+        if (IsOfKind(PLAYER_FIRST_DAY, PreferenceKind.String)) firstDay = Store.GetString(PLAYER_FIRST_DAY, NO_DATE);
         if (firstDay == NO_DATE)
         {
             firstDay = today;
@@ -132,6 +135,19 @@ public class BVManager : BaseManager
         var eventName = "retention_d" + day.ToString(CultureInfo.InvariantCulture);
         OnMmpsInit(m => m.SendEvent(eventName));
         Store.SetInt(marker, 1);
+    }
+
+    // The root's own counters are plain preferences: a value of another type (a hand-edited file) reads as
+    // absent, with one error line naming the key, and is overwritten by the next count.
+    private int ReadInt(string key) => IsOfKind(key, PreferenceKind.Int) ? Store.GetInt(key, 0) : 0;
+
+    private bool IsOfKind(string key, PreferenceKind expected)
+    {
+        var kind = Store.KindOf(key);
+        if (kind is null) return false;
+        if (kind == expected) return true;
+        if (_reportedKeys.Add(key)) Log.Error($"[Kelstra] Saved value '{key}' is a {kind} where a {expected} was expected; using the default.");
+        return false;
     }
 
     private void OnMmpsInit(Action<MmpManager> send)

@@ -7,12 +7,12 @@ public partial class ArenaArea : BVBehaviour
 {
     public Transform playerSpot = null!;
 
-    /// <summary>Entering the arena: the player takes the arena's spot and facing, and the selected monster walks in behind.</summary>
+    /// <summary>Entering the arena: the intro plays, the player takes the arena's spot and facing, and the selected monster comes along.</summary>
     public void InitArena()
     {
         bvManager.soundManager.PlayEffect("BattleIntro");
         player.Transform.Position = playerSpot.Position;
         player.Transform.Rotation = playerSpot.Rotation;
-        if (player.selectedMonster != null) player.selectedMonster.GoToArena();
+        player.selectedMonster?.GoToArena();
     }
 }

@@ -19,7 +19,8 @@ public partial class BadgesTrophees : BVBehaviour
     /// </summary>
     public void UpdateBadges()
     {
-        int arena = dataManager.GetInt(Map.ARENA_ELEMENT, 0);
+        // Nothing stored reads as Wood, which shows no badge either.
+        int arena = (int)Map.StoredArenaElement();
         for (int i = 0; i < badges.Length; i++)
         {
             if (badges[i] != null) badges[i].SetActive(arena > i + 1);

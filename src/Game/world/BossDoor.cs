@@ -4,8 +4,8 @@ namespace CouchMonsters;
 
 /// <summary>
 /// The portal of an arena that opens when the arena's boss is beaten. When the player then goes home, the
-/// map moves on to the next arena. The door listens to both go-home prompts until the first go-home, and
-/// stops listening when it is destroyed with its map.
+/// map moves on to the next arena. The door listens to both go-home prompts from each time it is shown until the
+/// next go-home, and stops listening when it is destroyed with its map.
 /// </summary>
 public partial class BossDoor : BVBehaviour
 {
@@ -28,6 +28,14 @@ public partial class BossDoor : BVBehaviour
         _onBossDie = OnBossDie;
         _onGoHome = OnGoHome;
         if (boss != null) boss.onBossDie += _onBossDie;
+    }
+
+    // Each visit to the arena listens again: an arena left with its boss standing is shown again, not rebuilt, on
+    // the next visit, and a boss beaten then must still move the map on to the next arena.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_panelHome is not null) return;
         _panelHome = game.menuGoHome;
         _buttonHome = game.menuGame.buttonHome;
         _panelHome.onGoHome += _onGoHome;

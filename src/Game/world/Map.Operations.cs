@@ -21,10 +21,23 @@ public partial class Map
     protected override void Awake()
     {
         base.Awake();
-        _element = (Elements)dataManager.GetInt(ARENA_ELEMENT, (int)Elements.Wood);
+        _element = StoredArenaElement();
         game.menuGame.menuArena.element = _element;
         CreateColosseum();
         nursery.SetActive(true);
+    }
+
+    /// <summary>
+    /// The stored arena element, Wood when none is stored. A hand-edited value outside Wood to Rock would leave
+    /// the map without a colosseum or an arena to enter: it is logged and taken as the nearest element in range.
+    /// </summary>
+    public static Elements StoredArenaElement()
+    {
+        int stored = dataManager.GetInt(ARENA_ELEMENT, (int)Elements.Wood);
+        int element = Math.Clamp(stored, (int)Elements.Wood, (int)Elements.Rock);
+        if (element != stored)
+            Log.Warn($"Map: the stored {ARENA_ELEMENT} {stored} is not an arena (1 to 3); the arena of {(Elements)element} is used.");
+        return (Elements)element;
     }
 
     /// <summary>The element of the current arena.</summary>

@@ -41,6 +41,27 @@ public class CamTests : GameHarness
     }
 
     [Fact]
+    public void AShakeMovesThePivotWithinItsStrengthWithoutSnappingToWholeUnits()
+    {
+        Start();
+        var pivot = Cam.shakePivot;
+        var rest = pivot.LocalPosition;
+        const float strength = 0.25f;
+        Cam.Shake(strength, 1f);
+
+        float furthest = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            Step(1);
+            var offset = pivot.LocalPosition - rest;
+            Assert.True(MathF.Abs(offset.X) <= strength + 1e-4f && MathF.Abs(offset.Y) <= strength + 1e-4f
+                && MathF.Abs(offset.Z) <= strength + 1e-4f, $"the pivot strayed by {offset}");
+            furthest = MathF.Max(furthest, offset.Length());
+        }
+        Assert.True(furthest > 0.02f, "the pivot never moved");
+    }
+
+    [Fact]
     public void ResetDuringASpecialAttackPutsTheCameraBackAtOnceAndTheDayStillTakesItsTime()
     {
         Start();

@@ -247,4 +247,61 @@ public class AdoptionTests : GameHarness
         Assert.False(hud.pastilleAdopt.ActiveSelf);
         Assert.False(hud.bAdopt.Interactable);
     }
+
+    private void OwnEveryBaseSpecies(params int[] more)
+    {
+        var owned = new List<int>();
+        for (int i = 0; i < 56; i += 2) owned.Add(i);
+        owned.AddRange(more);
+        Preferences.SetString("MONSTER_TEAM1", "[" + string.Join(",", owned) + "]");
+    }
+
+    // A team holding every base species has no candidate left: the adopt button leads back to play and the adopt
+    // widgets hide, but the legendary button still opens the legendary view.
+    [Fact]
+    public void WithEveryBaseSpeciesOwnedOnlyTheLegendaryViewIsLeft()
+    {
+        OwnEveryBaseSpecies();
+        Preferences.SetFloat("ADOPT1", 2f);
+        Start();
+        var hud = Game.menuGame;
+        Game.state = Game.States.Playing;
+        Step(5);
+
+        Press(hud.bAdoptLegendary);
+        Step();
+
+        Assert.Equal(Game.States.Adopt, Game.state);
+        Assert.True(Adopt.legendariesAdoptView.ActiveInHierarchy);
+        Assert.True(hud.bAdoptLegendary.Transform.Parent!.SceneObject.ActiveSelf);
+        Press(Adopt.legendaryButtons[0]);
+        RunUntil(() => Game.state == Game.States.Playing && !Adopt.sceneRunning, 60 * 10);
+        Assert.Contains(Player.monsters, m => m.index == MenuGame.LEOSPIO);
+
+        hud.ShowAdoptButton();
+        Press(hud.bAdopt);
+        Step();
+
+        Assert.Equal(Game.States.Playing, Game.state);
+        Assert.Empty(Adopt.candidates);
+        Assert.False(hud.bAdopt.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.False(hud.bAdoptLegendary.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.Empty(Errors());
+    }
+
+    // With nothing at all left to adopt, the title's play button at exactly 1 does not stop on an empty screen.
+    [Fact]
+    public void WithEverySpeciesOwnedTheTitleLeadsToPlay()
+    {
+        OwnEveryBaseSpecies(MenuGame.LEOSPIO, MenuGame.SILVERWING, MenuGame.GOLDENPAW);
+        Preferences.SetFloat("ADOPT1", 1f);
+        Start();
+        Step();
+
+        Press(Game.menuHome.bPlay);
+        Step();
+
+        Assert.Equal(Game.States.Playing, Game.state);
+        Assert.False(Game.menuGame.bAdopt.Transform.Parent!.SceneObject.ActiveSelf);
+    }
 }

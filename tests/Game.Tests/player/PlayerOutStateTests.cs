@@ -58,6 +58,23 @@ public class PlayerOutStateTests : GameHarness
     }
 
     [Fact]
+    public void ThePlayersStopAndStartMoveDriveTheOutStatesWalk()
+    {
+        OutOnTheStreet();
+        Finger.Press(Centre);
+        Finger.MoveTo(Centre + new Vector2(0f, 0.2f * Runtime.ScreenHeight));
+        Assert.True(HorizontalSpeed > 1f, "the drag set the player walking");
+
+        Player.StopMove();
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.False(Player.animator!.GetBool(Player.ANIM_WALK));
+
+        Player.StartMove();
+        Assert.Equal(0f, HorizontalSpeed, 3);
+        Assert.True(Player.animator!.GetBool(Player.ANIM_WALK));
+    }
+
+    [Fact]
     public void LiftingTheFingerStopsTheWalkAndItsAnimation()
     {
         OutOnTheStreet();
@@ -595,5 +612,25 @@ public class PlayerOutStateTests : GameHarness
         Assert.Equal(ControlState.None, Player.controlState);
         RunUntil(() => trainer.monster.state == MonsterState.Fight, maxFrames: 60 * 5);
         if (other != null) Assert.NotEqual(MonsterState.Fight, other.monster!.state);
+    }
+
+    [Fact]
+    public void GoingIntoTheArenaBringsTheSelectedMonsterAlong()
+    {
+        OutOnTheStreet();
+        var monster = Player.selectedMonster!;
+
+        // Off the couch and following on the street.
+        Step(60);
+
+        Out.GoToArena(Game.map!.element);
+        Step(30);
+
+        var spot = Runtime.FindFirst<ArenaArea>()!.playerSpot;
+        Assert.True(Vector3.Distance(spot.Position, Player.Transform.Position) < 0.5f);
+        // In the arena's ring with the player, not left out on the street.
+        Assert.True(Vector3.Distance(MapLayout.ArenaCentre, monster.Transform.Position) < MapLayout.ARENA_RADIUS,
+            $"the monster stayed at {monster.Transform.Position}, the player is at {Player.Transform.Position}");
+        Assert.Equal(MonsterState.Walk, monster.state);
     }
 }

@@ -378,7 +378,7 @@ public partial class AdsManagerTests : GameHarness
     }
 
     [Fact]
-    public void AFailedLoadIsRetriedAfterTwoSecondsThenLessAndLessOften()
+    public void AFailedLoadIsRetriedEveryTwoSecondsOfGameTimeWithoutEnd()
     {
         Config.AdFillRate = 0f;
         Config.AndroidRewarded = "";
@@ -386,10 +386,25 @@ public partial class AdsManagerTests : GameHarness
         RunUntil(() => Ads.IsSetUp);
         int first = Network.LoadRequests;
 
+        // Each try fails after the 0.1 s load; the next one comes 2 s of game time later.
         Step((int)(60 * 2.3f));
         Assert.Equal(first + 1, Network.LoadRequests);
-        // Tries 2, 4, 8, 16 and 32 s after each failure: five within the first 70 s, where every 2 s would make 30.
-        Step(60 * 70);
-        Assert.Equal(first + 5, Network.LoadRequests);
+
+        int early = LoadsWithin(20f);
+        Step(60 * 60);
+        int late = LoadsWithin(20f);
+        Assert.InRange(early, 9, 10);
+        Assert.InRange(late, early - 1, early + 1);
+
+        // The retry waits on the game clock: with it stopped no new try starts.
+        Time.TimeScale = 0f;
+        Assert.Equal(0, LoadsWithin(10f));
+    }
+
+    private int LoadsWithin(float seconds)
+    {
+        int before = Network.LoadRequests;
+        Step((int)(60 * seconds));
+        return Network.LoadRequests - before;
     }
 }

@@ -118,6 +118,26 @@ public class AnalyticsTests : GameHarness
     }
 
     [Fact]
+    public void AKeptSampleOfTheWrongTypeIsReportedAndDrawnAgain()
+    {
+        Config.ABSamples = ["A", "b"];
+        Preferences.SetInt(ABTestingManager.PLAYER_SAMPLE, 2);
+        var previous = ABTestingManager.Draw;
+        try
+        {
+            ABTestingManager.Draw = () => 0.5;
+            Start();
+            Assert.Equal("1-a", Toolkit.abTestingManager.GetPlayerSample());
+            Assert.Equal("1-a", Preferences.GetString(ABTestingManager.PLAYER_SAMPLE));
+            Assert.Contains(Errors(), e => e.Contains("'" + ABTestingManager.PLAYER_SAMPLE + "'", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ABTestingManager.Draw = previous;
+        }
+    }
+
+    [Fact]
     public void WithoutSamplesThePlayerSampleIsEmpty()
     {
         Start();

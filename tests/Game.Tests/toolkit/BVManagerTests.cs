@@ -78,6 +78,24 @@ public class BVManagerTests : GameHarness
         Assert.Contains(Errors(), e => e.Contains(BVManager.PLAYER_FIRST_DAY, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(BVManager.PLAYER_LAUNCH_COUNT)]
+    [InlineData(BVManager.PLAYER_GAME_COUNT)]
+    [InlineData(BVManager.PLAYER_FIRST_DAY)]
+    [InlineData(BVManager.PLAYER_RETENTION_D + "1")]
+    public void ARootCounterOfTheWrongTypeIsReportedAndCountsFromItsDefault(string key)
+    {
+        if (key == BVManager.PLAYER_FIRST_DAY) Preferences.SetInt(key, 7);
+        else Preferences.SetString(key, "7");
+        Start();
+        Toolkit.OnGameStarted(1);
+
+        Assert.Contains(Errors(), e => e.Contains("'" + key + "'", StringComparison.Ordinal));
+        Assert.Equal(1, Toolkit.GetPlayerLaunchCount());
+        Assert.Equal(1, Preferences.GetInt(BVManager.PLAYER_GAME_COUNT));
+        Assert.Equal("03/10/2026", Preferences.GetString(BVManager.PLAYER_FIRST_DAY));
+    }
+
     [Fact]
     public void ASecondRootRemovesItselfAndTheFirstSurvivesSceneLoads()
     {

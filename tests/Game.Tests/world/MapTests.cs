@@ -68,6 +68,24 @@ public class MapTests : GameHarness
         Assert.Equal(badges, BadgesShown());
     }
 
+    [Theory]
+    [InlineData(0, Elements.Wood, new[] { false, false, false })]
+    [InlineData(-4, Elements.Wood, new[] { false, false, false })]
+    [InlineData(9, Elements.Rock, new[] { true, true, false })]
+    public void AStoredElementOutOfRangeIsLoggedAndTakenAsTheNearestArena(int stored, Elements taken, bool[] badges)
+    {
+        StartOnFixtureMap(stored);
+
+        Assert.Equal(taken, Map.element);
+        Assert.Equal(taken, ArenaPanel.element);
+        Assert.Equal(["Colosseum" + taken], InTrash());
+        Assert.Equal(badges, BadgesShown());
+        Assert.True(Logged("ARENA_ELEMENT " + stored));
+
+        Map.CreateOrActivateArenaArea();
+        Assert.Contains("Arena" + taken, InTrash());
+    }
+
     [Fact]
     public void TheShelfFollowsTheStoreWhenABossIsBeaten()
     {
@@ -242,5 +260,33 @@ public class MapTests : GameHarness
         Assert.NotSame(oldDoor, Door);
         Assert.Single(Game.menuGoHome.onGoHome!.GetInvocationList());
         Assert.Single(Game.menuGame.buttonHome.onGoHome!.GetInvocationList());
+    }
+
+    [Fact]
+    public void ABossBeatenOnALaterVisitToTheArenaStillOpensTheNextArena()
+    {
+        OutOnTheStreet([0], [0]);
+        var player = BVBehaviour.player;
+        var outState = player.stateManager.outState;
+        void GoHomeFromThePrompt()
+        {
+            outState.GoHome();
+            Game.menuGoHome.onGoHome?.Invoke();
+            Step(240);
+        }
+
+        // A first visit, left with the boss standing.
+        outState.GoToArena(Map.element);
+        GoHomeFromThePrompt();
+        Assert.Equal(Elements.Wood, Map.element);
+
+        player.stateManager.SwitchState(outState);
+        outState.GoToArena(Map.element);
+        var door = Runtime.FindFirst<BossDoor>()!;
+        door.boss!.onBossDie!.Invoke();
+        GoHomeFromThePrompt();
+
+        Assert.Equal(Elements.Water, Map.element);
+        Assert.Equal(Elements.Water, ArenaPanel.element);
     }
 }

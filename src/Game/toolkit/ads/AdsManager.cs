@@ -20,7 +20,6 @@ public partial class AdsManager : BaseManager
     public const string FORCE_INTER_SAMPLE = "force-inter";
     public const int FORCED_INTER_CUSTOM_EVENT = 14;
     public const float LOAD_RETRY_DELAY = 2f;
-    public const float LOAD_RETRY_DELAY_MAX = 32f;
     public const float LOADER_TURN_SPEED = -270f;
     public const int BANNER_BID_WIDTH = 320, BANNER_BID_HEIGHT = 50;
     public const int VIDEO_BID_WIDTH = 320, VIDEO_BID_HEIGHT = 480;
@@ -60,7 +59,6 @@ public partial class AdsManager : BaseManager
     // manager stopped it, so events out of order can neither freeze the game nor lose a continuation.
     private bool _interstitialRequested, _rewardedRequested;
     private bool _clockStopped;
-    private int _interstitialLoadFailures, _rewardedLoadFailures;
     private Action _loadInterstitial = null!, _loadRewarded = null!, _showInterstitialNow = null!;
 
     public bool rewardedVisible => _rewardedVisible;
@@ -347,8 +345,7 @@ public partial class AdsManager : BaseManager
         _isEnableInterstitial = true;
         _delayInterstitial = GetInterstitialDelay();
         var events = mediation!.Interstitial;
-        events.OnLoaded += (_, _) => _interstitialLoadFailures = 0;
-        events.OnLoadFailed += (_, error) => RetryLoad(error, ref _interstitialLoadFailures, _loadInterstitial, AdInfo.FORMAT_INTERSTITIAL);
+        events.OnLoadFailed += (_, error) => RetryLoad(error, _loadInterstitial, AdInfo.FORMAT_INTERSTITIAL);
         events.OnDisplayFailed += OnInterstitialDisplayFailed;
         events.OnHidden += OnInterstitialHidden;
         events.OnDisplayed += OnInterstitialDisplayed;
@@ -363,10 +360,9 @@ public partial class AdsManager : BaseManager
         if (GetRewardedKey() == "") return;
         _isEnableRewarded = true;
         var events = mediation!.Rewarded;
-        events.OnLoaded += (_, _) => _rewardedLoadFailures = 0;
         events.OnRewardReceived += (_, _, _) => _finishRewarded = true;
         events.OnHidden += OnRewardedHidden;
-        events.OnLoadFailed += (_, error) => RetryLoad(error, ref _rewardedLoadFailures, _loadRewarded, AdInfo.FORMAT_REWARDED);
+        events.OnLoadFailed += (_, error) => RetryLoad(error, _loadRewarded, AdInfo.FORMAT_REWARDED);
         events.OnDisplayFailed += OnRewardedDisplayFailed;
         events.OnDisplayed += OnRewardedDisplayed;
         events.OnClicked += static (_, _) => Analytics()?.RewardedClick();
@@ -412,15 +408,12 @@ public partial class AdsManager : BaseManager
         return request;
     }
 
-    // A failed load is tried again after 2 s of game time, then after twice as long each time it fails again
-    // (up to 32 s), so a network that finds no ad is not asked every 2 s for the whole run.
-    private void RetryLoad(AdError error, ref int failures, Action load, string format)
+    // A failed load is tried again after 2 s of game time, every time it fails, for as long as the run lasts.
+    private void RetryLoad(AdError error, Action load, string format)
     {
-        failures++;
-        float delay = MathF.Min(LOAD_RETRY_DELAY * MathF.Pow(2f, failures - 1), LOAD_RETRY_DELAY_MAX);
         if ((Config.activeLogs & BVLogCategories.AdMediation) != 0)
-            Log.Info($"{LOG_PREFIX}{format} load failed ({error}); next try in {delay:0.#} s");
-        CallLater(delay, load);
+            Log.Info($"{LOG_PREFIX}{format} load failed ({error}); next try in {LOAD_RETRY_DELAY:0.#} s");
+        CallLater(LOAD_RETRY_DELAY, load);
     }
 
     // Showing and closing.

@@ -46,7 +46,10 @@ public class ABTestingManager : BaseManager
     public void GenerateSample()
     {
         var store = Store;
-        if (store.HasKey(PLAYER_SAMPLE)) return;
+        var kind = store.KindOf(PLAYER_SAMPLE);
+        if (kind == PreferenceKind.String) return;
+        // A kept draw of another type (a hand-edited file) cannot name a sample: the player is drawn again.
+        if (kind is not null) Log.Error($"[AB Testing] Saved value '{PLAYER_SAMPLE}' is a {kind} where a String was expected; drawing the sample again.");
         var samples = GetABSamples();
         string chosen = "";
         if (samples.Count > 0)
