@@ -273,12 +273,6 @@ public class Player : Movable
     /// <summary>Makes the fight state current.</summary>
     public void FightStart() => stateManager.SwitchState(stateManager.fightState);
 
-    /// <summary>Walk animation on and the body still, through the out state (nothing in the game calls it).</summary>
-    public void StartMove() => stateManager.outState.StartMoving();
-
-    /// <summary>Walk animation off and the body still, through the out state (nothing in the game calls it).</summary>
-    public void StopMove() => stateManager.outState.StopMove();
-
     /// <summary>The player's monster was beaten.</summary>
     public void Lose() => game.Lose();
 

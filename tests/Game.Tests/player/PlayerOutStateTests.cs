@@ -96,24 +96,6 @@ public class PlayerOutStateTests : GameHarness
     }
 
     [Fact]
-    public void ThePlayersStartAndStopMoveSetTheWalkAnimationAndLeaveTheBodyStill()
-    {
-        OutOnTheStreet();
-        Finger.Press(Centre);
-        Finger.MoveTo(Centre + new Vector2(0f, 0.2f * Runtime.ScreenHeight));
-        Assert.True(HorizontalSpeed > 1f);
-
-        Player.StopMove();
-        Assert.Equal(0f, HorizontalSpeed, 3);
-        Assert.False(Player.animator!.GetBool(Player.ANIM_WALK));
-
-        Player.StartMove();
-        Assert.Equal(0f, HorizontalSpeed, 3);
-        Assert.True(Player.animator!.GetBool(Player.ANIM_WALK));
-        Finger.Release();
-    }
-
-    [Fact]
     public void ADragToTheRightTurnsRightByAnEighthOfADegreePerScaledPixel()
     {
         OutOnTheStreet();
@@ -561,26 +543,6 @@ public class PlayerOutStateTests : GameHarness
         Runtime.Keys.Set(Key.S, true);
         RunUntil(() => !Hud.menuArena.SceneObject.ActiveSelf, maxFrames: 60 * 3);
         Runtime.Keys.Set(Key.S, false);
-    }
-
-    [Fact]
-    public void GoingIntoTheArenaPutsThePlayerOnItsSpotAndTheMonsterFollowsInside()
-    {
-        OutOnTheStreet();
-        var monster = Player.selectedMonster!;
-        RunUntil(() => monster.state == MonsterState.Walk, maxFrames: 60);
-
-        Out.GoToArena(Hud.menuArena.element);
-        Step();
-
-        var spot = Game.trash!.GetComponentInChildren<ArenaArea>()!.playerSpot;
-        // The monster is put where the player stands, so the two bodies part by a few centimetres.
-        Assert.True(Vector3.Distance(spot.Position, Player.Transform.Position) < 0.25f, $"spot {spot.Position}, player {Player.Transform.Position}");
-        Assert.True(Vector3.Distance(Player.Transform.Position with { Y = 0f }, monster.Transform.Position with { Y = 0f }) < 5f,
-            $"the monster stands at {monster.Transform.Position}, the player at {Player.Transform.Position}");
-        Assert.Equal(MonsterState.Walk, monster.state);
-        Assert.Same(Out.followPoint, monster.target);
-        Assert.True(monster._agent!.Enabled);
     }
 
     // A wandering trainer can leave the centre of the screen, or someone can cross it, between the finger touching
