@@ -179,7 +179,7 @@ public partial class Monster : Selectable
     {
         _agent = GetComponent<NavAgent>();
         _animator = GetComponentInChildren<Animator>(true);
-        // TODO: _refreshAction asks the fight menu to redraw its special counter once the fight menu lands.
+        _refreshAction ??= () => game.menuFight.RefreshSpecial(__turnSpecial);
         _energy = MAX_ENERGY;
         statsBar.Init();
         InitOutline();
