@@ -54,9 +54,11 @@ public class DailyQuests : BVBehaviour
     }
 
     // The widget belongs to play: shown when play begins, gone with the HUD on every other screen.
+    // The widget is part of play out on the street: play shows it, except at home, whose state hides it (the out
+    // state shows it again); every other state hides it.
     private void OnGameState(Game.States state)
     {
-        if (state == Game.States.Playing) Display();
+        if (state == Game.States.Playing && player?.controlState != ControlState.Home) Display();
         else Hide();
     }
 }

@@ -82,7 +82,8 @@ public class PlayerHomeState : PlayerBaseState
         hud.HideGoHomeButton();
         hud.ShowBackButton();
         hud.DeactivateAimedMenus();
-        game.menuQuests.Hide();
+        // The quests are followed out on the street: home hides their screen and the HUD widget that opens it.
+        game.menuQuests.dailyQuests.Hide();
     }
 
     public override void UpdateState()

@@ -207,8 +207,13 @@ public class FightEndTests : FightHarness
             Step(5);
         }
         Assert.True(back.SceneObject.ActiveInHierarchy);
-        Press(quests);
-        Assert.True(Game.menuQuests.SceneObject.ActiveInHierarchy, "the quests button is not back after the fight");
+        if (win)
+        {
+            Press(quests);
+            Assert.True(Game.menuQuests.SceneObject.ActiveInHierarchy, "the quests button is not back after the fight");
+        }
+        // A lost fight ends at home, where the quests' widget is not shown.
+        else Assert.False(quests.SceneObject.ActiveInHierarchy, "the quests button shows at home after a lost fight");
     }
 
     // The title is a fresh start: a fight's screens left open would come back over the next play.

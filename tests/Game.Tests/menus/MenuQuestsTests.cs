@@ -11,7 +11,7 @@ public class MenuQuestsTests : GameHarness
     private static Quest Q(Icon kind, int quantity, ItemType reward, int amount)
         => new() { quest = kind, quantity = quantity, reward = reward, rewardQuantity = amount };
 
-    /// <summary>Starts play with <paramref name="catalogue"/> in place of the shipped one, the quest screen open.</summary>
+    /// <summary>Starts play out on the street with <paramref name="catalogue"/> in place of the shipped one, the quest screen open.</summary>
     private void StartWith(params Quest[] catalogue)
     {
         Build();
@@ -45,6 +45,9 @@ public class MenuQuestsTests : GameHarness
         Game.menuQuests.quests = catalogue;
         Step();
         Game.state = Game.States.Playing;
+        Step();
+        // The quests' widget is on the HUD out on the street, not at home.
+        BVBehaviour.player.stateManager.SwitchState(BVBehaviour.player.stateManager.outState);
         Step();
         Press(Quests.dailyQuests.bQuest);
     }

@@ -265,6 +265,27 @@ public class PlayerHomeStateTests : GameHarness
         Assert.Equal(1, _audio.StartsOf("Jump"));
     }
 
+    // Home hides the daily quests' HUD widget; going out shows it again, and coming home hides it once more.
+    [Fact]
+    public void TheQuestsWidgetIsHiddenAtHomeAndShownOutOnTheStreet()
+    {
+        var team = AtHomeWith(0);
+        var quests = Game.menuQuests.dailyQuests;
+        Assert.False(quests.SceneObject.ActiveInHierarchy, "the quests widget shows at home");
+        AimAt(team[0]);
+
+        Press(Pet.bGoOut);
+        RunUntil(() => Player.controlState == ControlState.Out, 400);
+        Assert.True(quests.SceneObject.ActiveInHierarchy, "the quests widget is missing on the street");
+        Press(quests.bQuest);
+        Assert.True(Game.menuQuests.SceneObject.ActiveSelf);
+        Press(quests.bQuest);
+
+        Press(Game.menuGame.buttonHome.bHome);
+        RunUntil(() => Player.controlState == ControlState.Home, 60 * 5);
+        Assert.False(quests.SceneObject.ActiveInHierarchy, "the quests widget came home");
+    }
+
     // During the walk out both adopt widgets are gone: a tap where they stood used to open the adoption screen while the
     // player walked on into the street behind it. Home again, they come back.
     [Theory]

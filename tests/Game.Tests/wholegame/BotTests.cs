@@ -256,23 +256,6 @@ public class BotTests : GameHarness
             Press(gauge.bBack);
             Assert.False(Pet.IsTraining());
         });
-        Do("a quest claimed", () =>
-        {
-            int candies = Player.candies;
-            Press(Game.menuQuests.dailyQuests.bQuest);
-            var row = Assert.Single(Game.menuQuests.currentQuests);
-            RunUntil(() => row.bReward.Interactable && row.bReward.SceneObject.ActiveInHierarchy, 120);
-            Press(row.bReward);
-            RunUntil(() => Player.candies == candies + 3, 300);
-            Press(Game.menuQuests.dailyQuests.bQuest);
-        });
-        Do("home: candy", () =>
-        {
-            int candies = Player.candies;
-            LookAt(monster);
-            Press(Pet.bCandy);
-            Assert.Equal(candies - 1, Player.candies);
-        });
         Do("out: walk", () =>
         {
             LookAt(monster);
@@ -287,11 +270,28 @@ public class BotTests : GameHarness
             var under = Runtime.UI.PressTargetAt(stick);
             Assert.True(Vector3.Distance(at, Player.Transform.Position) > 0.5f, $"the player did not move (from {at} to {Player.Transform.Position}; the finger was on {(under == null ? "the street" : under.SceneObject.Name + " of " + under.Transform.Parent?.SceneObject.Name)}; {WhatTheAimMeets()})");
         });
+        Do("out: a quest claimed", () =>
+        {
+            int candies = Player.candies;
+            Press(Game.menuQuests.dailyQuests.bQuest);
+            var row = Assert.Single(Game.menuQuests.currentQuests);
+            RunUntil(() => row.bReward.Interactable && row.bReward.SceneObject.ActiveInHierarchy, 120);
+            Press(row.bReward);
+            RunUntil(() => Player.candies == candies + 3, 300);
+            Press(Game.menuQuests.dailyQuests.bQuest);
+        });
         Do("back home", () =>
         {
             Press(Game.menuGame.buttonHome.bHome);
             RunUntil(() => Player.controlState == ControlState.Home, 60 * 5);
             Assert.Null(Player.selectedMonster);
+        });
+        Do("home: candy", () =>
+        {
+            int candies = Player.candies;
+            LookAt(monster);
+            Press(Pet.bCandy);
+            Assert.Equal(candies - 1, Player.candies);
         });
     }
 

@@ -15,7 +15,7 @@ namespace CouchMonsters.Tests;
 public static class FirstMinute
 {
     /// <summary>The steps a case reached, as names.</summary>
-    public static readonly string[] StepNames = ["settings", "play", "adoption", "look around", "pet menu", "training", "quest", "candy", "out", "walk", "home"];
+    public static readonly string[] StepNames = ["settings", "play", "adoption", "look around", "pet menu", "training", "candy", "out", "walk", "quest", "home"];
 
     /// <summary>The settings a player's phone starts with: sound, music and vibration on.</summary>
     public static BVConfig Config() => new() { SoundEffect = true, SoundMusic = true, Vibration = true };
@@ -91,22 +91,6 @@ public static class FirstMinute
                 done.Add("training");
             }
         }
-        if (Left(120) && game.state == Game.States.Playing && Tap(h, game.menuQuests.dailyQuests.bQuest))
-        {
-            h.Step(10);
-            foreach (var row in game.menuQuests.currentQuests.ToArray())
-            {
-                if (row.IsDestroyed) continue;
-                Until(h, () => row.bReward.Interactable && row.bReward.SceneObject.ActiveInHierarchy, 60, end);
-                if (Tap(h, row.bReward))
-                {
-                    done.Add("quest");
-                    Wait(h, 60, end);
-                }
-            }
-            Tap(h, game.menuQuests.dailyQuests.bQuest);
-            h.Step(10);
-        }
         if (game.state == Game.States.Playing && AimAtMonster())
         {
             int candies = player.candies;
@@ -127,6 +111,23 @@ public static class FirstMinute
                 if (h.Runtime.Pointer.IsDown) h.Runtime.Pointer.Release();
                 h.Step();
                 if (Vector3.Distance(at, player.Transform.Position) > 0.5f) done.Add("walk");
+                // The quests are followed out on the street (home hides their widget).
+                if (Left(120) && player.controlState == ControlState.Out && Tap(h, game.menuQuests.dailyQuests.bQuest))
+                {
+                    h.Step(10);
+                    foreach (var row in game.menuQuests.currentQuests.ToArray())
+                    {
+                        if (row.IsDestroyed) continue;
+                        Until(h, () => row.bReward.Interactable && row.bReward.SceneObject.ActiveInHierarchy, 60, end);
+                        if (Tap(h, row.bReward))
+                        {
+                            done.Add("quest");
+                            Wait(h, 60, end);
+                        }
+                    }
+                    Tap(h, game.menuQuests.dailyQuests.bQuest);
+                    h.Step(10);
+                }
                 if (Left(30) && Tap(h, game.menuGame.buttonHome.bHome))
                 {
                     Until(h, () => player.controlState == ControlState.Home, 60 * 5, end);
