@@ -114,11 +114,20 @@ public class GameHarness : IDisposable
         var game = BVBehaviour.game;
         game.state = Game.States.Playing;
         game.map!.Transform.Find("streetLife")!.SceneObject.SetActive(false);
+        return StepOntoTheStreet();
+    }
+
+    /// <summary>
+    /// From play at home, a second later: the player standing on the street's spot in the out state with the first
+    /// monster of the team selected and following.
+    /// </summary>
+    public Monster StepOntoTheStreet()
+    {
         Step(60);
         var player = BVBehaviour.player;
         var monster = player.monsters[0];
         player.selectedMonster = monster;
-        var street = MapViewer.Find(game.map!, "street")!;
+        var street = MapViewer.Find(BVBehaviour.game.map!, "street")!;
         player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
         monster.FollowPlayer();
         player.stateManager.SwitchState(player.stateManager.outState);

@@ -25,16 +25,7 @@ public class SteadyPlayAllocationTests : GameHarness
         var game = BVBehaviour.game;
         game.state = Game.States.Playing;
         var player = BVBehaviour.player;
-        if (where == "street")
-        {
-            Step(60);
-            var monster = player.monsters[0];
-            player.selectedMonster = monster;
-            var street = MapViewer.Find(game.map!, "street")!;
-            player.Transform.SetPositionAndRotation(street.Position, street.Rotation);
-            monster.FollowPlayer();
-            player.stateManager.SwitchState(player.stateManager.outState);
-        }
+        if (where == "street") StepOntoTheStreet();
         Step(WARM_UP_FRAMES);
         long frameBefore = Runtime.FrameCount;
         var walkers = new List<Transform>();
